@@ -1,0 +1,3 @@
+using SkiJump.Bench;
+
+return BenchMain.Run(args);

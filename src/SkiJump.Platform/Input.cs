@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace SkiJump.Platform;
+
+/// <summary>Keys and buttons the game and the tools can read. Gamepad buttons and the viewer's own
+/// trigger and back button are keys too, so scripted input and every backend speak one vocabulary.</summary>
+public enum Key
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Escape, Space, Enter, Tab, Backspace, Delete, Insert, Home, End, PageUp, PageDown,
+    Up, Down, Left, Right,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Minus, Equals, Comma, Period, Slash, Semicolon, Apostrophe, LeftBracket, RightBracket, Backslash, Grave,
+    Mouse0, Mouse1, Mouse2,
+    GamepadA, GamepadB, GamepadX, GamepadY, GamepadLeftBumper, GamepadRightBumper,
+    GamepadLeftTrigger, GamepadRightTrigger, GamepadStart, GamepadBack,
+    GamepadDpadUp, GamepadDpadDown, GamepadDpadLeft, GamepadDpadRight,
+    /// <summary>The head-mounted viewer's trigger.</summary>
+    ViewerTrigger,
+    /// <summary>The viewer's (phone's) back button.</summary>
+    ViewerBack,
+    Count
+}
+
+/// <summary>The state of all input for one frame. "Down" and "up" flags hold for exactly this frame.</summary>
+public sealed class InputFrame
+{
+    internal const int KeyCount = (int)Key.Count;
+    public readonly bool[] Held = new bool[KeyCount];
+    public readonly bool[] Down = new bool[KeyCount];
+    public readonly bool[] Up = new bool[KeyCount];
+    public Vector2 MousePosition;
+    public Vector2 MouseDelta;
+    public float MouseWheel;
+    public Vector2 LeftStick;
+    public Vector2 RightStick;
+    /// <summary>Head pose in the engine's Euler convention (x pitch down positive, y yaw, z roll left positive).</summary>
+    public Vector3 HeadEuler;
+    public bool Fire1Held, Fire1Down, Fire1Up, JumpHeld, JumpDown, JumpUp;
+
+    public void BeginFrame()
+    {
+        Array.Clear(Down);
+        Array.Clear(Up);
+        MouseDelta = Vector2.Zero;
+        MouseWheel = 0f;
+    }
+
+    /// <summary>A key goes down this frame (a tap that also ends this frame still counts once).</summary>
+    public void Press(Key k) { if (!Held[(int)k]) Down[(int)k] = true; Held[(int)k] = true; }
+    public void Release(Key k) { if (Held[(int)k]) Up[(int)k] = true; Held[(int)k] = false; }
+    /// <summary>Down and up inside one frame: seen as pressed this frame, not held afterwards.</summary>
+    public void Tap(Key k) { Down[(int)k] = true; Up[(int)k] = true; Held[(int)k] = false; }
+
+    /// <summary>Virtual buttons: "Fire1" is left control, pointer button 0 or gamepad A; "Jump" is space or gamepad Y.</summary>
+    public void ResolveVirtualButtons()
+    {
+        Fire1Held = Held[(int)Key.LeftControl] || Held[(int)Key.Mouse0] || Held[(int)Key.GamepadA];
+        Fire1Down = Down[(int)Key.LeftControl] || Down[(int)Key.Mouse0] || Down[(int)Key.GamepadA];
+        Fire1Up = Up[(int)Key.LeftControl] || Up[(int)Key.Mouse0] || Up[(int)Key.GamepadA];
+        JumpHeld = Held[(int)Key.Space] || Held[(int)Key.GamepadY];
+        JumpDown = Down[(int)Key.Space] || Down[(int)Key.GamepadY];
+        JumpUp = Up[(int)Key.Space] || Up[(int)Key.GamepadY];
+    }
+}
+
+/// <summary>Fills the frame's input once per frame, before any component runs.</summary>
+public interface IInputBackend
+{
+    void Poll(InputFrame frame, float deltaTime);
+}
+
+/// <summary>Input as the game reads it; polled once per frame.</summary>
+public static class Input
+{
+    private static InputFrame F => Engine.Current.InputFrame;
+
+    public static bool GetKey(Key k) => F.Held[(int)k];
+    public static bool GetKeyDown(Key k) => F.Down[(int)k];
+    public static bool GetKeyUp(Key k) => F.Up[(int)k];
+
+    public static bool GetMouseButton(int button) => F.Held[(int)Key.Mouse0 + button];
+    public static bool GetMouseButtonDown(int button) => F.Down[(int)Key.Mouse0 + button];
+    public static bool GetMouseButtonUp(int button) => F.Up[(int)Key.Mouse0 + button];
+
+    /// <summary>Virtual buttons "Fire1" and "Jump".</summary>
+    public static bool GetButton(string name) => name switch
+    {
+        "Fire1" => F.Fire1Held, "Jump" => F.JumpHeld, _ => false
+    };
+
+    public static bool GetButtonDown(string name) => name switch
+    {
+        "Fire1" => F.Fire1Down, "Jump" => F.JumpDown, _ => false
+    };
+
+    public static bool GetButtonUp(string name) => name switch
+    {
+        "Fire1" => F.Fire1Up, "Jump" => F.JumpUp, _ => false
+    };
+
+    public static Vector2 MousePosition => F.MousePosition;
+    public static Vector2 MouseDelta => F.MouseDelta;
+    public static float MouseWheel => F.MouseWheel;
+    public static bool AnyKeyDown
+    {
+        get { var d = F.Down; for (int i = 1; i < d.Length; i++) if (d[i]) return true; return false; }
+    }
+}

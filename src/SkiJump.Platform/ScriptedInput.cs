@@ -1,0 +1,144 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace SkiJump.Platform;
+
+/// <summary>Input from a timeline of events by time (seconds since start), for tests, tools and checks.
+/// Text form, one event a line ('#' starts a comment):
+///   TIME press KEY            down this frame, up the next
+///   TIME tap KEY              down and up inside one frame
+///   TIME down KEY | up KEY    hold / release
+///   TIME head PITCH YAW ROLL  head pose in degrees (pitch down positive, roll left positive)
+///   TIME headto PITCH YAW ROLL SECONDS   move the head there linearly
+///   TIME mouse X Y            pointer position in window pixels
+/// KEY is a <see cref="Key"/> name (case-insensitive), e.g. space, mouse0, viewertrigger, escape.</summary>
+public sealed class ScriptedInput : IInputBackend
+{
+    public abstract record Event(double Time);
+    public sealed record KeyEvent(double Time, string Kind, Key Key) : Event(Time);
+    public sealed record HeadEvent(double Time, Vector3 Euler, float Duration) : Event(Time);
+    public sealed record MouseEvent(double Time, Vector2 Position) : Event(Time);
+
+    private readonly List<Event> _events = new();
+    private int _next;
+    private double _time;
+    private readonly List<Key> _releaseNext = new();
+    private Vector3 _headFrom, _headTo;
+    private double _headStart, _headDuration;
+    private bool _headMoving;
+
+    /// <summary>Head pose applied when no timeline event moves it; tests may set it directly.</summary>
+    public Vector3 HeadEuler { get; set; }
+    public Vector2 MousePosition { get; set; }
+
+    // Actions queued by code for the next poll (tests).
+    private readonly List<(string Kind, Key Key)> _queued = new();
+
+    public double Time => _time;
+    public bool Finished => _next >= _events.Count && !_headMoving;
+    public double EndTime => _events.Count == 0 ? 0 : _events[^1].Time;
+
+    public void Add(Event e)
+    {
+        int i = _events.Count;
+        while (i > _next && _events[i - 1].Time > e.Time) i--;
+        _events.Insert(i, e);
+    }
+
+    public void Press(Key k) => _queued.Add(("press", k));
+    public void Tap(Key k) => _queued.Add(("tap", k));
+    public void Hold(Key k) => _queued.Add(("down", k));
+    public void Release(Key k) => _queued.Add(("up", k));
+
+    public static ScriptedInput Parse(string text)
+    {
+        var s = new ScriptedInput();
+        int lineNo = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            lineNo++;
+            var line = raw;
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            line = line.Trim();
+            if (line.Length == 0) continue;
+            var p = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (p.Length < 2 || !double.TryParse(p[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || t < 0)
+                throw new FormatException($"input line {lineNo}: expected 'TIME ACTION ...'");
+            string kind = p[1].ToLowerInvariant();
+            switch (kind)
+            {
+                case "press": case "tap": case "down": case "up":
+                    if (p.Length != 3 || !Enum.TryParse<Key>(p[2], true, out var key) || key is Key.None or Key.Count)
+                        throw new FormatException($"input line {lineNo}: unknown key '{(p.Length > 2 ? p[2] : "")}'");
+                    s.Add(new KeyEvent(t, kind, key));
+                    break;
+                case "head": case "headto":
+                    int need = kind == "head" ? 5 : 6;
+                    if (p.Length != need) throw new FormatException($"input line {lineNo}: '{kind}' takes {need - 2} numbers");
+                    var n = new float[need - 2];
+                    for (int i = 0; i < n.Length; i++)
+                        if (!float.TryParse(p[i + 2], NumberStyles.Float, CultureInfo.InvariantCulture, out n[i]))
+                            throw new FormatException($"input line {lineNo}: bad number '{p[i + 2]}'");
+                    s.Add(new HeadEvent(t, new Vector3(n[0], n[1], n[2]), kind == "head" ? 0 : MathF.Max(0, n[3])));
+                    break;
+                case "mouse":
+                    if (p.Length != 4 || !float.TryParse(p[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float mx)
+                        || !float.TryParse(p[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float my))
+                        throw new FormatException($"input line {lineNo}: 'mouse' takes X Y");
+                    s.Add(new MouseEvent(t, new Vector2(mx, my)));
+                    break;
+                default:
+                    throw new FormatException($"input line {lineNo}: unknown action '{p[1]}'");
+            }
+        }
+        return s;
+    }
+
+    public void Poll(InputFrame frame, float deltaTime)
+    {
+        _time += deltaTime;
+        Apply(frame);
+        frame.HeadEuler = HeadEuler;
+        frame.MousePosition = MousePosition;
+    }
+
+    /// <summary>Applies due events to a frame without resetting it; the window backend layers a script over real input.</summary>
+    public void Apply(InputFrame frame)
+    {
+        foreach (var k in _releaseNext) frame.Release(k);
+        _releaseNext.Clear();
+        foreach (var (kind, key) in _queued) ApplyKey(frame, kind, key);
+        _queued.Clear();
+        while (_next < _events.Count && _events[_next].Time <= _time + 1e-9)
+        {
+            var e = _events[_next++];
+            switch (e)
+            {
+                case KeyEvent k: ApplyKey(frame, k.Kind, k.Key); break;
+                case HeadEvent h when h.Duration <= 0: HeadEuler = h.Euler; _headMoving = false; break;
+                case HeadEvent h:
+                    _headFrom = HeadEuler; _headTo = h.Euler; _headStart = h.Time; _headDuration = h.Duration; _headMoving = true;
+                    break;
+                case MouseEvent m: MousePosition = m.Position; break;
+            }
+        }
+        if (_headMoving)
+        {
+            float u = (float)Math.Clamp((_time - _headStart) / _headDuration, 0, 1);
+            HeadEuler = Vector3.Lerp(_headFrom, _headTo, u);
+            if (u >= 1f) _headMoving = false;
+        }
+    }
+
+    private void ApplyKey(InputFrame frame, string kind, Key key)
+    {
+        switch (kind)
+        {
+            case "press": frame.Press(key); _releaseNext.Add(key); break;
+            case "tap": frame.Tap(key); break;
+            case "down": frame.Press(key); break;
+            case "up": frame.Release(key); break;
+        }
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace SkiJump.Platform.UI;
+
+/// <summary>A world-space canvas: its object's transform places it; one canvas unit is <see cref="UnitsToMetres"/> metres.</summary>
+public sealed class Canvas : Component
+{
+    public Vector2 Size = new(800, 600);
+    public float UnitsToMetres = 0.01f;
+    /// <summary>Drawn over the 3D view in the viewer's head (HUD) instead of in the world.</summary>
+    public bool ScreenSpace;
+    public int SortingOrder;
+}
+
+/// <summary>Rectangle of a UI element in its parent's canvas units.</summary>
+public sealed class RectTransform : Component
+{
+    public Vector2 SizeDelta = new(100, 100);
+    public Vector2 Pivot = new(0.5f, 0.5f);
+    public Vector2 AnchorMin = new(0.5f, 0.5f);
+    public Vector2 AnchorMax = new(0.5f, 0.5f);
+
+    /// <summary>Position of the pivot relative to the anchor, in canvas units (kept in the transform's local x, y).</summary>
+    public Vector2 AnchoredPosition
+    {
+        get => new(Transform.LocalPosition.X, Transform.LocalPosition.Y);
+        set => Transform.LocalPosition = new Vector3(value.X, value.Y, Transform.LocalPosition.Z);
+    }
+
+    public Vector2 Size => SizeDelta;
+}
+
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight
+}
+
+/// <summary>Anything drawn on a canvas.</summary>
+public abstract class Graphic : Component
+{
+    public Color Color = Color.White;
+    /// <summary>Whether gaze and pointer rays can hit it.</summary>
+    public bool RaycastTarget = true;
+}
+
+public sealed class Text : Graphic
+{
+    private string _text = "";
+    public string Value { get => _text; set { if (_text == value) return; _text = value ?? ""; Version++; } }
+    public int FontSize = 14;
+    public TextAnchor Alignment = TextAnchor.UpperLeft;
+    public bool Bold;
+    public int Version;
+    public Text() { RaycastTarget = false; }
+}
+
+public sealed class Image : Graphic
+{
+    /// <summary>Name of a procedural sprite drawn by the backend ("ring", "rounded", "arrow", ...); null is a solid rectangle.</summary>
+    public string? Sprite;
+    /// <summary>0..1 horizontal fill from the left.</summary>
+    public float FillAmount = 1f;
+}
+
+/// <summary>Alpha over all graphics below it; non-interactable groups let rays through.</summary>
+public sealed class CanvasGroup : Component
+{
+    public float Alpha = 1f;
+    public bool Interactable = true;
+    public bool BlocksRaycasts = true;
+}
+
+/// <summary>An on/off switch with a value-changed binding.</summary>
+public sealed class Toggle : Component
+{
+    private bool _isOn;
+    public Graphic? Graphic;
+    public event Action<bool>? OnValueChanged;
+
+    public bool IsOn
+    {
+        get => _isOn;
+        set { if (_isOn == value) return; _isOn = value; UpdateGraphic(); OnValueChanged?.Invoke(value); }
+    }
+
+    /// <summary>Sets the state without calling the binding.</summary>
+    public void SetIsOnWithoutNotify(bool value) { _isOn = value; UpdateGraphic(); }
+
+    private void UpdateGraphic() { if (Graphic != null) Graphic.Enabled = _isOn; }
+    protected override void OnCloned() => OnValueChanged = null;
+}

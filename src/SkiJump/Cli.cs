@@ -1,0 +1,92 @@
+using System.Globalization;
+using SkiJump.Game.Scenes;
+using SkiJump.Platform;
+
+namespace SkiJump.Desktop;
+
+/// <summary>Options for tests, tools and checks. Players start the game without any.</summary>
+public sealed class RunOptions
+{
+    public int Scene;
+    public int Frames = -1;
+    public float? FixedDelta;
+    public string? Screenshot;
+    public string? InputFile;
+    public bool Headless;
+
+    public static RunOptions Parse(string[] args)
+    {
+        var o = new RunOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Length) throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--scene":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Scene) || o.Scene < 0)
+                        throw new ArgumentException("--scene takes a scene index (0 or more)");
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Frames) || o.Frames < 1)
+                        throw new ArgumentException("--frames takes a whole number of frames (1 or more)");
+                    break;
+                case "--fixed-delta":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float d) || !(d > 0) || d > 1)
+                        throw new ArgumentException("--fixed-delta takes seconds per frame (more than 0, at most 1)");
+                    o.FixedDelta = d;
+                    break;
+                case "--screenshot": o.Screenshot = Next(); break;
+                case "--input": o.InputFile = Next(); break;
+                case "--headless": o.Headless = true; break;
+                default: throw new ArgumentException($"unknown option '{a}'");
+            }
+        }
+        return o;
+    }
+}
+
+public static class Cli
+{
+    public static int Run(string[] args)
+    {
+        RunOptions o;
+        try { o = RunOptions.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"skijump: {e.Message}");
+            return 2;
+        }
+        ScriptedInput? script = null;
+        if (o.InputFile != null)
+        {
+            try { script = ScriptedInput.Parse(File.ReadAllText(o.InputFile)); }
+            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"skijump: {o.InputFile}: {e.Message}");
+                return 2;
+            }
+        }
+        if (o.Headless) return RunHeadless(o, script);
+        Console.Error.WriteLine("skijump: the window is not available in this build; use --headless");
+        return 1;
+    }
+
+    private static int RunHeadless(RunOptions o, ScriptedInput? script)
+    {
+        var engine = new Engine(script ?? new ScriptedInput());
+        GameScenes.Register(engine);
+        if (!engine.HasScene(o.Scene)) { Console.Error.WriteLine($"skijump: no scene with index {o.Scene}"); return 2; }
+        engine.LoadSceneNow(o.Scene);
+        float dt = o.FixedDelta ?? 1f / 60f;
+        int frames = o.Frames > 0 ? o.Frames : 600;
+        engine.RunFrames(frames, dt);
+        if (o.Screenshot != null) Console.Error.WriteLine("skijump: --screenshot needs the window; ignored with --headless");
+        engine.Shutdown();
+        return 0;
+    }
+}

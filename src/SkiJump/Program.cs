@@ -1,0 +1,3 @@
+using SkiJump.Desktop;
+
+return Cli.Run(args);
