@@ -1,4 +1,3 @@
-using SkiJump.Platform.Physics;
 
 namespace SkiJump.Platform;
 

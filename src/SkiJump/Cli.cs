@@ -54,6 +54,7 @@ public static class Cli
 {
     public static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "bot") return Bots.BotCommand.Run(args[1..]);
         RunOptions o;
         try { o = RunOptions.Parse(args); }
         catch (ArgumentException e)
@@ -72,8 +73,7 @@ public static class Cli
             }
         }
         if (o.Headless) return RunHeadless(o, script);
-        Console.Error.WriteLine("skijump: the window is not available in this build; use --headless");
-        return 1;
+        return DesktopApp.Run(o, script);
     }
 
     private static int RunHeadless(RunOptions o, ScriptedInput? script)

@@ -1,8 +1,13 @@
+using System.Numerics;
 using SkiJump.Platform;
+using SkiJump.Platform.UI;
 
 namespace SkiJump.Game.Jump;
 
-/// <summary>The player's jumper of the current hill scene.</summary>
+#pragma warning disable CS0169, CS0649 // private state used by the jump logic; remove when it lands
+
+/// <summary>The player's jumper of the current hill scene. Its behaviour is split over partial files by concern;
+/// the fields are declared here, in the order the scene expects them.</summary>
 public sealed partial class Jumper : Component
 {
     public static Jumper? _this;
@@ -11,12 +16,55 @@ public sealed partial class Jumper : Component
     /// <summary>VR mode (stereo view) on or off.</summary>
     public static bool vrReady = true;
 
+    public float shakeItBaby;
     public int jumpPhase;
+    private Rigidbody? jumperRB;
+    public Vector2 liftForceVis;
+    private int currentWindIndex;
+    /// <summary>Wind zones in the side plane: x is world z, y is world y.</summary>
+    public Rect[] windBoxes = Array.Empty<Rect>();
+    public Vector2 jumperWind = new(0, 45);
+    public Vector2[] currentWind = { new(0, 45), new(0, 45), new(0, 45), new(0, 45) };
+    public Vector2[] newWind = { new(0, 45), new(0, 45), new(0, 45), new(0, 45) };
+    public float slideBalance;
+    public float newBalance;
+    public float myBalance;
+    public float lastWindChange = 2;
+    public float distance;
+    public GameObject? disPanel;
+    public GameObject? resPanel;
+    public Text? disText;
+    public Text? speedText;
+    public Text? ptsText;
+    public Text?[] judgeText = new Text?[5];
+    public RectTransform? jumpBarRect;
+    public Image? jumpBarImage;
+    public RectTransform? flyAccuracy;
+    public GameObject? flyAccCenter;
+    public GameObject? flyAccCross;
+    public GameObject? reti;
+    private bool touchedGround;
+    public Transform? fac;
+    public Transform? bac;
+    public Transform? skis;
+    public Transform? skiL;
+    public Transform? skiR;
     public float phaseTime;
+    private bool inAir;
+    public GameObject? afterMenuObj;
+    private int currentMark;
+    public Hill.Marks? marksParent;
+    public Transform? jumpEnd;
+    public Renderer? lightOn;
+    public GameObject? lightCanvas;
+    public Material? greenMat;
+    private bool lightChanged;
+    private int[] jPts = Array.Empty<int>();
+    public AudioSource? startSound;
+    public AudioSource? jumpSound;
+    public AudioSource? landSound;
+    public AudioSource? slideSound;
+    public AudioSource? windSound;
 
-    /// <summary>The player's trigger; acts by phase.</summary>
-    public void HandleEvent() { }
-    public void Jump(float realJumpPower) { }
-    public void Land() { }
-    public void RestartHill() { }
+    public Rigidbody? Body => jumperRB;
 }

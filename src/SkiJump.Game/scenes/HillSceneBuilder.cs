@@ -2,15 +2,48 @@ using SkiJump.Platform;
 
 namespace SkiJump.Game.Scenes;
 
-/// <summary>The large hill (index 1): the world, the jumper, its HUD and panels.</summary>
-public sealed class HillSceneBuilder : SceneBuilder
+/// <summary>The large hill (index 1). Each subsystem adds its part of the scene in its own file; the
+/// parts share what they build through <see cref="HillSceneContext"/>, in this order.</summary>
+public sealed partial class HillSceneBuilder : SceneBuilder
 {
     public override string Name => "LargeHill";
 
     public override void Build()
     {
-        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
-        cam.AddComponent<Camera>();
-        new GameObject("Sun").AddComponent<Light>();
+        var ctx = new HillSceneContext();
+        BuildWorld(ctx);        // hill, surfaces, scenery, marks
+        BuildJumper(ctx);       // jumper, camera, wind, sounds
+        BuildHud(ctx);          // HUD canvases, light, bars, distance panel
+        BuildCompetition(ctx);  // roster link, results board
+        BuildGaze(ctx);         // hill gaze module, gaze pointer
+        BuildPanels(ctx);       // post-jump menu, fade mask
+        if (Camera.Main == null)
+        {
+            var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+            cam.AddComponent<Camera>();
+            new GameObject("Sun").AddComponent<Light>();
+        }
     }
+
+    partial void BuildWorld(HillSceneContext ctx);
+    partial void BuildJumper(HillSceneContext ctx);
+    partial void BuildHud(HillSceneContext ctx);
+    partial void BuildCompetition(HillSceneContext ctx);
+    partial void BuildGaze(HillSceneContext ctx);
+    partial void BuildPanels(HillSceneContext ctx);
+}
+
+/// <summary>What the parts of the hill scene hand to each other. Each part declares its fields in its own file.</summary>
+public sealed partial class HillSceneContext
+{
+    /// <summary>The table edge ("SlideEnd"), set by the world part.</summary>
+    public GameObject? SlideEnd;
+    /// <summary>Where the jumper stands at the gate, facing down the hill (toward -z).</summary>
+    public System.Numerics.Vector3 GatePosition;
+    public System.Numerics.Quaternion GateRotation = System.Numerics.Quaternion.Identity;
+    /// <summary>The distance marks, set by the world part.</summary>
+    public Hill.Marks? Marks;
+    /// <summary>The jumper and its head camera, set by the jumper part.</summary>
+    public Jump.Jumper? Jumper;
+    public Camera? HeadCamera;
 }

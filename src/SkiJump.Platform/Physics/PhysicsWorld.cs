@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SkiJump.Platform.Physics;
+namespace SkiJump.Platform;
 
 // Placeholder surface; the rigid-body world over Jitter2 replaces this.
 public sealed class PhysicsWorld

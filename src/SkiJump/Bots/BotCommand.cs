@@ -1,0 +1,29 @@
+namespace SkiJump.Desktop.Bots;
+
+/// <summary>`bot` plays the game headless through the real components and physics and prints JSON lines.</summary>
+public static class BotCommand
+{
+    public static int Run(string[] args)
+    {
+        if (args.Length == 0)
+        {
+            Console.Error.WriteLine("usage: bot --plain | --jumps N [options] | --competition [--seed S]");
+            return 2;
+        }
+        try
+        {
+            return args[0] switch
+            {
+                "--plain" => PlainBot.Run(args[1..]),
+                "--jumps" => JumpBot.Run(args),
+                "--competition" => CompetitionBot.Run(args[1..]),
+                _ => throw new ArgumentException($"unknown bot mode '{args[0]}'"),
+            };
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"skijump bot: {e.Message}");
+            return 2;
+        }
+    }
+}
