@@ -89,3 +89,12 @@ public sealed class Toggle : Component
     private void UpdateGraphic() { if (Graphic != null) Graphic.Enabled = _isOn; }
     protected override void OnCloned() => OnValueChanged = null;
 }
+
+/// <summary>A control whose click (by trigger or dwell) calls its bound actions.</summary>
+public sealed class Button : Component
+{
+    public bool Interactable = true;
+    public event Action? OnClick;
+    public void Click() { if (Interactable && IsActiveAndEnabled) OnClick?.Invoke(); }
+    protected override void OnCloned() => OnClick = null;
+}
