@@ -61,6 +61,10 @@ public static class DesktopApp
         engine.Audio = RaylibAudio.Create();
         engine.Motion = new SimulatedBody();
         // engine.Services: the desktop services (opening addresses, quitting) are wired here once they exist.
+        // SKIJUMP_VR=0 or 1 sets the starting view for checks and measurements; the game's own setting still rules
+        // once it applies it.
+        string? vr = Environment.GetEnvironmentVariable("SKIJUMP_VR");
+        if (vr is "0" or "1") engine.Vr.VrModeEnabled = vr == "1";
         engine.LoadSceneNow(o.Scene);
         raw.SetCaptured(true);
 
