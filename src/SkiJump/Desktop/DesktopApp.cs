@@ -97,6 +97,7 @@ public static class DesktopApp
         engine.Shutdown();
         (engine.Audio as IDisposable)?.Dispose();
         renderer.Dispose();
+        raw.Dispose();
         Raylib.CloseWindow();
         return exit;
     }
