@@ -1,0 +1,136 @@
+using System.Numerics;
+using SkiJump.Platform;
+using SkiJump.Platform.UI;
+using static SkiJump.Game.Jump.Hud.HudFactory;
+
+namespace SkiJump.Game.Jump.Hud;
+
+/// <summary>What the jump shows: the head-locked display (balance and posture marker, power bar, the jump's
+/// result panel), the start light with its prompt at the gate and the empty results panel for the outrun.</summary>
+internal sealed class JumpHud
+{
+    // The display hangs in front of the eyes, nearer than the skis and the slope so they never cover it.
+    public const float HeadDistance = 0.8f;
+    /// <summary>0.0024 m per unit at 0.8 m: one unit spans about 0.17° of view.</summary>
+    public const float HeadUnits = 0.0024f;
+    public static readonly Vector2 HeadSize = new(320, 360);
+
+    public const float MarkerY = -80f;
+    public const float BarY = -128f;
+    public const float BarLeft = -50f;
+    public const float PanelY = 100f;
+
+    public static readonly Color Marker = new(1f, 0.78f, 0.1f);
+    public static readonly Color Guide = new(1f, 1f, 1f, 0.8f);
+    public static readonly Color PanelBack = new(0.04f, 0.07f, 0.12f, 0.62f);
+    public static readonly Color Caption = new(0.75f, 0.82f, 0.9f);
+
+    public Canvas Head = null!;
+    public RectTransform FlyAccuracy = null!;
+    public GameObject FlyAccCenter = null!;
+    public GameObject FlyAccCross = null!;
+    public RectTransform JumpBarRect = null!;
+    public Image JumpBarImage = null!;
+    public GameObject DisPanel = null!;
+    public Text DisText = null!;
+    public Text SpeedText = null!;
+    public readonly Text[] JudgeText = new Text[5];
+    public Text PtsText = null!;
+    public StartLight.Parts Light = null!;
+    public GameObject LightCanvas = null!;
+    public Button StartButton = null!;
+    public GameObject ResPanel = null!;
+
+    /// <param name="headParent">The object that carries the camera, or null when there is no head yet.</param>
+    /// <param name="eye">World position of the eye at the gate.</param>
+    /// <param name="ahead">Direction down the hill as the jumper faces it at the gate.</param>
+    public static JumpHud Build(Transform? headParent, Vector3 eye, Vector3 ahead)
+    {
+        var hud = new JumpHud();
+        ahead = new Vector3(ahead.X, 0, ahead.Z);
+        ahead = ahead.LengthSquared() > 1e-8f ? Vector3.Normalize(ahead) : -Vector3.UnitZ;
+        hud.BuildHead(headParent, eye, ahead);
+        hud.BuildGate(eye, ahead);
+        hud.BuildResults(eye, ahead);
+        return hud;
+    }
+
+    private void BuildHead(Transform? headParent, Vector3 eye, Vector3 ahead)
+    {
+        // Without a head the display still exists, placed where the eye will be, so the scene is complete.
+        Head = headParent != null
+            ? Canvas("HeadHud", headParent, new Vector3(0, 0, HeadDistance), Quaternion.Identity, HeadSize, HeadUnits, false)
+            : Canvas("HeadHud", null, eye + ahead * HeadDistance, FacingAlong(ahead), HeadSize, HeadUnits, false);
+        Head.SortingOrder = 10;
+        var t = Head.Transform;
+
+        // Balance (inrun) and posture (flight) marker: the dot sits on the ring when the body is right.
+        var display = Rect("FlyAccDisplay", t, new Vector2(0, MarkerY), new Vector2(90, 90));
+        var cross = Rect("FlyAccCross", display.Transform, Vector2.Zero, new Vector2(90, 90));
+        Image("CrossH", cross.Transform, Vector2.Zero, new Vector2(90, 1.5f), Guide.WithAlpha(0.45f));
+        Image("CrossV", cross.Transform, Vector2.Zero, new Vector2(1.5f, 90), Guide.WithAlpha(0.45f));
+        FlyAccCross = cross.GameObject;
+        FlyAccCenter = Image("FlyAccCenter", display.Transform, Vector2.Zero, new Vector2(30, 30), Guide, "ring").GameObject;
+        FlyAccuracy = Image("FlyAccuracy", display.Transform, Vector2.Zero, new Vector2(11, 11), Marker, "rounded")
+            .GameObject.GetComponent<RectTransform>()!;
+        FlyAccCross.SetActive(false);
+        FlyAccCenter.SetActive(false);
+        FlyAccuracy.GameObject.SetActive(false);
+
+        // Takeoff power: grows from the left, 10 to 100 units wide.
+        JumpBarImage = Image("JumpBar", t, new Vector2(BarLeft, BarY), new Vector2(10, 9), Color.Red.WithAlpha(0), "rounded");
+        JumpBarRect = JumpBarImage.GameObject.GetComponent<RectTransform>()!;
+        JumpBarRect.Pivot = new Vector2(0, 0.5f);
+        JumpBarRect.GameObject.SetActive(false);
+
+        BuildResultPanel(t);
+    }
+
+    /// <summary>Distance, takeoff speed, the five judges' marks and the points, shown from the touchdown on.</summary>
+    private void BuildResultPanel(Transform head)
+    {
+        var panel = Image("DistancePanel", head, new Vector2(0, PanelY), new Vector2(270, 104), PanelBack, "rounded");
+        DisPanel = panel.GameObject;
+        var p = DisPanel.Transform;
+
+        LocalizedLabel("DistanceCaption", p, new Vector2(-55, 38), new Vector2(150, 14), 9, Caption, "DISTANCE", "ODLEGŁOŚĆ");
+        DisText = Label("DistanceText", p, new Vector2(-55, 16), new Vector2(150, 32), 28, Color.White, bold: true);
+        LocalizedLabel("SpeedCaption", p, new Vector2(80, 38), new Vector2(110, 14), 9, Caption, "TAKEOFF SPEED", "PRĘDKOŚĆ");
+        SpeedText = Label("SpeedText", p, new Vector2(80, 16), new Vector2(110, 32), 14, Color.White);
+
+        LocalizedLabel("JudgesCaption", p, new Vector2(0, -6), new Vector2(250, 12), 8, Caption, "JUDGES", "SĘDZIOWIE");
+        for (int k = 0; k < JudgeText.Length; k++)
+            JudgeText[k] = Label($"JudgeText{k}", p, new Vector2(-100 + 50 * k, -20), new Vector2(48, 18), 13, Color.White);
+        PtsText = Label("PointsText", p, new Vector2(0, -41), new Vector2(250, 22), 17, Marker, bold: true);
+
+        DisPanel.SetActive(false);
+    }
+
+    /// <summary>The start light a few metres down the inrun, its prompt right in the line of sight: the gaze
+    /// rests on the start control when the player looks straight ahead.</summary>
+    private void BuildGate(Vector3 eye, Vector3 ahead)
+    {
+        Light = StartLight.Build(eye + ahead * 3.6f + new Vector3(0, 0.62f, 0), ahead);
+
+        var canvas = Canvas("LightCanvas", null, eye + ahead * 3.4f, FacingAlong(ahead), new Vector2(300, 120), 0.004f, true);
+        var c = canvas.Transform;
+        var back = Image("StartButton", c, Vector2.Zero, new Vector2(210, 86), new Color(0.05f, 0.45f, 0.12f, 0.85f), "rounded", raycastTarget: true);
+        StartButton = back.GameObject.AddComponent<Button>();
+        LocalizedLabel("StartText", back.Transform, new Vector2(0, 12), new Vector2(200, 44), 38, Color.White, "GO!", "START!", bold: true);
+        LocalizedLabel("StartHint", back.Transform, new Vector2(0, -24), new Vector2(200, 22), 13, Color.White,
+            "press the trigger", "naciśnij spust");
+        LightCanvas = canvas.GameObject;
+        LightCanvas.SetActive(false);
+    }
+
+    /// <summary>An empty board for the results, beside the outrun to the jumper's right; the competition fills
+    /// it and the jumper moves it level with itself once it has stopped.</summary>
+    private void BuildResults(Vector3 eye, Vector3 ahead)
+    {
+        var right = Vector3.Cross(Vector3.UnitY, ahead); // left-handed world: up × forward = right
+        var canvas = Canvas("ResultsPanel", null, eye + right * 4f, FacingAlong(right), new Vector2(900, 620), 0.004f, true);
+        Image("ResultsBackground", canvas.Transform, Vector2.Zero, new Vector2(900, 620), new Color(0.04f, 0.07f, 0.12f, 0.8f), "rounded");
+        ResPanel = canvas.GameObject;
+        ResPanel.SetActive(false);
+    }
+}
