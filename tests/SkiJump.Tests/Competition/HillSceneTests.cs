@@ -60,7 +60,7 @@ public class HillSceneTests : IDisposable
         StartHill();
         var roster = Scores.Instance!;
         Assert.Equal(1, roster.round);
-        roster.savePlayerScore(150f, 58f, 0f, 154f); // out of reach: the player qualifies, round 1 stays open
+        roster.savePlayerScore(150f, 60f, 0f, 200f); // out of reach: the player qualifies, round 1 stays open
         _engine.RunFrames(60, 1f / 60f);
         Assert.Equal(50, roster.jumpers.Count(j => j.JumpTotal[1] != 0f));
         Assert.Equal((1, 1), (roster.currentPlayerPlace, roster.round));
