@@ -24,7 +24,6 @@ public static class ResultsBoardBuilder
 
     private static readonly Color PanelColour = new(0.95f, 0.96f, 0.98f, 0.93f);
     private static readonly Color HeadingColour = new(0.1f, 0.15f, 0.3f, 1f);
-    private static readonly Color ButtonColour = new(0.2f, 0.45f, 0.85f, 1f);
 
     public sealed class Parts
     {
@@ -39,12 +38,16 @@ public static class ResultsBoardBuilder
     public static Parts Build(GameObject panel)
     {
         var canvasObj = new GameObject("ResultsCanvas", panel.Transform);
+        var canvasHolder = panel;
         if (panel.GetComponent<Canvas>() == null)
         {
             var canvas = canvasObj.AddComponent<Canvas>();
             canvas.Size = new Vector2(CanvasWidth, CanvasHeight);
             canvas.UnitsToMetres = UnitsToMetres;
+            canvasHolder = canvasObj;
         }
+        // The gaze reaches the page controls through the canvas's ray caster.
+        if (canvasHolder.GetComponent<GraphicRaycaster>() == null) canvasHolder.AddComponent<GraphicRaycaster>();
         // The row colours are dark: the board needs a light ground, inset so a darker panel frames it.
         Rect(canvasObj, 0, 0, CanvasWidth - 20f, CanvasHeight - 20f);
         var ground = canvasObj.AddComponent<Image>();
@@ -95,22 +98,19 @@ public static class ResultsBoardBuilder
         var board = boardObj.AddComponent<ShowResults>();
         board.currentPlayerPlace = placeText;
 
-        var prev = PageButton(canvasObj, "PrevPage", -250, "< Previous", "< Poprzednia");
-        var next = PageButton(canvasObj, "NextPage", 250, "Next >", "Następna >");
-        prev.OnClick += board.prevPage;
-        next.OnClick += board.nextPage;
+        var prev = PageButton(canvasObj, "PrevPage", -250, "< Previous", "< Poprzednia", board.prevPage);
+        var next = PageButton(canvasObj, "NextPage", 250, "Next >", "Następna >", board.nextPage);
         return new Parts { Canvas = canvasObj, Board = board, NextButton = next, PrevButton = prev };
     }
 
-    private static Button PageButton(GameObject parent, string name, float x, string en, string pl)
+    /// <summary>A gaze button (it grows under the gaze; trigger or dwell clicks it) with a two-language label.</summary>
+    private static Button PageButton(GameObject parent, string name, float x, string en, string pl, Action onClick)
     {
-        var obj = new GameObject(name, parent.Transform);
-        Rect(obj, x, -260, 240, 48);
-        var image = obj.AddComponent<Image>();
-        image.Sprite = "rounded";
-        image.Color = ButtonColour;
-        var button = obj.AddComponent<Button>();
-        Label(obj, "Text", 0, 0, 240, 48, 24, TextAnchor.MiddleCenter, Color.White, en, pl, bold: true);
+        var button = GazeUi.CreateButton(parent.Transform, name, Localization.currentLanguage == 1 ? pl : en,
+            new Vector2(x, -260), new Vector2(240, 48), onClick);
+        var label = button.Transform.GetChild(0).GameObject;
+        label.AddComponent<Localization>().locText = new[] { en, pl };
+        label.GetComponent<Text>()!.Bold = true;
         return button;
     }
 

@@ -67,14 +67,7 @@ public static class CompetitionBot
             while (true)
             {
                 visits++;
-                // The jumper registers itself in the hill's first frame.
-                if (!engine.RunUntil(() => Jumper._this is { IsDestroyed: false }, FrameDelta, 10))
-                {
-                    log.WriteLine("skijump bot: the hill has no jumper");
-                    return null;
-                }
-                var pilot = new Pilot(input);
-                if (!PlayVisit(engine, pilot, log)) return null;
+                if (!PlayHillVisit(engine, input, log)) return null;
                 distances.Add(Jumper._this!.distance);
                 var roster = Scores.Instance!;
                 // Round 2 is over (or the player missed the cut and the rest jumped it at once).
@@ -91,16 +84,18 @@ public static class CompetitionBot
         }
     }
 
-    /// <summary>One hill visit: the bot's jump, then frames until the ranking task has shown the results.</summary>
-    private static bool PlayVisit(Engine engine, Pilot pilot, TextWriter log)
+    /// <summary>One hill visit from its load on: the bot's jump, then frames until the ranking task has shown
+    /// the results beside the stopped jumper. False (with a message) when that did not happen in time.</summary>
+    public static bool PlayHillVisit(Engine engine, ScriptedInput input, TextWriter log)
     {
-        var jumper = Jumper._this;
-        var roster = Scores.Instance;
-        if (jumper == null || jumper.IsDestroyed || roster == null)
+        // The jumper registers itself in the hill's first frame.
+        if (!engine.RunUntil(() => Jumper._this is { IsDestroyed: false }, FrameDelta, 10) || Scores.Instance == null)
         {
             log.WriteLine("skijump bot: the hill has no jumper or no roster");
             return false;
         }
+        var jumper = Jumper._this!;
+        var pilot = new Pilot(input);
         int frames = (int)(VisitTimeout / FrameDelta);
         for (int f = 0; f < frames; f++)
         {

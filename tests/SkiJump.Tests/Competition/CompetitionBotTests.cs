@@ -51,3 +51,64 @@ public class CompetitionBotTests
                      "{\"place\":2,\"index\":0,\"name\":\"Player\",\"d1\":120,\"j1\":54,\"d2\":0,\"j2\":0,\"total\":114}]", json);
     }
 }
+
+public class ResultsPanelGazeTests
+{
+    [Fact]
+    public void AfterARealJumpThePanelStandsBesideTheJumperAndTheGazeTurnsItsPages()
+    {
+        var input = new SkiJump.Platform.ScriptedInput();
+        var engine = new SkiJump.Platform.Engine(input);
+        try
+        {
+            SkiJump.Game.Scenes.GameScenes.Register(engine);
+            SkiJump.Platform.GameRandom.UseSeed(5);
+            engine.LoadSceneNow(SkiJump.Game.Scenes.GameScenes.LargeHill);
+            var log = new StringWriter();
+            Assert.True(CompetitionBot.PlayHillVisit(engine, input, log), log.ToString());
+
+            var jumper = SkiJump.Game.Jump.Jumper._this!;
+            var board = SkiJump.Game.Competition.ShowResults.Instance!;
+            var panel = jumper.resPanel!.Transform.Position;
+            Assert.Equal(jumper.Transform.Position.Y + 1.5f, panel.Y, 0.01f);
+            Assert.Equal(jumper.Transform.Position.Z, panel.Z, 0.01f);
+            Assert.StartsWith("Your current place: ", board.currentPlayerPlace!.Value);
+            Assert.StartsWith("1. ", board.texts[0]!.GetComponent<SkiJump.Platform.UI.Text>()!.Value);
+
+            var buttons = new List<SkiJump.Platform.UI.Button>();
+            jumper.resPanel.GetComponentsInChildren(buttons);
+            var next = buttons.Single(b => b.Name == "NextPage");
+            LookAt(input, next.Transform.Position);
+            engine.RunFrames(5, CompetitionBot.FrameDelta);
+            var gaze = SkiJump.Platform.GameObject.FindObjectOfType<SkiJump.Game.UI.HillGaze>()!;
+            Assert.Same(next.GameObject, gaze.GazedObject);
+            input.Press(SkiJump.Platform.Key.ViewerTrigger);
+            engine.RunFrames(15, CompetitionBot.FrameDelta); // the click lands on the release, 0.1 s on
+            Assert.Equal(1, board.page);
+            Assert.True(engine.RunUntil(() => !board.animatingNow, CompetitionBot.FrameDelta, 120));
+            Assert.StartsWith("11. ", board.texts[0]!.GetComponent<SkiJump.Platform.UI.Text>()!.Value);
+        }
+        finally
+        {
+            engine.Shutdown();
+            SkiJump.Platform.GameRandom.Reset();
+            SkiJump.Game.Jump.Jumper._this = null;
+        }
+    }
+
+    /// <summary>Turns the head (pitch down positive, yaw, no roll) so the camera looks at a world point.</summary>
+    private static void LookAt(SkiJump.Platform.ScriptedInput input, System.Numerics.Vector3 target)
+    {
+        var cam = SkiJump.Platform.Camera.Main!.Transform;
+        // The head pose turns the object that carries the head tracker, relative to its parent.
+        var head = cam;
+        while (head.GameObject.GetComponent<SkiJump.Platform.HeadTracker>() == null && head.Parent != null) head = head.Parent;
+        var d = target - cam.Position;
+        var parentRotation = head.Parent?.Rotation ?? System.Numerics.Quaternion.Identity;
+        d = System.Numerics.Vector3.Transform(d, System.Numerics.Quaternion.Inverse(parentRotation));
+        d = System.Numerics.Vector3.Normalize(d);
+        float yaw = MathF.Atan2(d.X, d.Z) * SkiJump.Platform.MathX.Rad2Deg;
+        float pitch = MathF.Asin(-d.Y) * SkiJump.Platform.MathX.Rad2Deg;
+        input.HeadEuler = new System.Numerics.Vector3(pitch, yaw, 0);
+    }
+}
