@@ -16,7 +16,7 @@ public sealed partial class HillSceneBuilder
     private static readonly Lazy<HillGeometry> Geometry = new(() => new HillGeometry(LargeHill.Profile));
 
     /// <summary>Sliding friction of snow on the inrun's track and on the landing hill.</summary>
-    public const float InrunFriction = 0.02f;
+    public const float InrunFriction = 0.03f;
     public const float LandingFriction = 0.05f;
 
     partial void BuildWorld(HillSceneContext ctx)
