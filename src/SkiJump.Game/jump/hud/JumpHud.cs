@@ -1,4 +1,5 @@
 using System.Numerics;
+using SkiJump.Game.Scenes;
 using SkiJump.Platform;
 using SkiJump.Platform.UI;
 using static SkiJump.Game.Jump.Hud.HudFactory;
@@ -40,6 +41,39 @@ internal sealed class JumpHud
     public GameObject LightCanvas = null!;
     public Button StartButton = null!;
     public GameObject ResPanel = null!;
+
+    /// <summary>Builds the display for the scene being made and hands its objects to the jumper, if there is one.
+    /// The camera shake goes on the object that carries the head camera.</summary>
+    public static JumpHud BuildInto(HillSceneContext ctx)
+    {
+        var head = ctx.HeadCamera?.Transform;
+        // Until a head exists, assume a crouched jumper's eye above the gate, facing down the hill.
+        Vector3 eye = head?.Position ?? ctx.GatePosition + new Vector3(0, 1.2f, 0);
+        Vector3 ahead = head?.Forward ?? Vector3.Transform(Vector3.UnitZ, ctx.GateRotation);
+        var hud = Build(head, eye, ahead);
+        ctx.Hud = hud;
+
+        if (head != null && head.GameObject.GetComponent<CameraShake>() == null) head.GameObject.AddComponent<CameraShake>();
+
+        var j = ctx.Jumper;
+        if (j == null) return hud;
+        j.flyAccuracy = hud.FlyAccuracy;
+        j.flyAccCenter = hud.FlyAccCenter;
+        j.flyAccCross = hud.FlyAccCross;
+        j.jumpBarRect = hud.JumpBarRect;
+        j.jumpBarImage = hud.JumpBarImage;
+        j.disPanel = hud.DisPanel;
+        j.disText = hud.DisText;
+        j.speedText = hud.SpeedText;
+        j.ptsText = hud.PtsText;
+        for (int k = 0; k < hud.JudgeText.Length; k++) j.judgeText[k] = hud.JudgeText[k];
+        j.resPanel = hud.ResPanel;
+        j.lightOn = hud.Light.Lamp;
+        j.greenMat = hud.Light.Green;
+        j.lightCanvas = hud.LightCanvas;
+        // The reticle belongs to the gaze pointer, built after this part, which sets reti itself.
+        return hud;
+    }
 
     /// <param name="headParent">The object that carries the camera, or null when there is no head yet.</param>
     /// <param name="eye">World position of the eye at the gate.</param>
