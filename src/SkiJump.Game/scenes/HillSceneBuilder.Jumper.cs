@@ -29,21 +29,22 @@ public sealed partial class HillSceneBuilder
         var j = body.AddComponent<Jumper>();
         ctx.Jumper = j;
 
-        // Ray points a little above the skis, so both stay above the snow on the steepest inrun.
+        // The body's origin is at ski level. The ray points sit a little above the skis, so both stay above the
+        // snow on the steepest inrun (35°: the back point's snow is 0.28 m higher than the origin's).
         j.fac = new GameObject("fac", body.Transform).Transform;
-        j.fac.LocalPosition = new Vector3(0, 0.1f, 0.4f);
+        j.fac.LocalPosition = new Vector3(0, 0.4f, 0.4f);
         j.bac = new GameObject("bac", body.Transform).Transform;
-        j.bac.LocalPosition = new Vector3(0, 0.1f, -0.4f);
+        j.bac.LocalPosition = new Vector3(0, 0.4f, -0.4f);
 
         // Skis at snow level; the models lie along their local −x so that (−90, 90, 0) points them ahead.
         var skis = new GameObject("skis", body.Transform);
-        skis.Transform.LocalPosition = new Vector3(0, -0.33f, 0);
+        skis.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
         j.skis = skis.Transform;
         j.skiL = MakeSki("skiL", skis.Transform, -0.115f);
         j.skiR = MakeSki("skiR", skis.Transform, 0.115f);
 
         var head = new GameObject("Head", body.Transform) { Tag = "MainCamera" };
-        head.Transform.LocalPosition = new Vector3(0, 0.85f, 0);
+        head.Transform.LocalPosition = new Vector3(0, 1.1f, 0); // eyes of a crouched jumper
         var cam = head.AddComponent<Camera>();
         cam.NearClip = 0.05f;
         head.AddComponent<HeadTracker>();
@@ -74,16 +75,31 @@ public sealed partial class HillSceneBuilder
             float from = zone == 0 ? 0 : WindZoneBorders[zone - 1];
             float to = zone == 3 ? 130f : WindZoneBorders[zone];
             float mid = (from + to) / 2f;
-            MakeArrow(zone, new Vector3(edge.X - 14f, edge.Y - ApproxDrop(mid) + 4f, edge.Z - mid));
+            float ground = ctx.Hill != null ? ctx.Hill.LandingHeightAt(edge.Z - mid) : edge.Y - ApproxDrop(mid);
+            MakeArrow(zone, new Vector3(edge.X - 17f, ground + 3f, edge.Z - mid));
         }
 
         j.marksParent = ctx.Marks;
         if (j.marksParent == null || j.marksParent.Transform.ChildCount == 0)
         {
+            // No placed marks: one per metre of the landing profile, from the knoll to beyond hill size.
             var m = j.marksParent ?? new GameObject("Marks").AddComponent<Marks>();
-            if (ctx.SlideEnd != null) m.walkFrom = ctx.SlideEnd.Transform;
-            m.walkFirst = FirstMark;
-            m.walkLast = LastMark;
+            if (ctx.Hill != null)
+            {
+                for (int d = FirstMark; d <= LastMark; d++)
+                {
+                    var at = ctx.Hill.LandingPoint(d);
+                    var go = new GameObject($"Mark{d}", m.Transform) { Tag = "Mark" };
+                    go.Transform.Position = new Vector3(edge.X, at.Y, at.X);
+                    go.AddComponent<Mark>().distance = d;
+                }
+            }
+            else if (ctx.SlideEnd != null)
+            {
+                m.walkFrom = ctx.SlideEnd.Transform;
+                m.walkFirst = FirstMark;
+                m.walkLast = LastMark;
+            }
             j.marksParent = m;
             ctx.Marks = m;
         }
