@@ -66,14 +66,11 @@ public sealed class HudSceneTests : IDisposable
         Assert.True(j.flyAccuracy.Transform.IsChildOf(head.Transform));
     }
 
-    /// <summary>World position of a UI element's rectangle point (fx, fy in [0, 1] across it).</summary>
+    /// <summary>World position of a point of a UI element's rectangle (fx, fy in [0, 1] across it).</summary>
     private static Vector3 WorldPoint(RectTransform rt, float fx, float fy)
     {
-        var canvas = rt.GetComponentInParent<Canvas>()!;
-        var local = new Vector2(fx - rt.Pivot.X, fy - rt.Pivot.Y) * rt.SizeDelta;
-        for (var t = rt.Transform; t != canvas.Transform; t = t.Parent!)
-            local += new Vector2(t.LocalPosition.X, t.LocalPosition.Y);
-        return canvas.Transform.TransformPoint(new Vector3(local * canvas.UnitsToMetres, 0));
+        var r = UiGeometry.LocalRect(rt);
+        return rt.Transform.TransformPoint(new Vector3(r.X + fx * r.Width, r.Y + fy * r.Height, 0));
     }
 
     [Fact]
@@ -154,6 +151,7 @@ public sealed class HudSceneTests : IDisposable
     public void AJumpFromTheStartControlToTheStopFillsTheDisplay()
     {
         var j = J;
+        var headAtGate = Camera.Main!.Transform.LocalPosition;
         var button = j.lightCanvas!.GetComponentInChildren<Button>(includeInactive: true)!;
         button.Click();
         Assert.Equal(0, j.jumpPhase); // the light is still red
@@ -178,6 +176,6 @@ public sealed class HudSceneTests : IDisposable
         Assert.All(j.judgeText, t => Assert.Matches(@"^\d+\.\d$", t!.Value));
         Assert.EndsWith(" pts", j.ptsText!.Value);
         // The shake ended at the takeoff and put the head back.
-        Assert.Equal(new Vector3(0, 0.85f, 0), Camera.Main!.Transform.LocalPosition);
+        Assert.Equal(headAtGate, Camera.Main!.Transform.LocalPosition);
     }
 }
