@@ -148,6 +148,21 @@ public sealed class HudSceneTests : IDisposable
     }
 
     [Fact]
+    public void TheTriggerWhileLookingAheadStartsTheRunOnceTheLightIsGreen()
+    {
+        var input = (ScriptedInput)_engine.InputBackend;
+        input.Press(Key.ViewerTrigger);
+        _engine.RunFrames(30, Dt);
+        Assert.Equal(0, J.jumpPhase);
+
+        Assert.True(_engine.RunUntil(() => J.lightCanvas!.ActiveInHierarchy, Dt, 400));
+        _engine.RunFrames(2, Dt);
+        input.Press(Key.ViewerTrigger);
+        _engine.RunFrames(20, Dt);
+        Assert.Equal(1, J.jumpPhase);
+    }
+
+    [Fact]
     public void AJumpFromTheStartControlToTheStopFillsTheDisplay()
     {
         var j = J;

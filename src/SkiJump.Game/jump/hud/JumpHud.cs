@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkiJump.Game.Scenes;
+using SkiJump.Game.UI;
 using SkiJump.Platform;
 using SkiJump.Platform.UI;
 using static SkiJump.Game.Jump.Hud.HudFactory;
@@ -153,6 +154,11 @@ internal sealed class JumpHud
         var c = canvas.Transform;
         var back = Image("StartButton", c, Vector2.Zero, new Vector2(210, 86), new Color(0.05f, 0.45f, 0.12f, 0.85f), "rounded", raycastTarget: true);
         StartButton = back.GameObject.AddComponent<Button>();
+        // It swells under the gaze like every other gaze control.
+        var grow = back.GameObject.AddComponent<MenuObject>();
+        var events = back.GameObject.AddComponent<EventTrigger>();
+        events.Add(EventKind.PointerEnter, grow.OnGazeEnter);
+        events.Add(EventKind.PointerExit, grow.OnGazeExit);
         LocalizedLabel("StartText", back.Transform, new Vector2(0, 12), new Vector2(200, 44), 38, Color.White, "GO!", "START!", bold: true);
         LocalizedLabel("StartHint", back.Transform, new Vector2(0, -24), new Vector2(200, 22), 13, Color.White,
             "press the trigger", "naciśnij spust");
