@@ -72,20 +72,22 @@ public static class JumpSounds
         }
 
         var outp = new float[n];
-        var hiss = new Svf(4200, 0.8f);
+        var hiss = new Svf(4800, 0.9f);
         var crunch = new Svf(2200, 1.6f);
         var rumble = new Svf(140, 0.7f);
         for (int pass = 0; pass <= WarmUpPasses; pass++)
         {
             for (int i = 0; i < n; i++)
             {
-                float h = hiss.Step(white[i]);
+                hiss.Step(white[i]);
+                float h = hiss.Band;
                 crunch.Step(white[i]);
                 rumble.Step(white[i]);
                 float sway = 1f + 0.15f * LoopLfo(i, n, 3, 0.2f);
-                outp[i] = sway * (0.22f * h + 0.9f * crunch.Band * grains[i] + 1.4f * rumble.Low);
+                outp[i] = sway * (0.35f * h + 0.9f * crunch.Band * grains[i] + 1.4f * rumble.Low);
             }
         }
+        Soften(outp, 6500, circular: true);
         RemoveDc(outp);
         Normalize(outp, 0.55f);
         return new AudioClip("ski", outp, SampleRate);
@@ -135,6 +137,7 @@ public static class JumpSounds
             float env = rise * rise * MathF.Exp(-MathF.Max(0, t - 0.12f) / 0.22f);
             s[i] = 0.9f * thump + 1.6f * env * whoosh.Band;
         }
+        Soften(s, 5000, circular: false);
         Normalize(s, 0.8f);
         FadeEnds(s, 0.004f);
         return new AudioClip("takeoff", s, SampleRate);
@@ -158,13 +161,15 @@ public static class JumpSounds
             float thud = MathF.Exp(-t / 0.1f) * (float)Math.Sin(phase);
             float w = noise.Next();
             impact.Step(w);
-            float hiss = spray.Step(w);
+            spray.Step(w);
+            float hiss = spray.Band;
             grit.Step(w);
             float sprayEnv = MathF.Min(1f, t / 0.015f) * MathF.Exp(-t / 0.28f);
             float crackle = 0.6f + 0.4f * MathF.Sin(2 * MathF.PI * 23f * t) * MathF.Sin(2 * MathF.PI * 7f * t);
             s[i] = thud + 1.5f * MathF.Exp(-t / 0.03f) * impact.Low
-                 + sprayEnv * (0.35f * hiss + 0.9f * crackle * grit.Band);
+                 + sprayEnv * (0.6f * hiss + 0.9f * crackle * grit.Band);
         }
+        Soften(s, 6000, circular: false);
         Normalize(s, 0.85f);
         FadeEnds(s, 0.004f);
         return new AudioClip("touchdown", s, SampleRate);

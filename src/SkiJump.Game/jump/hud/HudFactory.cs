@@ -5,8 +5,8 @@ using SkiJump.Platform.UI;
 
 namespace SkiJump.Game.Jump.Hud;
 
-/// <summary>Small constructors for canvases, panels, images and labels. Positions of UI elements are in their
-/// canvas's units; a canvas's own transform is in metres.</summary>
+/// <summary>Small constructors for canvases, panels, images and labels. Positions and sizes of UI elements are
+/// in their canvas's units; a canvas's own position is in metres (it scales itself to its units).</summary>
 internal static class HudFactory
 {
     public static Canvas Canvas(string name, Transform? parent, Vector3 localPosition, Quaternion localRotation,
@@ -19,7 +19,8 @@ internal static class HudFactory
         canvas.Size = size;
         canvas.UnitsToMetres = unitsToMetres;
         go.AddComponent<RectTransform>().SizeDelta = size;
-        if (!interactive)
+        if (interactive) go.AddComponent<GraphicRaycaster>();
+        else
         {
             // Head-locked displays sit between the eye and the world: the gaze must pass through them.
             var group = go.AddComponent<CanvasGroup>();

@@ -1,4 +1,6 @@
 using System.Numerics;
+using SkiJump.Game.Scenes;
+using SkiJump.Game.UI;
 using SkiJump.Platform;
 using SkiJump.Platform.UI;
 using static SkiJump.Game.Jump.Hud.HudFactory;
@@ -18,7 +20,7 @@ internal sealed class JumpHud
     public const float MarkerY = -80f;
     public const float BarY = -128f;
     public const float BarLeft = -50f;
-    public const float PanelY = 100f;
+    public const float PanelY = 88f;
 
     public static readonly Color Marker = new(1f, 0.78f, 0.1f);
     public static readonly Color Guide = new(1f, 1f, 1f, 0.8f);
@@ -41,17 +43,53 @@ internal sealed class JumpHud
     public Button StartButton = null!;
     public GameObject ResPanel = null!;
 
+    /// <summary>Builds the display for the scene being made and hands its objects to the jumper, if there is one.
+    /// The camera shake goes on the object that carries the head camera.</summary>
+    public static JumpHud BuildInto(HillSceneContext ctx)
+    {
+        var head = ctx.HeadCamera?.Transform;
+        // Until a head exists, assume a crouched jumper's eye above the gate, facing down the hill.
+        Vector3 eye = head?.Position ?? ctx.GatePosition + new Vector3(0, 1.2f, 0);
+        Vector3 ahead = head?.Forward ?? Vector3.Transform(Vector3.UnitZ, ctx.GateRotation);
+        var hud = Build(head, eye, ahead, ctx.GatePosition);
+        ctx.Hud = hud;
+
+        if (head != null && head.GameObject.GetComponent<CameraShake>() == null) head.GameObject.AddComponent<CameraShake>();
+
+        var j = ctx.Jumper;
+        if (j == null) return hud;
+        j.flyAccuracy = hud.FlyAccuracy;
+        j.flyAccCenter = hud.FlyAccCenter;
+        j.flyAccCross = hud.FlyAccCross;
+        j.jumpBarRect = hud.JumpBarRect;
+        j.jumpBarImage = hud.JumpBarImage;
+        j.disPanel = hud.DisPanel;
+        j.disText = hud.DisText;
+        j.speedText = hud.SpeedText;
+        j.ptsText = hud.PtsText;
+        for (int k = 0; k < hud.JudgeText.Length; k++) j.judgeText[k] = hud.JudgeText[k];
+        j.resPanel = hud.ResPanel;
+        j.lightOn = hud.Light.Lamp;
+        j.greenMat = hud.Light.Green;
+        j.lightCanvas = hud.LightCanvas;
+        // The start control: shown with the green light, it starts the run through the jumper's trigger action.
+        hud.StartButton.OnClick += j.HandleEvent;
+        // The reticle belongs to the gaze pointer, built after this part, which sets reti itself.
+        return hud;
+    }
+
     /// <param name="headParent">The object that carries the camera, or null when there is no head yet.</param>
     /// <param name="eye">World position of the eye at the gate.</param>
+    /// <param name="gate">Where the jumper stands at the gate.</param>
     /// <param name="ahead">Direction down the hill as the jumper faces it at the gate.</param>
-    public static JumpHud Build(Transform? headParent, Vector3 eye, Vector3 ahead)
+    public static JumpHud Build(Transform? headParent, Vector3 eye, Vector3 ahead, Vector3 gate)
     {
         var hud = new JumpHud();
         ahead = new Vector3(ahead.X, 0, ahead.Z);
         ahead = ahead.LengthSquared() > 1e-8f ? Vector3.Normalize(ahead) : -Vector3.UnitZ;
         hud.BuildHead(headParent, eye, ahead);
         hud.BuildGate(eye, ahead);
-        hud.BuildResults(eye, ahead);
+        hud.BuildResults(gate);
         return hud;
     }
 
@@ -89,19 +127,19 @@ internal sealed class JumpHud
     /// <summary>Distance, takeoff speed, the five judges' marks and the points, shown from the touchdown on.</summary>
     private void BuildResultPanel(Transform head)
     {
-        var panel = Image("DistancePanel", head, new Vector2(0, PanelY), new Vector2(270, 104), PanelBack, "rounded");
+        var panel = Image("DistancePanel", head, new Vector2(0, PanelY), new Vector2(256, 104), PanelBack, "rounded");
         DisPanel = panel.GameObject;
         var p = DisPanel.Transform;
 
-        LocalizedLabel("DistanceCaption", p, new Vector2(-55, 38), new Vector2(150, 14), 9, Caption, "DISTANCE", "ODLEGŁOŚĆ");
-        DisText = Label("DistanceText", p, new Vector2(-55, 16), new Vector2(150, 32), 28, Color.White, bold: true);
-        LocalizedLabel("SpeedCaption", p, new Vector2(80, 38), new Vector2(110, 14), 9, Caption, "TAKEOFF SPEED", "PRĘDKOŚĆ");
-        SpeedText = Label("SpeedText", p, new Vector2(80, 16), new Vector2(110, 32), 14, Color.White);
+        LocalizedLabel("DistanceCaption", p, new Vector2(-50, 38), new Vector2(140, 14), 9, Caption, "DISTANCE", "ODLEGŁOŚĆ");
+        DisText = Label("DistanceText", p, new Vector2(-50, 16), new Vector2(140, 32), 28, Color.White, bold: true);
+        LocalizedLabel("SpeedCaption", p, new Vector2(72, 38), new Vector2(108, 14), 9, Caption, "TAKEOFF SPEED", "PRĘDKOŚĆ");
+        SpeedText = Label("SpeedText", p, new Vector2(72, 16), new Vector2(108, 32), 14, Color.White);
 
-        LocalizedLabel("JudgesCaption", p, new Vector2(0, -6), new Vector2(250, 12), 8, Caption, "JUDGES", "SĘDZIOWIE");
+        LocalizedLabel("JudgesCaption", p, new Vector2(0, -6), new Vector2(240, 12), 8, Caption, "JUDGES", "SĘDZIOWIE");
         for (int k = 0; k < JudgeText.Length; k++)
             JudgeText[k] = Label($"JudgeText{k}", p, new Vector2(-100 + 50 * k, -20), new Vector2(48, 18), 13, Color.White);
-        PtsText = Label("PointsText", p, new Vector2(0, -41), new Vector2(250, 22), 17, Marker, bold: true);
+        PtsText = Label("PointsText", p, new Vector2(0, -41), new Vector2(240, 22), 17, Marker, bold: true);
 
         DisPanel.SetActive(false);
     }
@@ -116,6 +154,11 @@ internal sealed class JumpHud
         var c = canvas.Transform;
         var back = Image("StartButton", c, Vector2.Zero, new Vector2(210, 86), new Color(0.05f, 0.45f, 0.12f, 0.85f), "rounded", raycastTarget: true);
         StartButton = back.GameObject.AddComponent<Button>();
+        // It swells under the gaze like every other gaze control.
+        var grow = back.GameObject.AddComponent<MenuObject>();
+        var events = back.GameObject.AddComponent<EventTrigger>();
+        events.Add(EventKind.PointerEnter, grow.OnGazeEnter);
+        events.Add(EventKind.PointerExit, grow.OnGazeExit);
         LocalizedLabel("StartText", back.Transform, new Vector2(0, 12), new Vector2(200, 44), 38, Color.White, "GO!", "START!", bold: true);
         LocalizedLabel("StartHint", back.Transform, new Vector2(0, -24), new Vector2(200, 22), 13, Color.White,
             "press the trigger", "naciśnij spust");
@@ -123,14 +166,13 @@ internal sealed class JumpHud
         LightCanvas.SetActive(false);
     }
 
-    /// <summary>An empty board for the results, beside the outrun to the jumper's right; the competition fills
-    /// it and the jumper moves it level with itself once it has stopped.</summary>
-    private void BuildResults(Vector3 eye, Vector3 ahead)
+    /// <summary>An empty placeholder for the results board, beside the outrun and facing its centre line; the
+    /// competition fills it and the jumper moves it level with itself once it has stopped.</summary>
+    private void BuildResults(Vector3 gate)
     {
-        var right = Vector3.Cross(Vector3.UnitY, ahead); // left-handed world: up × forward = right
-        var canvas = Canvas("ResultsPanel", null, eye + right * 4f, FacingAlong(right), new Vector2(900, 620), 0.004f, true);
-        Image("ResultsBackground", canvas.Transform, Vector2.Zero, new Vector2(900, 620), new Color(0.04f, 0.07f, 0.12f, 0.8f), "rounded");
-        ResPanel = canvas.GameObject;
+        ResPanel = new GameObject("ResultsPanel");
+        ResPanel.Transform.Position = new Vector3(gate.X + HillSceneBuilder.ResultsPanelOffsetX, gate.Y, gate.Z);
+        ResPanel.Transform.Rotation = FacingAlong(Vector3.UnitX);
         ResPanel.SetActive(false);
     }
 }

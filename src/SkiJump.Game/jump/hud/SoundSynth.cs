@@ -41,6 +41,23 @@ internal static class SoundSynth
         }
     }
 
+    /// <summary>Rolls off everything above <paramref name="cutoffHz"/> (three one-pole stages), so noise stays
+    /// airy instead of fizzing up to the top of the band. Runs over the buffer twice when
+    /// <paramref name="circular"/>, so a loop keeps its seam.</summary>
+    public static void Soften(float[] s, float cutoffHz, bool circular)
+    {
+        float a = 1f - MathF.Exp(-2f * MathF.PI * cutoffHz / SampleRate);
+        float y1 = 0, y2 = 0, y3 = 0;
+        for (int pass = circular ? 0 : 1; pass < 2; pass++)
+            for (int i = 0; i < s.Length; i++)
+            {
+                y1 += a * (s[i] - y1);
+                y2 += a * (y1 - y2);
+                y3 += a * (y2 - y3);
+                if (pass == 1) s[i] = y3;
+            }
+    }
+
     /// <summary>Scales the clip so its largest sample is <paramref name="peak"/>.</summary>
     public static void Normalize(float[] s, float peak)
     {
