@@ -4,8 +4,6 @@ using SkiJump.Platform.UI;
 
 namespace SkiJump.Game.Jump;
 
-#pragma warning disable CS0169, CS0649 // private state used by the jump logic; remove when it lands
-
 /// <summary>The player's jumper of the current hill scene. Its behaviour is split over partial files by concern;
 /// the fields are declared here, in the order the scene expects them.</summary>
 public sealed partial class Jumper : Component

@@ -1,0 +1,151 @@
+using System.Collections;
+using System.Numerics;
+using SkiJump.Platform;
+
+namespace SkiJump.Game.Jump;
+
+// The frame tasks that show the jump: markers, power bar, ski poses and the results panel.
+public sealed partial class Jumper
+{
+    /// <summary>Balance marker on the upper inrun.</summary>
+    public IEnumerator slideVis()
+    {
+        flyAccuracy?.GameObject.SetActive(true);
+        flyAccCenter?.SetActive(true);
+        while (jumpPhase == 1 && Transform.Position.Y > FrozenBalanceHeight)
+        {
+            if (flyAccuracy != null) flyAccuracy.Transform.LocalPosition = new Vector3(myBalance, 0, 0);
+            yield return null;
+        }
+        flyAccuracy?.GameObject.SetActive(false);
+        flyAccCenter?.SetActive(false);
+    }
+
+    /// <summary>Posture marker in flight; the cross stays once shown.</summary>
+    public IEnumerator flyVis()
+    {
+        flyAccuracy?.GameObject.SetActive(true);
+        flyAccCenter?.SetActive(true);
+        flyAccCross?.SetActive(true);
+        while (jumpPhase == 2)
+        {
+            if (flyAccuracy != null) flyAccuracy.Transform.LocalPosition = new Vector3(liftForceVis.X * 20, liftForceVis.Y * 20, 0);
+            yield return null;
+        }
+        yield return null;
+        flyAccuracy?.GameObject.SetActive(false);
+        flyAccCenter?.SetActive(false);
+    }
+
+    /// <summary>Final colour of the power bar for a bar value of 10 to 100: red, through yellow, to green.</summary>
+    internal static (float Red, float Green) BarColour(float power)
+        => (MathX.Lerp(1, 0, (power - 50) * 0.02f), MathX.Lerp(0, 1, power * 0.02f));
+
+    /// <summary>Takeoff-power bar: grows for about 1 s, holds 2 s, fades out in 0.5 s.</summary>
+    public IEnumerator barVis(float power)
+    {
+        jumpBarRect?.GameObject.SetActive(true);
+        var (red, green) = BarColour(power);
+        float timer = 1;
+        while (timer > 0)
+        {
+            if (jumpBarRect != null) jumpBarRect.SizeDelta = new Vector2(MathX.Lerp(power, 10, timer), jumpBarRect.SizeDelta.Y);
+            if (jumpBarImage != null) jumpBarImage.Color = new Color(MathX.Lerp(red, 1, timer), MathX.Lerp(green, 0, timer), 0, 1 - timer);
+            timer -= Time.DeltaTime;
+            yield return null;
+        }
+        yield return null;
+        timer = 2 - Time.DeltaTime;
+        yield return null;
+        while (timer > 0)
+        {
+            timer -= Time.DeltaTime;
+            yield return null;
+        }
+        timer = 1;
+        while (timer > 0)
+        {
+            if (jumpBarImage != null) jumpBarImage.Color = new Color(red, green, 0, timer);
+            timer -= 2 * Time.DeltaTime;
+            yield return null;
+        }
+        yield return null;
+    }
+
+    private delegate void SkiPose(Jumper j, float t);
+
+    // Every ski pose runs about 0.25 s: the pose of each positive t, then one more frame.
+    private IEnumerator PoseSequence(SkiPose pose)
+    {
+        float t = 1;
+        while (t > 0)
+        {
+            if (skiL != null && skiR != null) pose(this, t);
+            t -= 4 * Time.DeltaTime;
+            yield return null;
+        }
+        yield return null;
+    }
+
+    private static void SetSki(Transform ski, float x, float z, float yaw)
+    {
+        ski.LocalPosition = new Vector3(x, 0, z);
+        ski.LocalEulerAngles = new Vector3(-90, yaw, 0);
+    }
+
+    /// <summary>Skis open into the V.</summary>
+    public IEnumerator startVPos() => PoseSequence(static (j, t) =>
+    {
+        SetSki(j.skiL!, MathX.Lerp(-0.4f, -0.115f, t), 0.62f, MathX.Lerp(70, 90, t));
+        SetSki(j.skiR!, MathX.Lerp(0.4f, 0.115f, t), 0.62f, MathX.Lerp(110, 90, t));
+    });
+
+    /// <summary>Landing posture: the skis close and the right ski moves back along its length.</summary>
+    public IEnumerator goodEndVPos() => PoseSequence(static (j, t) =>
+    {
+        float xR = j.skiR!.LocalPosition.X;
+        SetSki(j.skiL!, MathX.Lerp(-0.125f, -0.4f, t), 0.62f, MathX.Lerp(90, 70, t));
+        SetSki(j.skiR!, MathX.Lerp(0.125f, 0.4f, t), MathX.Lerp(-0.25f, xR, t), MathX.Lerp(90, 110, t));
+    });
+
+    /// <summary>Skis close from the V without the landing posture.</summary>
+    public IEnumerator badEndVPos() => PoseSequence(static (j, t) =>
+    {
+        SetSki(j.skiL!, MathX.Lerp(-0.125f, -0.4f, t), 0.62f, MathX.Lerp(90, 70, t));
+        SetSki(j.skiR!, MathX.Lerp(0.125f, 0.4f, t), 0.62f, MathX.Lerp(90, 110, t));
+    });
+
+    /// <summary>Skis close from the inrun stance.</summary>
+    public IEnumerator badEndPos() => PoseSequence(static (j, t) =>
+    {
+        SetSki(j.skiL!, MathX.Lerp(-0.125f, -0.2f, t), 0.62f, 90);
+        SetSki(j.skiR!, MathX.Lerp(0.125f, 0.2f, t), 0.62f, 90);
+    });
+
+    /// <summary>Skis turn into the braking position.</summary>
+    public IEnumerator stopPos()
+    {
+        float stopX = skiL != null ? MathF.Abs(skiL.LocalPosition.X) : 0;
+        float stopZ = skiR != null ? MathF.Abs(skiR.LocalPosition.Z) : 0;
+        return PoseSequence((j, t) =>
+        {
+            SetSki(j.skiL!, MathX.Lerp(-0.4f, -stopX, t), 0.62f, MathX.Lerp(105, 90, t));
+            SetSki(j.skiR!, MathX.Lerp(0.4f, stopX, t), MathX.Lerp(0.62f, stopZ, t), MathX.Lerp(75, 90, t));
+        });
+    }
+
+    /// <summary>Shows the results panel beside the jumper once it has stopped.</summary>
+    public void showFullResults() => StartCoroutine(showFullResultsIE());
+
+    public IEnumerator showFullResultsIE()
+    {
+        while (jumperRB != null && jumperRB.Velocity.Length() > 0.5f) yield return null;
+        if (resPanel != null)
+        {
+            var p = Transform.Position;
+            var loc = new Vector3(resPanel.Transform.Position.X, p.Y + 1.5f, p.Z);
+            resPanel.Transform.Position = loc;
+            resPanel.SetActive(true);
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using System.Globalization;
+using SkiJump.Platform;
+
+namespace SkiJump.Game.Jump;
+
+// Mark tracking, touchdown and the distance, the failed takeoff, and braking at the stop point.
+public sealed partial class Jumper
+{
+    private void GetDistance()
+    {
+        var marks = marksParent?.allMarks;
+        if (marks == null || marks.Length < 2 || bac == null) return;
+        if (jumpPhase != 0 && !touchedGround && currentMark < marks.Length - 2)
+        {
+            var next = marks[currentMark + 1];
+            if (next != null && next.Transform.Position.Z > bac.Position.Z) currentMark++;
+        }
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.Tag == "Land" && !touchedGround) TouchDown();
+        else FailedTakeoffCheck(collision.Tag);
+    }
+
+    protected override void OnCollisionStay(Collision collision) => FailedTakeoffCheck(collision.Tag);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.Tag != "StopPoint") return;
+        if (jumperRB != null) jumperRB.Drag = 0.75f;
+        StartCoroutine(stopPos());
+    }
+
+    private void TouchDown()
+    {
+        Physics.Gravity = NormalGravity;
+        touchedGround = true;
+        bool isGood;
+        if (jumpPhase == 3) isGood = true;
+        else
+        {
+            isGood = false;
+            StartCoroutine(jumpPhase == 2 ? badEndVPos() : badEndPos());
+        }
+        LandedGood = isGood;
+        inAir = false;
+        jumpPhase = 3;
+        landSound?.Play();
+        slideSound?.Play();
+        distance = bac != null ? MeasureDistance(marksParent?.allMarks, currentMark, bac.Position) : 0f;
+        reti?.SetActive(true);
+        ShowDistanceAndScore(isGood);
+    }
+
+    private void FailedTakeoffCheck(string tag)
+    {
+        if (tag != "Slide" || touchedGround || !(phaseTime > 0.4f) || jumpPhase != 2) return;
+        Physics.Gravity = NormalGravity;
+        touchedGround = true;
+        StartCoroutine(badEndVPos());
+        inAir = false;
+        jumpPhase = 3;
+        landSound?.Play();
+        slideSound?.Play();
+        distance = 0;
+        LandedGood = false;
+        FailedTakeoff = true;
+        reti?.SetActive(true);
+        ShowDistanceAndScore(false);
+    }
+
+    internal bool FailedTakeoff { get; private set; }
+
+    private void ShowDistanceAndScore(bool isGood)
+    {
+        if (disPanel == null) return;
+        disPanel.SetActive(true);
+        if (disText != null) disText.Value = distance.ToString("F1", CultureInfo.InvariantCulture) + "m";
+        StartCoroutine(finalScore(isGood, distance));
+    }
+
+    /// <summary>Hill distance of point <paramref name="b"/> interpolated from marks k and k + 1, in half metres
+    /// (exact halves to even). Before mark 1 it counts from mark 0; past the last pair it extrapolates.</summary>
+    internal static float MeasureDistance(Hill.Mark?[]? marks, int k, System.Numerics.Vector3 b)
+    {
+        if (marks == null || marks.Length < 2) return 0f;
+        k = Math.Clamp(k, 0, marks.Length - 2);
+        var m0 = marks[k];
+        var m1 = marks[k + 1];
+        if (m0 == null || m1 == null) return 0f;
+        var p0 = m0.Transform.Position;
+        float d1 = System.Numerics.Vector3.Distance(p0, b);
+        float d2 = System.Numerics.Vector3.Distance(p0, m1.Transform.Position);
+        if (d2 <= 0f) return m0.distance;
+        float x = m0.distance + d1 * (m1.distance - m0.distance) / d2;
+        return MathX.Round(2 * x) / 2;
+    }
+}
