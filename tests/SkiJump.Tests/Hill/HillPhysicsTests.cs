@@ -21,7 +21,8 @@ public class HillPhysicsTests
     private static void Probe(List<string> failures, float x, Vector2 at, float surfaceY, string tag)
     {
         var origin = new Vector3(x, surfaceY + 4f, at.X);
-        if (!Physics.Raycast(origin, -Vector3.UnitY, out var hit))
+        // The jumper standing at the gate is not part of the hill.
+        if (!Physics.Raycast(origin, -Vector3.UnitY, out var hit, float.PositiveInfinity, GameObject.Find("Jumper")))
         {
             failures.Add($"miss at x {x} z {at.X}");
             return;
