@@ -81,7 +81,8 @@ internal sealed class TaskScheduler
             switch (c.Wait)
             {
                 case WaitKind.NextFrame: break;
-                case WaitKind.Seconds: if (Time.ScaledTimeD + 1e-9 < c.WaitUntil) continue; break;
+                // Tolerance: float frame deltas (0.02f) summed must still meet a wait of their exact multiple.
+                case WaitKind.Seconds: if (Time.ScaledTimeD + 1e-6 < c.WaitUntil) continue; break;
                 case WaitKind.Task: if (c.WaitingOn is { IsDone: false }) continue; break;
                 default: continue;
             }

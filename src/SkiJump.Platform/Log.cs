@@ -5,6 +5,7 @@ public static class Log
 {
     private static readonly List<Action<string>> Sinks = new();
     private static readonly object Gate = new();
+    private static StreamWriter? _file;
 
     /// <summary>Lines also go to standard error unless a tool turns it off (the bot keeps stdout for JSON).</summary>
     public static bool ToConsole { get; set; } = true;
@@ -19,8 +20,47 @@ public static class Log
         lock (Gate)
         {
             for (int i = 0; i < Sinks.Count; i++) Sinks[i](line);
+            _file?.WriteLine(line);
         }
     }
 
     public static void Warn(string line) => Info("warning: " + line);
+
+    /// <summary>The log file under the user's state folder ($XDG_STATE_HOME or ~/.local/state on Linux,
+    /// the local application-data folder elsewhere).</summary>
+    public static string DefaultFilePath()
+    {
+        string baseDir;
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+            baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+                ? xdg
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
+        }
+        else baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return Path.Combine(baseDir, "skijump", "dev.log");
+    }
+
+    /// <summary>Appends every later line to <paramref name="path"/> as well; a file that cannot be opened is
+    /// reported once and skipped.</summary>
+    public static void OpenFile(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var w = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            lock (Gate) { _file?.Dispose(); _file = w; }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Warn($"development log file not opened ({e.Message})");
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (Gate) { _file?.Dispose(); _file = null; }
+    }
 }

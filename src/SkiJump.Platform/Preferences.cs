@@ -82,14 +82,18 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             var p = line.Split(' ');
             if (p.Length != 3 || (p[0] != "i" && p[0] != "s"))
             { Log.Warn("preferences file is damaged; using defaults"); return; }
-            string key = Unescape(p[1]);
+            if (!TryUnescape(p[1], out string key)) { Log.Warn("preferences file is damaged; using defaults"); return; }
             if (p[0] == "i")
             {
                 if (!int.TryParse(p[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
                 { Log.Warn("preferences file is damaged; using defaults"); return; }
                 parsed[key] = v;
             }
-            else parsed[key] = Unescape(p[2]);
+            else
+            {
+                if (!TryUnescape(p[2], out string value)) { Log.Warn("preferences file is damaged; using defaults"); return; }
+                parsed[key] = value;
+            }
         }
         foreach (var kv in parsed) Values[kv.Key] = kv.Value;
     }
@@ -138,20 +142,23 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         return sb.ToString();
     }
 
-    private static string Unescape(string s)
+    private static bool TryUnescape(string s, out string result)
     {
-        if (s == "%") return "";
-        if (s.IndexOf('%') < 0) return s;
+        result = s;
+        if (s == "%") { result = ""; return true; }
+        if (s.IndexOf('%') < 0) return true;
         var sb = new StringBuilder(s.Length);
         for (int i = 0; i < s.Length; i++)
         {
-            if (s[i] == '%' && i + 2 < s.Length &&
-                int.TryParse(s.AsSpan(i + 1, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int code))
-            { sb.Append((char)code); i += 2; }
-            else if (s[i] == '%') throw new FormatException("bad escape");
-            else sb.Append(s[i]);
+            if (s[i] != '%') { sb.Append(s[i]); continue; }
+            if (i + 2 >= s.Length ||
+                !int.TryParse(s.AsSpan(i + 1, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int code))
+                return false;
+            sb.Append((char)code);
+            i += 2;
         }
-        return sb.ToString();
+        result = sb.ToString();
+        return true;
     }
 }
 

@@ -1,13 +1,224 @@
+using System.Collections;
+using System.Globalization;
+using SkiJump.Game.Jump;
 using SkiJump.Platform;
 
 namespace SkiJump.Game.Competition;
 
-/// <summary>The 50-jumper roster; survives scene loads once started.</summary>
+/// <summary>The 50-jumper roster: one record per jumper, the round counter and the player's place. It lives on an
+/// object kept across scene loads, so a competition spans hill visits. The list order is the running order
+/// (position 0 jumps first); after each ranking it is ascending by total, so place = 50 − position.</summary>
 public sealed class Scores : Component
 {
+    public const int JumperCount = 50;
+    /// <summary>List positions from here on make the cut after round 1 (the best 30).</summary>
+    public const int CutPosition = 20;
+    private const int PlayerIndex = 0;
+
     public static Scores? Instance;
+
+    public List<playerResult> jumpers = new();
+    /// <summary>Default display names by jumper number; entry 0 is the human player.</summary>
+    public string[] names =
+    {
+        "Player",
+        "A. Jodłowski", "B. Śnieżek", "C. Wierchowicz", "D. Halny", "E. Zawadka", "F. Krokiewicz", "G. Smrekowski",
+        "H. Turniak", "I. Przełęcki", "J. Gronik", "K. Limbach", "L. Potokowski", "M. Kosodrzewski", "N. Bukowiec",
+        "O. Regla", "P. Szczytnik", "R. Dolinowski", "S. Wiatrak", "T. Mroźny", "U. Lodowski", "W. Zjazdowski",
+        "Z. Firnowicz", "A. Telemarek", "B. Zeskocki", "C. Rozbiegowski", "D. Progowicz", "E. Wysokogórski",
+        "F. Śreżoga", "G. Halniak", "H. Kulig", "I. Saniecki", "J. Puchowski", "K. Szreniawa", "L. Brzozowy",
+        "M. Jaworczyk", "N. Cisowski", "O. Limba", "P. Kamieniak", "R. Strumyk", "S. Zaspa", "T. Oszroniak",
+        "U. Gołoborski", "W. Krzesanicki", "Z. Hawrań", "A. Świstak", "B. Kozicki", "C. Sokolnik", "D. Orliński",
+        "E. Mgławicz",
+    };
+    /// <summary>Running-order position just after the player's; from there on the computer jumpers jump after
+    /// the player.</summary>
+    public int lastIndex;
+    /// <summary>0 before the first hill start, then 1 or 2.</summary>
     public int round;
-    public void resetJumperStats() { }
-    public void scoresBeforeJump() { }
-    public void savePlayerScore(float distance, float jpoints, float style, float pts) { }
+    /// <summary>The player's place after the latest ranking, 1 (best) to 50.</summary>
+    public int currentPlayerPlace;
+
+    // Draws of the simulated jump in progress.
+    private float luck;
+    private float luck2;
+    private float judges;
+
+    private bool begun;
+
+    private static readonly Comparison<playerResult> ByTotal = static (a, b) => a.pointsTotal.CompareTo(b.pointsTotal);
+
+    /// <summary>Creates the roster on its own object and starts it at once, so that it exists before any
+    /// component of the scene being built has its first frame.</summary>
+    public static Scores CreateRoster()
+    {
+        var go = new GameObject("Scores");
+        var roster = go.AddComponent<Scores>();
+        roster.Begin();
+        return roster;
+    }
+
+    protected override void Start() => Begin();
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Start-up of the roster: takes over the singleton, survives scene loads and fills the list in
+    /// number order with the stored or default names. Runs once per roster object.</summary>
+    public void Begin()
+    {
+        if (begun) return;
+        begun = true;
+        Instance = this;
+        GameObject.DontDestroyOnLoad(GameObject);
+        for (int i = 0; i < JumperCount; i++)
+        {
+            string name = PlayerPrefs.GetString("playerName" + i.ToString(CultureInfo.InvariantCulture), names[i]);
+            jumpers.Add(new playerResult(i, name, "PL", 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0));
+        }
+    }
+
+    /// <summary>Starts a new competition: every record back to zero; names, numbers and list order stay.</summary>
+    public void resetJumperStats()
+    {
+        for (int p = 0; p < jumpers.Count; p++)
+        {
+            var r = jumpers[p];
+            r.JumpDistance = new float[3];
+            r.JumpJudges = new float[3];
+            r.JumpWind = new float[3];
+            r.JumpTotal = new float[3];
+            r.pointsTotal = 0;
+        }
+    }
+
+    /// <summary>Records the player's jump in the slot of the current round (the wind value is not recorded),
+    /// then lets the rest of the round jump and ranks the field.</summary>
+    public void savePlayerScore(float distance, float judges, float wind, float total)
+    {
+        // Outside rounds 1 and 2 there is no slot to fill; writing slot 0 would break the records.
+        if (round < 1 || round > 2)
+        {
+            Log.Warn($"jump not recorded: no competition round is running (round {round})");
+            return;
+        }
+        int p = PlayerPosition();
+        if (p < 0) return;
+        var r = jumpers[p];
+        r.JumpDistance[round] = distance;
+        r.JumpJudges[round] = judges;
+        r.JumpTotal[round] = total;
+        r.pointsTotal += r.JumpTotal[round];
+        scoresAfterJump();
+    }
+
+    /// <summary>Whether the computer jumper at list position <paramref name="p"/> jumps in the current round:
+    /// everybody in round 1, only the 30 best of round 1 (positions 20 to 49) in round 2.</summary>
+    public bool TakesPart(int p) => round < 2 || p >= CutPosition;
+
+    /// <summary>The computer jumpers ahead of the player in the running order jump; remembers where the player is.</summary>
+    public void scoresBeforeJump()
+    {
+        for (int p = 0; p < jumpers.Count; p++)
+        {
+            var r = jumpers[p];
+            if (r.index == PlayerIndex)
+            {
+                lastIndex = p + 1;
+                return;
+            }
+            if (TakesPart(p)) SimulateJump(r, round);
+        }
+    }
+
+    /// <summary>The computer jumpers after the player jump; then the field is ranked.</summary>
+    public void scoresAfterJump()
+    {
+        for (int p = lastIndex; p < jumpers.Count; p++)
+        {
+            var r = jumpers[p];
+            if (r.index != PlayerIndex && TakesPart(p)) SimulateJump(r, round);
+        }
+        StartCoroutine(sortRound());
+    }
+
+    /// <summary>A computer jumper's jump into slot <paramref name="s"/>. The draws come in a fixed order: form,
+    /// direction of the spread, base distance, spread, judges, deduction and its size. Single precision
+    /// throughout; roundings go half to even.</summary>
+    public void SimulateJump(playerResult r, int s)
+    {
+        if (s < 1 || s > 2) return;
+        float form = GameRandom.Range(0f, 1f);
+        if (form > 0.5f) luck = GameRandom.Range(1f, 1.17f);
+        else if (form < 0.2f) luck = GameRandom.Range(0.7f, 1f);
+        else luck = 1f;
+        luck2 = GameRandom.Range(-0.1f, 1f);
+        float sign = luck2 >= 0f ? 1f : -1f;
+        float baseDistance = GameRandom.Range(100f, 120f);
+        float spread = GameRandom.Range(0f, r.index / 5f);
+        float d = MathX.Round(2f * (luck * baseDistance + sign * spread)) * 0.5f;
+        r.JumpDistance[s] = d;
+
+        if (d > 140f) judges = GameRandom.Range(56f, 60f);
+        else if (d > 125f) judges = GameRandom.Range(54f, 57f);
+        else if (d > 110f) judges = GameRandom.Range(52f, 55f);
+        else judges = GameRandom.Range(50f, 53f);
+        if (GameRandom.Range(-0.1f, 1f) < 0f) judges -= GameRandom.Range(7f, 10f);
+        r.JumpJudges[s] = MathX.Round(2f * judges) * 0.5f;
+
+        r.JumpTotal[s] = (r.JumpDistance[s] - 120f) * 1.2f + 60f + r.JumpJudges[s];
+        r.pointsTotal += r.JumpTotal[s];
+    }
+
+    private int PlayerPosition()
+    {
+        for (int p = 0; p < jumpers.Count; p++)
+            if (jumpers[p].index == PlayerIndex) return p;
+        return -1;
+    }
+
+    /// <summary>The board of the current hill, or null when there is none (or its scene is gone).</summary>
+    private static ShowResults? Board => ShowResults.Instance is { IsDestroyed: false } b ? b : null;
+
+    /// <summary>Ranking task: sorts the field, applies the cut (with the catch-up round when the player missed
+    /// it), publishes the player's place, feeds the top ten to the board one row per frame and finally asks the
+    /// jumper to show the results panel.</summary>
+    private IEnumerator sortRound()
+    {
+        yield return null;
+
+        jumpers.Sort(ByTotal);
+        int ind = PlayerPosition();
+        currentPlayerPlace = JumperCount - ind;
+
+        if (currentPlayerPlace > 30 && round == 1)
+        {
+            // The player is out: round 2 of the others is jumped at once and the competition is over.
+            for (int i = CutPosition; i < jumpers.Count; i++) SimulateJump(jumpers[i], 2);
+            jumpers.Sort(ByTotal);
+            ind = PlayerPosition();
+            currentPlayerPlace = JumperCount - ind;
+            round = 2;
+        }
+
+        Board?.playerPlace(currentPlayerPlace);
+
+        int place = JumperCount;
+        for (int p = 0; p < jumpers.Count; p++)
+        {
+            var pr = jumpers[p];
+            if (place <= 10)
+                Board?.singlePlayerResult(round, place - 1, pr.name, ShowResults.F1(pr.JumpDistance[1]),
+                    ShowResults.F1(pr.JumpJudges[1]), ShowResults.F1(pr.JumpDistance[2]),
+                    ShowResults.F1(pr.JumpJudges[2]), ShowResults.F1(pr.pointsTotal));
+            place -= 1;
+            yield return null;
+        }
+
+        // A jumper whose hill has been left has nothing to show the results beside.
+        var jumper = Jumper._this;
+        if (jumper != null && !jumper.IsDestroyed) jumper.showFullResults();
+    }
 }

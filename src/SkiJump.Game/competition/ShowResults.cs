@@ -1,9 +1,163 @@
+using System.Collections;
+using System.Globalization;
+using SkiJump.Game.UI;
 using SkiJump.Platform;
+using SkiJump.Platform.UI;
 
 namespace SkiJump.Game.Competition;
 
-/// <summary>The results board of the hill scene.</summary>
+/// <summary>The results board of the hill scene: ten places at a time, the player's row in blue and the player's
+/// place in a sentence. It sits on an object whose first child is "Labels" (the headings) followed by the ten
+/// rows; each row has a label (place and name) and five child labels: first-round distance, second-round
+/// distance, total, first-round judges, second-round judges. The object two levels up is the results panel.</summary>
 public sealed class ShowResults : Component
 {
+    public const int Rows = 10;
+    public const int Pages = 5;
+
+    public static readonly Color RowColour = new(0.2f, 0.2f, 0.2f, 1f);
+    public static readonly Color JudgesColour = new(0.3f, 0.6f, 0.3f, 1f);
+    public static readonly Color PlayerColour = new(0f, 0.55f, 0.8f, 1f);
+
     public static ShowResults? Instance;
+
+    public GameObject?[] texts = new GameObject?[Rows];
+    public Text? currentPlayerPlace;
+    public int page;
+    public bool animatingNow;
+
+    private static readonly WaitForSeconds RowDelay = new(0.05f);
+
+    /// <summary>Numbers on the board: one decimal, always with a dot.</summary>
+    public static string F1(float v) => v.ToString("F1", CultureInfo.InvariantCulture);
+
+    protected override void Start()
+    {
+        Instance = this;
+        var t = Transform;
+        for (int c = 0; c < t.ChildCount; c++)
+        {
+            var child = t.GetChild(c).GameObject;
+            if (child.Name == "Labels") continue;
+            if (c < 1 || c > Rows)
+            {
+                Log.Warn($"results board: row \"{child.Name}\" at child position {c} is outside positions 1 to {Rows}");
+                continue;
+            }
+            texts[c - 1] = child;
+        }
+        // Hidden until the jumper has stopped and the ranking asks for it.
+        t.Parent?.Parent?.GameObject.SetActive(false);
+    }
+
+    protected override void OnDisable()
+    {
+        // A page change cut short by hiding the board must not lock the page controls.
+        animatingNow = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>The sentence with the player's place: English with an ordinal suffix, Polish with the bare number.</summary>
+    public void playerPlace(int place)
+    {
+        if (currentPlayerPlace == null) return;
+        currentPlayerPlace.Value = PlaceSentence(Localization.currentLanguage, place);
+    }
+
+    public static string PlaceSentence(int language, int place)
+    {
+        string n = place.ToString(CultureInfo.InvariantCulture);
+        if (language == 1) return "Twoje aktualne miejsce: " + n;
+        // Only 1, 2 and 3 take their own suffix: 21 reads "21th".
+        string suffix = place switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" };
+        return "Your current place: " + n + suffix;
+    }
+
+    /// <summary>Writes the row of place <paramref name="ind"/> + 1 on the page's row <paramref name="ind"/> mod 10.
+    /// The second-round cells stay empty before round 2 and for places beyond the 30 who jumped it.</summary>
+    public void singlePlayerResult(int round, int ind, string name, string fjd, string fjj, string sjd, string sjj, string total)
+    {
+        int row = ind - Rows * FloorDiv(ind, Rows);
+        var rowObj = texts[row];
+        if (rowObj == null) return;
+
+        var roster = Scores.Instance;
+        bool isPlayer = roster != null && roster.currentPlayerPlace == ind + 1;
+        Color rowColour = isPlayer ? PlayerColour : RowColour;
+        Color judgesColour = isPlayer ? PlayerColour : JudgesColour;
+        bool secondRound = round >= 2 && ind + 1 <= 30;
+
+        var label = rowObj.GetComponent<Text>();
+        if (label != null)
+        {
+            label.Value = (ind + 1).ToString(CultureInfo.InvariantCulture) + ". " + name;
+            label.Color = rowColour;
+        }
+        var t = rowObj.Transform;
+        for (int c = 0; c < t.ChildCount && c < 5; c++)
+        {
+            var cell = t.GetChild(c).GameObject.GetComponent<Text>();
+            if (cell == null) continue;
+            switch (c)
+            {
+                case 0: cell.Value = fjd + "m"; cell.Color = rowColour; break;
+                case 1: cell.Value = secondRound ? sjd + "m" : ""; cell.Color = rowColour; break;
+                case 2: cell.Value = total; cell.Color = rowColour; break;
+                case 3: cell.Value = fjj; cell.Color = judgesColour; break;
+                case 4: cell.Value = secondRound ? sjj : ""; cell.Color = judgesColour; break;
+            }
+        }
+    }
+
+    public void nextPage()
+    {
+        if (animatingNow) return;
+        StartCoroutine(nextPageIE());
+    }
+
+    public void prevPage()
+    {
+        if (animatingNow) return;
+        StartCoroutine(prevPageIE());
+    }
+
+    private IEnumerator nextPageIE()
+    {
+        animatingNow = true;
+        page += 1;
+        if (page >= Pages) page = 0;
+        yield return WritePage();
+    }
+
+    private IEnumerator prevPageIE()
+    {
+        animatingNow = true;
+        page -= 1;
+        if (page < 0) page = Pages - 1;
+        yield return WritePage();
+    }
+
+    private IEnumerator WritePage()
+    {
+        yield return null;
+        for (int i = 0; i < Rows; i++)
+        {
+            var roster = Scores.Instance;
+            int p = Scores.JumperCount - 1 - i - Rows * page;
+            if (roster != null && p >= 0 && p < roster.jumpers.Count)
+            {
+                var r = roster.jumpers[p];
+                singlePlayerResult(roster.round, Rows * page + i, r.name, F1(r.JumpDistance[1]), F1(r.JumpJudges[1]),
+                    F1(r.JumpDistance[2]), F1(r.JumpJudges[2]), F1(r.pointsTotal));
+            }
+            yield return RowDelay;
+        }
+        animatingNow = false;
+    }
+
+    private static int FloorDiv(int a, int b) => a >= 0 ? a / b : -((-a + b - 1) / b);
 }

@@ -46,5 +46,5 @@ public static class LargeHill
         TableHeight: 3f, KnollAngle: 6.2f, AngleP: 37.4f, AngleK: 35.5f, AngleL: 32.4f, HeightRatio: 0.575f,
         OutrunRadius: 105f, OutrunLength: 110f, CounterSlopeAngle: 9f, CounterSlopeLength: 25f,
         InrunWidth: 2.6f, LandingWidth: 30f, OutrunWidth: 44f,
-        Gates: Enumerable.Range(0, 16).Select(i => 99f - 0.8f * i).ToArray(), DefaultGate: 0);
+        Gates: Enumerable.Range(0, 16).Select(i => 99f - 0.8f * i).ToArray(), DefaultGate: 6);
 }

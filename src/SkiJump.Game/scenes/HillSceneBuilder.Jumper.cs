@@ -24,7 +24,7 @@ public sealed partial class HillSceneBuilder
     private static float ApproxDrop(float dz) => dz * 0.55f;
 
     // Marks generated along the landing slope until a placer provides them: every metre in this range.
-    internal const int FirstMark = 20, LastMark = 170;
+    internal const int FallbackFirstMark = 20, FallbackLastMark = 170;
 
     partial void BuildJumper(HillSceneContext ctx)
     {
@@ -93,7 +93,7 @@ public sealed partial class HillSceneBuilder
             var m = j.marksParent ?? new GameObject("Marks").AddComponent<Marks>();
             if (ctx.Hill != null)
             {
-                for (int d = FirstMark; d <= LastMark; d++)
+                for (int d = FallbackFirstMark; d <= FallbackLastMark; d++)
                 {
                     var at = ctx.Hill.LandingPoint(d);
                     var go = new GameObject($"Mark{d}", m.Transform) { Tag = "Mark" };
@@ -104,8 +104,8 @@ public sealed partial class HillSceneBuilder
             else if (ctx.SlideEnd != null)
             {
                 m.walkFrom = ctx.SlideEnd.Transform;
-                m.walkFirst = FirstMark;
-                m.walkLast = LastMark;
+                m.walkFirst = FallbackFirstMark;
+                m.walkLast = FallbackLastMark;
             }
             j.marksParent = m;
             ctx.Marks = m;

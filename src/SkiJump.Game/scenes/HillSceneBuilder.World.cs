@@ -16,7 +16,7 @@ public sealed partial class HillSceneBuilder
     private static readonly Lazy<HillGeometry> Geometry = new(() => new HillGeometry(LargeHill.Profile));
 
     /// <summary>Sliding friction of snow on the inrun's track and on the landing hill.</summary>
-    public const float InrunFriction = 0.02f;
+    public const float InrunFriction = 0.03f;
     public const float LandingFriction = 0.05f;
 
     partial void BuildWorld(HillSceneContext ctx)
@@ -56,6 +56,8 @@ public sealed partial class HillSceneBuilder
         sc.IsTrigger = true;
         sc.Size = new Vector3(p.OutrunWidth + 4f, 5f, 2f);
 
+        ctx.Marks = BuildMarks(g);
+
         ctx.GatePosition = GateStand(g, p.DefaultGate);
         ctx.GateRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         var gate = new GameObject("Gate");
@@ -78,6 +80,26 @@ public sealed partial class HillSceneBuilder
         AddViewCamera("SideCamera", new Vector3(250f, -5f, -112f), MathX.Euler(4f, 270f, 0f), 62f);
         var top = GateStand(g, p.DefaultGate);
         AddViewCamera("GateCamera", top + new Vector3(0, 1.2f, -0.4f), MathX.Euler(14f, 180f, 0f), 70f);
+    }
+
+    /// <summary>Last hill distance that carries a mark; beyond it a landing extrapolates from the last pair.</summary>
+    public const int LastMark = 180;
+
+    /// <summary>
+    /// One mark per metre on the landing profile, in slope order, placed from the geometry: the same points a
+    /// measuring ray walked down from the edge finds, since both measure along the profile from the foot.
+    /// </summary>
+    private static Marks BuildMarks(HillGeometry g)
+    {
+        var parent = new GameObject("Marks");
+        for (int m = 0; m <= LastMark; m++)
+        {
+            var q = g.LandingPoint(m);
+            var mark = new GameObject($"Mark {m}", parent.Transform) { Tag = "Mark" };
+            mark.Transform.Position = new Vector3(0, q.Y, q.X);
+            mark.AddComponent<Mark>().distance = m;
+        }
+        return parent.AddComponent<Marks>();
     }
 
     /// <summary>Where the jumper's body stands at a gate: its sphere rests on the track, the origin at ski level.</summary>

@@ -1,0 +1,140 @@
+using System.Numerics;
+using SkiJump.Game.UI;
+using SkiJump.Platform;
+using SkiJump.Platform.UI;
+
+namespace SkiJump.Game.Competition;
+
+/// <summary>Builds the results board inside a results panel: panel → canvas → board (headings "Labels", ten
+/// rows of a label and five cells), with the place sentence and the two page controls beside the board.</summary>
+public static class ResultsBoardBuilder
+{
+    public const float CanvasWidth = 900f;
+    public const float CanvasHeight = 620f;
+    /// <summary>Metres per canvas unit: the board is 3.6 m wide, readable from the jumper a few metres away.</summary>
+    public const float UnitsToMetres = 0.004f;
+
+    // Column centres of the five cells, by child position: first-round distance, second-round distance, total,
+    // first-round judges, second-round judges.
+    private static readonly float[] CellX = { 15f, 215f, 385f, 105f, 305f };
+    private const float CellWidth = 90f;
+    private const float RowWidth = 860f;
+    private const float RowHeight = 38f;
+    private const float FirstRowY = 185f;
+
+    private static readonly Color PanelColour = new(0.95f, 0.96f, 0.98f, 0.93f);
+    private static readonly Color HeadingColour = new(0.1f, 0.15f, 0.3f, 1f);
+
+    public sealed class Parts
+    {
+        public required GameObject Canvas { get; init; }
+        public required ShowResults Board { get; init; }
+        public required Button NextButton { get; init; }
+        public required Button PrevButton { get; init; }
+    }
+
+    /// <summary>Builds the board under <paramref name="panel"/>; the panel stays active so the board can start
+    /// (the board hides it before the first frame).</summary>
+    public static Parts Build(GameObject panel)
+    {
+        var canvasObj = new GameObject("ResultsCanvas", panel.Transform);
+        var canvasHolder = panel;
+        if (panel.GetComponent<Canvas>() == null)
+        {
+            var canvas = canvasObj.AddComponent<Canvas>();
+            canvas.Size = new Vector2(CanvasWidth, CanvasHeight);
+            canvas.UnitsToMetres = UnitsToMetres;
+            canvasHolder = canvasObj;
+        }
+        // The gaze reaches the page controls through the canvas's ray caster.
+        if (canvasHolder.GetComponent<GraphicRaycaster>() == null) canvasHolder.AddComponent<GraphicRaycaster>();
+        // The row colours are dark: the board needs a light ground, inset so a darker panel frames it.
+        Rect(canvasObj, 0, 0, CanvasWidth - 20f, CanvasHeight - 20f);
+        var ground = canvasObj.AddComponent<Image>();
+        ground.Color = PanelColour;
+        ground.Sprite = "rounded";
+        ground.RaycastTarget = false;
+
+        Label(canvasObj, "Title", 0, 270, 800, 50, 36, TextAnchor.MiddleCenter, HeadingColour, "Results", "Wyniki", bold: true);
+
+        var boardObj = new GameObject("Board", canvasObj.Transform);
+        Rect(boardObj, 0, 0, CanvasWidth, CanvasHeight);
+
+        var headings = new GameObject("Labels", boardObj.Transform);
+        Rect(headings, 0, FirstRowY + 42f, RowWidth, 34);
+        Label(headings, "Jumper", -RowWidth / 2 + 190, 0, 380, 34, 20, TextAnchor.MiddleLeft, HeadingColour, "Jumper", "Zawodnik", bold: true);
+        string[] en = { "1st round", "2nd round", "Total", "Judges", "Judges" };
+        string[] pl = { "1. seria", "2. seria", "Razem", "Noty", "Noty" };
+        for (int c = 0; c < 5; c++)
+            Label(headings, "Heading" + c, CellX[c], 0, CellWidth + 10, 34, 18, TextAnchor.MiddleCenter, HeadingColour, en[c], pl[c], bold: true);
+
+        for (int r = 0; r < ShowResults.Rows; r++)
+        {
+            var row = new GameObject("Row" + (r + 1), boardObj.Transform);
+            Rect(row, 0, FirstRowY - RowHeight * r, RowWidth, RowHeight);
+            var label = row.AddComponent<Text>();
+            label.FontSize = 24;
+            label.Alignment = TextAnchor.MiddleLeft;
+            label.Color = ShowResults.RowColour;
+            for (int c = 0; c < 5; c++)
+            {
+                var cell = new GameObject("Cell" + c, row.Transform);
+                Rect(cell, CellX[c], 0, CellWidth, RowHeight);
+                var t = cell.AddComponent<Text>();
+                t.FontSize = 24;
+                t.Alignment = TextAnchor.MiddleCenter;
+                t.Color = c >= 3 ? ShowResults.JudgesColour : ShowResults.RowColour;
+            }
+        }
+
+        var place = new GameObject("PlayerPlace", canvasObj.Transform);
+        Rect(place, 0, -205, 800, 40);
+        var placeText = place.AddComponent<Text>();
+        placeText.FontSize = 28;
+        placeText.Bold = true;
+        placeText.Alignment = TextAnchor.MiddleCenter;
+        placeText.Color = ShowResults.PlayerColour;
+
+        var board = boardObj.AddComponent<ShowResults>();
+        board.currentPlayerPlace = placeText;
+
+        var prev = PageButton(canvasObj, "PrevPage", -250, "< Previous", "< Poprzednia", board.prevPage);
+        var next = PageButton(canvasObj, "NextPage", 250, "Next >", "Następna >", board.nextPage);
+        return new Parts { Canvas = canvasObj, Board = board, NextButton = next, PrevButton = prev };
+    }
+
+    /// <summary>A gaze button (it grows under the gaze; trigger or dwell clicks it) with a two-language label.</summary>
+    private static Button PageButton(GameObject parent, string name, float x, string en, string pl, Action onClick)
+    {
+        var button = GazeUi.CreateButton(parent.Transform, name, Localization.currentLanguage == 1 ? pl : en,
+            new Vector2(x, -260), new Vector2(240, 48), onClick);
+        var label = button.Transform.GetChild(0).GameObject;
+        label.AddComponent<Localization>().locText = new[] { en, pl };
+        label.GetComponent<Text>()!.Bold = true;
+        return button;
+    }
+
+    private static RectTransform Rect(GameObject obj, float x, float y, float w, float h)
+    {
+        var rt = obj.AddComponent<RectTransform>();
+        rt.SizeDelta = new Vector2(w, h);
+        rt.AnchoredPosition = new Vector2(x, y);
+        return rt;
+    }
+
+    /// <summary>A fixed label in both languages; it shows the current one at once and follows language changes.</summary>
+    private static Text Label(GameObject parent, string name, float x, float y, float w, float h, int size,
+        TextAnchor align, Color colour, string en, string pl, bool bold = false)
+    {
+        var obj = new GameObject(name, parent.Transform);
+        Rect(obj, x, y, w, h);
+        var text = obj.AddComponent<Text>();
+        text.FontSize = size;
+        text.Alignment = align;
+        text.Color = colour;
+        text.Bold = bold;
+        text.Value = Localization.currentLanguage == 1 ? pl : en;
+        obj.AddComponent<Localization>().locText = new[] { en, pl };
+        return text;
+    }
+}

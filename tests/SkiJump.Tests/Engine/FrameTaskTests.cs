@@ -1,0 +1,99 @@
+using System.Collections;
+using SkiJump.Platform;
+using Xunit;
+
+namespace SkiJump.Tests.Engine;
+
+internal sealed class TaskHost : Component
+{
+    public readonly List<string> Steps = new();
+
+    public IEnumerator Counting(string name, int steps)
+    {
+        for (int i = 0; i < steps; i++) { Steps.Add($"{name}{i}@{Time.FrameCount}"); yield return null; }
+        Steps.Add($"{name}-end@{Time.FrameCount}");
+    }
+
+    public IEnumerator Waiting(float seconds)
+    {
+        Steps.Add($"before@{Time.FrameCount}");
+        yield return new WaitForSeconds(seconds);
+        Steps.Add($"after@{Time.FrameCount}");
+    }
+
+    public IEnumerator Outer()
+    {
+        Steps.Add("outer-start");
+        yield return Counting("inner", 2);
+        Steps.Add($"outer-end@{Time.FrameCount}");
+    }
+
+    protected override IEnumerator? RoutineByName(string name, object? arg) => name switch
+    {
+        "grow" => Counting("grow", arg is int n ? n : 1),
+        _ => null,
+    };
+}
+
+public sealed class FrameTaskTests : IDisposable
+{
+    private readonly SkiJump.Platform.Engine _engine = new();
+    private readonly TaskHost _host;
+
+    public FrameTaskTests() => _host = new GameObject("host").AddComponent<TaskHost>();
+    public void Dispose() => _engine.Shutdown();
+
+    [Fact]
+    public void FirstStepRunsInsideTheStartCallThenOneStepAFrame()
+    {
+        _host.StartCoroutine(_host.Counting("a", 2));
+        Assert.Equal(new[] { "a0@0" }, _host.Steps);
+        _engine.RunFrames(3, 0.02f);
+        Assert.Equal(new[] { "a0@0", "a1@1", "a-end@2" }, _host.Steps);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0.02f, 5)]   // resumes in the first frame at or after the deadline
+    [InlineData(0.1f, 0.03f, 4)]
+    [InlineData(0f, 0.02f, 1)]
+    public void SecondsWaitResumesOnceTheScaledTimeHasPassed(float seconds, float delta, int frame)
+    {
+        _host.StartCoroutine(_host.Waiting(seconds));
+        _engine.RunFrames(10, delta);
+        Assert.Equal(new[] { "before@0", $"after@{frame}" }, _host.Steps);
+    }
+
+    [Fact]
+    public void StopAllEndsEveryTaskOfTheComponentAndDestroyEndsThemToo()
+    {
+        _host.StartCoroutine(_host.Counting("a", 10));
+        _host.StartCoroutine(_host.Counting("b", 10));
+        _engine.Frame(0.02f);
+        _host.StopAllCoroutines();
+        _engine.RunFrames(3, 0.02f);
+        Assert.Equal(4, _host.Steps.Count);
+
+        var other = new GameObject("other").AddComponent<TaskHost>();
+        other.StartCoroutine(other.Counting("c", 10));
+        GameObject.Destroy(other.GameObject);
+        _engine.RunFrames(3, 0.02f);
+        Assert.Single(other.Steps);
+    }
+
+    [Fact]
+    public void StartByNamePassesTheArgumentAndUnknownNamesStartNothing()
+    {
+        Assert.NotNull(_host.StartCoroutine("grow", 2));
+        Assert.Null(_host.StartCoroutine("nosuch"));
+        _engine.RunFrames(3, 0.02f);
+        Assert.Equal(new[] { "grow0@0", "grow1@1", "grow-end@2" }, _host.Steps);
+    }
+
+    [Fact]
+    public void NestedRoutineRunsToItsEndBeforeTheOuterContinues()
+    {
+        _host.StartCoroutine(_host.Outer());
+        _engine.RunFrames(4, 0.02f);
+        Assert.Equal(new[] { "outer-start", "inner0@0", "inner1@1", "inner-end@2", "outer-end@2" }, _host.Steps);
+    }
+}
