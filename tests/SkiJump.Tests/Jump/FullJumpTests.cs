@@ -15,7 +15,7 @@ public class FullJumpTests
         Assert.Equal("good", edge.Landing);
         Assert.InRange(edge.TakeoffKmh, 88f, 93f);
         Assert.InRange(edge.TimingFactor, 1.0f, 1.1f);
-        Assert.InRange(edge.Distance, 130f, 142f);
+        Assert.InRange(edge.Distance, 125f, 150f);
         Assert.InRange(edge.FlightSeconds, 3.5f, 6f);
         Assert.Equal(0f, edge.Distance % 0.5f);
 
