@@ -65,7 +65,7 @@ public class ResultsPanelGazeTests
             SkiJump.Platform.GameRandom.UseSeed(5);
             engine.LoadSceneNow(SkiJump.Game.Scenes.GameScenes.LargeHill);
             var log = new StringWriter();
-            Assert.True(CompetitionBot.PlayHillVisit(engine, input, log), log.ToString());
+            Assert.True(CompetitionBot.PlayHillVisit(engine, CompetitionBot.NewPilot(input, 5), log), log.ToString());
 
             var jumper = SkiJump.Game.Jump.Jumper._this!;
             var board = SkiJump.Game.Competition.ShowResults.Instance!;
