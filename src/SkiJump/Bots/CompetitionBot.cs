@@ -4,6 +4,7 @@ using System.Text.Json;
 using SkiJump.Game.Competition;
 using SkiJump.Game.Jump;
 using SkiJump.Game.Scenes;
+using SkiJump.Game.UI;
 using SkiJump.Platform;
 
 namespace SkiJump.Desktop.Bots;
@@ -61,7 +62,14 @@ public static class CompetitionBot
             GameScenes.Register(engine);
             engine.LoadSceneNow(GameScenes.Menu);
             engine.RunFrames(30, FrameDelta);
-            SceneManager.LoadScene(GameScenes.LargeHill);
+            // The menu's own level action: the buttons slide away, the hill loads and the screen fades over.
+            if (MenuStuff.Instance is { IsDestroyed: false } menu) menu.loadNextLevel(GameScenes.LargeHill);
+            else SceneManager.LoadScene(GameScenes.LargeHill);
+            if (!engine.RunUntil(() => SceneManager.ActiveSceneIndex == GameScenes.LargeHill, FrameDelta, (int)(30 / FrameDelta)))
+            {
+                log.WriteLine("skijump bot: the menu did not load the hill");
+                return null;
+            }
 
             var distances = new List<float>();
             int visits = 0;
