@@ -40,6 +40,15 @@ public class CompetitionBotTests
     }
 
     [Fact]
+    public void TheSameSeedPlaysTheSameCompetition()
+    {
+        var a = CompetitionBot.Play(21, TextWriter.Null);
+        var b = CompetitionBot.Play(21, TextWriter.Null);
+        Assert.NotNull(a);
+        Assert.Equal(CompetitionBot.StandingsJson(a!.Standings), CompetitionBot.StandingsJson(b!.Standings));
+    }
+
+    [Fact]
     public void StandingsAreOneJsonArrayPlaceOneFirst()
     {
         var json = CompetitionBot.StandingsJson(new[]
