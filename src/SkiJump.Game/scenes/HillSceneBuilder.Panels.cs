@@ -13,8 +13,8 @@ public sealed partial class HillSceneBuilder
 {
     /// <summary>What the jumper adds to its own z when it hands the post-jump menu its depth.</summary>
     public const float AfterMenuDepthOffset = 230f;
-    /// <summary>Where the menu ends up from the stopped jumper: to its left (the results are on its right),
-    /// at eye height, after its slide of 7.2 up.</summary>
+    /// <summary>Where the menu ends up from the stopped jumper: on the −x side, its right as it looks down the
+    /// hill (the results board is on the other side), at eye height, after its slide of 7.2 up.</summary>
     public static readonly Vector3 AfterMenuOffset = new(-3.5f, 1.5f, 0f);
 
     partial void BuildPanels(HillSceneContext ctx)
@@ -29,7 +29,7 @@ public sealed partial class HillSceneBuilder
             anchor.Transform.Position = new Vector3(p.X, p.Y, -AfterMenuDepthOffset);
         }
 
-        // Faces the jumper, who looks down the hill toward −z: the canvas turns to look along −x at its left.
+        // Faces the jumper, who looks down the hill toward −z: turned to be read looking along −x.
         var menu = Canvas("AfterMenu", new Vector3(AfterMenuOffset.X, AfterMenuOffset.Y - ShowAfterMenu.Rise, 0), -90,
             new Vector2(700, 520), 0.004f, anchor.Transform);
         menu.AddComponent<ShowAfterMenu>();
