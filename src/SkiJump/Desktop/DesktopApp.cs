@@ -69,7 +69,6 @@ public static class DesktopApp
         if (vr is "0" or "1") engine.Vr.VrModeEnabled = vr == "1";
         engine.LoadSceneNow(o.Scene);
         raw.SetCaptured(true);
-        if (Environment.GetEnvironmentVariable("DBG_CAM") is string dc) { foreach (var c in engine.AllComponents) if (c is Camera cm) { cm.Enabled = cm.GameObject.Name == dc; if (cm.Enabled) cm.GameObject.Tag = "MainCamera"; else cm.GameObject.Tag = "Untagged"; } }
 
         var window = new WindowState();
         var stats = Environment.GetEnvironmentVariable("SKIJUMP_STATS") == "1" ? new FrameStats() : null;
