@@ -156,8 +156,11 @@ internal sealed class CanvasRenderer : IDisposable
     }
 
     /// <summary>Breaks at "\n" and wraps words that would pass <paramref name="width"/>; a single word longer than the
-    /// box stays on its own line.</summary>
-    internal static void Wrap(UiFont font, string s, float size, float width, List<(int, int, float)> lines)
+    /// box stays on its own line. Lines are (start, length, width) in <paramref name="s"/>.</summary>
+    internal static void Wrap(UiFont font, string s, float size, float width, List<(int, int, float)> lines) =>
+        Wrap(c => font.Advance(c, size), s, width, lines);
+
+    internal static void Wrap(Func<char, float> advance, string s, float width, List<(int, int, float)> lines)
     {
         int lineStart = 0;
         for (int i = 0; i <= s.Length; i++)
@@ -165,12 +168,12 @@ internal sealed class CanvasRenderer : IDisposable
             if (i < s.Length && s[i] != '\n') continue;
             int end = i;
             if (end > lineStart && s[end - 1] == '\r') end--;
-            WrapParagraph(font, s, lineStart, end, size, width, lines);
+            WrapParagraph(advance, s, lineStart, end, width, lines);
             lineStart = i + 1;
         }
     }
 
-    private static void WrapParagraph(UiFont font, string s, int start, int end, float size, float width, List<(int, int, float)> lines)
+    private static void WrapParagraph(Func<char, float> advance, string s, int start, int end, float width, List<(int, int, float)> lines)
     {
         if (start >= end) { lines.Add((start, 0, 0)); return; }
         int ls = start;
@@ -179,16 +182,18 @@ internal sealed class CanvasRenderer : IDisposable
         float widthAtBreak = 0;
         for (int i = start; i < end; i++)
         {
-            float adv = font.Advance(s[i], size);
+            float adv = advance(s[i]);
             if (s[i] == ' ') { lastBreak = i; widthAtBreak = lw; }
             if (lw + adv > width + 0.5f && i > ls && lastBreak > ls)
             {
                 lines.Add((ls, lastBreak - ls, widthAtBreak));
                 ls = lastBreak + 1;
-                lw = font.Width(s, ls, i - ls, size);
+                lw = 0;
+                for (int j = ls; j < i; j++) lw += advance(s[j]);
                 lastBreak = -1;
             }
-            lw += adv;
+            if (i >= ls) lw += adv; // a space the line broke at belongs to neither line
+
         }
         lines.Add((ls, end - ls, lw));
     }
