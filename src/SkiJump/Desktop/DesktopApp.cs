@@ -154,7 +154,8 @@ public static class DesktopApp
         return null;
     }
 
-    /// <summary>Keys the window itself answers: F1 help, F11 and Alt+Enter full screen, Tab cursor, Escape in the menu.</summary>
+    /// <summary>Keys the window itself answers: F1 help, F11 and Alt+Enter full screen, Tab cursor. Escape and the
+    /// other back keys belong to the game (back from the hill, quit from the menu).</summary>
     private sealed class WindowState
     {
         private int _savedW = Width, _savedH = Height;
@@ -166,7 +167,6 @@ public static class DesktopApp
             bool alt = f.Held[(int)Key.LeftAlt] || f.Held[(int)Key.RightAlt];
             if (f.Down[(int)Key.F11] || (alt && f.Down[(int)Key.Enter])) ToggleFullscreen();
             if (f.Down[(int)Key.Tab]) raw.SetCaptured(!raw.Captured);
-            if (f.Down[(int)Key.Escape] && engine.ActiveScene?.BuildIndex == 0) engine.RequestQuit();
         }
 
         private void ToggleFullscreen()
