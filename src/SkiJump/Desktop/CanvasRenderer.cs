@@ -115,7 +115,22 @@ internal sealed class CanvasRenderer : IDisposable
         if (fill <= 0) return;
         var col = UiBatch.ToRl(img.Color, alpha);
         uint tex = _sprites.Get(img.Sprite);
+        if (img.Sprite == "rounded" && fill >= 1f) { NineSlice(m, min, size, tex, col); return; }
         UiBatch.Quad(m, min.X, min.Y, min.X + size.X * fill, min.Y + size.Y, tex, 0, 0, fill, 1, col);
+    }
+
+    /// <summary>A rounded rectangle whose corners stay round at any aspect: corners of a fixed share of the
+    /// shorter side, edges and middle stretched.</summary>
+    private static void NineSlice(in Matrix4x4 m, Vector2 min, Vector2 size, uint tex, Raylib_cs.Color col)
+    {
+        float c = Sprites.RoundedCorner * MathF.Min(size.X, size.Y);
+        Span<float> xs = stackalloc float[] { min.X, min.X + c, min.X + size.X - c, min.X + size.X };
+        Span<float> ys = stackalloc float[] { min.Y, min.Y + c, min.Y + size.Y - c, min.Y + size.Y };
+        Span<float> uv = stackalloc float[] { 0, Sprites.RoundedCorner, 1 - Sprites.RoundedCorner, 1 };
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+                // v runs top (0) to bottom (1) while y runs up.
+                UiBatch.Quad(m, xs[i], ys[j], xs[i + 1], ys[j + 1], tex, uv[i], uv[3 - (j + 1)], uv[i + 1], uv[3 - j], col);
     }
 
     private void DrawText(Text text, in Matrix4x4 m, Vector2 min, Vector2 size, float alpha)
@@ -205,6 +220,8 @@ internal sealed class CanvasRenderer : IDisposable
 internal sealed unsafe class Sprites : IDisposable
 {
     private const int Size = 128;
+    /// <summary>Share of the "rounded" sprite's side taken by one corner's curve.</summary>
+    public const float RoundedCorner = 0.175f;
     private readonly Dictionary<string, Texture2D> _byName = new();
 
     public uint Get(string? name)
@@ -227,7 +244,7 @@ internal sealed unsafe class Sprites : IDisposable
             "circle" => (x, y) => Edge(1f - MathF.Sqrt(x * x + y * y)),
             "rounded" => (x, y) =>
             {
-                float r = 0.35f;
+                float r = RoundedCorner * 2;
                 float qx = MathF.Max(MathF.Abs(x) - (1 - r), 0), qy = MathF.Max(MathF.Abs(y) - (1 - r), 0);
                 return Edge(r - MathF.Sqrt(qx * qx + qy * qy));
             },

@@ -9,12 +9,12 @@ internal sealed unsafe class UiFont : IDisposable
 {
     public const string Codepoints =
         " !\"#$%&'()*+,-./0123456789:;<=>?@ABCDEFGHIJKLMNOPQRSTUVWXYZ[\\]^_`abcdefghijklmnopqrstuvwxyz{|}~"
-        + "ąćęłńóśźżĄĆĘŁŃÓŚŹŻ–—…°•×";
+        + "ąćęłńóśźżĄĆĘŁŃÓŚŹŻ–—…°•×·−→←↑↓„”“’";
     public const int BaseSize = 64;
 
     public readonly Font Font;
     private readonly bool _owned;
-    private readonly int[] _glyphOf = new int[0x2200];
+    private readonly int[] _glyphOf = new int[0x2200 + 0x100]; // through the arrows and the minus sign
     private readonly int _fallback;
 
     public UiFont(string path)
