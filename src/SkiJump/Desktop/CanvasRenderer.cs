@@ -166,6 +166,7 @@ internal sealed class CanvasRenderer : IDisposable
         l.Version = text.Version; l.FontSize = text.FontSize; l.Bold = text.Bold; l.BoxWidth = boxWidth;
         l.Source = text.Value;
         l.Lines.Clear();
+        font.CheckCoverage(l.Source);
         Wrap(font, l.Source, text.FontSize, boxWidth, l.Lines);
         return l;
     }

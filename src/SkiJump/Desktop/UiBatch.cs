@@ -45,6 +45,19 @@ internal sealed unsafe class UiFont : IDisposable
 
     public int Glyph(char c) => c < _glyphOf.Length ? _glyphOf[c] : _fallback;
 
+    private HashSet<char>? _reportedMissing;
+
+    /// <summary>Warns once per character the font lacks (drawn as '?'); called when a text's layout changes.</summary>
+    public void CheckCoverage(string text)
+    {
+        foreach (char c in text)
+        {
+            if (c == '?' || c == '\n' || c == '\r' || Glyph(c) != _fallback) continue;
+            _reportedMissing ??= new HashSet<char>();
+            if (_reportedMissing.Add(c)) SkiJump.Platform.Log.Warn($"font: no glyph for '{c}' (U+{(int)c:X4}); add it to the font's codepoints");
+        }
+    }
+
     /// <summary>Advance of a glyph at font size <paramref name="size"/>.</summary>
     public float Advance(char c, float size)
     {
