@@ -65,9 +65,12 @@ public sealed partial class Jumper
         slideSound?.Play();
         distance = 0;
         LandedGood = false;
+        FailedTakeoff = true;
         reti?.SetActive(true);
         ShowDistanceAndScore(false);
     }
+
+    internal bool FailedTakeoff { get; private set; }
 
     private void ShowDistanceAndScore(bool isGood)
     {

@@ -12,5 +12,6 @@ public static class GameScenes
     {
         engine.RegisterScene(Menu, new MenuSceneBuilder());
         engine.RegisterScene(LargeHill, new HillSceneBuilder());
+        engine.RegisterScene(3, new DemoMenuSceneBuilder());
     }
 }

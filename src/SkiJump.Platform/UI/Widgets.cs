@@ -2,7 +2,9 @@ using System.Numerics;
 
 namespace SkiJump.Platform.UI;
 
-/// <summary>A world-space canvas: its object's transform places it; one canvas unit is <see cref="UnitsToMetres"/> metres.</summary>
+/// <summary>A world-space canvas: its object's transform places it; one canvas unit is <see cref="UnitsToMetres"/> metres.
+/// The canvas carries that factor as its transform's scale (set when it wakes), so its elements' local
+/// positions and sizes are canvas units while their world positions are metres.</summary>
 public sealed class Canvas : Component
 {
     public Vector2 Size = new(800, 600);
@@ -10,6 +12,8 @@ public sealed class Canvas : Component
     /// <summary>Drawn over the 3D view in the viewer's head (HUD) instead of in the world.</summary>
     public bool ScreenSpace;
     public int SortingOrder;
+
+    protected override void Awake() => Transform.LocalScale = new Vector3(UnitsToMetres);
 }
 
 /// <summary>Rectangle of a UI element in its parent's canvas units.</summary>
@@ -71,8 +75,9 @@ public sealed class CanvasGroup : Component
 }
 
 /// <summary>An on/off switch with a value-changed binding.</summary>
-public sealed class Toggle : Component
+public sealed class Toggle : Component, IPointerClickHandler
 {
+    public bool Interactable = true;
     private bool _isOn;
     public Graphic? Graphic;
     public event Action<bool>? OnValueChanged;
@@ -86,15 +91,18 @@ public sealed class Toggle : Component
     /// <summary>Sets the state without calling the binding.</summary>
     public void SetIsOnWithoutNotify(bool value) { _isOn = value; UpdateGraphic(); }
 
+    public void OnPointerClick(PointerEventData e) { if (Interactable && IsActiveAndEnabled) IsOn = !IsOn; }
+
     private void UpdateGraphic() { if (Graphic != null) Graphic.Enabled = _isOn; }
     protected override void OnCloned() => OnValueChanged = null;
 }
 
 /// <summary>A control whose click (by trigger or dwell) calls its bound actions.</summary>
-public sealed class Button : Component
+public sealed class Button : Component, IPointerClickHandler
 {
     public bool Interactable = true;
     public event Action? OnClick;
     public void Click() { if (Interactable && IsActiveAndEnabled) OnClick?.Invoke(); }
+    public void OnPointerClick(PointerEventData e) => Click();
     protected override void OnCloned() => OnClick = null;
 }

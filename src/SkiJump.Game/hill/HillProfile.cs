@@ -1,0 +1,50 @@
+namespace SkiJump.Game.Hill;
+
+/// <summary>
+/// The numbers that shape one ski-jumping hill. Lengths in metres, angles in degrees. A second hill is a second
+/// instance of this record; <see cref="HillGeometry"/> turns it into the side profile.
+/// </summary>
+/// <param name="K">Construction point: hill distance (along the landing profile from the foot of the table) of K.</param>
+/// <param name="HS">Hill size: hill distance of L, the end of the landing area.</param>
+/// <param name="InrunLength">e: inrun length from the highest start to the table edge, along the inrun.</param>
+/// <param name="InrunAngle">γ: angle of the straight upper inrun.</param>
+/// <param name="TableAngle">α: angle of the table.</param>
+/// <param name="TableLength">t: length of the table.</param>
+/// <param name="TransitionRadius">r1: radius of the inrun's transition curve from γ to α.</param>
+/// <param name="TableHeight">s: height of the table edge above the foot of the landing hill.</param>
+/// <param name="KnollAngle">β0: angle of the landing hill just below the table.</param>
+/// <param name="AngleP">βP: landing-slope angle at P, the start of the landing area.</param>
+/// <param name="AngleK">βK: landing-slope angle at K.</param>
+/// <param name="AngleL">βL: landing-slope angle at L.</param>
+/// <param name="HeightRatio">h/n: height over horizontal distance from the table edge to K.</param>
+/// <param name="OutrunRadius">r3: radius of the curve from the landing slope into the flat outrun.</param>
+/// <param name="OutrunLength">Length of the flat outrun.</param>
+/// <param name="CounterSlopeAngle">Angle of the rise that ends the outrun.</param>
+/// <param name="CounterSlopeLength">Length of that rise.</param>
+/// <param name="InrunWidth">Width between the inrun's side rails.</param>
+/// <param name="LandingWidth">Width of the landing area from P on; the knoll widens toward it.</param>
+/// <param name="OutrunWidth">Width of the flat outrun.</param>
+/// <param name="Gates">Start positions as distances from the table edge along the inrun, highest first.</param>
+/// <param name="DefaultGate">Index into <paramref name="Gates"/> used for a jump.</param>
+public sealed record HillProfile(
+    float K, float HS,
+    float InrunLength, float InrunAngle, float TableAngle, float TableLength, float TransitionRadius,
+    float TableHeight, float KnollAngle, float AngleP, float AngleK, float AngleL, float HeightRatio,
+    float OutrunRadius, float OutrunLength, float CounterSlopeAngle, float CounterSlopeLength,
+    float InrunWidth, float LandingWidth, float OutrunWidth,
+    float[] Gates, int DefaultGate)
+{
+    public float GateDistance => Gates[Math.Clamp(DefaultGate, 0, Gates.Length - 1)];
+}
+
+/// <summary>The large hill, with the published figures of real K120 hills.</summary>
+public static class LargeHill
+{
+    public static readonly HillProfile Profile = new(
+        K: 120f, HS: 137f,
+        InrunLength: 99f, InrunAngle: 35f, TableAngle: 11f, TableLength: 6.5f, TransitionRadius: 115f,
+        TableHeight: 3f, KnollAngle: 6.2f, AngleP: 37.4f, AngleK: 35.5f, AngleL: 32.4f, HeightRatio: 0.575f,
+        OutrunRadius: 105f, OutrunLength: 110f, CounterSlopeAngle: 9f, CounterSlopeLength: 25f,
+        InrunWidth: 2.6f, LandingWidth: 30f, OutrunWidth: 44f,
+        Gates: Enumerable.Range(0, 16).Select(i => 99f - 0.8f * i).ToArray(), DefaultGate: 6);
+}

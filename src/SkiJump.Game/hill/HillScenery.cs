@@ -1,0 +1,309 @@
+using System.Numerics;
+using SkiJump.Platform;
+using SkiJump.Platform.UI;
+
+namespace SkiJump.Game.Hill;
+
+/// <summary>
+/// What surrounds the sliding surfaces: the snowy valley, the inrun's tower, the table block, the start house,
+/// the judges' tower, the stands, the trees, the lines and distance boards of the landing slope and the sky.
+/// None of it collides; only the inrun and the landing hill carry colliders.
+/// </summary>
+public static class HillScenery
+{
+    private static readonly Color Snow = new(0.97f, 0.98f, 1f);
+    private static readonly Color Steel = new(0.42f, 0.45f, 0.5f);
+    private static readonly Color Concrete = new(0.68f, 0.68f, 0.66f);
+    private static readonly Color Wood = new(0.5f, 0.33f, 0.22f);
+
+    /// <summary>Height of the valley floor: a little below the landing hill along it, rising to the valley sides.</summary>
+    public static float GroundHeight(HillGeometry g, float x, float z)
+    {
+        float ax = MathF.Abs(x), y, half;
+        if (z <= 0)
+        {
+            float d = g.LandingDistanceAt(z);
+            y = g.LandingPoint(d).Y - 0.4f;
+            half = HillMeshes.LandingHalfWidth(g, d) + 1f;
+            // Beyond the end of the outrun the ground climbs on with the rise.
+            float past = g.LandingPoint(g.LandingLength).X - z;
+            if (past > 0) y += past * MathF.Tan(g.Profile.CounterSlopeAngle * MathX.Deg2Rad);
+        }
+        else
+        {
+            // Behind the edge the hillside climbs more gently than the inrun, which stands on its tower.
+            y = -g.Profile.TableHeight - 0.4f + z * MathF.Tan(17f * MathX.Deg2Rad);
+            half = 8f;
+        }
+        float over = MathF.Max(0, ax - half);
+        return y + over * 0.2f + over * over * 0.0012f;
+    }
+
+    public static void Build(HillGeometry g, Transform parent)
+    {
+        Terrain(g, parent);
+        Structures(g, parent);
+        Trees(g, parent);
+        Stands(g, parent);
+        SlopeMarkings(g, parent);
+        Sky(parent);
+    }
+
+    private static GameObject Add(string name, Mesh mesh, Material material, Transform parent)
+    {
+        var go = new GameObject(name, parent);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return go;
+    }
+
+    private static Material SnowMaterial(string name) => new(name, Color.White) { Texture = "snow", TextureScale = new Vector2(1, 1) };
+
+    private static void Terrain(HillGeometry g, Transform parent)
+    {
+        const float step = 6f, x0 = -330f, x1 = 330f;
+        float z0 = g.LandingPoint(g.LandingLength).X - 140f, z1 = g.InrunPoint(g.Profile.InrunLength).X + 160f;
+        int nx = (int)((x1 - x0) / step) + 1, nz = (int)((z1 - z0) / step) + 1;
+        var v = new Vector3[nx * nz];
+        var uv = new Vector2[v.Length];
+        for (int i = 0; i < nz; i++)
+            for (int j = 0; j < nx; j++)
+            {
+                float x = x0 + j * step, z = z1 - i * step;
+                v[i * nx + j] = new Vector3(x, GroundHeight(g, x, z), z);
+                uv[i * nx + j] = new Vector2(x, z) * 0.25f;
+            }
+        var t = new List<int>((nx - 1) * (nz - 1) * 6);
+        for (int i = 0; i + 1 < nz; i++)
+            for (int j = 0; j + 1 < nx; j++)
+            {
+                // Rows run toward −z, columns toward +x: a-b-c counter-clockwise from above.
+                int a = i * nx + j, b = a + 1, d = a + nx, c = d + 1;
+                t.Add(a); t.Add(b); t.Add(c); t.Add(a); t.Add(c); t.Add(d);
+            }
+        var mesh = new Mesh { Name = "Valley", Vertices = v, Uvs = uv, Triangles = t.ToArray() };
+        mesh.RecalculateNormals();
+        Add("Valley", mesh, SnowMaterial("valley snow"), parent);
+    }
+
+    private static void Structures(HillGeometry g, Transform parent)
+    {
+        var p = g.Profile;
+        var b = new MeshBuilder();
+        float half = p.InrunWidth / 2 + 0.22f;
+
+        // The inrun's tower: pairs of steel columns with cross beams, from the valley up to the deck.
+        for (float u = 9f; u < p.InrunLength; u += 7f)
+        {
+            var q = g.InrunPoint(u);
+            float top = q.Y - 0.75f;
+            for (int s = -1; s <= 1; s += 2)
+            {
+                float x = s * half;
+                float ground = GroundHeight(g, x, q.X);
+                b.Column(x, q.X, ground - 0.5f, top, 0.35f, 0.35f, Steel);
+            }
+            float low = GroundHeight(g, 0, q.X);
+            for (float y = top - 5f; y > low + 1f; y -= 5f)
+                b.Box(new Vector3(0, y, q.X), new Vector3(half * 2, 0.22f, 0.22f), Steel);
+            b.Box(new Vector3(0, top, q.X), new Vector3(half * 2 + 0.3f, 0.3f, 0.5f), Steel);
+        }
+
+        // The table stands on a concrete block whose front is the drop to the knoll.
+        float ta = p.TableAngle * MathX.Deg2Rad;
+        var n = new Vector2(-MathF.Sin(ta), MathF.Cos(ta));
+        var mid = g.InrunPoint(p.TableLength / 2 + 0.5f);
+        float thick = 5f;
+        var c = mid - n * (0.72f + thick / 2);
+        b.Box(new Vector3(0, c.Y, c.X), new Vector3(p.InrunWidth + 0.6f, thick, p.TableLength + 1f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -ta), Concrete);
+        // Cap over the open end of the deck at the edge, facing down the hill.
+        float w = p.InrunWidth / 2 + 0.22f;
+        Vector3 At(float x, float h) => new(x, h * n.Y, h * n.X);
+        b.Quad(At(w, -0.7f), At(-w, -0.7f), At(-w, 0.55f), At(w, 0.55f), Wood);
+
+        // Start house behind the highest gate, and the gate bench.
+        var top0 = g.InrunPoint(p.InrunLength + 3f);
+        b.Box(new Vector3(0, top0.Y + 1.6f, top0.X), new Vector3(5.5f, 4.2f, 5f), new Color(0.62f, 0.16f, 0.14f));
+        b.Box(new Vector3(0, top0.Y + 3.9f, top0.X), new Vector3(6.2f, 0.4f, 5.8f), new Color(0.3f, 0.3f, 0.32f));
+        b.Column(0, top0.X, GroundHeight(g, 0, top0.X) - 0.5f, top0.Y - 0.4f, 4.5f, 4.5f, Concrete);
+        var gate = g.GatePoint(p.DefaultGate);
+        var gateBack = g.InrunPoint(p.GateDistance + 0.6f);
+        b.Box(new Vector3(0, gateBack.Y + 0.45f, gateBack.X), new Vector3(p.InrunWidth, 0.08f, 0.1f), new Color(0.95f, 0.8f, 0.1f));
+        for (int s = -1; s <= 1; s += 2)
+            b.Box(new Vector3(s * (p.InrunWidth / 2 + 0.05f), gate.Y + 0.55f, gate.X), new Vector3(0.12f, 1.1f, 0.12f), new Color(0.2f, 0.2f, 0.22f));
+
+        // Judges' tower beside the landing slope, level with the landing area, its windows toward the hill.
+        var k = g.LandingPoint(p.K - 15f);
+        float jx = -(HillMeshes.LandingHalfWidth(g, p.K) + 16f);
+        float jg = GroundHeight(g, jx, k.X);
+        b.Column(jx, k.X, jg - 1f, jg + 15f, 7f, 9f, new Color(0.82f, 0.8f, 0.74f));
+        b.Box(new Vector3(jx + 3.55f, jg + 12.5f, k.X), new Vector3(0.2f, 2.2f, 8f), new Color(0.15f, 0.25f, 0.38f));
+        b.Box(new Vector3(jx, jg + 15.3f, k.X), new Vector3(8f, 0.6f, 10f), new Color(0.3f, 0.3f, 0.32f));
+        // Coaches' and camera stand opposite.
+        var ks = g.LandingPoint(p.K - 35f);
+        float cx = HillMeshes.LandingHalfWidth(g, p.K - 35f) + 12f;
+        float cg = GroundHeight(g, cx, ks.X);
+        b.Column(cx, ks.X, cg - 1f, cg + 6f, 5f, 12f, Wood);
+
+        var mesh = b.ToMesh("Structures");
+        Add("Structures", mesh, new Material("structures", Color.White), parent);
+
+        var deck = Add("InrunDeck", HillMeshes.InrunDeck(g), new Material("inrun deck", Wood), parent);
+        deck.Name = "InrunDeck";
+    }
+
+    private static void Trees(HillGeometry g, Transform parent)
+    {
+        var b = new MeshBuilder();
+        var rng = new SceneryRandom(12011);
+        var trunk = new Color(0.3f, 0.2f, 0.13f);
+        float zMin = g.LandingPoint(g.LandingLength).X - 120f, zMax = g.InrunPoint(g.Profile.InrunLength).X + 140f;
+        int placed = 0;
+        for (int tries = 0; tries < 4000 && placed < 340; tries++)
+        {
+            float z = zMin + rng.Next() * (zMax - zMin);
+            float x = (rng.Next() * 2 - 1) * 260f;
+            float clear = z <= 0 ? HillMeshes.LandingHalfWidth(g, g.LandingDistanceAt(z)) + 14f : 12f;
+            if (MathF.Abs(x) < clear) continue;
+            // Keep the stands and the judges' tower free.
+            if (z < -170 && MathF.Abs(x) < 60) continue;
+            float y = GroundHeight(g, x, z);
+            float h = 7f + rng.Next() * 9f, r = h * (0.26f + rng.Next() * 0.06f);
+            var green = Color.Lerp(new Color(0.1f, 0.26f, 0.16f), new Color(0.16f, 0.34f, 0.2f), rng.Next());
+            var tip = Color.Lerp(green, Snow, 0.55f);
+            b.Column(x, z, y - 0.3f, y + h * 0.2f, 0.35f, 0.35f, trunk);
+            b.Cone(new Vector3(x, y + h * 0.15f, z), r, h * 0.6f, 7, green, tip);
+            b.Cone(new Vector3(x, y + h * 0.45f, z), r * 0.7f, h * 0.55f, 7, green, Snow);
+            placed++;
+        }
+        Add("Trees", b.ToMesh("Trees"), new Material("trees", Color.White), parent);
+    }
+
+    private static void Stands(HillGeometry g, Transform parent)
+    {
+        var b = new MeshBuilder();
+        var crowd = new MeshBuilder();
+        var rng = new SceneryRandom(4242);
+        var p = g.Profile;
+        var seats = new[] { new Color(0.2f, 0.32f, 0.6f), new Color(0.55f, 0.57f, 0.6f) };
+        var coats = new[] { new Color(0.8f, 0.15f, 0.12f), new Color(0.12f, 0.3f, 0.7f), new Color(0.9f, 0.75f, 0.1f),
+            new Color(0.15f, 0.15f, 0.18f), new Color(0.2f, 0.55f, 0.25f), new Color(0.9f, 0.9f, 0.9f) };
+        float d0 = g.OutrunStart + 10f, d1 = g.CounterSlopeStart - 5f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            for (float d = d0; d < d1; d += 12f)
+            {
+                var q = g.LandingPoint(d + 6f);
+                float inner = HillMeshes.LandingHalfWidth(g, d) + 6f;
+                for (int row = 0; row < 8; row++)
+                {
+                    float x = side * (inner + row * 1.2f + 0.6f);
+                    float y = q.Y + 0.45f * (row + 1);
+                    b.Column(x, q.X, GroundHeight(g, x, q.X) - 0.5f, y, 1.2f, 11.6f, seats[row % 2]);
+                    for (float s = -5.2f; s <= 5.2f; s += 0.8f)
+                        if (rng.Next() < 0.7f)
+                            crowd.Box(new Vector3(x, y + 0.45f, q.X + s), new Vector3(0.45f, 0.9f, 0.4f), coats[(int)(rng.Next() * coats.Length) % coats.Length]);
+                }
+            }
+        }
+        // Banners along the outrun fence.
+        var fence = new MeshBuilder();
+        for (int side = -1; side <= 1; side += 2)
+            for (float d = p.HS - 20f; d < d1; d += 6f)
+            {
+                var q = g.LandingPoint(d);
+                float x = side * (HillMeshes.LandingHalfWidth(g, d) + 0.8f);
+                fence.Box(new Vector3(x, q.Y + 0.6f, q.X), new Vector3(0.08f, 1.0f, 5.8f), ((int)(d / 6) & 1) == 0 ? new Color(0.1f, 0.3f, 0.75f) : new Color(0.85f, 0.15f, 0.15f));
+            }
+        Add("Stands", b.ToMesh("Stands"), new Material("stands", Color.White), parent);
+        Add("Crowd", crowd.ToMesh("Crowd"), new Material("crowd", Color.White), parent);
+        Add("Fence", fence.ToMesh("Fence"), new Material("fence", Color.White), parent);
+    }
+
+    private static void SlopeMarkings(HillGeometry g, Transform parent)
+    {
+        var p = g.Profile;
+        Add("K-line", HillMeshes.SlopeLine(g, p.K, 0.5f, "K-line"), new Material("K-line", new Color(0.85f, 0.08f, 0.08f)), parent);
+        Add("HS-line", HillMeshes.SlopeLine(g, p.HS, 0.5f, "HS-line"), new Material("HS-line", new Color(0.1f, 0.25f, 0.8f)), parent);
+
+        // Distance boards on both sides every 10 m, facing the slope and a little up the hill, where jumpers see them.
+        var posts = new MeshBuilder();
+        for (int m = 10; m <= (int)(p.HS / 10f) * 10 + 10; m += 10)
+        {
+            var q = g.LandingPoint(m);
+            float half = HillMeshes.LandingHalfWidth(g, m) + 1.2f;
+            for (int side = -1; side <= 1; side += 2)
+            {
+                float x = side * half;
+                // Face normal toward the slope's middle and up the hill; the readable side looks along −forward.
+                var facing = Vector3.Normalize(new Vector3(-side, 0, 0.55f));
+                float yaw = MathF.Atan2(-facing.X, -facing.Z);
+                var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+                var center = new Vector3(x, q.Y + 1.3f, q.X);
+                posts.Box(center - facing * 0.06f, new Vector3(2.2f, 1.2f, 0.08f), rot, Color.White);
+                posts.Column(x, q.X, q.Y - 0.5f, q.Y + 0.7f, 0.1f, 0.1f, new Color(0.25f, 0.25f, 0.28f));
+
+                var board = new GameObject($"Board {m}{(side < 0 ? "L" : "R")}", parent);
+                board.Transform.Position = center;
+                board.Transform.Rotation = rot;
+                var canvas = board.AddComponent<Canvas>();
+                canvas.Size = new Vector2(200, 100);
+                canvas.UnitsToMetres = 0.01f;
+                var label = new GameObject("Distance", board.Transform);
+                label.AddComponent<RectTransform>().SizeDelta = canvas.Size;
+                var text = label.AddComponent<Text>();
+                text.Value = m.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                text.FontSize = 72;
+                text.Bold = true;
+                text.Alignment = TextAnchor.MiddleCenter;
+                text.Color = m == (int)p.K ? new Color(0.85f, 0.08f, 0.08f) : m == (int)MathF.Round(p.HS / 10) * 10 ? new Color(0.1f, 0.25f, 0.8f) : new Color(0.1f, 0.1f, 0.12f);
+            }
+        }
+        Add("Boards", posts.ToMesh("Boards"), new Material("boards", Color.White), parent);
+    }
+
+    private static void Sky(Transform parent)
+    {
+        // An inward-facing dome, pale at the horizon and blue overhead, drawn unlit.
+        const int seg = 32, rings = 12;
+        const float radius = 2400f;
+        var v = new List<Vector3>(); var col = new List<Color>(); var t = new List<int>();
+        var zenith = new Color(0.28f, 0.5f, 0.85f);
+        var horizon = new Color(0.82f, 0.88f, 0.96f);
+        for (int r = 0; r <= rings; r++)
+        {
+            float el = (-0.15f + 1.15f * r / rings) * MathF.PI / 2;
+            for (int s = 0; s <= seg; s++)
+            {
+                float az = 2 * MathF.PI * s / seg;
+                v.Add(new Vector3(MathF.Cos(el) * MathF.Cos(az), MathF.Sin(el), MathF.Cos(el) * MathF.Sin(az)) * radius + new Vector3(0, 0, -100));
+                col.Add(Color.Lerp(horizon, zenith, MathF.Pow(MathX.Clamp01(MathF.Sin(el)), 0.6f)));
+            }
+        }
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < seg; s++)
+            {
+                int a = r * (seg + 1) + s, b = a + 1, c = a + seg + 1, d = c + 1;
+                // Seen from inside: a-b-c and b-d-c run counter-clockwise.
+                t.Add(a); t.Add(b); t.Add(c); t.Add(b); t.Add(d); t.Add(c);
+            }
+        var mesh = new Mesh { Name = "Sky", Vertices = v.ToArray(), Colors = col.ToArray(), Triangles = t.ToArray() };
+        mesh.RecalculateNormals();
+        var sky = Add("Sky", mesh, new Material("sky", Color.White, emissive: true), parent);
+        sky.GetComponent<MeshRenderer>()!.CastShadows = false;
+    }
+
+    /// <summary>Scenery placement draws from its own fixed sequence, so the game's shared generator is untouched.</summary>
+    private struct SceneryRandom
+    {
+        private uint _s;
+        public SceneryRandom(uint seed) => _s = seed;
+        public float Next()
+        {
+            _s = _s * 1664525u + 1013904223u;
+            return (_s >> 8) * (1f / 16777216f);
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using SkiJump.Platform;
+
+namespace SkiJump.Game.Hill;
+
+/// <summary>Collects many small coloured shapes into one mesh, so the scenery costs a few draw calls.</summary>
+internal sealed class MeshBuilder
+{
+    private readonly List<Vector3> _v = new();
+    private readonly List<Color> _c = new();
+    private readonly List<int> _t = new();
+    private static readonly Mesh UnitBox = Primitives.Box(Vector3.One);
+
+    public int VertexCount => _v.Count;
+
+    /// <summary>A box of the given size, rotated about its centre.</summary>
+    public void Box(Vector3 center, Vector3 size, Quaternion rotation, Color color)
+    {
+        int b = _v.Count;
+        foreach (var p in UnitBox.Vertices) { _v.Add(center + Vector3.Transform(p * size, rotation)); _c.Add(color); }
+        foreach (int i in UnitBox.Triangles) _t.Add(b + i);
+    }
+
+    public void Box(Vector3 center, Vector3 size, Color color) => Box(center, size, Quaternion.Identity, color);
+
+    /// <summary>A box standing between two heights (bottom and top y), centred on (x, z).</summary>
+    public void Column(float x, float z, float bottom, float top, float width, float depth, Color color)
+    {
+        if (top <= bottom) return;
+        Box(new Vector3(x, (bottom + top) / 2, z), new Vector3(width, top - bottom, depth), color);
+    }
+
+    /// <summary>An upright cone, open at the base.</summary>
+    public void Cone(Vector3 baseCenter, float radius, float height, int segments, Color side, Color tip)
+    {
+        int b = _v.Count;
+        _v.Add(baseCenter + new Vector3(0, height, 0)); _c.Add(tip);
+        for (int s = 0; s < segments; s++)
+        {
+            float a = 2 * MathF.PI * s / segments;
+            _v.Add(baseCenter + new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius)); _c.Add(side);
+        }
+        for (int s = 0; s < segments; s++)
+        {
+            int p = b + 1 + s, q = b + 1 + (s + 1) % segments;
+            // Counter-clockwise seen from outside: apex, next, this (angles grow from +x toward +z).
+            _t.Add(b); _t.Add(q); _t.Add(p);
+        }
+    }
+
+    /// <summary>A quad a-b-c-d, counter-clockwise seen from its front.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
+    {
+        int i = _v.Count;
+        _v.Add(a); _v.Add(b); _v.Add(c); _v.Add(d);
+        for (int k = 0; k < 4; k++) _c.Add(color);
+        _t.Add(i); _t.Add(i + 1); _t.Add(i + 2);
+        _t.Add(i); _t.Add(i + 2); _t.Add(i + 3);
+    }
+
+    public Mesh ToMesh(string name)
+    {
+        if (_v.Count > 65535) throw new InvalidOperationException($"{name}: {_v.Count} vertices do not fit a 16-bit index");
+        var m = new Mesh { Name = name, Vertices = _v.ToArray(), Colors = _c.ToArray(), Triangles = _t.ToArray() };
+        m.RecalculateNormals();
+        return m;
+    }
+}

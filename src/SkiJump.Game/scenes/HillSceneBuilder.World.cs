@@ -1,0 +1,127 @@
+using System.Numerics;
+using SkiJump.Game.Hill;
+using SkiJump.Platform;
+
+namespace SkiJump.Game.Scenes;
+
+public sealed partial class HillSceneContext
+{
+    /// <summary>The hill's profile, set by the world part: distances, points and angles along it.</summary>
+    public HillGeometry? Hill;
+}
+
+public sealed partial class HillSceneBuilder
+{
+    // The profile is pure numbers; work it out once, not at every reload of the hill.
+    private static readonly Lazy<HillGeometry> Geometry = new(() => new HillGeometry(LargeHill.Profile));
+
+    /// <summary>Sliding friction of snow on the inrun's track and on the landing hill.</summary>
+    public const float InrunFriction = 0.03f;
+    public const float LandingFriction = 0.05f;
+
+    partial void BuildWorld(HillSceneContext ctx)
+    {
+        var g = Geometry.Value;
+        var p = g.Profile;
+        ctx.Hill = g;
+
+        var inrun = new GameObject("Inrun") { Tag = "Slide" };
+        var inrunMesh = HillMeshes.Inrun(g);
+        var ir = inrun.AddComponent<MeshRenderer>();
+        ir.Mesh = inrunMesh;
+        ir.Material = new Material("inrun snow", Color.White) { Texture = "snow" };
+        var ic = inrun.AddComponent<MeshCollider>();
+        ic.Mesh = inrunMesh;
+        ic.Friction = InrunFriction;
+
+        var landing = new GameObject("Landing") { Tag = "Land" };
+        var landingMesh = HillMeshes.Landing(g);
+        var lr = landing.AddComponent<MeshRenderer>();
+        lr.Mesh = landingMesh;
+        lr.Material = new Material("landing snow", Color.White) { Texture = "snow" };
+        var lc = landing.AddComponent<MeshCollider>();
+        lc.Mesh = landingMesh;
+        lc.Friction = LandingFriction;
+
+        // The table edge: where takeoff timing is measured from and where the measuring of the slope starts.
+        var edge = new GameObject("SlideEnd");
+        edge.Transform.Position = Vector3.Zero;
+        ctx.SlideEnd = edge;
+
+        // Braking zone across the flat outrun, tall enough that a rolling jumper cannot pass under or over it.
+        var stopAt = g.LandingPoint(g.OutrunStart + 15f);
+        var stop = new GameObject("StopPoint") { Tag = "StopPoint" };
+        stop.Transform.Position = new Vector3(0, stopAt.Y + 2f, stopAt.X);
+        var sc = stop.AddComponent<BoxCollider>();
+        sc.IsTrigger = true;
+        sc.Size = new Vector3(p.OutrunWidth + 4f, 5f, 2f);
+
+        ctx.Marks = BuildMarks(g);
+
+        ctx.GatePosition = GateStand(g, p.DefaultGate);
+        ctx.GateRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var gate = new GameObject("Gate");
+        gate.Transform.Position = ctx.GatePosition;
+        gate.Transform.Rotation = ctx.GateRotation;
+
+        var scenery = new GameObject("Scenery");
+        HillScenery.Build(g, scenery.Transform);
+
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = MathX.Euler(38f, 160f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.97f, 0.9f);
+        light.Intensity = 1.05f;
+        light.Ambient = new Color(0.5f, 0.56f, 0.66f);
+        light.FogColor = new Color(0.84f, 0.88f, 0.94f);
+        light.FogDensity = 0.0011f;
+
+        // Developer views, off unless chosen on the command line.
+        AddViewCamera("SideCamera", new Vector3(250f, -5f, -112f), MathX.Euler(4f, 270f, 0f), 62f);
+        var top = GateStand(g, p.DefaultGate);
+        AddViewCamera("GateCamera", top + new Vector3(0, 1.2f, -0.4f), MathX.Euler(14f, 180f, 0f), 70f);
+    }
+
+    /// <summary>Last hill distance that carries a mark; beyond it a landing extrapolates from the last pair.</summary>
+    public const int LastMark = 180;
+
+    /// <summary>
+    /// One mark per metre on the landing profile, in slope order, placed from the geometry: the same points a
+    /// measuring ray walked down from the edge finds, since both measure along the profile from the foot.
+    /// </summary>
+    private static Marks BuildMarks(HillGeometry g)
+    {
+        var parent = new GameObject("Marks");
+        for (int m = 0; m <= LastMark; m++)
+        {
+            var q = g.LandingPoint(m);
+            var mark = new GameObject($"Mark {m}", parent.Transform) { Tag = "Mark" };
+            mark.Transform.Position = new Vector3(0, q.Y, q.X);
+            mark.AddComponent<Mark>().distance = m;
+        }
+        return parent.AddComponent<Marks>();
+    }
+
+    /// <summary>Where the jumper's body stands at a gate: its sphere rests on the track, the origin at ski level.</summary>
+    internal static Vector3 GateStand(HillGeometry g, int gate)
+    {
+        var q = g.GatePoint(gate);
+        float a = g.InrunAngle(g.Profile.Gates[Math.Clamp(gate, 0, g.Profile.Gates.Length - 1)]) * MathX.Deg2Rad;
+        float r = JumperBody.Radius + 0.005f;
+        var center = new Vector3(0, q.Y + MathF.Cos(a) * r, q.X - MathF.Sin(a) * r);
+        return center - new Vector3(0, JumperBody.Radius, 0);
+    }
+
+    private static void AddViewCamera(string name, Vector3 position, Quaternion rotation, float fov)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        go.Transform.Rotation = rotation;
+        var cam = go.AddComponent<Camera>();
+        cam.FieldOfView = fov;
+        cam.NearClip = 0.1f;
+        cam.FarClip = 5000f;
+        cam.Background = new Color(0.55f, 0.72f, 0.92f);
+        cam.Enabled = false;
+    }
+}

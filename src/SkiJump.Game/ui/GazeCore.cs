@@ -1,0 +1,242 @@
+using System.Numerics;
+using SkiJump.Platform;
+using SkiJump.Platform.UI;
+
+namespace SkiJump.Game.UI;
+
+/// <summary>The steps both gaze modules share: the gaze ray, hover and selection, the reticle and the
+/// dwell timer with its click bar, the press, the release and the drag. Each module owns one and decides
+/// in its own processing step when to run which.</summary>
+internal sealed class GazeCore
+{
+    private readonly BaseInputModule _module;
+    private readonly bool _forMenu;
+
+    public PointerEventData? pointerData;
+    /// <summary>The head direction of the previous frame: (polar angle, elevation) in radians.</summary>
+    public Vector2 lastHeadPose;
+    public bool isActive;
+    /// <summary>The dwell timer, in seconds.</summary>
+    public float onGazeTime;
+
+    public GazeCore(BaseInputModule module, bool forMenu)
+    {
+        _module = module;
+        _forMenu = forMenu;
+    }
+
+    private IGazePointer? GazePointer => _forMenu ? MenuGaze.gazePointer : HillGaze.gazePointer;
+
+    /// <summary>The object of the current hit; none without a pointer record or an event camera.</summary>
+    public GameObject? GazedObject
+    {
+        get
+        {
+            if (pointerData == null || pointerData.EnterEventCamera == null) return null;
+            var go = pointerData.PointerCurrentRaycast.GameObject;
+            return go is { IsDestroyed: false } ? go : null;
+        }
+    }
+
+    public bool ShouldActivate(bool baseTest, bool vrModeOnly)
+    {
+        bool newState = baseTest && (VrView.VrModeEnabled || !vrModeOnly);
+        if (newState != isActive)
+        {
+            isActive = newState;
+            if (newState) GazePointer?.OnGazeEnabled();
+        }
+        return newState;
+    }
+
+    /// <summary>Everything but the base deactivation, which the module runs in between.</summary>
+    public void DisableGazePointer()
+    {
+        var gp = GazePointer;
+        if (gp == null) return;
+        var go = GazedObject;
+        if (go != null) gp.OnGazeExit(pointerData?.EnterEventCamera, go);
+        gp.OnGazeDisabled();
+    }
+
+    public void FinishDeactivation()
+    {
+        if (pointerData != null)
+        {
+            HandlePendingClick();
+            _module.HandlePointerExitAndEnter(pointerData, null);
+            pointerData = null;
+        }
+        _module.OwnerEventSystem?.SetSelectedGameObject(null, _module.GetBaseEventData());
+    }
+
+    public bool IsPointerOverGameObject => pointerData != null && pointerData.PointerEnter != null;
+
+    public void CastRayFromGaze(Vector2 hotspot)
+    {
+        var headPose = NormalizedCartesianToSpherical(Vector3.Transform(Vector3.UnitZ, VrView.HeadRotation));
+        if (pointerData == null)
+        {
+            pointerData = new PointerEventData(_module.OwnerEventSystem);
+            lastHeadPose = headPose;
+        }
+        pointerData.Reset();
+        pointerData.Position = new Vector2(hotspot.X * Screen.Width, hotspot.Y * Screen.Height);
+
+        var cache = _module.RaycastResultCache;
+        var es = _module.OwnerEventSystem;
+        if (es != null) es.RaycastAll(pointerData, cache);
+        else cache.Clear();
+        pointerData.PointerCurrentRaycast = BaseInputModule.FindFirstRaycast(cache);
+        cache.Clear();
+
+        pointerData.Delta = headPose - lastHeadPose;
+        lastHeadPose = headPose;
+    }
+
+    public static Vector2 NormalizedCartesianToSpherical(Vector3 cartCoords)
+    {
+        cartCoords = Vector3.Normalize(cartCoords);
+        // Keeps the division below finite when looking straight along z.
+        if (cartCoords.X == 0) cartCoords.X = float.Epsilon;
+        float outPolar = MathF.Atan(cartCoords.Z / cartCoords.X);
+        if (cartCoords.X < 0) outPolar += 3.1415927f;
+        float outElevation = MathF.Asin(cartCoords.Y);
+        return new Vector2(outPolar, outElevation);
+    }
+
+    public void UpdateCurrentObject()
+    {
+        var pd = pointerData!;
+        var go = pd.PointerCurrentRaycast.GameObject;
+        _module.HandlePointerExitAndEnter(pd, go);
+
+        var es = _module.OwnerEventSystem;
+        if (es == null) return;
+        var selected = ExecuteEvents.GetEventHandler<ISelectHandler>(go);
+        if (selected == es.CurrentSelectedGameObject)
+            ExecuteEvents.Execute(es.CurrentSelectedGameObject, _module.GetBaseEventData(), ExecuteEvents.UpdateSelected);
+        else
+            es.SetSelectedGameObject(null, pd);
+    }
+
+    public bool IsInteractive(GameObject? go)
+        => pointerData?.PointerPress != null || ExecuteEvents.GetEventHandler<IPointerClickHandler>(go) != null;
+
+    public void UpdateReticle(GameObject? previousGazedObject, RectTransform? clickBar)
+    {
+        var gp = GazePointer;
+        if (gp == null) return;
+
+        var camera = pointerData!.EnterEventCamera;
+        var gazeObject = GazedObject;
+        var intersectionPosition = GetIntersectionPosition();
+        bool isInteractive = IsInteractive(gazeObject);
+        if (previousGazedObject is { IsDestroyed: true }) previousGazedObject = null;
+
+        if (!isInteractive || gazeObject == null) SetBarWidth(clickBar, 0f);
+
+        if (gazeObject != previousGazedObject)
+        {
+            if (previousGazedObject != null) gp.OnGazeExit(camera, previousGazedObject);
+            if (gazeObject != null)
+            {
+                gp.OnGazeStart(camera, gazeObject, intersectionPosition, isInteractive);
+                if (isInteractive) onGazeTime = -1f;
+            }
+        }
+        else if (gazeObject != null)
+        {
+            gp.OnGazeStay(camera, gazeObject, intersectionPosition, isInteractive);
+            if (isInteractive)
+            {
+                SetBarWidth(clickBar, MathX.Lerp(0f, 300f, onGazeTime / 3f));
+                onGazeTime += Time.DeltaTime;
+            }
+        }
+    }
+
+    private static void SetBarWidth(RectTransform? clickBar, float width)
+    {
+        if (clickBar != null) clickBar.SizeDelta = new Vector2(width, 20f);
+    }
+
+    public Vector3 GetIntersectionPosition()
+    {
+        var cam = pointerData?.EnterEventCamera;
+        if (cam == null) return Vector3.Zero;
+        float distance = pointerData!.PointerCurrentRaycast.Distance + cam.NearClip;
+        return cam.Transform.Position + cam.Transform.Forward * distance;
+    }
+
+    public void HandleDrag()
+    {
+        var pd = pointerData!;
+        bool moving = pd.IsPointerMoving;
+        if (moving && pd.PointerDrag != null && !pd.Dragging)
+        {
+            ExecuteEvents.Execute(pd.PointerDrag, pd, ExecuteEvents.BeginDrag);
+            pd.Dragging = true;
+        }
+        if (moving && pd.Dragging && pd.PointerDrag != null)
+        {
+            if (pd.PointerPress != pd.PointerDrag)
+            {
+                ExecuteEvents.Execute(pd.PointerPress, pd, ExecuteEvents.PointerUp);
+                pd.EligibleForClick = false;
+                pd.PointerPress = null;
+                pd.RawPointerPress = null;
+            }
+            ExecuteEvents.Execute(pd.PointerDrag, pd, ExecuteEvents.Drag);
+        }
+    }
+
+    public void HandlePendingClick()
+    {
+        var pd = pointerData!;
+        if (!pd.EligibleForClick && !pd.Dragging) return;
+        GazePointer?.OnGazeTriggerEnd(pd.EnterEventCamera);
+
+        var go = pd.PointerCurrentRaycast.GameObject;
+        ExecuteEvents.Execute(pd.PointerPress, pd, ExecuteEvents.PointerUp);
+        if (pd.EligibleForClick)
+        {
+            ExecuteEvents.Execute(pd.PointerPress, pd, ExecuteEvents.PointerClick);
+        }
+        else if (pd.Dragging)
+        {
+            ExecuteEvents.ExecuteHierarchy(go, pd, ExecuteEvents.Drop);
+            ExecuteEvents.Execute(pd.PointerDrag, pd, ExecuteEvents.EndDrag);
+        }
+
+        pd.PointerPress = null;
+        pd.RawPointerPress = null;
+        pd.EligibleForClick = false;
+        pd.ClickCount = 0;
+        pd.ClickTime = 0;
+        pd.PointerDrag = null;
+        pd.Dragging = false;
+    }
+
+    public void HandleTrigger()
+    {
+        var pd = pointerData!;
+        var go = pd.PointerCurrentRaycast.GameObject;
+        pd.PressPosition = pd.Position;
+        pd.PointerPressRaycast = pd.PointerCurrentRaycast;
+        pd.PointerPress = ExecuteEvents.ExecuteHierarchy(go, pd, ExecuteEvents.PointerDown)
+                          ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(go);
+        pd.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(go);
+        if (pd.PointerDrag != null) ExecuteEvents.Execute(pd.PointerDrag, pd, ExecuteEvents.InitializePotentialDrag);
+
+        pd.RawPointerPress = go;
+        pd.EligibleForClick = true;
+        pd.Delta = Vector2.Zero;
+        pd.Dragging = false;
+        pd.UseDragThreshold = true;
+        pd.ClickCount = 1;
+        pd.ClickTime = Time.UnscaledTime;
+
+        GazePointer?.OnGazeTriggerStart(pd.EnterEventCamera);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using SkiJump.Game.Jump;
+using SkiJump.Platform;
+using SkiJump.Platform.UI;
+
+namespace SkiJump.Game.UI;
+
+/// <summary>The hill scene's gaze input. At the gate and after landing it works like the menu's module
+/// (without "Fire1"); on the inrun and in flight a trigger goes to the jumper instead of the UI.</summary>
+public sealed class HillGaze : BaseInputModule
+{
+    public bool vrModeOnly;
+    public float clickTime = 0.1f;
+    public Vector2 hotspot = new(0.5f, 0.5f);
+    public RectTransform? clickBar;
+
+    private GazeCore? _core;
+    private GazeCore Core => _core ??= new GazeCore(this, forMenu: false);
+
+    /// <summary>The registered gaze pointer of the hill scene; every call to it is skipped while none.</summary>
+    public static IGazePointer? gazePointer
+    {
+        get => GazePointerSlots.Hill;
+        set => GazePointerSlots.Hill = value;
+    }
+
+    internal float OnGazeTime { get => Core.onGazeTime; set => Core.onGazeTime = value; }
+    internal PointerEventData? PointerData => Core.pointerData;
+    internal GameObject? GazedObject => Core.GazedObject;
+
+    public override bool ShouldActivateModule() => Core.ShouldActivate(base.ShouldActivateModule(), vrModeOnly);
+
+    public override void DeactivateModule()
+    {
+        Core.DisableGazePointer();
+        base.DeactivateModule();
+        Core.FinishDeactivation();
+    }
+
+    public override bool IsPointerOverGameObject(int pointerId) => Core.IsPointerOverGameObject;
+
+    public override void Process()
+    {
+        var core = Core;
+        var previousGazedObject = core.GazedObject;
+        core.CastRayFromGaze(hotspot);
+
+        // Without a jumper the hill behaves as at the gate.
+        var jumper = Jumper._this is { IsDestroyed: false } j ? j : null;
+        int phase = jumper?.jumpPhase ?? 0;
+        bool onTheRun = phase == 1 || phase == 2;
+        bool uiPhase = phase == 0 || phase == 3;
+        if (uiPhase)
+        {
+            core.UpdateCurrentObject();
+            core.UpdateReticle(previousGazedObject, clickBar);
+        }
+
+        bool held = Input.GetMouseButton(0), down = Input.GetMouseButtonDown(0);
+        if (held && !down)
+        {
+            core.HandleDrag();
+            return;
+        }
+
+        var pd = core.pointerData!;
+        if (Time.UnscaledTime - pd.ClickTime < clickTime) return;
+
+        if (!pd.EligibleForClick &&
+            (VrView.Triggered || down || Input.GetButtonDown("Jump") || (core.onGazeTime > 3f && uiPhase)))
+        {
+            if (onTheRun)
+            {
+                if (!Jumper.bPlayerRealMovement) jumper!.HandleEvent();
+            }
+            else
+            {
+                core.onGazeTime = -1f;
+                core.HandleTrigger();
+            }
+            return;
+        }
+        if (!VrView.Triggered && !held) core.HandlePendingClick();
+    }
+
+    protected override void OnCloned() => _core = null;
+}
