@@ -137,3 +137,38 @@ public sealed class TestJumperTests : IDisposable
         Assert.NotNull(GameObject.Find("MenuMarker"));
     }
 }
+
+public sealed class TestHillTests
+{
+    [Fact]
+    public void ARunOnTheTestHillLogsTheInrunTheTakeoffSpeedAndTheFlight()
+    {
+        var input = new ScriptedInput();
+        var engine = new SkiJump.Platform.Engine(input);
+        var log = new List<string>();
+        SkiJump.Platform.Log.AddSink(log.Add);
+        SkiJump.Platform.Log.ToConsole = false;
+        try
+        {
+            SkiJump.Game.Scenes.GameScenes.Register(engine);
+            engine.LoadSceneNow(SkiJump.Game.Scenes.GameScenes.TestHill);
+            engine.Frame(0.02f);
+            input.Press(Key.G);
+            var jumper = GameObject.FindObjectOfType<JumperPhysics>()!;
+            Assert.True(engine.RunUntil(() => jumper.Landed, 0.02f, 3000));
+
+            var takeoff = Assert.Single(log, l => l.StartsWith("Zjazd: "));
+            var landing = Assert.Single(log, l => l.StartsWith("Lot: "));
+            float speed = float.Parse(takeoff.Split(" | Prędkość: ")[1], System.Globalization.CultureInfo.InvariantCulture);
+            float distance = float.Parse(landing.Split(" | Odległość: ")[1], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(speed * 3.6f, 60f, 95f);
+            Assert.InRange(distance, 20f, 90f);
+        }
+        finally
+        {
+            SkiJump.Platform.Log.ClearSinks();
+            SkiJump.Platform.Log.ToConsole = true;
+            engine.Shutdown();
+        }
+    }
+}
