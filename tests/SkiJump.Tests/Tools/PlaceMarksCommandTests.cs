@@ -22,8 +22,10 @@ public class PlaceMarksCommandTests
         {
             var text = PlaceMarksCommand.PlaceLargeHill();
             Assert.NotNull(text);
-            // Any drift between the hill and its stored marks fails here: rerun place-marks and commit.
-            Assert.Equal(CommittedFile(), text);
+            // Any drift between the hill and its stored marks fails here.
+            Assert.True(CommittedFile() == text,
+                "The large hill's stored marks no longer match its slope: run " +
+                "`dotnet run --project src/SkiJump -- place-marks --hill large` and commit " + HillMarksData.RepositoryPath);
         }
         finally { SkiJump.Platform.Log.ToConsole = true; }
     }
