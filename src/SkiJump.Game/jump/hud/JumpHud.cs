@@ -109,7 +109,7 @@ internal sealed class JumpHud
         Image("CrossV", cross.Transform, Vector2.Zero, new Vector2(1.5f, 90), Guide.WithAlpha(0.45f));
         FlyAccCross = cross.GameObject;
         FlyAccCenter = Image("FlyAccCenter", display.Transform, Vector2.Zero, new Vector2(30, 30), Guide, "ring").GameObject;
-        FlyAccuracy = Image("FlyAccuracy", display.Transform, Vector2.Zero, new Vector2(11, 11), Marker, "rounded")
+        FlyAccuracy = Image("FlyAccuracy", display.Transform, Vector2.Zero, new Vector2(11, 11), Marker, "circle")
             .GameObject.GetComponent<RectTransform>()!;
         FlyAccCross.SetActive(false);
         FlyAccCenter.SetActive(false);
