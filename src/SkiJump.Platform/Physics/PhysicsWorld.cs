@@ -102,10 +102,22 @@ public sealed class PhysicsWorld : IDisposable
             Gravity = JVector.Zero,
             AllowDeactivation = true,
             NarrowPhaseFilter = _filter,
+            BroadPhaseFilter = _filter,
+        };
+        // Static parts never meet each other: keeping their pairs out of the broad phase keeps its pair set (scanned
+        // every step) at the size of what moves, not of the whole hill.
+        w.DynamicTree.Filter = static (a, b) =>
+        {
+            if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+            var ba = sa.RigidBody; var bb = sb.RigidBody;
+            return ba != bb && (ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static);
         };
         w.PreSubStep += _onPreSubStep;
         return w;
     }
+
+    /// <summary>The Jitter world behind this one (benchmarks read its timings).</summary>
+    internal World JitterWorld => _world;
 
     /// <summary>Number of Jitter bodies (static parts included), for tools and tests.</summary>
     public int BodyCount { get { Flush(); return _world.RigidBodies.Count; } }
@@ -372,6 +384,7 @@ public sealed class PhysicsWorld : IDisposable
         PreStep(dt);
         _overlaps.Clear();
         _substep = 0;
+        _filter.StepLength = dt;
         _world.Step(dt, false);
         PostStep();
     }
