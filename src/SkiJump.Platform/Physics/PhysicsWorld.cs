@@ -48,9 +48,28 @@ internal sealed class Contact
     public Vector3 RelativeVelocity;
 }
 
-/// <summary>The rigid-body world over Jitter2 in the game's vocabulary. Built lazily: components register when they
-/// become active; their Jitter bodies are made at the next step or query, so a collider created before its
-/// rigid body in the same frame still lands on it.</summary>
+/// <summary>
+/// The rigid-body world over Jitter2 in the game's vocabulary.
+/// <list type="bullet">
+/// <item>Registration: components register when they become active and leave when disabled or destroyed; their Jitter
+/// bodies are made at the next step or query, so a collider created before its rigid body still lands on it. A
+/// collider belongs to the nearest active <see cref="Rigidbody"/> in its parents, else it is static.</item>
+/// <item>Each step, before Jitter runs: v ← (v + g × step [if UseGravity] + F × step / m + impulse / m + Δv) ×
+/// max(0, 1 − Drag × step). Jitter's own gravity, forces and damping are off (it would apply them one step late and
+/// its damping is per step, not per second), so a force, a gravity change or a release from kinematic acts in
+/// exactly the next step.</item>
+/// <item>After the step the object's transform follows its body (rotation too unless FreezeRotation); a kinematic
+/// body follows its transform; a transform moved by the game moves the body.</item>
+/// <item>Contacts are read at the first substep and grouped per other object: OnCollisionEnter once in the step
+/// the contact with that object begins, OnCollisionStay in every following step while it lasts, on the rigid
+/// body's object and on the other object when that is static. Triggers never push (the narrow phase drops their
+/// pairs) and send OnTriggerEnter once per entry to both objects.</item>
+/// <item>Friction and restitution of a contact: the larger of the two bodies' values.</item>
+/// <item>Deterministic solver, single-threaded, <see cref="Substeps"/> substeps; sleeping stays allowed for the
+/// world but a rigid body never sleeps unless <see cref="Rigidbody.AllowSleep"/>. A fresh Jitter world per scene,
+/// so a jump replayed with the same inputs gives the same result whatever ran before it.</item>
+/// </list>
+/// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
     private readonly Engine _engine;
