@@ -84,7 +84,10 @@ public static class HillScenery
             }
         var mesh = new Mesh { Name = "Valley", Vertices = v, Uvs = uv, Triangles = t.ToArray() };
         mesh.RecalculateNormals();
-        Add("Valley", mesh, SnowMaterial("valley snow"), parent);
+        // Untouched snow a shade bluer than the prepared hill, so the hill stands out against it.
+        var m = SnowMaterial("valley snow");
+        m.Color = new Color(0.86f, 0.9f, 0.97f);
+        Add("Valley", mesh, m, parent);
     }
 
     private static void Structures(HillGeometry g, Transform parent)
@@ -161,21 +164,22 @@ public static class HillScenery
         var trunk = new Color(0.3f, 0.2f, 0.13f);
         float zMin = g.LandingPoint(g.LandingLength).X - 120f, zMax = g.InrunPoint(g.Profile.InrunLength).X + 140f;
         int placed = 0;
-        for (int tries = 0; tries < 4000 && placed < 340; tries++)
+        for (int tries = 0; tries < 8000 && placed < 650; tries++)
         {
             float z = zMin + rng.Next() * (zMax - zMin);
-            float x = (rng.Next() * 2 - 1) * 260f;
-            float clear = z <= 0 ? HillMeshes.LandingHalfWidth(g, g.LandingDistanceAt(z)) + 14f : 12f;
+            float x = (rng.Next() * 2 - 1) * 170f;
+            float clear = z <= 0 ? HillMeshes.LandingHalfWidth(g, g.LandingDistanceAt(z)) + 7f : 9f;
             if (MathF.Abs(x) < clear) continue;
             // Keep the stands and the judges' tower free.
-            if (z < -170 && MathF.Abs(x) < 60) continue;
+            if (z < g.LandingPoint(g.OutrunStart).X && MathF.Abs(x) < 70) continue;
+            if (MathF.Abs(z - g.LandingPoint(g.Profile.K - 15f).X) < 12 && x < 0 && x > -60) continue;
             float y = GroundHeight(g, x, z);
             float h = 7f + rng.Next() * 9f, r = h * (0.26f + rng.Next() * 0.06f);
             var green = Color.Lerp(new Color(0.1f, 0.26f, 0.16f), new Color(0.16f, 0.34f, 0.2f), rng.Next());
             var tip = Color.Lerp(green, Snow, 0.55f);
             b.Column(x, z, y - 0.3f, y + h * 0.2f, 0.35f, 0.35f, trunk);
-            b.Cone(new Vector3(x, y + h * 0.15f, z), r, h * 0.6f, 7, green, tip);
-            b.Cone(new Vector3(x, y + h * 0.45f, z), r * 0.7f, h * 0.55f, 7, green, Snow);
+            b.Cone(new Vector3(x, y + h * 0.15f, z), r, h * 0.6f, 6, green, tip);
+            b.Cone(new Vector3(x, y + h * 0.45f, z), r * 0.7f, h * 0.55f, 6, green, Snow);
             placed++;
         }
         Add("Trees", b.ToMesh("Trees"), new Material("trees", Color.White), parent);
@@ -233,7 +237,7 @@ public static class HillScenery
         for (int m = 10; m <= (int)(p.HS / 10f) * 10 + 10; m += 10)
         {
             var q = g.LandingPoint(m);
-            float half = HillMeshes.LandingHalfWidth(g, m) + 1.2f;
+            float half = HillMeshes.LandingHalfWidth(g, m) + 2.2f;
             for (int side = -1; side <= 1; side += 2)
             {
                 float x = side * half;
@@ -241,21 +245,21 @@ public static class HillScenery
                 var facing = Vector3.Normalize(new Vector3(-side, 0, 0.55f));
                 float yaw = MathF.Atan2(-facing.X, -facing.Z);
                 var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
-                var center = new Vector3(x, q.Y + 1.3f, q.X);
-                posts.Box(center - facing * 0.06f, new Vector3(2.2f, 1.2f, 0.08f), rot, Color.White);
-                posts.Column(x, q.X, q.Y - 0.5f, q.Y + 0.7f, 0.1f, 0.1f, new Color(0.25f, 0.25f, 0.28f));
+                var center = new Vector3(x, q.Y + 2.1f, q.X);
+                posts.Box(center - facing * 0.06f, new Vector3(3.2f, 1.7f, 0.08f), rot, Color.White);
+                posts.Column(x, q.X, q.Y - 0.5f, q.Y + 1.3f, 0.12f, 0.12f, new Color(0.25f, 0.25f, 0.28f));
 
                 var board = new GameObject($"Board {m}{(side < 0 ? "L" : "R")}", parent);
                 board.Transform.Position = center;
                 board.Transform.Rotation = rot;
                 var canvas = board.AddComponent<Canvas>();
-                canvas.Size = new Vector2(200, 100);
+                canvas.Size = new Vector2(300, 160);
                 canvas.UnitsToMetres = 0.01f;
                 var label = new GameObject("Distance", board.Transform);
                 label.AddComponent<RectTransform>().SizeDelta = canvas.Size;
                 var text = label.AddComponent<Text>();
                 text.Value = m.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                text.FontSize = 72;
+                text.FontSize = 120;
                 text.Bold = true;
                 text.Alignment = TextAnchor.MiddleCenter;
                 text.Color = m == (int)p.K ? new Color(0.85f, 0.08f, 0.08f) : m == (int)MathF.Round(p.HS / 10) * 10 ? new Color(0.1f, 0.25f, 0.8f) : new Color(0.1f, 0.1f, 0.12f);
