@@ -209,7 +209,8 @@ public sealed class Engine
         {
             b.Prepare(op.StepsDone);
             op.StepsDone++;
-            op.Progress = 0.9f * op.StepsDone / op.StepsTotal;
+            // Exactly 0.9 once prepared: 0.9f * n / n can round below it, and waiters compare with 0.9.
+            op.Progress = op.StepsDone == op.StepsTotal ? 0.9f : 0.9f * op.StepsDone / op.StepsTotal;
             return;
         }
         if (!op.AllowSceneActivation) return;

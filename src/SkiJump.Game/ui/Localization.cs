@@ -1,4 +1,5 @@
 using SkiJump.Platform;
+using SkiJump.Platform.UI;
 
 namespace SkiJump.Game.UI;
 
@@ -10,5 +11,33 @@ public sealed class Localization : Component
     /// <summary>The label's text per language code; "&lt;br&gt;" marks a line break.</summary>
     public string[] locText = { "Error", "Błąd" };
 
-    public void changeText() { }
+    // The first Localization created in a run settles the language; every object of a scene is created
+    // before any has its first frame, so no label shows a word before this.
+    protected override void Awake()
+    {
+        if (!firstStart) return;
+        if (PlayerPrefs.HasKey(PrefKeys.CurrentLanguage))
+            currentLanguage = PlayerPrefs.GetInt(PrefKeys.CurrentLanguage, 0);
+        else
+        {
+            currentLanguage = DeviceInfo.SystemLanguage == "Polish" ? 1 : 0;
+            PlayerPrefs.SetInt(PrefKeys.CurrentLanguage, currentLanguage);
+        }
+        firstStart = false;
+    }
+
+    protected override void Start() => changeText();
+
+    public void changeText()
+    {
+        var label = GetComponent<Text>();
+        if (label == null) { Log.Warn($"Localization on \"{Name}\" has no text label"); return; }
+        if ((uint)currentLanguage >= (uint)locText.Length || locText[currentLanguage] == null)
+        {
+            // A damaged store can hold any number: keep the label as it is rather than fail.
+            Log.Warn($"\"{Name}\" has no text for language {currentLanguage}");
+            return;
+        }
+        label.Value = locText[currentLanguage].Replace("<br>", "\n");
+    }
 }

@@ -1,0 +1,150 @@
+using System.Collections;
+using System.Numerics;
+using SkiJump.Platform;
+using SkiJump.Platform.UI;
+
+namespace SkiJump.Game.UI;
+
+/// <summary>The menu's actions: quitting, leaving for a level through the hiding, loading and fading
+/// sequence, and opening web pages. Also quits on the back button or Escape while the menu is shown.</summary>
+public sealed class MenuStuff : Component
+{
+    public static MenuStuff? Instance;
+
+    /// <summary>The social network's package on phones; the desktop has no installed apps.</summary>
+    public const string FacebookPackage = "com.facebook.katana";
+    /// <summary>The makers' page for the social network's app.</summary>
+    public const string DefaultFacebookAppAddress = "fb://facewebmodal/f?href=https://www.facebook.com/";
+    /// <summary>The makers' page in the browser.</summary>
+    public const string DefaultFacebookWebAddress = "https://www.facebook.com/";
+
+    public MenuObject? kButton;
+    public MenuObject? xButton;
+    public LoaderBar? loader;
+    public Image? masker;
+    public string facebookAppAddress = DefaultFacebookAppAddress;
+    public string facebookWebAddress = DefaultFacebookWebAddress;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void LateUpdate()
+    {
+        VrView.UpdateState();
+        if (VrView.BackButtonPressed || Input.GetKeyDown(Key.Escape)) QuitMe();
+    }
+
+    public void QuitMe() => Application.Quit();
+
+    public void loadNextLevel(int sceneIndex) => StartCoroutine(loadingAnimations(sceneIndex));
+
+    /// <summary>Opens an http or https address with the desktop's handler; anything else is refused.</summary>
+    public void gotoURL(string address)
+    {
+        if (!WebAddress.IsAllowed(address))
+        {
+            Log.Warn($"address refused (only plain http and https addresses open): {Sanitize(address)}");
+            return;
+        }
+        if (!Application.OpenUrl(address)) Log.Warn($"address not opened: {address}");
+    }
+
+    public void gotoFB()
+    {
+        // The app address is not a web address, so it goes to the platform as it is; only a phone has the app.
+        if (checkPackageAppIsPresent(FacebookPackage)) Application.OpenUrl(facebookAppAddress);
+        else gotoURL(facebookWebAddress);
+    }
+
+    public bool checkPackageAppIsPresent(string packageName)
+    {
+        var packages = Application.Services.InstalledPackages;
+        int count = packages.Count;
+        if (count <= 0) return false;
+        for (int i = 0; i < count; i++)
+            if (packages[i] == packageName) return true;
+        return false;
+    }
+
+    private IEnumerator loadingAnimations(int sceneIndex)
+    {
+        kButton?.hideMe(0.1f);
+        xButton?.hideMe(0.25f);
+        yield return new WaitForSeconds(0.5f);
+        loader?.unhideMe(0.1f);
+        yield return new WaitForSeconds(0.5f);
+        StartCoroutine(loadNewScene(sceneIndex));
+    }
+
+    private IEnumerator loadNewScene(int sceneIndex)
+    {
+        var op = SceneManager.LoadSceneAsync(sceneIndex);
+        op.AllowSceneActivation = false;
+        var average = new LoadAverage();
+        float timer = 0f;
+        var bar = loader != null ? loader.Transform : null;
+        var barTarget = bar != null ? new Vector3(0f, bar.LocalScale.Y, bar.LocalScale.Z) : Vector3.Zero;
+
+        while (!(average.Ready && average.BarTargetX >= 4f))
+        {
+            average.Sample(op.Progress);
+            barTarget.X = average.BarTargetX;
+            if (bar != null) bar.LocalScale = MathX.Lerp(bar.LocalScale, barTarget, Time.DeltaTime);
+            yield return WaitForEndOfFrame.Instance;
+        }
+
+        while (timer <= 1f)
+        {
+            if (bar != null) bar.LocalScale = MathX.Lerp(bar.LocalScale, barTarget, timer);
+            timer += 5f * Time.DeltaTime;
+            yield return null;
+        }
+        yield return new WaitForSeconds(0.1f);
+
+        timer = 0f;
+        while (timer <= 1f)
+        {
+            if (masker != null) masker.Color = new Color(1, 1, 1, MathX.Clamp01(timer));
+            timer += 2f * Time.DeltaTime;
+            yield return null;
+        }
+        yield return new WaitForSeconds(0.1f);
+        op.AllowSceneActivation = true;
+    }
+
+    private static string Sanitize(string? s)
+    {
+        if (s == null) return "(none)";
+        var chars = s.Length > 200 ? s[..200].ToCharArray() : s.ToCharArray();
+        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = '?';
+        return new string(chars);
+    }
+}
+
+/// <summary>The loading bar's view of the progress: the mean of the last five samples (unseen ones count as 0),
+/// so it trails the load and reaches 0.9 only after five samples at 0.9.</summary>
+internal sealed class LoadAverage
+{
+    private readonly float[] _samples = new float[5];
+    private int _index;
+
+    public float Average { get; private set; }
+    public bool Ready { get; private set; }
+    /// <summary>Target width factor of the bar, from 0.1 at no progress to 4 at 0.9.</summary>
+    public float BarTargetX { get; private set; }
+
+    public void Sample(float progress)
+    {
+        _samples[_index] = progress;
+        float sum = 0f;
+        for (int i = 0; i < _samples.Length; i++) sum += _samples[i];
+        Average = sum / 5f;
+        BarTargetX = MathX.Lerp(0.1f, 4f, Average / 0.9f);
+        if (Average >= 0.9f) Ready = true;
+        _index = _index >= 4 ? 0 : _index + 1;
+    }
+}
