@@ -17,14 +17,14 @@ internal sealed class JumpHud
     public const float HeadUnits = 0.0024f;
     public static readonly Vector2 HeadSize = new(320, 360);
 
-    public const float MarkerY = -80f;
-    public const float BarY = -128f;
+    public const float MarkerY = -62f;
+    public const float BarY = -106f;
     public const float BarLeft = -50f;
-    public const float PanelY = 88f;
+    public const float PanelY = 76f;
 
     public static readonly Color Marker = new(1f, 0.78f, 0.1f);
     public static readonly Color Guide = new(1f, 1f, 1f, 0.8f);
-    public static readonly Color PanelBack = new(0.04f, 0.07f, 0.12f, 0.62f);
+    public static readonly Color PanelBack = new(0.04f, 0.07f, 0.12f, 0.82f);
     public static readonly Color Caption = new(0.75f, 0.82f, 0.9f);
 
     public Canvas Head = null!;
@@ -103,10 +103,10 @@ internal sealed class JumpHud
         var t = Head.Transform;
 
         // Balance (inrun) and posture (flight) marker: the dot sits on the ring when the body is right.
-        var display = Rect("FlyAccDisplay", t, new Vector2(0, MarkerY), new Vector2(90, 90));
-        var cross = Rect("FlyAccCross", display.Transform, Vector2.Zero, new Vector2(90, 90));
-        Image("CrossH", cross.Transform, Vector2.Zero, new Vector2(90, 1.5f), Guide.WithAlpha(0.45f));
-        Image("CrossV", cross.Transform, Vector2.Zero, new Vector2(1.5f, 90), Guide.WithAlpha(0.45f));
+        var display = Rect("FlyAccDisplay", t, new Vector2(0, MarkerY), new Vector2(70, 70));
+        var cross = Rect("FlyAccCross", display.Transform, Vector2.Zero, new Vector2(70, 70));
+        Image("CrossH", cross.Transform, Vector2.Zero, new Vector2(70, 1.5f), Guide.WithAlpha(0.45f));
+        Image("CrossV", cross.Transform, Vector2.Zero, new Vector2(1.5f, 70), Guide.WithAlpha(0.45f));
         FlyAccCross = cross.GameObject;
         FlyAccCenter = Image("FlyAccCenter", display.Transform, Vector2.Zero, new Vector2(30, 30), Guide, "ring").GameObject;
         FlyAccuracy = Image("FlyAccuracy", display.Transform, Vector2.Zero, new Vector2(11, 11), Marker, "circle")
@@ -148,19 +148,21 @@ internal sealed class JumpHud
     /// rests on the start control when the player looks straight ahead.</summary>
     private void BuildGate(Vector3 eye, Vector3 ahead)
     {
-        Light = StartLight.Build(eye + ahead * 3.6f + new Vector3(0, 0.62f, 0), ahead);
+        // Beside the track, as at a real gate, so its post does not stand in the way of the view down the inrun.
+        var right = Vector3.Cross(Vector3.UnitY, ahead); // left-handed world: up × forward = right
+        Light = StartLight.Build(eye + ahead * 4f + right * 1.05f + new Vector3(0, 0.35f, 0), ahead);
 
         var canvas = Canvas("LightCanvas", null, eye + ahead * 3.4f, FacingAlong(ahead), new Vector2(300, 120), 0.004f, true);
         var c = canvas.Transform;
-        var back = Image("StartButton", c, Vector2.Zero, new Vector2(210, 86), new Color(0.05f, 0.45f, 0.12f, 0.85f), "rounded", raycastTarget: true);
+        var back = Image("StartButton", c, Vector2.Zero, new Vector2(210, 100), new Color(0.05f, 0.45f, 0.12f, 0.85f), "rounded", raycastTarget: true);
         StartButton = back.GameObject.AddComponent<Button>();
         // It swells under the gaze like every other gaze control.
         var grow = back.GameObject.AddComponent<MenuObject>();
         var events = back.GameObject.AddComponent<EventTrigger>();
         events.Add(EventKind.PointerEnter, grow.OnGazeEnter);
         events.Add(EventKind.PointerExit, grow.OnGazeExit);
-        LocalizedLabel("StartText", back.Transform, new Vector2(0, 12), new Vector2(200, 44), 38, Color.White, "GO!", "START!", bold: true);
-        LocalizedLabel("StartHint", back.Transform, new Vector2(0, -24), new Vector2(200, 22), 13, Color.White,
+        LocalizedLabel("StartText", back.Transform, new Vector2(0, 22), new Vector2(200, 44), 38, Color.White, "GO!", "START!", bold: true);
+        LocalizedLabel("StartHint", back.Transform, new Vector2(0, -30), new Vector2(200, 22), 13, Color.White,
             "press the trigger", "naciśnij spust");
         LightCanvas = canvas.GameObject;
         LightCanvas.SetActive(false);
