@@ -40,6 +40,15 @@ public class CompetitionBotTests
     }
 
     [Fact]
+    public void TheSameSeedPlaysTheSameCompetition()
+    {
+        var a = CompetitionBot.Play(21, TextWriter.Null);
+        var b = CompetitionBot.Play(21, TextWriter.Null);
+        Assert.NotNull(a);
+        Assert.Equal(CompetitionBot.StandingsJson(a!.Standings), CompetitionBot.StandingsJson(b!.Standings));
+    }
+
+    [Fact]
     public void StandingsAreOneJsonArrayPlaceOneFirst()
     {
         var json = CompetitionBot.StandingsJson(new[]
@@ -65,7 +74,7 @@ public class ResultsPanelGazeTests
             SkiJump.Platform.GameRandom.UseSeed(5);
             engine.LoadSceneNow(SkiJump.Game.Scenes.GameScenes.LargeHill);
             var log = new StringWriter();
-            Assert.True(CompetitionBot.PlayHillVisit(engine, input, log), log.ToString());
+            Assert.True(CompetitionBot.PlayHillVisit(engine, CompetitionBot.NewPilot(input, 5), log), log.ToString());
 
             var jumper = SkiJump.Game.Jump.Jumper._this!;
             var board = SkiJump.Game.Competition.ShowResults.Instance!;

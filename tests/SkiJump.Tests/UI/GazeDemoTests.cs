@@ -90,7 +90,7 @@ public class GazeDemoTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void HillSceneGetsTheGazeModuleAndWithAHeadCameraTheReticleAndBar()
+    public void HillSceneGetsTheGazeModuleTheReticleOnTheJumperAndTheClickBar()
     {
         var engine = new SkiJump.Platform.Engine();
         try
@@ -102,11 +102,12 @@ public class GazeDemoTests(ITestOutputHelper output)
             Assert.NotNull(module);
             Assert.NotNull(module!.OwnerEventSystem);
             var jumper = SkiJump.Game.Jump.Jumper._this;
-            if (jumper != null && GameObject.FindObjectOfType<GazeReticle>() is { } reticle)
-            {
-                Assert.Same(reticle.GameObject, jumper.reti);
-                Assert.NotNull(module.clickBar);
-            }
+            var reticle = GameObject.FindObjectOfType<GazeReticle>();
+            Assert.NotNull(jumper);
+            Assert.NotNull(reticle);
+            Assert.Same(reticle!.GameObject, jumper!.reti);
+            Assert.Same(reticle, HillGaze.gazePointer);
+            Assert.NotNull(module.clickBar);
         }
         finally
         {
