@@ -20,7 +20,11 @@ internal sealed class JumpHud
     public const float MarkerY = -62f;
     public const float BarY = -106f;
     public const float BarLeft = -50f;
-    public const float PanelY = 76f;
+    // The jump's result board: 3.2 m ahead of the eye and a little above it, about 30° wide.
+    public const float BoardDistance = 3.2f;
+    public const float BoardRise = 0.45f;
+    public const float BoardUnits = 0.0064f;
+    public static readonly Vector2 BoardSize = new(256, 104);
 
     public static readonly Color Marker = new(1f, 0.78f, 0.1f);
     public static readonly Color Guide = new(1f, 1f, 1f, 0.8f);
@@ -51,7 +55,7 @@ internal sealed class JumpHud
         // Until a head exists, assume a crouched jumper's eye above the gate, facing down the hill.
         Vector3 eye = head?.Position ?? ctx.GatePosition + new Vector3(0, 1.2f, 0);
         Vector3 ahead = head?.Forward ?? Vector3.Transform(Vector3.UnitZ, ctx.GateRotation);
-        var hud = Build(head, eye, ahead, ctx.GatePosition);
+        var hud = Build(head, ctx.Jumper?.Transform, eye, ahead, ctx.GatePosition);
         ctx.Hud = hud;
 
         if (head != null && head.GameObject.GetComponent<CameraShake>() == null) head.GameObject.AddComponent<CameraShake>();
@@ -79,15 +83,17 @@ internal sealed class JumpHud
     }
 
     /// <param name="headParent">The object that carries the camera, or null when there is no head yet.</param>
+    /// <param name="body">The jumper's object, which carries the result board, or null.</param>
     /// <param name="eye">World position of the eye at the gate.</param>
     /// <param name="gate">Where the jumper stands at the gate.</param>
     /// <param name="ahead">Direction down the hill as the jumper faces it at the gate.</param>
-    public static JumpHud Build(Transform? headParent, Vector3 eye, Vector3 ahead, Vector3 gate)
+    public static JumpHud Build(Transform? headParent, Transform? body, Vector3 eye, Vector3 ahead, Vector3 gate)
     {
         var hud = new JumpHud();
         ahead = new Vector3(ahead.X, 0, ahead.Z);
         ahead = ahead.LengthSquared() > 1e-8f ? Vector3.Normalize(ahead) : -Vector3.UnitZ;
         hud.BuildHead(headParent, eye, ahead);
+        hud.BuildResultPanel(body, eye, ahead);
         hud.BuildGate(eye, ahead);
         hud.BuildResults(gate);
         return hud;
@@ -121,15 +127,22 @@ internal sealed class JumpHud
         JumpBarRect.Pivot = new Vector2(0, 0.5f);
         JumpBarRect.GameObject.SetActive(false);
 
-        BuildResultPanel(t);
     }
 
     /// <summary>Distance, takeoff speed, the five judges' marks and the points, shown from the touchdown on.</summary>
-    private void BuildResultPanel(Transform head)
+    private void BuildResultPanel(Transform? body, Vector3 eye, Vector3 ahead)
     {
-        var panel = Image("DistancePanel", head, new Vector2(0, PanelY), new Vector2(256, 104), PanelBack, "rounded");
-        DisPanel = panel.GameObject;
-        var p = DisPanel.Transform;
+        // It rides with the body, not the head: it waits straight ahead, and turning to the results board or
+        // the post-jump menu takes it out of the way instead of laying it over them.
+        var at = eye + ahead * BoardDistance + new Vector3(0, BoardRise, 0);
+        var board = body != null
+            ? Canvas("DistanceBoard", body, body.InverseTransformPoint(at), Quaternion.Inverse(body.Rotation) * FacingAlong(ahead),
+                BoardSize, BoardUnits, false)
+            : Canvas("DistanceBoard", null, at, FacingAlong(ahead), BoardSize, BoardUnits, false);
+        board.SortingOrder = 5;
+        DisPanel = board.GameObject;
+        var panel = Image("DistancePanel", board.Transform, Vector2.Zero, BoardSize, PanelBack, "rounded");
+        var p = panel.Transform;
 
         LocalizedLabel("DistanceCaption", p, new Vector2(-50, 38), new Vector2(140, 14), 9, Caption, "DISTANCE", "ODLEGŁOŚĆ");
         DisText = Label("DistanceText", p, new Vector2(-50, 16), new Vector2(140, 32), 28, Color.White, bold: true);
