@@ -22,6 +22,7 @@ public static class DesktopApp
             return 1;
         }
 
+        Log.OpenFile(Log.DefaultFilePath());
         var raw = new RaylibRawInput();
         var input = new DesktopInput(raw, script);
         var engine = new Engine(input);
@@ -58,9 +59,10 @@ public static class DesktopApp
             return 1;
         }
         engine.Renderer = renderer;
+        renderer.Script = script;
         engine.Audio = RaylibAudio.Create();
         engine.Motion = new SimulatedBody();
-        // engine.Services: the desktop services (opening addresses, quitting) are wired here once they exist.
+        engine.Services = new DesktopServices();
         // SKIJUMP_VR=0 or 1 sets the starting view for checks and measurements; the game's own setting still rules
         // once it applies it.
         string? vr = Environment.GetEnvironmentVariable("SKIJUMP_VR");

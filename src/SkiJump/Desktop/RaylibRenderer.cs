@@ -41,6 +41,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>When set, the next frame is written there as a PNG before it is shown; the result lands in
     /// <see cref="ScreenshotSaved"/>.</summary>
     public string? ScreenshotPath;
+    /// <summary>The scripted timeline, whose "shot" events are written after drawing their frame.</summary>
+    public ScriptedInput? Script;
     public bool? ScreenshotSaved;
     public int LastDrawnMeshes { get; private set; }
     public bool LastFrameStereo { get; private set; }
@@ -144,6 +146,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             ScreenshotSaved = SaveScreenshot(ScreenshotPath);
             ScreenshotPath = null;
         }
+        // Screenshots the input timeline asks for ("TIME shot PATH").
+        while (Script != null && Script.PendingScreenshots.TryDequeue(out var shot))
+            if (!SaveScreenshot(shot)) Console.Error.WriteLine($"skijump: screenshot not written: {shot}");
         Raylib.EndDrawing();
     }
 
