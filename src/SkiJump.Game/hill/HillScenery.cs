@@ -275,7 +275,8 @@ public static class HillScenery
                 text.FontSize = 120;
                 text.Bold = true;
                 text.Alignment = TextAnchor.MiddleCenter;
-                text.Color = m == (int)p.K ? new Color(0.85f, 0.08f, 0.08f) : m == (int)MathF.Round(p.HS / 10) * 10 ? new Color(0.1f, 0.25f, 0.8f) : new Color(0.1f, 0.1f, 0.12f);
+                // K is the one board in red, like its line; hill size has its own line, not a board.
+                text.Color = m == (int)p.K ? new Color(0.85f, 0.08f, 0.08f) : new Color(0.1f, 0.1f, 0.12f);
             }
         }
         Add("Boards", posts.ToMesh("Boards"), new Material("boards", Color.White), parent);
