@@ -68,6 +68,7 @@ public static class DesktopApp
         string? vr = Environment.GetEnvironmentVariable("SKIJUMP_VR");
         if (vr is "0" or "1") engine.Vr.VrModeEnabled = vr == "1";
         engine.LoadSceneNow(o.Scene);
+        Cli.ApplyCameraOption(engine, o.Camera);
         raw.SetCaptured(true);
 
         var window = new WindowState();
@@ -81,6 +82,7 @@ public static class DesktopApp
             float dt = o.FixedDelta ?? (float)(now - last);
             last = now;
             if (o.Screenshot != null && o.Frames > 0 && frame == o.Frames - 1) renderer.ScreenshotPath = o.Screenshot;
+            UpdateScreenSize(engine);
             stats?.Begin();
             engine.Frame(dt);
             stats?.End(renderer.LastFrameStereo);
@@ -99,8 +101,17 @@ public static class DesktopApp
         engine.Shutdown();
         (engine.Audio as IDisposable)?.Dispose();
         renderer.Dispose();
+        raw.Dispose();
         Raylib.CloseWindow();
         return exit;
+    }
+
+    /// <summary>The view the cameras draw into: one eye's half of the window in VR mode, else the whole window.</summary>
+    private static void UpdateScreenSize(Engine engine)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Screen.Width = Math.Max(1, engine.Vr.VrModeEnabled ? w / 2 : w);
+        Screen.Height = Math.Max(1, h);
     }
 
     /// <summary>Why no window can be opened here, or null. InitWindow aborts the process without a display.</summary>
