@@ -13,6 +13,8 @@ public sealed class RunOptions
     public string? Screenshot;
     public string? InputFile;
     public bool Headless;
+    /// <summary>Developer view: the named scene camera becomes the main one after the scene loads.</summary>
+    public string? Camera;
 
     public static RunOptions Parse(string[] args)
     {
@@ -43,6 +45,7 @@ public sealed class RunOptions
                 case "--screenshot": o.Screenshot = Next(); break;
                 case "--input": o.InputFile = Next(); break;
                 case "--headless": o.Headless = true; break;
+                case "--camera": o.Camera = Next(); break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
@@ -76,12 +79,37 @@ public static class Cli
         return DesktopApp.Run(o, script);
     }
 
+    /// <summary>
+    /// Makes the camera on the object called <paramref name="name"/> the main one: enabled and tagged
+    /// "MainCamera", every other camera untagged. Nothing happens without a name; an unknown name is reported.
+    /// </summary>
+    public static bool ApplyCameraOption(Engine engine, string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return true;
+        engine.MakeCurrent();
+        var chosen = GameObject.Find(name)?.GetComponent<Camera>();
+        if (chosen == null)
+        {
+            Console.Error.WriteLine($"skijump: no camera named '{name}' in this scene");
+            return false;
+        }
+        var all = new List<Camera>();
+        GameObject.FindObjectsOfType(all, includeInactive: true);
+        foreach (var c in all)
+            if (c != chosen && c.GameObject.Tag == "MainCamera") c.GameObject.Tag = "Untagged";
+        chosen.GameObject.SetActive(true);
+        chosen.Enabled = true;
+        chosen.GameObject.Tag = "MainCamera";
+        return true;
+    }
+
     private static int RunHeadless(RunOptions o, ScriptedInput? script)
     {
         var engine = new Engine(script ?? new ScriptedInput());
         GameScenes.Register(engine);
         if (!engine.HasScene(o.Scene)) { Console.Error.WriteLine($"skijump: no scene with index {o.Scene}"); return 2; }
         engine.LoadSceneNow(o.Scene);
+        ApplyCameraOption(engine, o.Camera);
         float dt = o.FixedDelta ?? 1f / 60f;
         int frames = o.Frames > 0 ? o.Frames : 600;
         engine.RunFrames(frames, dt);

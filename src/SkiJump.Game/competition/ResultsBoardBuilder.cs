@@ -9,21 +9,21 @@ namespace SkiJump.Game.Competition;
 /// rows of a label and five cells), with the place sentence and the two page controls beside the board.</summary>
 public static class ResultsBoardBuilder
 {
-    public const float CanvasWidth = 1000f;
-    public const float CanvasHeight = 800f;
-    /// <summary>Metres per canvas unit: the board is 3.5 m wide, readable from the jumper a few metres away.</summary>
-    public const float UnitsToMetres = 0.0035f;
+    public const float CanvasWidth = 900f;
+    public const float CanvasHeight = 620f;
+    /// <summary>Metres per canvas unit: the board is 3.6 m wide, readable from the jumper a few metres away.</summary>
+    public const float UnitsToMetres = 0.004f;
 
     // Column centres of the five cells, by child position: first-round distance, second-round distance, total,
     // first-round judges, second-round judges.
-    private static readonly float[] CellX = { 20f, 250f, 430f, 125f, 355f };
-    private const float CellWidth = 110f;
-    private const float RowHeight = 50f;
-    private const float FirstRowY = 215f;
+    private static readonly float[] CellX = { 15f, 215f, 385f, 105f, 305f };
+    private const float CellWidth = 90f;
+    private const float RowWidth = 860f;
+    private const float RowHeight = 38f;
+    private const float FirstRowY = 185f;
 
     private static readonly Color PanelColour = new(0.95f, 0.96f, 0.98f, 0.93f);
     private static readonly Color HeadingColour = new(0.1f, 0.15f, 0.3f, 1f);
-    private static readonly Color ButtonColour = new(0.2f, 0.45f, 0.85f, 1f);
 
     public sealed class Parts
     {
@@ -38,35 +38,42 @@ public static class ResultsBoardBuilder
     public static Parts Build(GameObject panel)
     {
         var canvasObj = new GameObject("ResultsCanvas", panel.Transform);
+        var canvasHolder = panel;
         if (panel.GetComponent<Canvas>() == null)
         {
             var canvas = canvasObj.AddComponent<Canvas>();
             canvas.Size = new Vector2(CanvasWidth, CanvasHeight);
             canvas.UnitsToMetres = UnitsToMetres;
+            canvasHolder = canvasObj;
         }
-        Rect(canvasObj, 0, 0, CanvasWidth, CanvasHeight);
-        canvasObj.AddComponent<Image>().Color = PanelColour;
-        canvasObj.GetComponent<Image>()!.RaycastTarget = false;
+        // The gaze reaches the page controls through the canvas's ray caster.
+        if (canvasHolder.GetComponent<GraphicRaycaster>() == null) canvasHolder.AddComponent<GraphicRaycaster>();
+        // The row colours are dark: the board needs a light ground, inset so a darker panel frames it.
+        Rect(canvasObj, 0, 0, CanvasWidth - 20f, CanvasHeight - 20f);
+        var ground = canvasObj.AddComponent<Image>();
+        ground.Color = PanelColour;
+        ground.Sprite = "rounded";
+        ground.RaycastTarget = false;
 
-        Label(canvasObj, "Title", 0, 350, 900, 60, 44, TextAnchor.MiddleCenter, HeadingColour, "Results", "Wyniki", bold: true);
+        Label(canvasObj, "Title", 0, 270, 800, 50, 36, TextAnchor.MiddleCenter, HeadingColour, "Results", "Wyniki", bold: true);
 
         var boardObj = new GameObject("Board", canvasObj.Transform);
         Rect(boardObj, 0, 0, CanvasWidth, CanvasHeight);
 
         var headings = new GameObject("Labels", boardObj.Transform);
-        Rect(headings, 0, FirstRowY + 55f, 940, 44);
-        Label(headings, "Jumper", -470 + 190, 0, 380, 44, 26, TextAnchor.MiddleLeft, HeadingColour, "Jumper", "Zawodnik", bold: true);
+        Rect(headings, 0, FirstRowY + 42f, RowWidth, 34);
+        Label(headings, "Jumper", -RowWidth / 2 + 190, 0, 380, 34, 20, TextAnchor.MiddleLeft, HeadingColour, "Jumper", "Zawodnik", bold: true);
         string[] en = { "1st round", "2nd round", "Total", "Judges", "Judges" };
         string[] pl = { "1. seria", "2. seria", "Razem", "Noty", "Noty" };
         for (int c = 0; c < 5; c++)
-            Label(headings, "Heading" + c, CellX[c], 0, CellWidth + 10, 44, 24, TextAnchor.MiddleCenter, HeadingColour, en[c], pl[c], bold: true);
+            Label(headings, "Heading" + c, CellX[c], 0, CellWidth + 10, 34, 18, TextAnchor.MiddleCenter, HeadingColour, en[c], pl[c], bold: true);
 
         for (int r = 0; r < ShowResults.Rows; r++)
         {
             var row = new GameObject("Row" + (r + 1), boardObj.Transform);
-            Rect(row, 0, FirstRowY - RowHeight * r, 940, RowHeight);
+            Rect(row, 0, FirstRowY - RowHeight * r, RowWidth, RowHeight);
             var label = row.AddComponent<Text>();
-            label.FontSize = 28;
+            label.FontSize = 24;
             label.Alignment = TextAnchor.MiddleLeft;
             label.Color = ShowResults.RowColour;
             for (int c = 0; c < 5; c++)
@@ -74,16 +81,16 @@ public static class ResultsBoardBuilder
                 var cell = new GameObject("Cell" + c, row.Transform);
                 Rect(cell, CellX[c], 0, CellWidth, RowHeight);
                 var t = cell.AddComponent<Text>();
-                t.FontSize = 28;
+                t.FontSize = 24;
                 t.Alignment = TextAnchor.MiddleCenter;
                 t.Color = c >= 3 ? ShowResults.JudgesColour : ShowResults.RowColour;
             }
         }
 
         var place = new GameObject("PlayerPlace", canvasObj.Transform);
-        Rect(place, 0, -300, 900, 50);
+        Rect(place, 0, -205, 800, 40);
         var placeText = place.AddComponent<Text>();
-        placeText.FontSize = 34;
+        placeText.FontSize = 28;
         placeText.Bold = true;
         placeText.Alignment = TextAnchor.MiddleCenter;
         placeText.Color = ShowResults.PlayerColour;
@@ -91,22 +98,19 @@ public static class ResultsBoardBuilder
         var board = boardObj.AddComponent<ShowResults>();
         board.currentPlayerPlace = placeText;
 
-        var prev = PageButton(canvasObj, "PrevPage", -300, "< Previous", "< Poprzednia");
-        var next = PageButton(canvasObj, "NextPage", 300, "Next >", "Następna >");
-        prev.OnClick += board.prevPage;
-        next.OnClick += board.nextPage;
+        var prev = PageButton(canvasObj, "PrevPage", -250, "< Previous", "< Poprzednia", board.prevPage);
+        var next = PageButton(canvasObj, "NextPage", 250, "Next >", "Następna >", board.nextPage);
         return new Parts { Canvas = canvasObj, Board = board, NextButton = next, PrevButton = prev };
     }
 
-    private static Button PageButton(GameObject parent, string name, float x, string en, string pl)
+    /// <summary>A gaze button (it grows under the gaze; trigger or dwell clicks it) with a two-language label.</summary>
+    private static Button PageButton(GameObject parent, string name, float x, string en, string pl, Action onClick)
     {
-        var obj = new GameObject(name, parent.Transform);
-        Rect(obj, x, -355, 280, 56);
-        var image = obj.AddComponent<Image>();
-        image.Sprite = "rounded";
-        image.Color = ButtonColour;
-        var button = obj.AddComponent<Button>();
-        Label(obj, "Text", 0, 0, 280, 56, 28, TextAnchor.MiddleCenter, Color.White, en, pl, bold: true);
+        var button = GazeUi.CreateButton(parent.Transform, name, Localization.currentLanguage == 1 ? pl : en,
+            new Vector2(x, -260), new Vector2(240, 48), onClick);
+        var label = button.Transform.GetChild(0).GameObject;
+        label.AddComponent<Localization>().locText = new[] { en, pl };
+        label.GetComponent<Text>()!.Bold = true;
         return button;
     }
 

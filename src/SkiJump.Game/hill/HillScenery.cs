@@ -36,7 +36,7 @@ public static class HillScenery
             half = 8f;
         }
         float over = MathF.Max(0, ax - half);
-        return y + over * 0.2f + over * over * 0.0012f;
+        return y + over * 0.14f + over * over * 0.0008f;
     }
 
     public static void Build(HillGeometry g, Transform parent)
@@ -62,7 +62,7 @@ public static class HillScenery
 
     private static void Terrain(HillGeometry g, Transform parent)
     {
-        const float step = 6f, x0 = -330f, x1 = 330f;
+        const float step = 8f, x0 = -336f, x1 = 336f;
         float z0 = g.LandingPoint(g.LandingLength).X - 140f, z1 = g.InrunPoint(g.Profile.InrunLength).X + 160f;
         int nx = (int)((x1 - x0) / step) + 1, nz = (int)((z1 - z0) / step) + 1;
         var v = new Vector3[nx * nz];

@@ -77,7 +77,7 @@ public sealed partial class HillSceneBuilder
         light.FogDensity = 0.0011f;
 
         // Developer views, off unless chosen on the command line.
-        AddViewCamera("SideCamera", new Vector3(250f, -5f, -112f), MathX.Euler(4f, 270f, 0f), 62f);
+        AddViewCamera("SideCamera", new Vector3(285f, 72f, -112f), MathX.Euler(17f, 270f, 0f), 60f);
         var top = GateStand(g, p.DefaultGate);
         AddViewCamera("GateCamera", top + new Vector3(0, 1.2f, -0.4f), MathX.Euler(14f, 180f, 0f), 70f);
     }

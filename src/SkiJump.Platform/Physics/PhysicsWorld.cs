@@ -72,7 +72,9 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Dictionary<(Mesh, Matrix4x4), BakedMesh> _meshCache = new();
 
     // Contacts and triggers of the last step, dispatched after it.
-    private readonly List<Contact> _pool = new();
+    // Two pools used in turn: the contacts of the step before stay intact while this step's are read.
+    private readonly List<Contact>[] _pools = { new(), new() };
+    private List<Contact> _pool = null!;
     private int _poolUsed;
     private readonly List<(BodyState Body, Contact Contact, bool Enter)> _events = new();
     private readonly List<(Collider Trigger, Collider Other)> _overlaps = new();
@@ -473,6 +475,7 @@ public sealed class PhysicsWorld : IDisposable
     private void OnPreSubStep(TimeStep ts)
     {
         if (_substep++ != 0) return;
+        _pool = _pool == _pools[0] ? _pools[1] : _pools[0];
         _poolUsed = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -480,8 +483,27 @@ public sealed class PhysicsWorld : IDisposable
             (st.Previous, st.Current) = (st.Current, st.Previous);
             st.Current.Clear();
             if (st.Kinematic) continue;
-            foreach (var arbiter in st.Body.Contacts) ReadArbiter(st, arbiter);
+            // Jitter keeps a body's contacts in a hash set; read them in key order so points come out the same way
+            // in every run.
+            _arbiters.Clear();
+            foreach (var arbiter in st.Body.Contacts)
+            {
+                int at = _arbiters.Count;
+                _arbiters.Add(arbiter);
+                while (at > 0 && Less(arbiter, _arbiters[at - 1])) { _arbiters[at] = _arbiters[at - 1]; at--; }
+                _arbiters[at] = arbiter;
+            }
+            foreach (var arbiter in _arbiters) ReadArbiter(st, arbiter);
         }
+    }
+
+    private readonly List<Arbiter> _arbiters = new();
+
+    private static bool Less(Arbiter a, Arbiter b)
+    {
+        var ka = a.Handle.Data.Key;
+        var kb = b.Handle.Data.Key;
+        return ka.Key1 != kb.Key1 ? ka.Key1 < kb.Key1 : ka.Key2 < kb.Key2;
     }
 
     private void ReadArbiter(BodyState st, Arbiter arbiter)

@@ -8,12 +8,20 @@ namespace SkiJump.Platform.UI;
 public sealed class Canvas : Component
 {
     public Vector2 Size = new(800, 600);
-    public float UnitsToMetres = 0.01f;
+    private float _unitsToMetres = 0.01f;
+
+    /// <summary>Metres per canvas unit; setting it rescales the canvas at once. Until the canvas wakes, place its
+    /// elements by local (canvas-unit) positions, not by world positions.</summary>
+    public float UnitsToMetres
+    {
+        get => _unitsToMetres;
+        set { _unitsToMetres = value; if (GameObject != null) Transform.LocalScale = new Vector3(value); }
+    }
     /// <summary>Drawn over the 3D view in the viewer's head (HUD) instead of in the world.</summary>
     public bool ScreenSpace;
     public int SortingOrder;
 
-    protected override void Awake() => Transform.LocalScale = new Vector3(UnitsToMetres);
+    protected override void Awake() => Transform.LocalScale = new Vector3(_unitsToMetres);
 }
 
 /// <summary>Rectangle of a UI element in its parent's canvas units.</summary>

@@ -1,0 +1,44 @@
+using System.Collections;
+using System.Numerics;
+using SkiJump.Platform;
+
+namespace SkiJump.Game.Jump;
+
+/// <summary>Shakes the object that carries the camera sideways while the jumper rides the inrun; the
+/// intensity comes from <see cref="Jumper.shakeItBaby"/>. Puts the object back where it was at the takeoff.</summary>
+public sealed class CameraShake : Component
+{
+    private float magnitude;
+    private Vector3 originalCamPos;
+    private float x;
+
+    protected override void Start() => StartCoroutine(Shake());
+
+    private IEnumerator Shake()
+    {
+        magnitude = 0.01f;
+        originalCamPos = Transform.LocalPosition;
+
+        // A jumper left over from the previous scene is destroyed: wait for this scene's own.
+        while (Jumper._this == null || Jumper._this.IsDestroyed) yield return null;
+        var jumper = Jumper._this;
+
+        while (true)
+        {
+            if (jumper.jumpPhase > 1)
+            {
+                Transform.LocalPosition = originalCamPos;
+                yield break;
+            }
+            if (jumper.shakeItBaby > 0)
+            {
+                magnitude = jumper.shakeItBaby * 0.003f;
+                x = (2f * GameRandom.Range(0f, 1f) - 1f) * magnitude;
+                // The target's x is the offset itself, so the shake centres on local x = 0.
+                var target = new Vector3(x, originalCamPos.Y, originalCamPos.Z);
+                Transform.LocalPosition = MathX.Lerp(Transform.LocalPosition, target, 10f * Time.DeltaTime);
+            }
+            yield return null;
+        }
+    }
+}

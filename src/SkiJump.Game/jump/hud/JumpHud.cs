@@ -1,0 +1,178 @@
+using System.Numerics;
+using SkiJump.Game.Scenes;
+using SkiJump.Game.UI;
+using SkiJump.Platform;
+using SkiJump.Platform.UI;
+using static SkiJump.Game.Jump.Hud.HudFactory;
+
+namespace SkiJump.Game.Jump.Hud;
+
+/// <summary>What the jump shows: the head-locked display (balance and posture marker, power bar, the jump's
+/// result panel), the start light with its prompt at the gate and the empty results panel for the outrun.</summary>
+internal sealed class JumpHud
+{
+    // The display hangs in front of the eyes, nearer than the skis and the slope so they never cover it.
+    public const float HeadDistance = 0.8f;
+    /// <summary>0.0024 m per unit at 0.8 m: one unit spans about 0.17° of view.</summary>
+    public const float HeadUnits = 0.0024f;
+    public static readonly Vector2 HeadSize = new(320, 360);
+
+    public const float MarkerY = -80f;
+    public const float BarY = -128f;
+    public const float BarLeft = -50f;
+    public const float PanelY = 88f;
+
+    public static readonly Color Marker = new(1f, 0.78f, 0.1f);
+    public static readonly Color Guide = new(1f, 1f, 1f, 0.8f);
+    public static readonly Color PanelBack = new(0.04f, 0.07f, 0.12f, 0.62f);
+    public static readonly Color Caption = new(0.75f, 0.82f, 0.9f);
+
+    public Canvas Head = null!;
+    public RectTransform FlyAccuracy = null!;
+    public GameObject FlyAccCenter = null!;
+    public GameObject FlyAccCross = null!;
+    public RectTransform JumpBarRect = null!;
+    public Image JumpBarImage = null!;
+    public GameObject DisPanel = null!;
+    public Text DisText = null!;
+    public Text SpeedText = null!;
+    public readonly Text[] JudgeText = new Text[5];
+    public Text PtsText = null!;
+    public StartLight.Parts Light = null!;
+    public GameObject LightCanvas = null!;
+    public Button StartButton = null!;
+    public GameObject ResPanel = null!;
+
+    /// <summary>Builds the display for the scene being made and hands its objects to the jumper, if there is one.
+    /// The camera shake goes on the object that carries the head camera.</summary>
+    public static JumpHud BuildInto(HillSceneContext ctx)
+    {
+        var head = ctx.HeadCamera?.Transform;
+        // Until a head exists, assume a crouched jumper's eye above the gate, facing down the hill.
+        Vector3 eye = head?.Position ?? ctx.GatePosition + new Vector3(0, 1.2f, 0);
+        Vector3 ahead = head?.Forward ?? Vector3.Transform(Vector3.UnitZ, ctx.GateRotation);
+        var hud = Build(head, eye, ahead, ctx.GatePosition);
+        ctx.Hud = hud;
+
+        if (head != null && head.GameObject.GetComponent<CameraShake>() == null) head.GameObject.AddComponent<CameraShake>();
+
+        var j = ctx.Jumper;
+        if (j == null) return hud;
+        j.flyAccuracy = hud.FlyAccuracy;
+        j.flyAccCenter = hud.FlyAccCenter;
+        j.flyAccCross = hud.FlyAccCross;
+        j.jumpBarRect = hud.JumpBarRect;
+        j.jumpBarImage = hud.JumpBarImage;
+        j.disPanel = hud.DisPanel;
+        j.disText = hud.DisText;
+        j.speedText = hud.SpeedText;
+        j.ptsText = hud.PtsText;
+        for (int k = 0; k < hud.JudgeText.Length; k++) j.judgeText[k] = hud.JudgeText[k];
+        j.resPanel = hud.ResPanel;
+        j.lightOn = hud.Light.Lamp;
+        j.greenMat = hud.Light.Green;
+        j.lightCanvas = hud.LightCanvas;
+        // The start control: shown with the green light, it starts the run through the jumper's trigger action.
+        hud.StartButton.OnClick += j.HandleEvent;
+        // The reticle belongs to the gaze pointer, built after this part, which sets reti itself.
+        return hud;
+    }
+
+    /// <param name="headParent">The object that carries the camera, or null when there is no head yet.</param>
+    /// <param name="eye">World position of the eye at the gate.</param>
+    /// <param name="gate">Where the jumper stands at the gate.</param>
+    /// <param name="ahead">Direction down the hill as the jumper faces it at the gate.</param>
+    public static JumpHud Build(Transform? headParent, Vector3 eye, Vector3 ahead, Vector3 gate)
+    {
+        var hud = new JumpHud();
+        ahead = new Vector3(ahead.X, 0, ahead.Z);
+        ahead = ahead.LengthSquared() > 1e-8f ? Vector3.Normalize(ahead) : -Vector3.UnitZ;
+        hud.BuildHead(headParent, eye, ahead);
+        hud.BuildGate(eye, ahead);
+        hud.BuildResults(gate);
+        return hud;
+    }
+
+    private void BuildHead(Transform? headParent, Vector3 eye, Vector3 ahead)
+    {
+        // Without a head the display still exists, placed where the eye will be, so the scene is complete.
+        Head = headParent != null
+            ? Canvas("HeadHud", headParent, new Vector3(0, 0, HeadDistance), Quaternion.Identity, HeadSize, HeadUnits, false)
+            : Canvas("HeadHud", null, eye + ahead * HeadDistance, FacingAlong(ahead), HeadSize, HeadUnits, false);
+        Head.SortingOrder = 10;
+        var t = Head.Transform;
+
+        // Balance (inrun) and posture (flight) marker: the dot sits on the ring when the body is right.
+        var display = Rect("FlyAccDisplay", t, new Vector2(0, MarkerY), new Vector2(90, 90));
+        var cross = Rect("FlyAccCross", display.Transform, Vector2.Zero, new Vector2(90, 90));
+        Image("CrossH", cross.Transform, Vector2.Zero, new Vector2(90, 1.5f), Guide.WithAlpha(0.45f));
+        Image("CrossV", cross.Transform, Vector2.Zero, new Vector2(1.5f, 90), Guide.WithAlpha(0.45f));
+        FlyAccCross = cross.GameObject;
+        FlyAccCenter = Image("FlyAccCenter", display.Transform, Vector2.Zero, new Vector2(30, 30), Guide, "ring").GameObject;
+        FlyAccuracy = Image("FlyAccuracy", display.Transform, Vector2.Zero, new Vector2(11, 11), Marker, "circle")
+            .GameObject.GetComponent<RectTransform>()!;
+        FlyAccCross.SetActive(false);
+        FlyAccCenter.SetActive(false);
+        FlyAccuracy.GameObject.SetActive(false);
+
+        // Takeoff power: grows from the left, 10 to 100 units wide.
+        JumpBarImage = Image("JumpBar", t, new Vector2(BarLeft, BarY), new Vector2(10, 9), Color.Red.WithAlpha(0), "rounded");
+        JumpBarRect = JumpBarImage.GameObject.GetComponent<RectTransform>()!;
+        JumpBarRect.Pivot = new Vector2(0, 0.5f);
+        JumpBarRect.GameObject.SetActive(false);
+
+        BuildResultPanel(t);
+    }
+
+    /// <summary>Distance, takeoff speed, the five judges' marks and the points, shown from the touchdown on.</summary>
+    private void BuildResultPanel(Transform head)
+    {
+        var panel = Image("DistancePanel", head, new Vector2(0, PanelY), new Vector2(256, 104), PanelBack, "rounded");
+        DisPanel = panel.GameObject;
+        var p = DisPanel.Transform;
+
+        LocalizedLabel("DistanceCaption", p, new Vector2(-50, 38), new Vector2(140, 14), 9, Caption, "DISTANCE", "ODLEGŁOŚĆ");
+        DisText = Label("DistanceText", p, new Vector2(-50, 16), new Vector2(140, 32), 28, Color.White, bold: true);
+        LocalizedLabel("SpeedCaption", p, new Vector2(72, 38), new Vector2(108, 14), 9, Caption, "TAKEOFF SPEED", "PRĘDKOŚĆ");
+        SpeedText = Label("SpeedText", p, new Vector2(72, 16), new Vector2(108, 32), 14, Color.White);
+
+        LocalizedLabel("JudgesCaption", p, new Vector2(0, -6), new Vector2(240, 12), 8, Caption, "JUDGES", "SĘDZIOWIE");
+        for (int k = 0; k < JudgeText.Length; k++)
+            JudgeText[k] = Label($"JudgeText{k}", p, new Vector2(-100 + 50 * k, -20), new Vector2(48, 18), 13, Color.White);
+        PtsText = Label("PointsText", p, new Vector2(0, -41), new Vector2(240, 22), 17, Marker, bold: true);
+
+        DisPanel.SetActive(false);
+    }
+
+    /// <summary>The start light a few metres down the inrun, its prompt right in the line of sight: the gaze
+    /// rests on the start control when the player looks straight ahead.</summary>
+    private void BuildGate(Vector3 eye, Vector3 ahead)
+    {
+        Light = StartLight.Build(eye + ahead * 3.6f + new Vector3(0, 0.62f, 0), ahead);
+
+        var canvas = Canvas("LightCanvas", null, eye + ahead * 3.4f, FacingAlong(ahead), new Vector2(300, 120), 0.004f, true);
+        var c = canvas.Transform;
+        var back = Image("StartButton", c, Vector2.Zero, new Vector2(210, 86), new Color(0.05f, 0.45f, 0.12f, 0.85f), "rounded", raycastTarget: true);
+        StartButton = back.GameObject.AddComponent<Button>();
+        // It swells under the gaze like every other gaze control.
+        var grow = back.GameObject.AddComponent<MenuObject>();
+        var events = back.GameObject.AddComponent<EventTrigger>();
+        events.Add(EventKind.PointerEnter, grow.OnGazeEnter);
+        events.Add(EventKind.PointerExit, grow.OnGazeExit);
+        LocalizedLabel("StartText", back.Transform, new Vector2(0, 12), new Vector2(200, 44), 38, Color.White, "GO!", "START!", bold: true);
+        LocalizedLabel("StartHint", back.Transform, new Vector2(0, -24), new Vector2(200, 22), 13, Color.White,
+            "press the trigger", "naciśnij spust");
+        LightCanvas = canvas.GameObject;
+        LightCanvas.SetActive(false);
+    }
+
+    /// <summary>An empty placeholder for the results board, beside the outrun and facing its centre line; the
+    /// competition fills it and the jumper moves it level with itself once it has stopped.</summary>
+    private void BuildResults(Vector3 gate)
+    {
+        ResPanel = new GameObject("ResultsPanel");
+        ResPanel.Transform.Position = new Vector3(gate.X + HillSceneBuilder.ResultsPanelOffsetX, gate.Y, gate.Z);
+        ResPanel.Transform.Rotation = FacingAlong(Vector3.UnitX);
+        ResPanel.SetActive(false);
+    }
+}

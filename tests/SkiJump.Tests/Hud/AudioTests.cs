@@ -1,0 +1,96 @@
+using SkiJump.Desktop;
+using SkiJump.Game.Jump;
+using SkiJump.Platform;
+
+namespace SkiJump.Tests.Hud;
+
+public class AudioTests
+{
+    /// <summary>Every operation of a source, looping and one-shot, as the jump uses them.</summary>
+    private static void PlayTheJump(SkiJump.Platform.Engine engine)
+    {
+        var go = new GameObject("Sounds");
+        var wind = go.AddComponent<AudioSource>();
+        wind.Clip = JumpSounds.Wind; wind.Loop = true;
+        wind.Play();
+        var land = go.AddComponent<AudioSource>();
+        land.Clip = JumpSounds.Touchdown;
+        var empty = go.AddComponent<AudioSource>(); // no clip: every call is a no-op
+
+        engine.RunFrames(2, 1f / 60f);
+        Assert.True(wind.IsPlaying);
+        for (int i = 0; i < 30; i++)
+        {
+            wind.Volume = 0.3f + i * 0.01f;
+            wind.Pitch = 1f + i * 0.002f;
+            engine.Frame(1f / 60f);
+        }
+        land.Play();
+        land.Pitch = 0f;
+        land.Volume = 7f;
+        Assert.Equal(1f, land.Volume);
+        empty.Play(); empty.Stop();
+        Assert.False(empty.IsPlaying);
+        engine.RunFrames(90, 1f / 60f);
+        wind.Stop();
+        Assert.False(wind.IsPlaying);
+        wind.Play();
+        GameObject.Destroy(go);
+        engine.RunFrames(2, 1f / 60f);
+    }
+
+    [Fact]
+    public void SourcesWithoutADeviceStaySilentAndNeverThrow()
+    {
+        var engine = new SkiJump.Platform.Engine();
+        try
+        {
+            Assert.IsType<SilentAudioBackend>(engine.Audio);
+            PlayTheJump(engine);
+        }
+        finally { engine.Shutdown(); }
+    }
+
+    [Fact]
+    public void TheRaylibBackendFallsBackToSilenceAndStillNeverThrows()
+    {
+        // Without a sound card (CI, containers) this is the silent backend; with one, the real one must behave too.
+        var lines = new List<string>();
+        Action<string> sink = lines.Add;
+        Log.AddSink(sink);
+        var backend = RaylibAudio.Create();
+        Log.RemoveSink(sink);
+        var engine = new SkiJump.Platform.Engine { Audio = backend };
+        try
+        {
+            if (backend is SilentAudioBackend)
+                Assert.Single(lines, l => l.StartsWith("audio:"));
+            PlayTheJump(engine);
+        }
+        finally
+        {
+            engine.Shutdown();
+            (backend as IDisposable)?.Dispose();
+        }
+    }
+
+    [Fact]
+    public void ClipsBecomePlainSixteenBitWavImages()
+    {
+        var clip = new AudioClip("t", new[] { 0f, 0.5f, -1f, 2f, float.NaN, -3f }, 22050);
+        var b = RaylibAudio.EncodeWav(clip);
+        Assert.Equal(44 + 12, b.Length);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(b, 0, 4));
+        Assert.Equal(b.Length - 8, BitConverter.ToInt32(b, 4));
+        Assert.Equal("WAVEfmt ", System.Text.Encoding.ASCII.GetString(b, 8, 8));
+        Assert.Equal(1, BitConverter.ToInt16(b, 20));      // PCM
+        Assert.Equal(1, BitConverter.ToInt16(b, 22));      // mono
+        Assert.Equal(22050, BitConverter.ToInt32(b, 24));
+        Assert.Equal(16, BitConverter.ToInt16(b, 34));
+        Assert.Equal("data", System.Text.Encoding.ASCII.GetString(b, 36, 4));
+        Assert.Equal(12, BitConverter.ToInt32(b, 40));
+        var pcm = Enumerable.Range(0, 6).Select(i => BitConverter.ToInt16(b, 44 + 2 * i)).ToArray();
+        // Out-of-range samples are clipped and a broken one is silence, never a wrapped-around burst.
+        Assert.Equal(new short[] { 0, 16384, -32767, 32767, 0, -32767 }, pcm);
+    }
+}

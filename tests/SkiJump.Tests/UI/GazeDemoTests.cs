@@ -1,0 +1,118 @@
+using System.Numerics;
+using SkiJump.Game.Scenes;
+using SkiJump.Game.UI;
+using SkiJump.Platform;
+using SkiJump.Platform.UI;
+using Xunit.Abstractions;
+
+namespace SkiJump.Tests.UI;
+
+public class GazeDemoTests(ITestOutputHelper output)
+{
+    private static void Look(ScriptedInput input, Vector3 fromEye, Vector3 target)
+    {
+        var d = target - fromEye;
+        float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+        float pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
+        input.HeadEuler = new Vector3(pitch, yaw, 0);
+    }
+
+    [Fact]
+    public void DemoButtonIsClickedByDwellWithTheRealReticleWhichGrowsOverIt()
+    {
+        var engine = new SkiJump.Platform.Engine();
+        var lines = new List<string>();
+        Action<string> sink = lines.Add;
+        Log.AddSink(sink);
+        try
+        {
+            GameScenes.Register(engine);
+            engine.LoadSceneNow(3);
+            var input = (ScriptedInput)engine.InputBackend;
+            var reticle = GameObject.FindObjectOfType<GazeReticle>()!;
+            var button = GameObject.Find("LeftButton")!;
+            var eye = new Vector3(0, 1.7f, 0);
+
+            Look(input, eye, new Vector3(0, 3.6f, 4f)); // above the panel
+            engine.RunFrames(30, 0.02f);
+            float rest = reticle.DiameterDegrees;
+            Assert.Same(reticle, HillGaze.gazePointer);
+
+            Look(input, eye, button.Transform.Position);
+            engine.RunFrames(100, 0.02f);
+            Assert.True(reticle.DiameterDegrees > 2f * rest);
+            Assert.True(button.Transform.LocalScale.X > 1.15f);
+            Assert.InRange(Vector3.Distance(reticle.Transform.Position, button.Transform.Position), 0f, 0.3f);
+            Assert.DoesNotContain(lines, l => l.StartsWith("gaze demo"));
+
+            engine.RunFrames(120, 0.02f);
+            Assert.Single(lines, l => l.StartsWith("gaze demo: Left clicked"));
+            Assert.Equal("Left clicked 1", GameObject.Find("Status")!.GetComponent<Text>()!.Value);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+            engine.Shutdown();
+        }
+    }
+
+    [Fact]
+    public void GazeFramesAllocateNothingAfterTheFirst()
+    {
+        var engine = new SkiJump.Platform.Engine();
+        try
+        {
+            GameScenes.Register(engine);
+            engine.LoadSceneNow(3);
+            var input = (ScriptedInput)engine.InputBackend;
+            var eye = new Vector3(0, 1.7f, 0);
+            var button = GameObject.Find("LeftButton")!;
+
+            long Measure(int frames)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                engine.RunFrames(frames, 0.02f);
+                return GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            // Resting on a button (stay, click bar, dwell timer) and on empty space, after a warm-up.
+            Look(input, eye, button.Transform.Position);
+            engine.RunFrames(60, 0.02f);
+            long onButton = Measure(100); // 2 s: the dwell does not fire yet
+            Look(input, eye, new Vector3(0, 3.6f, 4f));
+            engine.RunFrames(60, 0.02f);
+            long onNothing = Measure(100);
+            output.WriteLine($"allocated over 100 frames: on a button {onButton} B, on nothing {onNothing} B");
+            Assert.Equal(0, onButton);
+            Assert.Equal(0, onNothing);
+        }
+        finally { engine.Shutdown(); }
+    }
+
+    [Fact]
+    public void HillSceneGetsTheGazeModuleTheReticleOnTheJumperAndTheClickBar()
+    {
+        var engine = new SkiJump.Platform.Engine();
+        try
+        {
+            GameScenes.Register(engine);
+            engine.LoadSceneNow(GameScenes.LargeHill);
+            engine.RunFrames(5, 0.02f);
+            var module = GameObject.FindObjectOfType<HillGaze>();
+            Assert.NotNull(module);
+            Assert.NotNull(module!.OwnerEventSystem);
+            var jumper = SkiJump.Game.Jump.Jumper._this;
+            var reticle = GameObject.FindObjectOfType<GazeReticle>();
+            Assert.NotNull(jumper);
+            Assert.NotNull(reticle);
+            Assert.Same(reticle!.GameObject, jumper!.reti);
+            Assert.Same(reticle, HillGaze.gazePointer);
+            Assert.NotNull(module.clickBar);
+        }
+        finally
+        {
+            engine.Shutdown();
+            SkiJump.Game.Jump.Jumper._this = null;
+        }
+    }
+}
