@@ -44,9 +44,9 @@ internal sealed class CanvasRenderer : IDisposable
         _staleLayouts.Clear();
     }
 
-    /// <summary>Canvas units to world: the canvas object's transform with <see cref="Canvas.UnitsToMetres"/> in front.</summary>
-    public static Matrix4x4 WorldMatrix(Canvas c) =>
-        Matrix4x4.CreateScale(c.UnitsToMetres) * c.Transform.LocalToWorld;
+    /// <summary>Canvas units to world: the canvas object's transform, which already carries
+    /// <see cref="Canvas.UnitsToMetres"/> as its scale (the same mapping the gaze rays use).</summary>
+    public static Matrix4x4 WorldMatrix(Canvas c) => c.Transform.LocalToWorld;
 
     /// <summary>Canvas units to pixels of a viewport (y down), the canvas fitted and centred.</summary>
     public static Matrix4x4 ScreenMatrix(Canvas c, float width, float height)

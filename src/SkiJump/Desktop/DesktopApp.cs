@@ -25,7 +25,8 @@ public static class DesktopApp
         Log.OpenFile(Log.DefaultFilePath());
         var raw = new RaylibRawInput();
         var input = new DesktopInput(raw, script);
-        var engine = new Engine(input);
+        // Settings persist in the user's config folder; the language and the date are the desktop's.
+        var engine = new Engine(input, new FilePreferenceStore(FilePreferenceStore.DefaultPath()), new SystemDeviceInfo());
         GameScenes.Register(engine);
         if (!engine.HasScene(o.Scene))
         {
