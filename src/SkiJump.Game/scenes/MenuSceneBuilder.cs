@@ -57,28 +57,29 @@ public sealed class MenuSceneBuilder : SceneBuilder
     {
         var canvas = Canvas("MenuCanvas", new Vector3(0, 1.85f, 6f), 0, new Vector2(1400, 900), 0.004f).Transform;
         Panel(canvas, "Backdrop", new Vector2(0, 0), new Vector2(820, 880), PanelColour);
-        Label(canvas, "Title", new Vector2(0, 350), new Vector2(800, 110), "Ski Jumping VR", "Skoki narciarskie VR", 76, Color.White, bold: true);
-        Label(canvas, "Hint", new Vector2(0, 265), new Vector2(800, 60),
+        Label(canvas, "Title", new Vector2(0, 345), new Vector2(800, 110), "Ski Jumping VR", "Skoki narciarskie VR", 76, Color.White, bold: true);
+        Label(canvas, "Hint", new Vector2(0, 262), new Vector2(800, 60),
             "Look at a button for four seconds, or press the trigger", "Patrz na przycisk przez cztery sekundy lub naciśnij spust",
             28, new Color(0.85f, 0.9f, 1f));
 
-        var level = Button(canvas, "LargeHillButton", new Vector2(0, 130), new Vector2(600, 140), "Large hill", "Duża skocznia",
+        // The level button sits at eye height, so resting the gaze straight ahead starts the game, never quits it.
+        var level = Button(canvas, "LargeHillButton", new Vector2(0, -40), new Vector2(600, 140), "Large hill", "Duża skocznia",
             () => MenuStuff.Instance?.loadNextLevel(GameScenes.LargeHill));
-        var quit = Button(canvas, "QuitButton", new Vector2(0, -35), new Vector2(600, 110), "Quit", "Wyjście",
+        var quit = Button(canvas, "QuitButton", new Vector2(0, -195), new Vector2(600, 110), "Quit", "Wyjście",
             () => MenuStuff.Instance?.QuitMe());
         stuff.kButton = level.GetComponent<MenuObject>();
         stuff.xButton = quit.GetComponent<MenuObject>();
 
-        Label(canvas, "LanguageLabel", new Vector2(0, -150), new Vector2(600, 60), "Language", "Język", 32, Color.White);
+        Label(canvas, "LanguageLabel", new Vector2(0, 185), new Vector2(600, 60), "Language", "Język", 32, Color.White);
         var row = new GameObject("LanguageRow", canvas);
         var change = row.AddComponent<ChangeLanguage>();
-        var en = LanguageButton(canvas, "English", new Vector2(-150, -235), () => change.changeLang(0));
-        var pl = LanguageButton(canvas, "Polski", new Vector2(150, -235), () => change.changeLang(1));
+        var en = LanguageButton(canvas, "English", new Vector2(-150, 105), () => change.changeLang(0));
+        var pl = LanguageButton(canvas, "Polski", new Vector2(150, 105), () => change.changeLang(1));
         change.langBtns = new Image?[] { en, pl };
 
-        Button(canvas, "AboutButton", new Vector2(-180, -360), new Vector2(330, 80), "About ski jumping", "O skokach narciarskich",
+        Button(canvas, "AboutButton", new Vector2(-180, -340), new Vector2(330, 80), "About ski jumping", "O skokach narciarskich",
             () => MenuStuff.Instance?.gotoURL(AboutAddress));
-        Button(canvas, "PageButton", new Vector2(180, -360), new Vector2(330, 80), "Our page", "Nasza strona",
+        Button(canvas, "PageButton", new Vector2(180, -340), new Vector2(330, 80), "Our page", "Nasza strona",
             () => MenuStuff.Instance?.gotoFB());
     }
 
