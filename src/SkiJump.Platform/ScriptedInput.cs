@@ -11,6 +11,7 @@ namespace SkiJump.Platform;
 ///   TIME head PITCH YAW ROLL  head pose in degrees (pitch down positive, roll left positive)
 ///   TIME headto PITCH YAW ROLL SECONDS   move the head there linearly
 ///   TIME mouse X Y            pointer position in window pixels
+///   TIME shot PATH            the window writes a PNG of this frame to PATH (ignored headless)
 /// KEY is a <see cref="Key"/> name (case-insensitive), e.g. space, mouse0, viewertrigger, escape.</summary>
 public sealed class ScriptedInput : IInputBackend
 {
@@ -18,6 +19,10 @@ public sealed class ScriptedInput : IInputBackend
     public sealed record KeyEvent(double Time, string Kind, Key Key) : Event(Time);
     public sealed record HeadEvent(double Time, Vector3 Euler, float Duration) : Event(Time);
     public sealed record MouseEvent(double Time, Vector2 Position) : Event(Time);
+    public sealed record ShotEvent(double Time, string Path) : Event(Time);
+
+    /// <summary>Screenshots asked for by the timeline and not yet written; the window takes them after drawing.</summary>
+    public readonly Queue<string> PendingScreenshots = new();
 
     private readonly List<Event> _events = new();
     private int _next;
@@ -88,6 +93,10 @@ public sealed class ScriptedInput : IInputBackend
                         throw new FormatException($"input line {lineNo}: 'mouse' takes X Y");
                     s.Add(new MouseEvent(t, new Vector2(mx, my)));
                     break;
+                case "shot":
+                    if (p.Length != 3) throw new FormatException($"input line {lineNo}: 'shot' takes one PATH without spaces");
+                    s.Add(new ShotEvent(t, p[2]));
+                    break;
                 default:
                     throw new FormatException($"input line {lineNo}: unknown action '{p[1]}'");
             }
@@ -121,6 +130,7 @@ public sealed class ScriptedInput : IInputBackend
                     _headFrom = HeadEuler; _headTo = h.Euler; _headStart = h.Time; _headDuration = h.Duration; _headMoving = true;
                     break;
                 case MouseEvent m: MousePosition = m.Position; break;
+                case ShotEvent sh: PendingScreenshots.Enqueue(sh.Path); break;
             }
         }
         if (_headMoving)

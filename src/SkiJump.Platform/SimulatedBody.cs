@@ -3,9 +3,9 @@ using System.Numerics;
 namespace SkiJump.Platform;
 
 /// <summary>The player's body on the desktop, for body-movement mode. Hold <see cref="BodyKey"/> (C, or gamepad X)
-/// to crouch and release it to push off; press it in flight for the landing dip. It reports user acceleration
+/// to crouch and release it to push off; press it in flight for the landing dip (a crouch). It reports user acceleration
 /// along the device's y axis (up) in g, shaped like a real body: a crouch dips below zero and stops; the push-off
-/// is a half-sine whose height grows with how long the crouch was held (a crouch of about a third of a second
+/// is a half-sine whose height grows with how long the crouch was held (a crouch of about 0.3 s
 /// or more pushes hard enough to count as a jump, a quick tap does not), followed by the short free fall
 /// and landing of the hop.</summary>
 public sealed class SimulatedBody : IMotionSensor
@@ -17,7 +17,7 @@ public sealed class SimulatedBody : IMotionSensor
     internal const float CrouchDepth = 0.7f, CrouchTime = 0.2f;
     // Push-off: a half-sine of PushTime; its peak grows from MinPush to MaxPush with the crouch held up to FullCrouch.
     internal const float PushTime = 0.3f, MinPush = 0.3f, MaxPush = 1.5f, FullCrouch = 0.4f;
-    // The hop: free fall (−1 g) for a time that grows with the push, then a landing spike.
+    // The hop: free fall (−1 g) for a time that grows with the push, then a landing spike as high as the hop.
     internal const float MaxHop = 0.25f, HopLandTime = 0.08f, HopLandPeak = 2f;
 
     private enum Phase { Still, Crouch, Push, Hop, HopLand }
@@ -40,7 +40,8 @@ public sealed class SimulatedBody : IMotionSensor
             _t += deltaTime;
             if (_phase == Phase.Crouch && held) _held += deltaTime;
         }
-        if (_phase == Phase.Crouch && !held)
+        // A body pushes off only after it has gone down: a released crouch finishes its dip first.
+        if (_phase == Phase.Crouch && !held && _t >= CrouchTime)
         {
             float u = MathX.Clamp01(_held / FullCrouch);
             _push = MinPush + (MaxPush - MinPush) * u;
@@ -68,7 +69,7 @@ public sealed class SimulatedBody : IMotionSensor
                 _phase = Phase.HopLand; _t -= _hop;
                 goto case Phase.HopLand;
             case Phase.HopLand:
-                if (_t < HopLandTime) return HopLandPeak * MathF.Sin(MathF.PI * _t / HopLandTime);
+                if (_t < HopLandTime) return HopLandPeak * (_hop / MaxHop) * MathF.Sin(MathF.PI * _t / HopLandTime);
                 _phase = Phase.Still;
                 return 0f;
             default:

@@ -9,13 +9,10 @@ namespace SkiJump.Game.Scenes;
 public sealed partial class HillSceneBuilder
 {
     /// <summary>Jumper mass in kg. The takeoff push and the flight forces are fixed forces, so the mass sets how
-    /// high the takeoff lifts (300 × t / m m/s) and how hard the flight pushes; 113 kg gives a perfect jump at the
-    /// edge about 141 m on the large hill and keeps a jump 1 m early clear of the knoll.</summary>
+    /// high the takeoff lifts (300 × t / m m/s) and how hard the flight pushes. 113 kg (jumper, skis and the
+    /// suit's share of the air it pushes) gives a perfect jump at the edge about 142 m on the large hill and keeps
+    /// a jump 1 m early clear of the knoll; lighter jumpers fly past hill size, heavier ones drop onto the knoll.</summary>
     internal static float JumperMass = 113f;
-
-    /// <summary>Sliding friction of the skis; a contact takes the larger of this and the surface's value.
-    /// 0.05, waxed skis on a hard track at the slow end, gives 92–93 km/h at the table from the top gate.</summary>
-    internal static float SkiFriction = 0.05f;
 
     // Distances of the wind-zone borders after the table edge, along the flight (metres of world z).
     internal static readonly float[] WindZoneBorders = { 30f, 60f, 90f, 250f, 400f };
@@ -31,8 +28,6 @@ public sealed partial class HillSceneBuilder
         var body = JumperBody.Create(ctx);
         var rb = body.GetComponent<Rigidbody>();
         if (rb != null) rb.Mass = JumperMass;
-        var sphere = body.GetComponent<SphereCollider>();
-        if (sphere != null) sphere.Friction = SkiFriction;
         var j = body.AddComponent<Jumper>();
         ctx.Jumper = j;
 
@@ -51,7 +46,7 @@ public sealed partial class HillSceneBuilder
         j.skiR = MakeSki("skiR", skis.Transform, 0.115f);
 
         var head = new GameObject("Head", body.Transform) { Tag = "MainCamera" };
-        head.Transform.LocalPosition = new Vector3(0, 1.1f, 0); // eyes of a crouched jumper
+        head.Transform.LocalPosition = new Vector3(0, 0.95f, -0.2f); // eyes of a crouched jumper, over the heels
         var cam = head.AddComponent<Camera>();
         cam.NearClip = 0.05f;
         head.AddComponent<HeadTracker>();
@@ -114,9 +109,12 @@ public sealed partial class HillSceneBuilder
 
     private static Transform MakeSki(string name, Transform parent, float x)
     {
-        var ski = Primitives.Create(name, Primitives.Box(new Vector3(2.3f, 0.1f, 0.04f)), new Color(0.85f, 0.12f, 0.1f), parent);
+        // The pose node sits at the binding; the ski runs 1.6 m ahead of it and 0.8 m behind (tip along local −x).
+        var ski = new GameObject(name, parent);
         ski.Transform.LocalPosition = new Vector3(x, 0, 0.62f);
         ski.Transform.LocalEulerAngles = new Vector3(-90, 90, 0);
+        var board = Primitives.Create(name + "Board", Primitives.Box(new Vector3(2.4f, 0.09f, 0.03f)), new Color(0.85f, 0.12f, 0.1f), ski.Transform);
+        board.Transform.LocalPosition = new Vector3(-0.4f, 0, 0);
         return ski.Transform;
     }
 

@@ -1,45 +1,249 @@
 using System.Numerics;
+using SkiJump.Game.UI;
 using SkiJump.Platform;
 using SkiJump.Platform.UI;
+using static SkiJump.Game.Scenes.MenuWidgets;
 
 namespace SkiJump.Game.Scenes;
 
-/// <summary>The menu scene (index 0).</summary>
+/// <summary>The menu (index 0): a snowy valley with the large hill in the distance, the menu panels in front
+/// of the viewer, the settings on the left and the how-to-play panel on the right.</summary>
 public sealed class MenuSceneBuilder : SceneBuilder
 {
     public override string Name => "Menu";
 
+    /// <summary>Address of the link button.</summary>
+    public const string AboutAddress = "https://en.wikipedia.org/wiki/Ski_jumping";
+
     public override void Build()
     {
+        var camera = BuildViewer();
+        BuildLandscape();
+
+        var module = GazeUi.CreateEventSystem<MenuGaze>();
+        GazeUi.CreateReticle(camera.Transform);
+        module.clickBar = GazeUi.CreateClickBar(camera);
+
+        var stuff = new GameObject("MenuStuff").AddComponent<MenuStuff>();
+        BuildMainPanel(stuff);
+        BuildSettings();
+        BuildDemoPanel();
+        BuildVrInfo();
+        stuff.loader = BuildLoader();
+        stuff.masker = ViewMask(camera, "Masker", new Color(1, 1, 1, 0));
+
+        new GameObject("StaySafe").AddComponent<StaySafe>();
+    }
+
+    private static Camera BuildViewer()
+    {
         var sun = new GameObject("Sun");
-        sun.Transform.Rotation = MathX.Euler(50, -30, 0);
-        sun.AddComponent<Light>();
+        sun.Transform.Rotation = MathX.Euler(35, -40, 0);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.97f, 0.9f);
+        light.Ambient = new Color(0.52f, 0.57f, 0.66f);
+        light.FogColor = new Color(0.8f, 0.86f, 0.94f);
+        light.FogDensity = 0.0012f;
 
-        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
-        cam.Transform.Position = new Vector3(0, 1.7f, 0);
-        cam.AddComponent<Camera>();
+        var head = new GameObject("Main Camera") { Tag = "MainCamera" };
+        head.Transform.Position = new Vector3(0, 1.7f, 0);
+        var cam = head.AddComponent<Camera>();
+        cam.Background = new Color(0.55f, 0.72f, 0.92f);
+        head.AddComponent<HeadTracker>();
+        return cam;
+    }
 
-        var ground = Primitives.Create("Ground", Primitives.Box(new Vector3(40, 0.2f, 40)), new Color(0.93f, 0.95f, 0.98f));
-        ground.Transform.Position = new Vector3(0, -0.1f, 8);
+    private static void BuildMainPanel(MenuStuff stuff)
+    {
+        var canvas = Canvas("MenuCanvas", new Vector3(0, 1.85f, 6f), 0, new Vector2(1400, 900), 0.004f).Transform;
+        Panel(canvas, "Backdrop", new Vector2(0, 0), new Vector2(820, 880), PanelColour);
+        Label(canvas, "Title", new Vector2(0, 345), new Vector2(800, 110), "Ski Jumping VR", "Skoki narciarskie VR", 76, Color.White, bold: true);
+        Label(canvas, "Hint", new Vector2(0, 262), new Vector2(800, 60),
+            "Look at a button for four seconds, or press the trigger", "Patrz na przycisk przez cztery sekundy lub naciśnij spust",
+            28, new Color(0.85f, 0.9f, 1f));
 
-        var colours = new[] { new Color(0.85f, 0.2f, 0.2f), new Color(0.2f, 0.45f, 0.85f), new Color(0.95f, 0.75f, 0.2f) };
-        for (int i = 0; i < 3; i++)
+        // The level button sits at eye height, so resting the gaze straight ahead starts the game, never quits it.
+        var level = Button(canvas, "LargeHillButton", new Vector2(0, -40), new Vector2(600, 140), "Large hill", "Duża skocznia",
+            () => MenuStuff.Instance?.loadNextLevel(GameScenes.LargeHill));
+        var quit = Button(canvas, "QuitButton", new Vector2(0, -195), new Vector2(600, 110), "Quit", "Wyjście",
+            () => MenuStuff.Instance?.QuitMe());
+        stuff.kButton = level.GetComponent<MenuObject>();
+        stuff.xButton = quit.GetComponent<MenuObject>();
+
+        Label(canvas, "LanguageLabel", new Vector2(0, 185), new Vector2(600, 60), "Language", "Język", 32, Color.White);
+        var row = new GameObject("LanguageRow", canvas);
+        var change = row.AddComponent<ChangeLanguage>();
+        var en = LanguageButton(canvas, "English", new Vector2(-150, 105), () => change.changeLang(0));
+        var pl = LanguageButton(canvas, "Polski", new Vector2(150, 105), () => change.changeLang(1));
+        change.langBtns = new Image?[] { en, pl };
+
+        Button(canvas, "AboutButton", new Vector2(-180, -340), new Vector2(330, 80), "About ski jumping", "O skokach narciarskich",
+            () => MenuStuff.Instance?.gotoURL(AboutAddress));
+        Button(canvas, "PageButton", new Vector2(180, -340), new Vector2(330, 80), "Our page", "Nasza strona",
+            () => MenuStuff.Instance?.gotoFB());
+    }
+
+    // A language name reads the same in both languages; the button's light face keeps the dark name legible
+    // when the row dims the other one.
+    private static Image LanguageButton(Transform canvas, string name, Vector2 position, Action onClick)
+    {
+        var b = GazeUi.CreateButton(canvas, name + "Button", name, position, new Vector2(260, 90), onClick);
+        var img = b.GetComponent<Image>()!;
+        img.Color = Color.White;
+        var text = b.GetComponentInChildren<Text>(true);
+        if (text != null) text.Color = Ink;
+        return img;
+    }
+
+    private static void BuildSettings()
+    {
+        var canvas = Canvas("SettingsCanvas", new Vector3(-4.2f, 1.75f, 4.7f), -42, new Vector2(720, 600), 0.0055f).Transform;
+        Panel(canvas, "Backdrop", Vector2.Zero, new Vector2(720, 600), PanelColour);
+        Label(canvas, "Header", new Vector2(0, 235), new Vector2(680, 80), "Settings", "Ustawienia", 50, Color.White, bold: true);
+
+        var vr = Toggle(canvas, "VRToggle", new Vector2(-280, 100), "VR view (stereo)", "Widok VR (stereo)", out var vrBox);
+        var noVr = vrBox.AddComponent<NoVR>();
+        vr.OnValueChanged += _ => noVr.vrChange();
+
+        var body = Toggle(canvas, "BodyToggle", new Vector2(-280, -30), "Body movement", "Ruch ciała", out var bodyBox);
+        var lazy = bodyBox.AddComponent<Lazy>();
+        body.OnValueChanged += _ => lazy.lazyChange();
+
+        Label(canvas, "BodyNote", new Vector2(0, -185), new Vector2(660, 150),
+            "With body movement on, your own jump and landing<br>take off and land. On a computer: the C key.",
+            "Z ruchem ciała twój prawdziwy skok i lądowanie<br>wybijają i lądują. Na komputerze: klawisz C.",
+            26, new Color(0.85f, 0.9f, 1f));
+    }
+
+    private static void BuildDemoPanel()
+    {
+        var root = Canvas("DemoCanvas", new Vector3(4.2f, 2.0f, 4.7f), 42, new Vector2(760, 700), 0.0055f);
+        var group = root.AddComponent<CanvasGroup>();
+        var demo = root.AddComponent<DemoInfo>();
+        demo.cg = group;
+        var canvas = root.Transform;
+        Panel(canvas, "Backdrop", Vector2.Zero, new Vector2(760, 700), PanelColour);
+        Label(canvas, "Header", new Vector2(0, 290), new Vector2(720, 80), "How to play", "Jak grać", 50, Color.White, bold: true);
+        Label(canvas, "Body", new Vector2(0, 105), new Vector2(700, 280),
+            "Steer with your head. On the inrun lean left and right<br>to keep your balance. Press the trigger at the edge<br>" +
+            "of the table to jump, lean forward in the flight<br>and press the trigger again to land.",
+            "Steruj głową. Na rozbiegu przechylaj ją w lewo i w prawo,<br>by utrzymać równowagę. Naciśnij spust na progu,<br>" +
+            "by się wybić, pochyl się w locie<br>i naciśnij spust ponownie, by wylądować.",
+            28, Color.White);
+        Label(canvas, "Controls", new Vector2(0, -115), new Vector2(700, 170),
+            "Mouse: head      Space or left click: trigger<br>Q / E: roll      C: body jump<br>Esc: back      F1: help      F11: full screen",
+            "Mysz: głowa      Spacja lub lewy przycisk: spust<br>Q / E: przechył      C: skok ciałem<br>Esc: wstecz      F1: pomoc      F11: pełny ekran",
+            26, new Color(1f, 0.9f, 0.55f));
+        Button(canvas, "GotItButton", new Vector2(0, -270), new Vector2(320, 90), "Got it", "Rozumiem", demo.hideIt);
+    }
+
+    private static void BuildVrInfo()
+    {
+        var root = Canvas("VRInfoCanvas", new Vector3(0, 1.85f, 5.6f), 0, new Vector2(960, 520), 0.004f);
+        var info = root.AddComponent<bigVRInfo>();
+        var canvas = root.Transform;
+        Panel(canvas, "Backdrop", Vector2.Zero, new Vector2(960, 520), new Color(0.05f, 0.1f, 0.22f, 0.95f));
+        Label(canvas, "Header", new Vector2(0, 180), new Vector2(900, 80), "Playing in a VR viewer", "Gra w okularach VR", 48, Color.White, bold: true);
+        Label(canvas, "Body", new Vector2(0, 30), new Vector2(900, 200),
+            "Put the phone in the viewer with the VR view on<br>and play with your head alone. Switch the VR view<br>off in the settings to play on a flat screen.",
+            "Włóż telefon do okularów z włączonym widokiem VR<br>i graj samą głową. Wyłącz widok VR w ustawieniach,<br>by grać na płaskim ekranie.",
+            30, Color.White);
+        Button(canvas, "OkButton", new Vector2(0, -180), new Vector2(260, 90), "OK", "OK", () =>
         {
-            var box = Primitives.Create("Shape" + i, i == 1 ? Primitives.Sphere(0.6f, 24, 16) : Primitives.Box(new Vector3(1, 1, 1)), colours[i]);
-            box.Transform.Position = new Vector3(-2.2f + 2.2f * i, 0.8f, 6);
-            box.Transform.Rotation = MathX.Euler(0, 25 * i, 0);
+            info.seenIt();
+            root.SetActive(false);
+        });
+    }
+
+    /// <summary>The loading bar waits below the snow and rises 4.5 into view; its scale x is the width factor,
+    /// with the bar's left end at the object so it grows to the right.</summary>
+    private static LoaderBar BuildLoader()
+    {
+        var go = new GameObject("LoaderBar");
+        go.Transform.Position = new Vector3(-2f, 1.8f - LoaderBar.Rise, 5.9f);
+        go.Transform.LocalScale = new Vector3(0.1f, 1f, 1f);
+        var fill = Primitives.Create("Fill", Primitives.Box(new Vector3(1f, 0.14f, 0.04f)), new Color(1f, 0.8f, 0.2f), go.Transform);
+        fill.Transform.LocalPosition = new Vector3(0.5f, 0, 0);
+        fill.GetComponent<MeshRenderer>()!.Material!.Emissive = true;
+        return go.AddComponent<LoaderBar>();
+    }
+
+    private static void BuildLandscape()
+    {
+        var snow = new Color(0.94f, 0.96f, 0.99f);
+        var ground = Primitives.Create("Snow", Primitives.Box(new Vector3(1600, 0.2f, 1600)), snow);
+        ground.Transform.Position = new Vector3(0, -0.1f, 500);
+
+        // The large hill across the valley, its outrun toward the viewer.
+        var hill = new GameObject("DistantHill");
+        // Ahead and to the right, in the gap between the main panel and the how-to-play panel, its outrun
+        // toward the viewer.
+        hill.Transform.Position = new Vector3(75, 0, 200);
+        hill.Transform.Rotation = MathX.Euler(0, 20, 0);
+        hill.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1.4f);
+        var landing = new[]
+        {
+            new Vector2(-30, 0), new Vector2(0, 0), new Vector2(25, 3), new Vector2(50, 10), new Vector2(80, 24),
+            new Vector2(110, 40), new Vector2(135, 51), new Vector2(150, 55),
+        };
+        Primitives.Create("LandingHill", Extrude(landing, 46), snow, hill.Transform);
+        var inrun = new[] { new Vector2(152, 60), new Vector2(162, 62), new Vector2(185, 73), new Vector2(240, 108), new Vector2(246, 108) };
+        Primitives.Create("Inrun", Extrude(inrun, 5), new Color(0.42f, 0.46f, 0.54f), hill.Transform);
+        // The inrun's steel supports and a row of spruces along both sides of the landing hill.
+        var steel = new Color(0.3f, 0.33f, 0.38f);
+        for (int i = 0; i < 5; i++)
+        {
+            float z = 165 + i * 15, top = 62 + (z - 162) * 0.63f;
+            var leg = Primitives.Create("Support" + i, Primitives.Box(new Vector3(7, top, 1.2f)), steel, hill.Transform);
+            leg.Transform.LocalPosition = new Vector3(0, top / 2, z);
+        }
+        var tower = Primitives.Create("JudgesTower", Primitives.Box(new Vector3(6, 14, 6)), new Color(0.62f, 0.5f, 0.4f), hill.Transform);
+        tower.Transform.LocalPosition = new Vector3(30, 32, 95);
+        var gate = Primitives.Create("StartHouse", Primitives.Box(new Vector3(8, 8, 8)), new Color(0.7f, 0.25f, 0.2f), hill.Transform);
+        gate.Transform.LocalPosition = new Vector3(0, 112, 246);
+        var hillSpruce = Cone(2.6f, 9f, 7);
+        for (int i = 0; i < 16; i++)
+        {
+            float z = 10 + i * 9;
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var t = Primitives.Create("HillSpruce", hillSpruce, new Color(0.12f, 0.27f, 0.18f), hill.Transform);
+                t.Transform.LocalPosition = new Vector3(side * (27 + (i % 3) * 3), 0, z);
+            }
         }
 
-        var canvasObj = new GameObject("MenuCanvas");
-        canvasObj.Transform.Position = new Vector3(0, 2.6f, 6);
-        canvasObj.AddComponent<Canvas>().Size = new Vector2(600, 120);
-        var label = new GameObject("Title", canvasObj.Transform);
-        var rt = label.AddComponent<RectTransform>();
-        rt.SizeDelta = new Vector2(600, 120);
-        var text = label.AddComponent<Text>();
-        text.Value = "Skoki narciarskie — ąćęłńóśźż";
-        text.FontSize = 48;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Color = new Color(0.1f, 0.15f, 0.3f);
+        // Mountains behind, pale in the haze.
+        var rock = new Color(0.82f, 0.86f, 0.92f);
+        float[,] peaks = { { -420, 820, 300, 230 }, { -80, 900, 360, 300 }, { 300, 860, 320, 250 }, { 620, 760, 260, 200 }, { -700, 700, 260, 180 } };
+        for (int i = 0; i < peaks.GetLength(0); i++)
+        {
+            var m = Primitives.Create("Mountain" + i, Cone(peaks[i, 2], peaks[i, 3], 9), rock);
+            m.Transform.Position = new Vector3(peaks[i, 0], -2, peaks[i, 1]);
+            m.Transform.Rotation = MathX.Euler(0, 17 * i, 0);
+        }
+
+        // Spruces along the valley, placed by a fixed sequence so the menu looks the same every time.
+        var needles = new Color(0.13f, 0.3f, 0.2f);
+        var bark = new Color(0.35f, 0.24f, 0.16f);
+        var crown = Cone(2.2f, 7f, 8);
+        var trunk = Primitives.Box(new Vector3(0.4f, 1.4f, 0.4f));
+        uint seed = 12345;
+        float Next() { seed = seed * 1664525u + 1013904223u; return (seed >> 8) / 16777216f; }
+        for (int i = 0; i < 48; i++)
+        {
+            float side = i % 2 == 0 ? -1 : 1;
+            float x = side * (12 + Next() * 70);
+            float z = 14 + Next() * 160;
+                        float bearing = MathF.Atan2(MathF.Abs(x), z) * MathX.Rad2Deg;
+            if (bearing > 26 && bearing < 60 && x * x + z * z < 50 * 50) continue; // nor the view behind the side panels
+            float s = 0.7f + Next() * 0.8f;
+            var tree = new GameObject("Spruce" + i);
+            tree.Transform.Position = new Vector3(x, 0, z);
+            tree.Transform.LocalScale = new Vector3(s, s, s);
+            var t = Primitives.Create("Trunk", trunk, bark, tree.Transform);
+            t.Transform.LocalPosition = new Vector3(0, 0.7f, 0);
+            var c = Primitives.Create("Crown", crown, needles, tree.Transform);
+            c.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+        }
     }
 }

@@ -85,8 +85,9 @@ public sealed class BotPilot
         float a = j.jumpEnd.Position.Z - j.Transform.Position.Z;
         float next = a + MathF.Abs(rb.Velocity.Z) * Time.FixedDeltaTime;
         float target = TakeoffOffset + _timingJitter;
-        // The last step at or before the chosen point: the next one would pass it.
-        if (a <= target && next > target)
+        // The last step at or before the chosen point: the next one would pass it (or, should the prediction
+        // have fallen short, the first step past it).
+        if (next > target)
         {
             _takeoffKmh = rb.Velocity.Length() * 3.6f;
             j.HandleEvent();

@@ -1,10 +1,10 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using SkiJump.Game.Competition;
 using SkiJump.Game.Jump;
 using SkiJump.Game.Scenes;
+using SkiJump.Game.UI;
 using SkiJump.Platform;
 
 namespace SkiJump.Desktop.Bots;
@@ -14,7 +14,8 @@ namespace SkiJump.Desktop.Bots;
 /// as one JSON array, place 1 first, then one line with the player's place.</summary>
 public static class CompetitionBot
 {
-    public const float FrameDelta = 1f / 60f;
+    /// <summary>One physics step per frame, as the pilot expects.</summary>
+    public const float FrameDelta = BotPilot.FrameTime;
     /// <summary>Longest a hill visit may take, in game seconds, before the bot gives up.</summary>
     public const float VisitTimeout = 180f;
 
@@ -54,20 +55,28 @@ public static class CompetitionBot
     {
         if (seed is { } s) GameRandom.UseSeed(s);
         var input = new ScriptedInput();
+        var pilot = NewPilot(input, seed);
         var engine = new Engine(input);
         try
         {
             GameScenes.Register(engine);
             engine.LoadSceneNow(GameScenes.Menu);
             engine.RunFrames(30, FrameDelta);
-            SceneManager.LoadScene(GameScenes.LargeHill);
+            // The menu's own level action: the buttons slide away, the hill loads and the screen fades over.
+            if (MenuStuff.Instance is { IsDestroyed: false } menu) menu.loadNextLevel(GameScenes.LargeHill);
+            else SceneManager.LoadScene(GameScenes.LargeHill);
+            if (!engine.RunUntil(() => SceneManager.ActiveSceneIndex == GameScenes.LargeHill, FrameDelta, (int)(30 / FrameDelta)))
+            {
+                log.WriteLine("skijump bot: the menu did not load the hill");
+                return null;
+            }
 
             var distances = new List<float>();
             int visits = 0;
             while (true)
             {
                 visits++;
-                if (!PlayHillVisit(engine, input, log)) return null;
+                if (!PlayHillVisit(engine, pilot, log)) return null;
                 distances.Add(Jumper._this!.distance);
                 var roster = Scores.Instance!;
                 // Round 2 is over (or the player missed the cut and the rest jumped it at once).
@@ -86,7 +95,7 @@ public static class CompetitionBot
 
     /// <summary>One hill visit from its load on: the bot's jump, then frames until the ranking task has shown
     /// the results beside the stopped jumper. False (with a message) when that did not happen in time.</summary>
-    public static bool PlayHillVisit(Engine engine, ScriptedInput input, TextWriter log)
+    public static bool PlayHillVisit(Engine engine, BotPilot pilot, TextWriter log)
     {
         // The jumper registers itself in the hill's first frame.
         if (!engine.RunUntil(() => Jumper._this is { IsDestroyed: false }, FrameDelta, 10) || Scores.Instance == null)
@@ -95,18 +104,22 @@ public static class CompetitionBot
             return false;
         }
         var jumper = Jumper._this!;
-        var pilot = new Pilot(input);
+        pilot.Begin();
         int frames = (int)(VisitTimeout / FrameDelta);
         for (int f = 0; f < frames; f++)
         {
-            pilot.Steer(jumper);
             engine.Frame(FrameDelta);
+            pilot.Step(jumper);
             if (jumper.resPanel is { ActiveSelf: true } && jumper.phaseTime > 4f) return true;
         }
         log.WriteLine($"skijump bot: the hill visit did not end in ranked results (phase {jumper.jumpPhase}, " +
                       $"distance {jumper.distance.ToString("F1", CultureInfo.InvariantCulture)})");
         return false;
     }
+
+    /// <summary>The competition's player: a fair jumper, taking off at the edge with a wandering posture error.</summary>
+    public static BotPilot NewPilot(ScriptedInput input, int? seed) =>
+        new(input, Posture.Noisy, 0f, seed is { } s ? new Random(s) : new Random());
 
     public static List<Standing> Standings(Scores roster)
     {
@@ -146,49 +159,4 @@ public static class CompetitionBot
 
     // As the board shows it: one decimal.
     private static decimal OneDecimal(float v) => Math.Round((decimal)v, 1, MidpointRounding.AwayFromZero);
-
-    /// <summary>A steady player: keeps the balance on the inrun, takes off at the edge, holds the posture the
-    /// wind asks for and lands shortly before touchdown, all through the head pose and the trigger.</summary>
-    private sealed class Pilot(ScriptedInput input)
-    {
-        private const float LandingHeight = 1.2f;
-
-        public void Steer(Jumper j)
-        {
-            switch (j.jumpPhase)
-            {
-                case 0:
-                    input.HeadEuler = Vector3.Zero;
-                    // The start light turns green after 3 s; the first trigger after that starts the run.
-                    if (j.phaseTime > 3.05f) j.HandleEvent();
-                    break;
-                case 1:
-                    input.HeadEuler = new Vector3(0, 0, -j.slideBalance);
-                    if (j.jumpEnd != null && j.Body != null)
-                    {
-                        // Take off in the last frame before the edge.
-                        float a = j.jumpEnd.Position.Z - j.Transform.Position.Z;
-                        float next = a - j.Body.Velocity.Z * FrameDelta;
-                        if (next > 0f) j.HandleEvent();
-                    }
-                    break;
-                case 2:
-                    input.HeadEuler = new Vector3(j.jumperWind.Y - 10f, 0, -j.jumperWind.X);
-                    if (j.phaseTime > 0.5f && j.Body is { Velocity.Y: < 0f } && HeightAboveLanding(j) < LandingHeight)
-                        j.HandleEvent();
-                    break;
-                default:
-                    input.HeadEuler = Vector3.Zero;
-                    break;
-            }
-        }
-
-        private static float HeightAboveLanding(Jumper j)
-        {
-            var from = j.bac != null ? j.bac.Position : j.Transform.Position;
-            return Physics.Raycast(from, -Vector3.UnitY, out var hit, 50f, j.GameObject) && hit.Tag == "Land"
-                ? hit.Distance
-                : float.PositiveInfinity;
-        }
-    }
 }

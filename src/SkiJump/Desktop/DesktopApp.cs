@@ -1,3 +1,8 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using SkiJump.Game.Scenes;
 using SkiJump.Platform;
 
 namespace SkiJump.Desktop;
@@ -5,9 +10,215 @@ namespace SkiJump.Desktop;
 /// <summary>The game in a raylib window.</summary>
 public static class DesktopApp
 {
+    public const int Width = 1280, Height = 720;
+    public const string Title = "Ski Jump";
+
     public static int Run(RunOptions o, ScriptedInput? script)
     {
-        Console.Error.WriteLine("skijump: the window is not available in this build; use --headless");
-        return 1;
+        string? noDisplay = DisplayProblem();
+        if (noDisplay != null)
+        {
+            Console.Error.WriteLine($"skijump: {noDisplay}; run with --headless, or under a display (e.g. xvfb-run)");
+            return 1;
+        }
+
+        Log.OpenFile(Log.DefaultFilePath());
+        var raw = new RaylibRawInput();
+        var input = new DesktopInput(raw, script);
+        // Settings persist in the user's config folder; a missing or damaged file gives the defaults.
+        var engine = new Engine(input, new FilePreferenceStore(FilePreferenceStore.DefaultPath()), new DesktopDeviceInfo());
+        GameScenes.Register(engine);
+        if (!engine.HasScene(o.Scene))
+        {
+            Console.Error.WriteLine($"skijump: no scene with index {o.Scene}");
+            return 2;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Width, Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("skijump: could not open an OpenGL 3.3 window (the graphics driver may be too old)");
+            return 1;
+        }
+        string? glProblem = OpenGlProblem();
+        if (glProblem != null)
+        {
+            Console.Error.WriteLine($"skijump: {glProblem}");
+            Raylib.CloseWindow();
+            return 1;
+        }
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+
+        var renderer = RaylibRenderer.Create(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), out string? error);
+        if (renderer == null)
+        {
+            Console.Error.WriteLine($"skijump: {error}");
+            Raylib.CloseWindow();
+            return 1;
+        }
+        engine.Renderer = renderer;
+        renderer.Script = script;
+        engine.Audio = RaylibAudio.Create();
+        engine.Motion = new SimulatedBody();
+        engine.Services = new DesktopServices();
+        // SKIJUMP_VR=0 or 1 sets the starting view for checks and measurements; the game's own setting still rules
+        // once it applies it.
+        string? vr = Environment.GetEnvironmentVariable("SKIJUMP_VR");
+        if (vr is "0" or "1") engine.Vr.VrModeEnabled = vr == "1";
+        engine.LoadSceneNow(o.Scene);
+        Cli.ApplyCameraOption(engine, o.Camera);
+        raw.SetCaptured(true);
+
+        var window = new WindowState();
+        var stats = Environment.GetEnvironmentVariable("SKIJUMP_STATS") == "1" ? new FrameStats() : null;
+        int frame = 0;
+        int exit = 0;
+        double last = Raylib.GetTime();
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (o.Frames < 0 || frame < o.Frames))
+        {
+            double now = Raylib.GetTime();
+            float dt = o.FixedDelta ?? (float)(now - last);
+            last = now;
+            if (o.Screenshot != null && o.Frames > 0 && frame == o.Frames - 1) renderer.ScreenshotPath = o.Screenshot;
+            UpdateScreenSize(engine);
+            stats?.Begin();
+            engine.Frame(dt);
+            stats?.End(renderer.LastFrameStereo);
+            frame++;
+            window.Handle(engine, renderer, raw);
+        }
+        // Without --frames the screenshot is of the last frame drawn before closing.
+        if (o.Screenshot != null && renderer.ScreenshotSaved == null)
+        {
+            renderer.ScreenshotPath = o.Screenshot;
+            engine.Frame(o.FixedDelta ?? 1f / 60f);
+        }
+        if (o.Screenshot != null && renderer.ScreenshotSaved != true) exit = 1;
+        stats?.Report(frame);
+
+        engine.Shutdown();
+        (engine.Audio as IDisposable)?.Dispose();
+        renderer.Dispose();
+        raw.Dispose();
+        Raylib.CloseWindow();
+        return exit;
+    }
+
+    /// <summary>The view the cameras draw into: one eye's half of the window in VR mode, else the whole window.</summary>
+    private static void UpdateScreenSize(Engine engine)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Screen.Width = Math.Max(1, engine.Vr.VrModeEnabled ? w / 2 : w);
+        Screen.Height = Math.Max(1, h);
+    }
+
+    /// <summary>Why no window can be opened here, or null. InitWindow aborts the process without a display.</summary>
+    internal static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        string? x = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wl = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wl)) return "no display (neither DISPLAY nor WAYLAND_DISPLAY is set)";
+        if (string.IsNullOrEmpty(x)) return null;
+        try
+        {
+            IntPtr d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return $"cannot connect to the display '{x}'";
+            XCloseDisplay(d);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        return null;
+    }
+
+    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libGL.so.1", EntryPoint = "glGetString")] private static extern IntPtr GlGetStringLinux(uint name);
+
+    /// <summary>The context must be OpenGL 3.3 or newer: rlgl's own version, then the driver's version string.</summary>
+    private static string? OpenGlProblem()
+    {
+        var v = Rlgl.GetVersion();
+        if (v != GlVersion.OpenGl33 && v != GlVersion.OpenGl43)
+            return $"OpenGL 3.3 or newer is needed (this build of raylib runs {v})";
+        if (!OperatingSystem.IsLinux()) return null;
+        string? s;
+        try { s = Marshal.PtrToStringAnsi(GlGetStringLinux(0x1F02)); } // GL_VERSION
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+        if (s == null) return null;
+        int dot = s.IndexOf('.');
+        if (dot < 1 || !int.TryParse(s[..dot], NumberStyles.Integer, CultureInfo.InvariantCulture, out int major)) return null;
+        int minor = dot + 1 < s.Length && char.IsDigit(s[dot + 1]) ? s[dot + 1] - '0' : 0;
+        if (major < 3 || (major == 3 && minor < 3)) return $"OpenGL 3.3 or newer is needed; the driver gives {s}";
+        return null;
+    }
+
+    /// <summary>Keys the window itself answers: F1 help, F11 and Alt+Enter full screen, Tab cursor, Escape in the menu.</summary>
+    private sealed class WindowState
+    {
+        private int _savedW = Width, _savedH = Height;
+
+        public void Handle(Engine engine, RaylibRenderer renderer, RaylibRawInput raw)
+        {
+            var f = engine.InputFrame;
+            if (f.Down[(int)Key.F1]) renderer.ShowControls = !renderer.ShowControls;
+            bool alt = f.Held[(int)Key.LeftAlt] || f.Held[(int)Key.RightAlt];
+            if (f.Down[(int)Key.F11] || (alt && f.Down[(int)Key.Enter])) ToggleFullscreen();
+            if (f.Down[(int)Key.Tab]) raw.SetCaptured(!raw.Captured);
+            if (f.Down[(int)Key.Escape] && engine.ActiveScene?.BuildIndex == 0) engine.RequestQuit();
+        }
+
+        private void ToggleFullscreen()
+        {
+            if (!Raylib.IsWindowFullscreen())
+            {
+                _savedW = Raylib.GetScreenWidth();
+                _savedH = Raylib.GetScreenHeight();
+                int m = Raylib.GetCurrentMonitor();
+                Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+                Raylib.ToggleFullscreen();
+            }
+            else
+            {
+                Raylib.ToggleFullscreen();
+                Raylib.SetWindowSize(_savedW, _savedH);
+            }
+        }
+    }
+
+    /// <summary>Frame time and managed allocations per frame, printed at exit when SKIJUMP_STATS=1.</summary>
+    private sealed class FrameStats
+    {
+        private const int WarmUp = 60;
+        private readonly Stopwatch _clock = new();
+        private int _frames, _measured;
+        private long _bytes, _startBytes;
+        private double _seconds;
+        private bool _stereo;
+
+        public void Begin()
+        {
+            _startBytes = GC.GetAllocatedBytesForCurrentThread();
+            _clock.Restart();
+        }
+
+        public void End(bool stereo)
+        {
+            _clock.Stop();
+            _stereo = stereo;
+            if (++_frames <= WarmUp) return;
+            _measured++;
+            _seconds += _clock.Elapsed.TotalSeconds;
+            _bytes += GC.GetAllocatedBytesForCurrentThread() - _startBytes;
+        }
+
+        public void Report(int frames)
+        {
+            if (_measured == 0) { Console.Error.WriteLine($"skijump stats: {frames} frames, too few to measure"); return; }
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"skijump stats: {_measured} frames measured ({(_stereo ? "stereo" : "flat")}), {_measured / _seconds:F1} FPS, {(double)_bytes / _measured:F1} bytes allocated per frame"));
+        }
     }
 }

@@ -136,6 +136,11 @@ public class RoundTests
             Assert.All(withSecond, j => Assert.Equal(j.JumpTotal[1] + j.JumpTotal[2], j.pointsTotal, 0.001f));
         }
         else Assert.Empty(withSecond);
+
+        // The top ten on the board show second-round cells exactly when round 2 has been jumped.
+        w.Frames(50);
+        Assert.All(Enumerable.Range(0, 10), r => Assert.Equal(roundAfter == 1, w.Row(r).Cells[1] == ""));
+        Assert.All(Enumerable.Range(0, 10), r => Assert.Equal(roundAfter == 1, w.Row(r).Cells[4] == ""));
     }
 
     [Fact]

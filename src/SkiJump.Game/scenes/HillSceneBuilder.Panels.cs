@@ -1,0 +1,57 @@
+using System.Numerics;
+using SkiJump.Game.Competition;
+using SkiJump.Game.Jump;
+using SkiJump.Game.UI;
+using SkiJump.Platform;
+using SkiJump.Platform.UI;
+using static SkiJump.Game.Scenes.MenuWidgets;
+
+namespace SkiJump.Game.Scenes;
+
+// The post-jump menu beside the stopped jumper and the white mask that fades out as the hill starts.
+public sealed partial class HillSceneBuilder
+{
+    /// <summary>What the jumper adds to its own z when it hands the post-jump menu its depth.</summary>
+    public const float AfterMenuDepthOffset = 230f;
+    /// <summary>Where the menu ends up from the stopped jumper: on the −x side, its right as it looks down the
+    /// hill (the results board is on the other side), at eye height, after its slide of 7.2 up.</summary>
+    public static readonly Vector3 AfterMenuOffset = new(-3.5f, 1.5f, 0f);
+
+    partial void BuildPanels(HillSceneContext ctx)
+    {
+        var anchor = new GameObject("AfterMenuAnchor");
+        var follow = anchor.AddComponent<AfterMenuAnchor>();
+        follow.target = ctx.Jumper?.Transform;
+        follow.depthOffset = -AfterMenuDepthOffset;
+        if (ctx.Jumper != null)
+        {
+            var p = ctx.Jumper.Transform.Position;
+            anchor.Transform.Position = new Vector3(p.X, p.Y, -AfterMenuDepthOffset);
+        }
+
+        // Faces the jumper, who looks down the hill toward −z: turned to be read looking along −x.
+        var menu = Canvas("AfterMenu", new Vector3(AfterMenuOffset.X, AfterMenuOffset.Y - ShowAfterMenu.Rise, 0), -90,
+            new Vector2(700, 520), 0.004f, anchor.Transform);
+        menu.AddComponent<ShowAfterMenu>();
+        var canvas = menu.Transform;
+        Panel(canvas, "Backdrop", Vector2.Zero, new Vector2(700, 520), PanelColour);
+        Label(canvas, "Header", new Vector2(0, 200), new Vector2(660, 80), "What next?", "Co dalej?", 46, Color.White, bold: true);
+        Button(canvas, "RestartButton", new Vector2(0, 80), new Vector2(520, 110), "Next jump", "Następny skok",
+            () => Jumper._this?.RestartHill());
+        Button(canvas, "MenuButton", new Vector2(0, -50), new Vector2(520, 100), "Back to the menu", "Powrót do menu",
+            () => SceneManager.LoadScene(GameScenes.Menu));
+        Button(canvas, "ResultsPrevButton", new Vector2(-140, -180), new Vector2(250, 80), "< Results", "< Wyniki",
+            () => ShowResults.Instance?.prevPage());
+        Button(canvas, "ResultsNextButton", new Vector2(140, -180), new Vector2(250, 80), "Results >", "Wyniki >",
+            () => ShowResults.Instance?.nextPage());
+        menu.SetActive(false);
+        if (ctx.Jumper != null) ctx.Jumper.afterMenuObj = menu;
+
+        var cam = ctx.HeadCamera ?? Camera.Main;
+        if (cam != null)
+        {
+            var mask = ViewMask(cam, "HideMask", Color.White);
+            mask.GameObject.AddComponent<HideMask>();
+        }
+    }
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+using Raylib_cs;
+using SkiJump.Platform;
+using SkiJump.Platform.UI;
+using Image = SkiJump.Platform.UI.Image;
+using Transform = SkiJump.Platform.Transform;
+
+namespace SkiJump.Desktop;
+
+/// <summary>Draws canvases as quads straight into the current view: world canvases in the 3D pass (so they are
+/// sharp at any distance and in both eyes), screen-space ones over an eye's viewport. Text is laid out once per
+/// change of its string, size or box (words wrap inside the box, "\n" breaks lines) and drawn from the font atlas.</summary>
+internal sealed class CanvasRenderer : IDisposable
+{
+    public const float LineSpacing = 1.15f;
+
+    private sealed class Layout
+    {
+        public int Version = -1, FontSize;
+        public float BoxWidth;
+        public bool Bold;
+        public string Source = "";
+        public readonly List<(int Start, int Length, float Width)> Lines = new();
+    }
+
+    private readonly UiFont _regular, _bold;
+    private readonly Sprites _sprites;
+    private readonly Dictionary<Text, Layout> _layouts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Text> _staleLayouts = new();
+    private int _frame;
+
+    public CanvasRenderer(UiFont regular, UiFont bold, Sprites sprites)
+    {
+        _regular = regular; _bold = bold; _sprites = sprites;
+    }
+
+    public UiFont Regular => _regular;
+
+    public void BeginFrame()
+    {
+        if (++_frame % 600 != 0) return;
+        foreach (var t in _layouts.Keys) if (t.Destroyed) _staleLayouts.Add(t);
+        foreach (var t in _staleLayouts) _layouts.Remove(t);
+        _staleLayouts.Clear();
+    }
+
+    /// <summary>Canvas units to world: the canvas object's transform, whose scale carries <see cref="Canvas.UnitsToMetres"/>.</summary>
+    public static Matrix4x4 WorldMatrix(Canvas c) => c.Transform.LocalToWorld;
+
+    /// <summary>Canvas units to pixels of a viewport (y down), the canvas fitted and centred.</summary>
+    public static Matrix4x4 ScreenMatrix(Canvas c, float width, float height)
+    {
+        float s = MathF.Min(width / MathF.Max(1, c.Size.X), height / MathF.Max(1, c.Size.Y));
+        return Matrix4x4.CreateScale(s, -s, 1) * Matrix4x4.CreateTranslation(width / 2, height / 2, 0);
+    }
+
+    /// <summary>Draws a canvas whose units map through <paramref name="toView"/> (to world or to pixels).
+    /// Elements are placed as <see cref="UiGeometry"/> places them for ray casting: each element's pivot at its
+    /// transform, its rectangle its size around the pivot; elements without a rectangle fill their parent's.</summary>
+    public void Draw(Canvas canvas, in Matrix4x4 toView)
+    {
+        var go = canvas.GameObject;
+        var rt = go.GetComponent<RectTransform>();
+        float alpha = 1f;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null && group.IsActiveAndEnabled) alpha *= group.Alpha;
+        if (alpha <= 0) return;
+        Vector2 min, size;
+        if (rt != null) { var r = UiGeometry.LocalRect(rt); min = new Vector2(r.X, r.Y); size = new Vector2(r.Width, r.Height); }
+        else { size = canvas.Size; min = -size / 2; }
+        DrawGraphics(go, toView, min, size, alpha);
+        DrawChildren(go.Transform, toView, min, size, alpha);
+    }
+
+    private void DrawChildren(Transform parent, in Matrix4x4 parentToView, Vector2 pMin, Vector2 pSize, float alpha)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var t = parent.GetChild(i);
+            var go = t.GameObject;
+            if (!go.ActiveInHierarchy) continue;
+            var rt = go.GetComponent<RectTransform>();
+            Vector2 size, min;
+            if (rt != null)
+            {
+                var r = UiGeometry.LocalRect(rt);
+                min = new Vector2(r.X, r.Y); size = new Vector2(r.Width, r.Height);
+            }
+            else { size = pSize; min = pMin; }
+            var toView = LocalMatrix(t) * parentToView;
+            float a = alpha;
+            var group = go.GetComponent<CanvasGroup>();
+            if (group != null && group.IsActiveAndEnabled) a *= group.Alpha;
+            if (a <= 0.001f) continue;
+            DrawGraphics(go, toView, min, size, a);
+            DrawChildren(t, toView, min, size, a);
+        }
+    }
+
+    private static Matrix4x4 LocalMatrix(Transform t) =>
+        Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation)
+        * Matrix4x4.CreateTranslation(t.LocalPosition);
+
+    private void DrawGraphics(GameObject go, in Matrix4x4 m, Vector2 min, Vector2 size, float alpha)
+    {
+        var img = go.GetComponent<Image>();
+        if (img != null && img.IsActiveAndEnabled) DrawImage(img, m, min, size, alpha);
+        var text = go.GetComponent<Text>();
+        if (text != null && text.IsActiveAndEnabled) DrawText(text, m, min, size, alpha);
+    }
+
+    private void DrawImage(Image img, in Matrix4x4 m, Vector2 min, Vector2 size, float alpha)
+    {
+        float fill = MathX.Clamp01(img.FillAmount);
+        if (fill <= 0) return;
+        var col = UiBatch.ToRl(img.Color, alpha);
+        uint tex = _sprites.Get(img.Sprite);
+        UiBatch.Quad(m, min.X, min.Y, min.X + size.X * fill, min.Y + size.Y, tex, 0, 0, fill, 1, col);
+    }
+
+    private void DrawText(Text text, in Matrix4x4 m, Vector2 min, Vector2 size, float alpha)
+    {
+        string s = text.Value;
+        if (s.Length == 0) return;
+        var font = text.Bold ? _bold : _regular;
+        var layout = GetLayout(text, font, size.X);
+        float fs = text.FontSize;
+        float lineH = fs * LineSpacing;
+        float total = layout.Lines.Count * lineH;
+        int a = (int)text.Alignment;
+        int row = a / 3, colA = a % 3;
+        float top = min.Y + size.Y;
+        if (row == 1) top -= (size.Y - total) / 2;
+        else if (row == 2) top = min.Y + total;
+        var col = UiBatch.ToRl(text.Color, alpha);
+        // Centre the glyph box in the line box.
+        float lead = (lineH - fs) / 2;
+        for (int i = 0; i < layout.Lines.Count; i++)
+        {
+            var (start, len, w) = layout.Lines[i];
+            float x = colA switch { 0 => min.X, 1 => min.X + (size.X - w) / 2, _ => min.X + size.X - w };
+            UiBatch.TextLine(m, font, s, start, len, x, top - i * lineH - lead, fs, col);
+        }
+    }
+
+    private Layout GetLayout(Text text, UiFont font, float boxWidth)
+    {
+        if (!_layouts.TryGetValue(text, out var l)) { l = new Layout(); _layouts[text] = l; }
+        if (l.Version == text.Version && l.FontSize == text.FontSize && l.Bold == text.Bold
+            && MathF.Abs(l.BoxWidth - boxWidth) < 0.01f && ReferenceEquals(l.Source, text.Value)) return l;
+        l.Version = text.Version; l.FontSize = text.FontSize; l.Bold = text.Bold; l.BoxWidth = boxWidth;
+        l.Source = text.Value;
+        l.Lines.Clear();
+        Wrap(font, l.Source, text.FontSize, boxWidth, l.Lines);
+        return l;
+    }
+
+    /// <summary>Breaks at "\n" and wraps words that would pass <paramref name="width"/>; a single word longer than the
+    /// box stays on its own line. Lines are (start, length, width) in <paramref name="s"/>.</summary>
+    internal static void Wrap(UiFont font, string s, float size, float width, List<(int, int, float)> lines) =>
+        Wrap(c => font.Advance(c, size), s, width, lines);
+
+    internal static void Wrap(Func<char, float> advance, string s, float width, List<(int, int, float)> lines)
+    {
+        int lineStart = 0;
+        for (int i = 0; i <= s.Length; i++)
+        {
+            if (i < s.Length && s[i] != '\n') continue;
+            int end = i;
+            if (end > lineStart && s[end - 1] == '\r') end--;
+            WrapParagraph(advance, s, lineStart, end, width, lines);
+            lineStart = i + 1;
+        }
+    }
+
+    private static void WrapParagraph(Func<char, float> advance, string s, int start, int end, float width, List<(int, int, float)> lines)
+    {
+        if (start >= end) { lines.Add((start, 0, 0)); return; }
+        int ls = start;
+        float lw = 0;
+        int lastBreak = -1;
+        float widthAtBreak = 0;
+        for (int i = start; i < end; i++)
+        {
+            float adv = advance(s[i]);
+            if (s[i] == ' ') { lastBreak = i; widthAtBreak = lw; }
+            if (lw + adv > width + 0.5f && i > ls && lastBreak > ls)
+            {
+                lines.Add((ls, lastBreak - ls, widthAtBreak));
+                ls = lastBreak + 1;
+                lw = 0;
+                for (int j = ls; j < i; j++) lw += advance(s[j]);
+                lastBreak = -1;
+            }
+            if (i >= ls) lw += adv; // a space the line broke at belongs to neither line
+
+        }
+        lines.Add((ls, end - ls, lw));
+    }
+
+    public void Dispose() { }
+}
+
+/// <summary>Procedural sprites for images: "ring", "rounded", "arrow", "circle"; anything else is a solid rectangle.</summary>
+internal sealed unsafe class Sprites : IDisposable
+{
+    private const int Size = 128;
+    private readonly Dictionary<string, Texture2D> _byName = new();
+
+    public uint Get(string? name)
+    {
+        if (name == null) return Rlgl.GetTextureIdDefault();
+        if (!_byName.TryGetValue(name, out var tex))
+        {
+            tex = Make(name);
+            _byName[name] = tex;
+        }
+        return tex.Id;
+    }
+
+    private static Texture2D Make(string name)
+    {
+        Func<float, float, float>? alpha = name switch
+        {
+            // Coordinates in [-1, 1], y up. Values are coverage in [0, 1], edges softened over about a texel.
+            "ring" => (x, y) => Edge(0.16f - MathF.Abs(MathF.Sqrt(x * x + y * y) - 0.8f)),
+            "circle" => (x, y) => Edge(1f - MathF.Sqrt(x * x + y * y)),
+            "rounded" => (x, y) =>
+            {
+                float r = 0.35f;
+                float qx = MathF.Max(MathF.Abs(x) - (1 - r), 0), qy = MathF.Max(MathF.Abs(y) - (1 - r), 0);
+                return Edge(r - MathF.Sqrt(qx * qx + qy * qy));
+            },
+            // Points up (+y): a head over a shaft.
+            "arrow" => (x, y) =>
+            {
+                float head = y > 0.05f ? Edge(MathF.Min(0.95f - y - MathF.Abs(x) * 1.1f, y - 0.05f)) : 0;
+                float shaft = Edge(MathF.Min(0.28f - MathF.Abs(x), MathF.Min(0.1f - y, y + 0.95f)));
+                return MathF.Max(head, shaft);
+            },
+            _ => null,
+        };
+        if (alpha == null) return new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1 };
+        var img = Raylib.GenImageColor(Size, Size, new Raylib_cs.Color(255, 255, 255, 0));
+        var px = (Raylib_cs.Color*)img.Data;
+        for (int j = 0; j < Size; j++)
+            for (int i = 0; i < Size; i++)
+            {
+                float x = (i + 0.5f) / Size * 2 - 1, y = 1 - (j + 0.5f) / Size * 2;
+                px[j * Size + i] = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(MathX.Clamp01(alpha(x, y)) * 255));
+            }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    private static float Edge(float d) => MathX.Clamp01(d * Size / 2 + 0.5f);
+
+    public void Dispose()
+    {
+        foreach (var t in _byName.Values) if (t.Id != Rlgl.GetTextureIdDefault()) Raylib.UnloadTexture(t);
+        _byName.Clear();
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using RColor = Raylib_cs.Color;
+
+namespace SkiJump.Desktop;
+
+/// <summary>The desktop controls, as listed on the F1 panel, in English (0) and Polish (1).</summary>
+public static class ControlsHelp
+{
+    public static readonly string[] Title = { "Controls", "Sterowanie" };
+
+    public static readonly (string Keys, string Action)[][] Rows =
+    {
+        new[]
+        {
+            ("Mouse", "Look around (turn and nod the head)"),
+            ("Q / E, mouse wheel", "Tilt the head left / right"),
+            ("Space, left mouse button", "Trigger: take off, land, press a button"),
+            ("Left Ctrl", "Fire1"),
+            ("C", "Body movement: crouch, jump, land"),
+            ("Escape, Backspace", "Back: to the menu, quit from the menu"),
+            ("Tab", "Release / capture the mouse cursor"),
+            ("F11, Alt+Enter", "Full screen on / off"),
+            ("F1", "Show / hide this help"),
+            ("Gamepad sticks", "Look around"),
+            ("Gamepad LB / RB", "Tilt the head left / right"),
+            ("Gamepad A / B / X", "Trigger / Back / Body movement"),
+        },
+        new[]
+        {
+            ("Mysz", "Rozglądanie się (obrót i skinienie głową)"),
+            ("Q / E, kółko myszy", "Przechylenie głowy w lewo / w prawo"),
+            ("Spacja, lewy przycisk myszy", "Spust: wybicie, lądowanie, naciśnięcie przycisku"),
+            ("Lewy Ctrl", "Fire1"),
+            ("C", "Ruch ciała: przysiad, skok, lądowanie"),
+            ("Escape, Backspace", "Wstecz: do menu, wyjście z menu"),
+            ("Tab", "Zwolnienie / przechwycenie kursora myszy"),
+            ("F11, Alt+Enter", "Pełny ekran włącz / wyłącz"),
+            ("F1", "Pokaż / ukryj tę pomoc"),
+            ("Gałki pada", "Rozglądanie się"),
+            ("Pad LB / RB", "Przechylenie głowy w lewo / w prawo"),
+            ("Pad A / B / X", "Spust / Wstecz / Ruch ciała"),
+        },
+    };
+
+    public static int Language(int code) => code == 1 ? 1 : 0;
+}
+
+/// <summary>Draws the F1 panel over the whole window (outside the lenses, so it stays readable in VR mode).</summary>
+internal static class ControlsOverlay
+{
+    public static void Draw(UiFont font, UiFont bold, int width, int height, int language)
+    {
+        int lang = ControlsHelp.Language(language);
+        var rows = ControlsHelp.Rows[lang];
+        float size = Math.Clamp(height / 36f, 12f, 28f);
+        float lineH = size * 1.45f;
+        float keysW = 0, actW = 0;
+        foreach (var (k, a) in rows)
+        {
+            keysW = MathF.Max(keysW, bold.Width(k, 0, k.Length, size));
+            actW = MathF.Max(actW, font.Width(a, 0, a.Length, size));
+        }
+        float pad = size * 1.2f, gap = size * 1.5f;
+        float panelW = MathF.Min(width - 20, pad * 2 + keysW + gap + actW);
+        float panelH = pad * 2 + lineH * (rows.Length + 1.5f);
+        float x0 = (width - panelW) / 2, yTop = (height + panelH) / 2; // y up from the bottom of the window
+        // Pixels with y up, origin at the bottom left.
+        var m = Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(0, height, 0);
+        UiBatch.Solid(m, x0, yTop - panelH, x0 + panelW, yTop, new RColor(12, 18, 32, 225));
+        UiBatch.Solid(m, x0, yTop - 3, x0 + panelW, yTop, new RColor(90, 160, 255, 255));
+        var white = new RColor(240, 244, 250, 255);
+        var keyCol = new RColor(150, 200, 255, 255);
+        string title = ControlsHelp.Title[lang];
+        float y = yTop - pad;
+        UiBatch.TextLine(m, bold, title, 0, title.Length, x0 + pad, y, size * 1.25f, white);
+        y -= lineH * 1.5f;
+        foreach (var (k, a) in rows)
+        {
+            UiBatch.TextLine(m, bold, k, 0, k.Length, x0 + pad, y, size, keyCol);
+            UiBatch.TextLine(m, font, a, 0, a.Length, x0 + pad + keysW + gap, y, size, white);
+            y -= lineH;
+        }
+    }
+}

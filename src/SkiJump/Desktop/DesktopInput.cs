@@ -1,0 +1,157 @@
+using System.Numerics;
+using SkiJump.Platform;
+
+namespace SkiJump.Desktop;
+
+/// <summary>What the window's devices reported since the last poll. Filled by a raw source (raylib in the
+/// window, a fake in tests) into one reused instance, so polling allocates nothing.</summary>
+public sealed class RawInput
+{
+    /// <summary>Keys held at the time of the poll.</summary>
+    public readonly bool[] Held = new bool[(int)Key.Count];
+    /// <summary>Keys that went down since the last poll, even if already released again (a tap inside a frame).</summary>
+    public readonly bool[] PressedSinceLastPoll = new bool[(int)Key.Count];
+    /// <summary>Mouse movement in window pixels since the last poll (only meaningful while captured).</summary>
+    public Vector2 MouseDelta;
+    public Vector2 MousePosition;
+    public float Wheel;
+    /// <summary>Gamepad sticks, x right and y down as the pad reports them, each in [-1, 1].</summary>
+    public Vector2 LeftStick, RightStick;
+    public bool CursorCaptured;
+
+    public void Clear()
+    {
+        Array.Clear(Held);
+        Array.Clear(PressedSinceLastPoll);
+        MouseDelta = Vector2.Zero;
+        Wheel = 0;
+        LeftStick = RightStick = Vector2.Zero;
+    }
+}
+
+/// <summary>A device layer that fills <see cref="RawInput"/> once per frame.</summary>
+public interface IRawInputSource
+{
+    void Read(RawInput raw);
+}
+
+/// <summary>Turns mouse, keys and gamepad into the viewer's head pose. Angles are kept signed here and
+/// reported in the engine's Euler convention: pitch down positive, yaw right positive, roll left positive,
+/// each wrapped to [0, 360) (so a look up reads just below 360).</summary>
+public sealed class HeadPose
+{
+    /// <summary>Mouse-look: 0.1° per pixel, both axes.</summary>
+    public const float DegreesPerPixel = 0.1f;
+    /// <summary>Stick or key rates at full deflection.</summary>
+    public const float StickDegreesPerSecond = 120f;
+    public const float RollDegreesPerSecond = 60f;
+    /// <summary>One wheel notch rolls the head this much.</summary>
+    public const float RollDegreesPerWheelStep = 3f;
+    public const float PitchLimit = 89f;
+    public const float RollLimit = 80f;
+    private const float StickDeadZone = 0.15f;
+
+    public float Pitch, Yaw, Roll;
+
+    public Vector3 Euler => new(MathX.Wrap360(Pitch), MathX.Wrap360(Yaw), MathX.Wrap360(Roll));
+
+    public void Reset() { Pitch = Yaw = Roll = 0; }
+
+    /// <summary>Advances the pose by one frame of device input.</summary>
+    public void Apply(RawInput raw, float dt)
+    {
+        if (raw.CursorCaptured)
+        {
+            Yaw += raw.MouseDelta.X * DegreesPerPixel;
+            Pitch += raw.MouseDelta.Y * DegreesPerPixel; // mouse down = look down
+        }
+        var look = DeadZone(raw.LeftStick) + DeadZone(raw.RightStick);
+        Yaw += look.X * StickDegreesPerSecond * dt;
+        Pitch += look.Y * StickDegreesPerSecond * dt;
+
+        float roll = 0;
+        if (raw.Held[(int)Key.Q] || raw.Held[(int)Key.GamepadLeftBumper]) roll += 1;
+        if (raw.Held[(int)Key.E] || raw.Held[(int)Key.GamepadRightBumper]) roll -= 1;
+        Roll += roll * RollDegreesPerSecond * dt + raw.Wheel * RollDegreesPerWheelStep;
+
+        Pitch = Math.Clamp(Pitch, -PitchLimit, PitchLimit);
+        Roll = Math.Clamp(Roll, -RollLimit, RollLimit);
+        Yaw = MathX.Wrap180(Yaw);
+    }
+
+    private static Vector2 DeadZone(Vector2 v) =>
+        new(MathF.Abs(v.X) < StickDeadZone ? 0 : v.X, MathF.Abs(v.Y) < StickDeadZone ? 0 : v.Y);
+}
+
+/// <summary>The window's input backend: device keys into the frame, the viewer's trigger and back button derived
+/// from them, the head pose from mouse-look; an optional script layered on top (its head pose adds to the real one).</summary>
+public sealed class DesktopInput : IInputBackend
+{
+    // Viewer trigger: Space, left mouse button, gamepad A. Back: Escape, Backspace, gamepad B.
+    internal static readonly Key[] TriggerKeys = { Key.Space, Key.Mouse0, Key.GamepadA };
+    internal static readonly Key[] BackKeys = { Key.Escape, Key.Backspace, Key.GamepadB };
+
+    private readonly IRawInputSource _source;
+    private readonly ScriptedInput? _script;
+    private readonly RawInput _raw = new();
+    public readonly HeadPose Head = new();
+
+    public DesktopInput(IRawInputSource source, ScriptedInput? script = null)
+    {
+        _source = source;
+        _script = script;
+    }
+
+    public RawInput LastRaw => _raw;
+
+    public void Poll(InputFrame frame, float deltaTime)
+    {
+        _source.Read(_raw);
+        Head.Apply(_raw, deltaTime);
+        var sf = _scriptFrame;
+        if (_script != null)
+        {
+            sf.BeginFrame();
+            _script.Poll(sf, deltaTime);
+        }
+        for (int i = 1; i < (int)Key.Count; i++)
+        {
+            if (i == (int)Key.ViewerTrigger || i == (int)Key.ViewerBack) continue;
+            Merge(frame, (Key)i, _raw.Held[i] || sf.Held[i], _raw.PressedSinceLastPoll[i] || sf.Down[i]);
+        }
+        Derive(frame, sf, Key.ViewerTrigger, TriggerKeys);
+        Derive(frame, sf, Key.ViewerBack, BackKeys);
+
+        frame.MouseDelta = _raw.MouseDelta;
+        frame.MouseWheel = _raw.Wheel;
+        frame.LeftStick = _raw.LeftStick;
+        frame.RightStick = _raw.RightStick;
+        var head = Head.Euler;
+        frame.MousePosition = _raw.MousePosition;
+        if (_script != null)
+        {
+            var s = _script.HeadEuler;
+            head = new Vector3(MathX.Wrap360(head.X + s.X), MathX.Wrap360(head.Y + s.Y), MathX.Wrap360(head.Z + s.Z));
+            if (_script.MousePosition != Vector2.Zero) frame.MousePosition = _script.MousePosition;
+        }
+        frame.HeadEuler = head;
+    }
+
+    private readonly InputFrame _scriptFrame = new();
+
+    /// <summary>Held keys stay held; a key that went down and up since the last poll is a tap of this frame.</summary>
+    private static void Merge(InputFrame f, Key k, bool held, bool wentDown)
+    {
+        if (held) f.Press(k);
+        else if (wentDown) f.Tap(k);
+        else f.Release(k);
+    }
+
+    /// <summary>The viewer key follows its device keys (and the script's own presses of it).</summary>
+    private static void Derive(InputFrame f, InputFrame script, Key viewer, Key[] from)
+    {
+        bool held = script.Held[(int)viewer], down = script.Down[(int)viewer];
+        foreach (var k in from) { held |= f.Held[(int)k]; down |= f.Down[(int)k]; }
+        Merge(f, viewer, held, down);
+    }
+}

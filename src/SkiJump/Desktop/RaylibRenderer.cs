@@ -1,0 +1,484 @@
+using System.Numerics;
+using Raylib_cs;
+using SkiJump.Platform;
+using SkiJump.Platform.UI;
+using PColor = SkiJump.Platform.Color;
+using RColor = Raylib_cs.Color;
+
+namespace SkiJump.Desktop;
+
+/// <summary>Draws the engine's scenes into the raylib window: sky, lit meshes with fog, transparent meshes,
+/// world canvases, screen canvases; one flat view, or two eyes with lens distortion in VR mode.
+/// <para>The world is left-handed (x right, y up, z forward, as the transforms' Euler convention implies) and GL is
+/// right-handed: the view matrix mirrors z, so a face whose triangle normal points at the viewer is wound clockwise
+/// on screen and culling keeps clockwise faces.</para></summary>
+public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
+{
+    public const float EyeSeparation = 0.064f;
+    public static readonly Vector2 LensK = new(0.22f, 0.24f);
+    private const int CullFront = 0, CullBack = 1; // rlgl's RL_CULL_FACE_FRONT / _BACK
+
+    private readonly Shader _lit, _sky, _distort;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locFogColor, _locFogDensity, _locViewPos,
+        _locEmissive, _locTexParams;
+    private readonly int _locSkyFwd, _locSkyRight, _locSkyUp, _locSkyHorizon, _locSkyZenith, _locSkyGround;
+    private readonly int _locEyeRect, _locK, _locFit;
+    private Raylib_cs.Material _material;
+    private readonly GpuMeshCache _meshes = new();
+    private readonly Dictionary<string, Texture2D> _textures = new();
+    private readonly UiFont _font, _fontBold;
+    private readonly Sprites _sprites = new();
+    private readonly CanvasRenderer _canvases;
+    private RenderTexture2D _stereo;
+    private readonly List<MeshRenderer> _transparent = new();
+    private readonly List<float> _transparentKey = new();
+    private readonly List<Canvas> _worldCanvases = new();
+    private readonly List<float> _canvasKey = new();
+    private readonly List<Canvas> _screenCanvases = new();
+    private readonly Vector4[] _frustum = new Vector4[6];
+
+    /// <summary>The F1 panel.</summary>
+    public bool ShowControls;
+    /// <summary>When set, the next frame is written there as a PNG before it is shown; the result lands in
+    /// <see cref="ScreenshotSaved"/>.</summary>
+    public string? ScreenshotPath;
+    /// <summary>The scripted timeline, whose "shot" events are written after drawing their frame.</summary>
+    public ScriptedInput? Script;
+    public bool? ScreenshotSaved;
+    public int LastDrawnMeshes { get; private set; }
+    public int LastCulledMeshes { get; private set; }
+    public bool LastFrameStereo { get; private set; }
+
+    private RaylibRenderer(Shader lit, Shader sky, Shader distort, string fontDir)
+    {
+        _lit = lit; _sky = sky; _distort = distort;
+        _locLightDir = Raylib.GetShaderLocation(lit, "lightDir");
+        _locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(lit, "ambient");
+        _locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
+        _locFogDensity = Raylib.GetShaderLocation(lit, "fogDensity");
+        _locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
+        _locEmissive = Raylib.GetShaderLocation(lit, "emissive");
+        _locTexParams = Raylib.GetShaderLocation(lit, "texParams");
+        _locSkyFwd = Raylib.GetShaderLocation(sky, "camForward");
+        _locSkyRight = Raylib.GetShaderLocation(sky, "camRight");
+        _locSkyUp = Raylib.GetShaderLocation(sky, "camUp");
+        _locSkyHorizon = Raylib.GetShaderLocation(sky, "horizon");
+        _locSkyZenith = Raylib.GetShaderLocation(sky, "zenith");
+        _locSkyGround = Raylib.GetShaderLocation(sky, "ground");
+        _locEyeRect = Raylib.GetShaderLocation(distort, "eyeRect");
+        _locK = Raylib.GetShaderLocation(distort, "k");
+        _locFit = Raylib.GetShaderLocation(distort, "fitScale");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = lit;
+        _font = new UiFont(Path.Combine(fontDir, "DejaVuSans.ttf"));
+        _fontBold = new UiFont(Path.Combine(fontDir, "DejaVuSans-Bold.ttf"));
+        _canvases = new CanvasRenderer(_font, _fontBold, _sprites);
+    }
+
+    /// <summary>Compiles the shaders; null (with the reason in <paramref name="error"/>) if the driver refused one.</summary>
+    public static RaylibRenderer? Create(string fontDir, out string? error)
+    {
+        error = null;
+        var lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        var sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        var distort = Raylib.LoadShaderFromMemory(null, Shaders.DistortionFragment);
+        uint def = Rlgl.GetShaderIdDefault();
+        // raylib falls back to its default shader when compiling fails, and still calls it valid.
+        if (lit.Id == def || sky.Id == def || distort.Id == def || lit.Id == 0 || sky.Id == 0 || distort.Id == 0)
+        {
+            error = "the graphics driver could not compile the game's shaders (OpenGL 3.3 is needed)";
+            return null;
+        }
+        return new RaylibRenderer(lit, sky, distort, fontDir);
+    }
+
+    public void Draw(Engine engine)
+    {
+        _meshes.BeginFrame();
+        _canvases.BeginFrame();
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Raylib.BeginDrawing();
+        var cam = Camera.Main;
+        var light = FindLight(engine);
+        bool stereo = engine.Vr.VrModeEnabled;
+        LastFrameStereo = stereo;
+        LastDrawnMeshes = 0;
+        LastCulledMeshes = 0;
+        if (stereo)
+        {
+            EnsureStereoTarget(w, h);
+            Raylib.BeginTextureMode(_stereo);
+            Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+            int half = w / 2;
+            DrawView(engine, cam, light, 0, 0, half, h, -EyeSeparation / 2);
+            DrawView(engine, cam, light, half, 0, w - half, h, EyeSeparation / 2);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndTextureMode();
+            Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+            Raylib.BeginShaderMode(_distort);
+            float fit = 1f / (1f + LensK.X + LensK.Y);
+            Raylib.SetShaderValue(_distort, _locK, LensK, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(_distort, _locFit, fit, ShaderUniformDataType.Float);
+            for (int eye = 0; eye < 2; eye++)
+            {
+                float x0 = eye == 0 ? 0 : half, ew = eye == 0 ? half : w - half;
+                var rect = new Vector4(x0 / w, 0, ew / w, 1);
+                Raylib.SetShaderValue(_distort, _locEyeRect, rect, ShaderUniformDataType.Vec4);
+                // Render textures are stored bottom-up: a negative source height flips them upright.
+                Raylib.DrawTexturePro(_stereo.Texture, new Rectangle(x0, 0, ew, -h), new Rectangle(x0, 0, ew, h),
+                    Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+                Rlgl.DrawRenderBatchActive(); // the eye rectangle uniform changes per eye
+            }
+            Raylib.EndShaderMode();
+        }
+        else
+        {
+            Raylib.ClearBackground(ToRl(cam?.Background ?? new PColor(0.62f, 0.76f, 0.92f)));
+            DrawView(engine, cam, light, 0, 0, w, h, 0);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, w, h);
+        SetScreenMatrices(w, h);
+        if (ShowControls) ControlsOverlay.Draw(_font, _fontBold, w, h, SkiJump.Game.UI.Localization.currentLanguage);
+        Rlgl.DrawRenderBatchActive();
+
+        if (ScreenshotPath != null)
+        {
+            ScreenshotSaved = SaveScreenshot(ScreenshotPath);
+            ScreenshotPath = null;
+        }
+        // Screenshots the input timeline asks for ("TIME shot PATH").
+        while (Script != null && Script.PendingScreenshots.TryDequeue(out var shot))
+            if (!SaveScreenshot(shot)) Console.Error.WriteLine($"skijump: screenshot not written: {shot}");
+        Raylib.EndDrawing();
+    }
+
+    private static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"skijump: cannot write {path}: {e.Message}");
+            return false;
+        }
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+        if (!ok) Console.Error.WriteLine($"skijump: could not write the screenshot to {path}");
+        return ok;
+    }
+
+    private void EnsureStereoTarget(int w, int h)
+    {
+        if (_stereo.Id != 0 && _stereo.Texture.Width == w && _stereo.Texture.Height == h) return;
+        if (_stereo.Id != 0) Raylib.UnloadRenderTexture(_stereo);
+        _stereo = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_stereo.Texture, TextureFilter.Bilinear);
+    }
+
+    private static Light? FindLight(Engine engine)
+    {
+        var comps = engine.AllComponents;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Light l && l.IsActiveAndEnabled) return l;
+        return null;
+    }
+
+    /// <summary>GL perspective in System.Numerics' row-vector form (depth to [-1, 1], looking down -z).</summary>
+    internal static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovYDegrees * MathX.Deg2Rad / 2);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2 * far * near / (near - far), 0);
+    }
+
+    /// <summary>World to GL eye space: the inverse of the camera pose, then z mirrored (left-handed world, right-handed GL).</summary>
+    internal static Matrix4x4 View(Vector3 eye, Quaternion rotation)
+    {
+        var pose = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(eye);
+        Matrix4x4.Invert(pose, out var inv);
+        return inv * Matrix4x4.CreateScale(1, 1, -1);
+    }
+
+    private void DrawView(Engine engine, Camera? cam, Light? light, int vx, int vy, int vw, int vh, float eyeOffset)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        float aspect = vw / (float)Math.Max(1, vh);
+        Vector3 camPos = Vector3.Zero;
+        Quaternion camRot = Quaternion.Identity;
+        float fov = 60, near = 0.05f, far = 3000;
+        PColor background = new(0.62f, 0.76f, 0.92f);
+        if (cam != null)
+        {
+            camRot = cam.Transform.Rotation;
+            camPos = cam.Transform.Position;
+            fov = cam.FieldOfView; near = cam.NearClip; far = cam.FarClip; background = cam.Background;
+        }
+        var right = Vector3.Transform(Vector3.UnitX, camRot);
+        var eye = camPos + right * eyeOffset;
+        var up = Vector3.Transform(Vector3.UnitY, camRot);
+        var fwd = Vector3.Transform(Vector3.UnitZ, camRot);
+        PColor fog = light?.FogColor ?? new PColor(0.8f, 0.85f, 0.92f);
+
+        // Sky: a clip-space quad, no depth.
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(_sky);
+        float ty = MathF.Tan(fov * MathX.Deg2Rad / 2), tx = ty * aspect;
+        SetVec3(_sky, _locSkyFwd, fwd);
+        SetVec3(_sky, _locSkyRight, right * tx);
+        SetVec3(_sky, _locSkyUp, up * ty);
+        SetVec3(_sky, _locSkyHorizon, Lerp(fog, background, 0.25f));
+        SetVec3(_sky, _locSkyZenith, new Vector3(background.R * 0.55f, background.G * 0.68f, background.B * 0.95f));
+        SetVec3(_sky, _locSkyGround, new Vector3(fog.R * 0.9f, fog.G * 0.9f, fog.B * 0.9f));
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex2f(-1, 1); Rlgl.Vertex2f(-1, -1); Rlgl.Vertex2f(1, -1); Rlgl.Vertex2f(1, 1);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+
+        // 3D.
+        var proj = Perspective(fov, aspect, near, far);
+        var view = View(eye, camRot);
+        FrustumPlanes(view * proj, _frustum);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+
+        var lightDir = light != null ? Vector3.Normalize(light.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        SetVec3(_lit, _locLightDir, lightDir);
+        var lc = light?.Color ?? PColor.White;
+        float li = light?.Intensity ?? 1f;
+        SetVec3(_lit, _locLightColor, new Vector3(lc.R * li, lc.G * li, lc.B * li));
+        SetVec3(_lit, _locAmbient, ToVec(light?.Ambient ?? new PColor(0.45f, 0.5f, 0.58f)));
+        SetVec3(_lit, _locFogColor, ToVec(fog));
+        Raylib.SetShaderValue(_lit, _locFogDensity, light?.FogDensity ?? 0.0015f, ShaderUniformDataType.Float);
+        SetVec3(_lit, _locViewPos, eye);
+
+        _transparent.Clear(); _transparentKey.Clear();
+        _worldCanvases.Clear(); _canvasKey.Clear();
+        _screenCanvases.Clear();
+        var comps = engine.AllComponents;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is MeshRenderer mr)
+            {
+                if (mr.Mesh == null || !mr.IsActiveAndEnabled) continue;
+                if (mr.Material is { Transparent: true })
+                {
+                    InsertSorted(_transparent, _transparentKey, mr, -Vector3.DistanceSquared(mr.Transform.Position, eye));
+                    continue;
+                }
+                DrawMeshRenderer(mr);
+            }
+            else if (c is Canvas cv && cv.IsActiveAndEnabled)
+            {
+                if (cv.ScreenSpace) InsertSorted(_screenCanvases, null, cv, cv.SortingOrder);
+                else InsertSorted(_worldCanvases, _canvasKey, cv, -Vector3.DistanceSquared(cv.Transform.Position, eye));
+            }
+        }
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _transparent.Count; i++) DrawMeshRenderer(_transparent[i]);
+
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < _worldCanvases.Count; i++)
+        {
+            var cv = _worldCanvases[i];
+            _canvases.Draw(cv, CanvasRenderer.WorldMatrix(cv));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+
+        // Screen-space canvases over this eye.
+        Rlgl.DisableDepthTest();
+        SetScreenMatrices(vw, vh);
+        for (int i = 0; i < _screenCanvases.Count; i++)
+        {
+            var cv = _screenCanvases[i];
+            _canvases.Draw(cv, CanvasRenderer.ScreenMatrix(cv, vw, vh));
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static void SetScreenMatrices(int w, int h)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, w, h, 0, -1, 1)));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    /// <summary>Ordered insert (ascending key); stable for equal keys, so creation order breaks ties.</summary>
+    private static void InsertSorted<T>(List<T> list, List<float>? keys, T item, float key)
+    {
+        if (keys == null)
+        {
+            // Sorting order is an int on the canvas; compare it through the items themselves.
+            int j = list.Count;
+            while (j > 0 && list[j - 1] is Canvas prev && prev.SortingOrder > key) j--;
+            list.Insert(j, item);
+            return;
+        }
+        // World canvases of a higher sorting order (the reticle, the click bar) draw after, so over, the rest.
+        int order = OrderOf(item);
+        int i = keys.Count;
+        while (i > 0 && (OrderOf(list[i - 1]) > order || (OrderOf(list[i - 1]) == order && keys[i - 1] > key))) i--;
+        keys.Insert(i, key);
+        list.Insert(i, item);
+
+        static int OrderOf(T x) => x is Canvas c ? c.SortingOrder : 0;
+    }
+
+    private void DrawMeshRenderer(MeshRenderer mr)
+    {
+        var entry = _meshes.Get(mr.Mesh!);
+        if (entry == null) return;
+        var mat = mr.Material;
+        var color = mat?.Color ?? PColor.White;
+        var tex = Texture(mat?.Texture);
+        var scale = mat?.TextureScale ?? Vector2.One;
+        var tp = entry.HasUvs ? new Vector3(scale.X, scale.Y, 0) : new Vector3(scale.X / 8f, scale.Y / 8f, 1);
+        SetVec3(_lit, _locTexParams, tp);
+        Raylib.SetShaderValue(_lit, _locEmissive, mat is { Emissive: true } ? 1f : 0f, ShaderUniformDataType.Float);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        var world = mr.Transform.LocalToWorld;
+        if (!InFrustum(_frustum, world, entry.Center, entry.Radius)) { LastCulledMeshes++; return; }
+        var model = Matrix4x4.Transpose(world);
+        var parts = entry.Parts;
+        for (int p = 0; p < parts.Length; p++) Raylib.DrawMesh(parts[p], _material, model);
+        LastDrawnMeshes++;
+    }
+
+    /// <summary>The six planes (xyz normal pointing inside, w offset) of a GL view-projection in row-vector form.</summary>
+    internal static void FrustumPlanes(in Matrix4x4 m, Vector4[] planes)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1; planes[1] = c4 - c1;
+        planes[2] = c4 + c2; planes[3] = c4 - c2;
+        planes[4] = c4 + c3; planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            float len = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
+            if (len > 0) planes[i] /= len;
+        }
+    }
+
+    /// <summary>Whether a mesh's bounding sphere, placed by <paramref name="world"/>, reaches into the view.</summary>
+    internal static bool InFrustum(Vector4[] planes, in Matrix4x4 world, Vector3 center, float radius)
+    {
+        var c = Vector3.Transform(center, world);
+        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        float r = radius * scale;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
+        }
+        return true;
+    }
+
+    private Texture2D Texture(string? name)
+    {
+        if (name == null) return new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (!_textures.TryGetValue(name, out var t))
+        {
+            t = ProceduralTextures.Make(name);
+            _textures[name] = t;
+        }
+        return t;
+    }
+
+    private static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
+    private static Vector3 ToVec(PColor c) => new(c.R, c.G, c.B);
+    private static Vector3 Lerp(PColor a, PColor b, float t) => Vector3.Lerp(ToVec(a), ToVec(b), t);
+    private static RColor ToRl(PColor c) => UiBatch.ToRl(c);
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        _textures.Clear();
+        _sprites.Dispose();
+        _font.Dispose();
+        _fontBold.Dispose();
+        if (_stereo.Id != 0) Raylib.UnloadRenderTexture(_stereo);
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_sky);
+        Raylib.UnloadShader(_distort);
+    }
+}
+
+/// <summary>Textures made in code from a material's texture name.</summary>
+internal static unsafe class ProceduralTextures
+{
+    private const int Size = 256;
+
+    public static Texture2D Make(string name)
+    {
+        var img = Raylib.GenImageColor(Size, Size, new RColor(255, 255, 255, 255));
+        var px = (RColor*)img.Data;
+        // "snow": faint drifts and sparkle around white; any other name: a neutral grain to tint with the colour.
+        bool snow = name == "snow";
+        uint seed = 2166136261;
+        foreach (char ch in name) seed = (seed ^ ch) * 16777619;
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                float n = 0.55f * Noise(x / 64f, y / 64f, Size / 64, seed) + 0.3f * Noise(x / 16f, y / 16f, Size / 16, seed + 1)
+                        + 0.15f * Noise(x / 4f, y / 4f, Size / 4, seed + 2);
+                float v = snow ? 0.9f + 0.1f * n : 0.8f + 0.2f * n;
+                if (snow && Hash(x, y, seed + 3) > 0.997f) v = 1f;
+                byte b = (byte)Math.Clamp((int)(v * 255), 0, 255);
+                px[y * Size + x] = snow ? new RColor(b, b, (byte)Math.Min(255, b + 4), (byte)255) : new RColor(b, b, b, (byte)255);
+            }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+
+    private static float Hash(int x, int y, uint seed)
+    {
+        uint h = (uint)x * 374761393u + (uint)y * 668265263u + seed * 2246822519u;
+        h = (h ^ (h >> 13)) * 1274126177u;
+        return ((h ^ (h >> 16)) & 0xFFFFFF) / (float)0xFFFFFF;
+    }
+
+    /// <summary>Smooth value noise with <paramref name="period"/> lattice cells across the texture, so it tiles.</summary>
+    private static float Noise(float x, float y, int period, uint seed)
+    {
+        int xi = (int)MathF.Floor(x), yi = (int)MathF.Floor(y);
+        float fx = x - xi, fy = y - yi;
+        float sx = fx * fx * (3 - 2 * fx), sy = fy * fy * (3 - 2 * fy);
+        int x0 = xi % period, y0 = yi % period, x1 = (xi + 1) % period, y1 = (yi + 1) % period;
+        float a = Hash(x0, y0, seed), b = Hash(x1, y0, seed), c = Hash(x0, y1, seed), d = Hash(x1, y1, seed);
+        return a + (b - a) * sx + (c - a) * sy + (a - b - c + d) * sx * sy;
+    }
+}

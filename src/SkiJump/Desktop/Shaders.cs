@@ -1,0 +1,117 @@
+namespace SkiJump.Desktop;
+
+/// <summary>GLSL 330 sources. Attribute and uniform names are raylib's defaults so DrawMesh fills them.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragWorld;
+        out vec2 fragUv;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragUv = vertexTexCoord;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec2 fragUv;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec3 viewPos;
+        uniform float emissive;
+        // xy: texture scale, z: 1 = planar world uv (meshes without uvs)
+        uniform vec3 texParams;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 uv = texParams.z > 0.5 ? fragWorld.xz * texParams.xy : fragUv * texParams.xy;
+            vec4 base = texture(texture0, uv) * colDiffuse * fragColor;
+            // Emissive surfaces (lamps, signs, a sky dome) are unlit and keep their colour through the fog.
+            if (emissive > 0.5) { finalColor = base; return; }
+            vec3 n = normalize(fragNormal);
+            float d = max(dot(n, -lightDir), 0.0);
+            // A little less ambient on faces turned down, so slopes keep their shape under a flat sky light.
+            vec3 c = base.rgb * (ambient * (0.8 + 0.2 * n.y) + lightColor * d);
+            // Soft shoulder above 0.6: sunlit snow keeps its gradations instead of clipping to flat white.
+            vec3 over = max(c - 0.6, 0.0);
+            c = min(c, 0.6) + 0.4 * (1.0 - exp(-over / 0.4));
+            float f = exp(-fogDensity * length(fragWorld - viewPos));
+            finalColor = vec4(mix(fogColor, c, clamp(f, 0.0, 1.0)), base.a);
+        }
+        """;
+
+    /// <summary>Full-viewport quad in clip space; the ray of each pixel picks the sky colour.</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        out vec2 ndc;
+        void main()
+        {
+            ndc = vertexPosition.xy;
+            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 ndc;
+        uniform vec3 camForward;
+        uniform vec3 camRight;   // scaled by tan(fov x / 2)
+        uniform vec3 camUp;      // scaled by tan(fov y / 2)
+        uniform vec3 horizon;
+        uniform vec3 zenith;
+        uniform vec3 ground;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 d = normalize(camForward + ndc.x * camRight + ndc.y * camUp);
+            vec3 c = d.y >= 0.0 ? mix(horizon, zenith, pow(clamp(d.y, 0.0, 1.0), 0.55))
+                                : mix(horizon, ground, clamp(-d.y * 6.0, 0.0, 1.0));
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>Barrel distortion of one eye's half of the stereo image, as a viewer's lens pre-warp.</summary>
+    public const string DistortionFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 eyeRect;    // eye region in texture coordinates: x, y, width, height
+        uniform vec2 k;          // radial coefficients
+        uniform float fitScale;  // keeps the horizontal edge in view
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 p = (fragTexCoord - eyeRect.xy) / eyeRect.zw * 2.0 - 1.0;
+            float r2 = dot(p, p);
+            vec2 d = p * (1.0 + k.x * r2 + k.y * r2 * r2) * fitScale;
+            if (abs(d.x) > 1.0 || abs(d.y) > 1.0) { finalColor = vec4(0.0, 0.0, 0.0, 1.0); return; }
+            finalColor = texture(texture0, (d * 0.5 + 0.5) * eyeRect.zw + eyeRect.xy);
+        }
+        """;
+}
