@@ -58,6 +58,9 @@ public static class PlaceMarksCommand
         {
             GameScenes.Register(engine);
             engine.LoadSceneNow(GameScenes.LargeHill);
+            // The marks measure the empty hill: a jumper started by the gaze would ride through the ray's path.
+            var jumper = GameObject.Find("Jumper");
+            if (jumper != null) GameObject.Destroy(jumper);
             engine.Frame(0.02f);
 
             var template = new GameObject("MarkTemplate") { Tag = "Mark" };
