@@ -58,7 +58,12 @@ public sealed class TestHillSceneBuilder : SceneBuilder
         var c = cam.AddComponent<Camera>();
         c.FieldOfView = 60;
         c.FarClip = 4000;
-        cam.AddComponent<FollowCamera>().target = body.Transform;
+        // From the side, a little ahead: the whole inrun-flight-landing path reads as a profile.
+        var follow = cam.AddComponent<FollowCamera>();
+        follow.target = body.Transform;
+        follow.offset = new Vector3(16f, 3f, -4f);
+        // An authoring view: flat, whatever the game's VR setting says.
+        Engine.Current.Vr.VrModeEnabled = false;
 
         var scenery = new GameObject("Scenery");
         HillScenery.Build(g, scenery.Transform);
