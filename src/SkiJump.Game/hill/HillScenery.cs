@@ -164,15 +164,27 @@ public static class HillScenery
         var trunk = new Color(0.3f, 0.2f, 0.13f);
         float zMin = g.LandingPoint(g.LandingLength).X - 120f, zMax = g.InrunPoint(g.Profile.InrunLength).X + 140f;
         int placed = 0;
-        for (int tries = 0; tries < 8000 && placed < 520; tries++)
+        for (int tries = 0; tries < 8000 && placed < 600; tries++)
         {
-            float z = zMin + rng.Next() * (zMax - zMin);
-            float x = (rng.Next() * 2 - 1) * 170f;
+            float z, x;
+            if (tries % 3 == 0)
+            {
+                // A third of them line the landing hill, so its white strip stands out against the forest.
+                float d = rng.Next() * g.OutrunStart;
+                z = g.LandingPoint(d).X;
+                x = (rng.Next() < 0.5f ? -1 : 1) * (HillMeshes.LandingHalfWidth(g, d) + 8f + rng.Next() * 14f);
+            }
+            else
+            {
+                z = zMin + rng.Next() * (zMax - zMin);
+                x = (rng.Next() * 2 - 1) * 170f;
+            }
             float clear = z <= 0 ? HillMeshes.LandingHalfWidth(g, g.LandingDistanceAt(z)) + 7f : 9f;
             if (MathF.Abs(x) < clear) continue;
             // Keep the stands and the judges' tower free.
             if (z < g.LandingPoint(g.OutrunStart).X && MathF.Abs(x) < 70) continue;
             if (MathF.Abs(z - g.LandingPoint(g.Profile.K - 15f).X) < 12 && x < 0 && x > -60) continue;
+            if (MathF.Abs(z - g.LandingPoint(g.Profile.K - 35f).X) < 11 && x > 0 && x < 50) continue;
             float y = GroundHeight(g, x, z);
             float h = 7f + rng.Next() * 9f, r = h * (0.26f + rng.Next() * 0.06f);
             var green = Color.Lerp(new Color(0.1f, 0.26f, 0.16f), new Color(0.16f, 0.34f, 0.2f), rng.Next());
@@ -263,7 +275,8 @@ public static class HillScenery
                 text.FontSize = 120;
                 text.Bold = true;
                 text.Alignment = TextAnchor.MiddleCenter;
-                text.Color = m == (int)p.K ? new Color(0.85f, 0.08f, 0.08f) : m == (int)MathF.Round(p.HS / 10) * 10 ? new Color(0.1f, 0.25f, 0.8f) : new Color(0.1f, 0.1f, 0.12f);
+                // K is the one board in red, like its line; hill size has its own line, not a board.
+                text.Color = m == (int)p.K ? new Color(0.85f, 0.08f, 0.08f) : new Color(0.1f, 0.1f, 0.12f);
             }
         }
         Add("Boards", posts.ToMesh("Boards"), new Material("boards", Color.White), parent);

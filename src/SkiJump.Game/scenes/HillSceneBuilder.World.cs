@@ -78,7 +78,7 @@ public sealed partial class HillSceneBuilder
         light.FogDensity = 0.0011f;
 
         // Developer views, off unless chosen on the command line.
-        AddViewCamera("SideCamera", new Vector3(285f, 72f, -112f), MathX.Euler(17f, 270f, 0f), 60f);
+        AddViewCamera("SideCamera", new Vector3(300f, 150f, -105f), MathX.Euler(28f, 270f, 0f), 55f);
         var k = g.LandingPoint(p.K);
         var kUp = g.LandingPoint(p.K - 20f);
         AddViewCamera("LandingCamera", new Vector3(0f, kUp.Y + 4f, kUp.X), MathX.Euler(12f, 215f, 0f), 60f);
@@ -96,6 +96,18 @@ public sealed partial class HillSceneBuilder
     private static Marks BuildMarks(HillGeometry g)
     {
         var parent = new GameObject("Marks");
+        // The marks the placer measured on this very slope, when the build carries them.
+        var placed = ReferenceEquals(g.Profile, LargeHill.Profile) ? HillMarksData.LargeHill : null;
+        if (placed != null)
+        {
+            foreach (var e in placed)
+            {
+                var mark = new GameObject($"Mark {e.Distance:0}", parent.Transform) { Tag = "Mark" };
+                mark.Transform.Position = e.Position;
+                mark.AddComponent<Mark>().distance = e.Distance;
+            }
+            return parent.AddComponent<Marks>();
+        }
         for (int m = 0; m <= LastMark; m++)
         {
             var q = g.LandingPoint(m);

@@ -110,6 +110,8 @@ public sealed class PhysicsWorld : IDisposable
         _filter = new ContactFilter(this);
         _onPreSubStep = OnPreSubStep;
         _world = CreateWorld();
+        // Build the new scene's bodies while it loads rather than in the first step of its first frame.
+        engine.SceneLoaded += _ => Flush();
     }
 
     private World CreateWorld()
