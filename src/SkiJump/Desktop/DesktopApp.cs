@@ -69,6 +69,7 @@ public static class DesktopApp
         string? vr = Environment.GetEnvironmentVariable("SKIJUMP_VR");
         if (vr is "0" or "1") engine.Vr.VrModeEnabled = vr == "1";
         engine.LoadSceneNow(o.Scene);
+        Cli.ApplyCameraOption(engine, o.Camera);
         raw.SetCaptured(true);
 
         var window = new WindowState();

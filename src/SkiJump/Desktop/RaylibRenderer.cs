@@ -339,10 +339,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             list.Insert(j, item);
             return;
         }
+        // World canvases of a higher sorting order (the reticle, the click bar) draw after, so over, the rest.
+        int order = OrderOf(item);
         int i = keys.Count;
-        while (i > 0 && keys[i - 1] > key) i--;
+        while (i > 0 && (OrderOf(list[i - 1]) > order || (OrderOf(list[i - 1]) == order && keys[i - 1] > key))) i--;
         keys.Insert(i, key);
         list.Insert(i, item);
+
+        static int OrderOf(T x) => x is Canvas c ? c.SortingOrder : 0;
     }
 
     private void DrawMeshRenderer(MeshRenderer mr)
