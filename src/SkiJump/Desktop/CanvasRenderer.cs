@@ -124,14 +124,18 @@ internal sealed class CanvasRenderer : IDisposable
     private static void NineSlice(in Matrix4x4 m, Vector2 min, Vector2 size, uint tex, Raylib_cs.Color col)
     {
         float c = Sprites.RoundedCorner * MathF.Min(size.X, size.Y);
-        Span<float> xs = stackalloc float[] { min.X, min.X + c, min.X + size.X - c, min.X + size.X };
-        Span<float> ys = stackalloc float[] { min.Y, min.Y + c, min.Y + size.Y - c, min.Y + size.Y };
-        Span<float> uv = stackalloc float[] { 0, Sprites.RoundedCorner, 1 - Sprites.RoundedCorner, 1 };
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
                 // v runs top (0) to bottom (1) while y runs up.
-                UiBatch.Quad(m, xs[i], ys[j], xs[i + 1], ys[j + 1], tex, uv[i], uv[3 - (j + 1)], uv[i + 1], uv[3 - j], col);
+                UiBatch.Quad(m, Edge(min.X, size.X, c, i), Edge(min.Y, size.Y, c, j), Edge(min.X, size.X, c, i + 1),
+                    Edge(min.Y, size.Y, c, j + 1), tex, Uv(i), Uv(3 - (j + 1)), Uv(i + 1), Uv(3 - j), col);
     }
+
+    // The four cuts of a nine-slice along one axis, in position and in texture coordinate.
+    private static float Edge(float min, float size, float corner, int k) =>
+        k switch { 0 => min, 1 => min + corner, 2 => min + size - corner, _ => min + size };
+
+    private static float Uv(int k) => k switch { 0 => 0, 1 => Sprites.RoundedCorner, 2 => 1 - Sprites.RoundedCorner, _ => 1 };
 
     private void DrawText(Text text, in Matrix4x4 m, Vector2 min, Vector2 size, float alpha)
     {
