@@ -44,6 +44,24 @@ internal sealed class CanvasRenderer : IDisposable
         _staleLayouts.Clear();
     }
 
+    /// <summary>Lays out every text and makes every sprite of the scene, shown or not, so a panel that appears
+    /// later costs nothing on its first frame.</summary>
+    public void Prewarm(IReadOnlyList<Component> components)
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Image img: _sprites.Get(img.Sprite); break;
+                case Text t:
+                    var rt = t.GameObject.GetComponent<RectTransform>();
+                    float width = rt != null ? rt.Size.X : t.GameObject.GetComponentInParent<Canvas>()?.Size.X ?? 0;
+                    GetLayout(t, t.Bold ? _bold : _regular, width);
+                    break;
+            }
+        }
+    }
+
     /// <summary>Canvas units to world: the canvas object's transform, whose scale carries <see cref="Canvas.UnitsToMetres"/>.</summary>
     public static Matrix4x4 WorldMatrix(Canvas c) => c.Transform.LocalToWorld;
 
@@ -178,9 +196,18 @@ internal sealed class CanvasRenderer : IDisposable
     /// <summary>Breaks at "\n" and wraps words that would pass <paramref name="width"/>; a single word longer than the
     /// box stays on its own line. Lines are (start, length, width) in <paramref name="s"/>.</summary>
     internal static void Wrap(UiFont font, string s, float size, float width, List<(int, int, float)> lines) =>
-        Wrap(c => font.Advance(c, size), s, width, lines);
+        Wrap(new FontAdvance(font, size), s, width, lines);
 
-    internal static void Wrap(Func<char, float> advance, string s, float width, List<(int, int, float)> lines)
+    /// <summary>Width of one character; a struct so laying out text allocates nothing.</summary>
+    internal interface IAdvance { float Of(char c); }
+
+    private readonly struct FontAdvance(UiFont font, float size) : IAdvance
+    {
+        public float Of(char c) => font.Advance(c, size);
+    }
+
+    internal static void Wrap<TAdvance>(TAdvance advance, string s, float width, List<(int, int, float)> lines)
+        where TAdvance : struct, IAdvance
     {
         int lineStart = 0;
         for (int i = 0; i <= s.Length; i++)
@@ -193,7 +220,8 @@ internal sealed class CanvasRenderer : IDisposable
         }
     }
 
-    private static void WrapParagraph(Func<char, float> advance, string s, int start, int end, float width, List<(int, int, float)> lines)
+    private static void WrapParagraph<TAdvance>(TAdvance advance, string s, int start, int end, float width, List<(int, int, float)> lines)
+        where TAdvance : struct, IAdvance
     {
         if (start >= end) { lines.Add((start, 0, 0)); return; }
         int ls = start;
@@ -202,14 +230,14 @@ internal sealed class CanvasRenderer : IDisposable
         float widthAtBreak = 0;
         for (int i = start; i < end; i++)
         {
-            float adv = advance(s[i]);
+            float adv = advance.Of(s[i]);
             if (s[i] == ' ') { lastBreak = i; widthAtBreak = lw; }
             if (lw + adv > width + 0.5f && i > ls && lastBreak > ls)
             {
                 lines.Add((ls, lastBreak - ls, widthAtBreak));
                 ls = lastBreak + 1;
                 lw = 0;
-                for (int j = ls; j < i; j++) lw += advance(s[j]);
+                for (int j = ls; j < i; j++) lw += advance.Of(s[j]);
                 lastBreak = -1;
             }
             if (i >= ls) lw += adv; // a space the line broke at belongs to neither line
