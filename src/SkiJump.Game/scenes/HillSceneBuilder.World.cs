@@ -15,10 +15,6 @@ public sealed partial class HillSceneBuilder
     // The profile is pure numbers; work it out once, not at every reload of the hill.
     private static readonly Lazy<HillGeometry> Geometry = new(() => new HillGeometry(LargeHill.Profile));
 
-    /// <summary>Sliding friction of snow on the inrun's track and on the landing hill.</summary>
-    public const float InrunFriction = 0.03f;
-    public const float LandingFriction = 0.05f;
-
     partial void BuildWorld(HillSceneContext ctx)
     {
         var g = Geometry.Value;
@@ -32,7 +28,7 @@ public sealed partial class HillSceneBuilder
         ir.Material = new Material("inrun snow", Color.White) { Texture = "snow" };
         var ic = inrun.AddComponent<MeshCollider>();
         ic.Mesh = inrunMesh;
-        ic.Friction = InrunFriction;
+        ic.Friction = p.InrunFriction;
 
         var landing = new GameObject("Landing") { Tag = "Land" };
         var landingMesh = HillMeshes.Landing(g);
@@ -41,7 +37,7 @@ public sealed partial class HillSceneBuilder
         lr.Material = new Material("landing snow", Color.White) { Texture = "snow" };
         var lc = landing.AddComponent<MeshCollider>();
         lc.Mesh = landingMesh;
-        lc.Friction = LandingFriction;
+        lc.Friction = p.LandingFriction;
 
         // The table edge: where takeoff timing is measured from and where the measuring of the slope starts.
         var edge = new GameObject("SlideEnd");
