@@ -69,9 +69,9 @@ public sealed partial class HillSceneBuilder
         var light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.97f, 0.9f);
         light.Intensity = 1.05f;
-        light.Ambient = new Color(0.5f, 0.56f, 0.66f);
+        light.Ambient = new Color(0.62f, 0.66f, 0.74f);
         light.FogColor = new Color(0.84f, 0.88f, 0.94f);
-        light.FogDensity = 0.0011f;
+        light.FogDensity = 0.0008f;
 
         // Developer views, off unless chosen on the command line.
         AddViewCamera("SideCamera", new Vector3(300f, 150f, -105f), MathX.Euler(28f, 270f, 0f), 55f);
