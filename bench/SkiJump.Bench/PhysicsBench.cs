@@ -32,9 +32,12 @@ public static class PhysicsBench
     public static void Run()
     {
         // Warm up until the JIT has optimised the hot paths, as it has in a game that has run a few jumps.
-        for (int i = 0; i < 4; i++) { Ride(out _, out _); Thread.Sleep(300); }
-        var phases = Ride(out double buildMs, out var info);
-        Console.WriteLine($"physics: large hill, {info}; first step (world build) {buildMs:F1} ms");
+        for (int i = 0; i < 4; i++) { Ride(i % 2 == 0, out _, out _); Thread.Sleep(300); }
+        var phases = Ride(false, out double loadMs, out var info);
+        Console.WriteLine($"physics: large hill, {info}; scene load with the physics build {loadMs:F1} ms");
+        var withCcd = Ride(true, out _, out info);
+        Console.WriteLine($"physics: the same with continuous collision in flight: {info}");
+        phases = new[] { phases[0], phases[1], withCcd[1], phases[2] };
         var names = Enum.GetNames<JWorld.Timings>();
         foreach (var p in phases)
         {
@@ -50,16 +53,18 @@ public static class PhysicsBench
         }
     }
 
-    private static Phase[] Ride(out double buildMs, out string info)
+    private static Phase[] Ride(bool ccd, out double loadMs, out string info)
     {
         var engine = new Engine();
         var slide = new Phase("sliding");
-        var fly = new Phase("flying (CCD on)");
+        var fly = new Phase(ccd ? "flying, CCD on" : "flying");
         var outrun = new Phase("outrun");
         try
         {
             GameScenes.Register(engine);
+            long t0 = Stopwatch.GetTimestamp();
             engine.LoadSceneNow(GameScenes.LargeHill);
+            loadMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             var edgeZ = (GameObject.Find("SlideEnd") ?? throw new InvalidOperationException("no SlideEnd")).Transform.Position.Z;
             var body = GameObject.Find("Jumper") ?? throw new InvalidOperationException("no Jumper");
             var parts = new List<Component>();
@@ -70,10 +75,8 @@ public static class PhysicsBench
             var world = engine.Physics;
             SkiJump.Platform.Physics.Gravity = new Vector3(0, -9.81f, 0);
 
-            long t0 = Stopwatch.GetTimestamp();
-            world.Step(Dt);                       // builds the Jitter side of the scene
+            world.Step(Dt);
             world.DispatchCallbacks();
-            buildMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             info = $"{world.BodyCount} bodies";
 
             rb.Velocity = Vector3.Zero;
@@ -93,7 +96,7 @@ public static class PhysicsBench
                     if (flight == 0)
                     {
                         rb.Drag = 0;
-                        rb.ContinuousCollision = true;
+                        rb.ContinuousCollision = ccd;
                         rb.AddForce(new Vector3(0, 15000f, 0));
                     }
                     // The flight forces of a good posture (quality 1.1), as the jump applies them.
@@ -106,7 +109,7 @@ public static class PhysicsBench
                 else
                 {
                     p = outrun;
-                    if (rb.ContinuousCollision)
+                    if (rb.Drag == 0)
                     {
                         rb.ContinuousCollision = false;
                         SkiJump.Platform.Physics.Gravity = new Vector3(0, -9.81f, 0);

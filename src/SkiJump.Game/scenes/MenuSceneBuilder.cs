@@ -55,30 +55,31 @@ public sealed class MenuSceneBuilder : SceneBuilder
 
     private static void BuildMainPanel(MenuStuff stuff)
     {
-        var canvas = Canvas("MenuCanvas", new Vector3(0, 1.9f, 5f), 0, new Vector2(1400, 900)).Transform;
+        var canvas = Canvas("MenuCanvas", new Vector3(0, 1.85f, 6f), 0, new Vector2(1400, 900), 0.004f).Transform;
         Panel(canvas, "Backdrop", new Vector2(0, 0), new Vector2(820, 880), PanelColour);
-        Label(canvas, "Title", new Vector2(0, 350), new Vector2(800, 110), "Ski Jumping VR", "Skoki narciarskie VR", 76, Color.White, bold: true);
-        Label(canvas, "Hint", new Vector2(0, 265), new Vector2(800, 60),
+        Label(canvas, "Title", new Vector2(0, 345), new Vector2(800, 110), "Ski Jumping VR", "Skoki narciarskie VR", 76, Color.White, bold: true);
+        Label(canvas, "Hint", new Vector2(0, 262), new Vector2(800, 60),
             "Look at a button for four seconds, or press the trigger", "Patrz na przycisk przez cztery sekundy lub naciśnij spust",
             28, new Color(0.85f, 0.9f, 1f));
 
-        var level = Button(canvas, "LargeHillButton", new Vector2(0, 130), new Vector2(600, 140), "Large hill", "Duża skocznia",
+        // The level button sits at eye height, so resting the gaze straight ahead starts the game, never quits it.
+        var level = Button(canvas, "LargeHillButton", new Vector2(0, -40), new Vector2(600, 140), "Large hill", "Duża skocznia",
             () => MenuStuff.Instance?.loadNextLevel(GameScenes.LargeHill));
-        var quit = Button(canvas, "QuitButton", new Vector2(0, -35), new Vector2(600, 110), "Quit", "Wyjście",
+        var quit = Button(canvas, "QuitButton", new Vector2(0, -195), new Vector2(600, 110), "Quit", "Wyjście",
             () => MenuStuff.Instance?.QuitMe());
         stuff.kButton = level.GetComponent<MenuObject>();
         stuff.xButton = quit.GetComponent<MenuObject>();
 
-        Label(canvas, "LanguageLabel", new Vector2(0, -150), new Vector2(600, 60), "Language", "Język", 32, Color.White);
+        Label(canvas, "LanguageLabel", new Vector2(0, 185), new Vector2(600, 60), "Language", "Język", 32, Color.White);
         var row = new GameObject("LanguageRow", canvas);
         var change = row.AddComponent<ChangeLanguage>();
-        var en = LanguageButton(canvas, "English", new Vector2(-150, -235), () => change.changeLang(0));
-        var pl = LanguageButton(canvas, "Polski", new Vector2(150, -235), () => change.changeLang(1));
+        var en = LanguageButton(canvas, "English", new Vector2(-150, 105), () => change.changeLang(0));
+        var pl = LanguageButton(canvas, "Polski", new Vector2(150, 105), () => change.changeLang(1));
         change.langBtns = new Image?[] { en, pl };
 
-        Button(canvas, "AboutButton", new Vector2(-180, -360), new Vector2(330, 80), "About ski jumping", "O skokach narciarskich",
+        Button(canvas, "AboutButton", new Vector2(-180, -340), new Vector2(330, 80), "About ski jumping", "O skokach narciarskich",
             () => MenuStuff.Instance?.gotoURL(AboutAddress));
-        Button(canvas, "PageButton", new Vector2(180, -360), new Vector2(330, 80), "Our page", "Nasza strona",
+        Button(canvas, "PageButton", new Vector2(180, -340), new Vector2(330, 80), "Our page", "Nasza strona",
             () => MenuStuff.Instance?.gotoFB());
     }
 
@@ -96,7 +97,7 @@ public sealed class MenuSceneBuilder : SceneBuilder
 
     private static void BuildSettings()
     {
-        var canvas = Canvas("SettingsCanvas", new Vector3(-3.7f, 1.9f, 4.3f), -40, new Vector2(720, 600)).Transform;
+        var canvas = Canvas("SettingsCanvas", new Vector3(-4.2f, 1.75f, 4.7f), -42, new Vector2(720, 600), 0.0055f).Transform;
         Panel(canvas, "Backdrop", Vector2.Zero, new Vector2(720, 600), PanelColour);
         Label(canvas, "Header", new Vector2(0, 235), new Vector2(680, 80), "Settings", "Ustawienia", 50, Color.White, bold: true);
 
@@ -116,7 +117,7 @@ public sealed class MenuSceneBuilder : SceneBuilder
 
     private static void BuildDemoPanel()
     {
-        var root = Canvas("DemoCanvas", new Vector3(3.7f, 1.9f, 4.3f), 40, new Vector2(760, 700));
+        var root = Canvas("DemoCanvas", new Vector3(4.2f, 2.0f, 4.7f), 42, new Vector2(760, 700), 0.0055f);
         var group = root.AddComponent<CanvasGroup>();
         var demo = root.AddComponent<DemoInfo>();
         demo.cg = group;
@@ -130,15 +131,15 @@ public sealed class MenuSceneBuilder : SceneBuilder
             "by się wybić, pochyl się w locie<br>i naciśnij spust ponownie, by wylądować.",
             28, Color.White);
         Label(canvas, "Controls", new Vector2(0, -115), new Vector2(700, 170),
-            "Mouse: head · Space or left click: trigger · Q/E: roll<br>Esc: back · F1: help · F11: full screen · C: body jump",
-            "Mysz: głowa · Spacja lub lewy przycisk: spust · Q/E: przechył<br>Esc: wstecz · F1: pomoc · F11: pełny ekran · C: skok ciałem",
-            25, new Color(1f, 0.9f, 0.55f));
+            "Mouse: head      Space or left click: trigger<br>Q / E: roll      C: body jump<br>Esc: back      F1: help      F11: full screen",
+            "Mysz: głowa      Spacja lub lewy przycisk: spust<br>Q / E: przechył      C: skok ciałem<br>Esc: wstecz      F1: pomoc      F11: pełny ekran",
+            26, new Color(1f, 0.9f, 0.55f));
         Button(canvas, "GotItButton", new Vector2(0, -270), new Vector2(320, 90), "Got it", "Rozumiem", demo.hideIt);
     }
 
     private static void BuildVrInfo()
     {
-        var root = Canvas("VRInfoCanvas", new Vector3(0, 1.9f, 4.2f), 0, new Vector2(960, 520));
+        var root = Canvas("VRInfoCanvas", new Vector3(0, 1.85f, 5.6f), 0, new Vector2(960, 520), 0.004f);
         var info = root.AddComponent<bigVRInfo>();
         var canvas = root.Transform;
         Panel(canvas, "Backdrop", Vector2.Zero, new Vector2(960, 520), new Color(0.05f, 0.1f, 0.22f, 0.95f));
@@ -159,7 +160,7 @@ public sealed class MenuSceneBuilder : SceneBuilder
     private static LoaderBar BuildLoader()
     {
         var go = new GameObject("LoaderBar");
-        go.Transform.Position = new Vector3(-2f, 2.3f - LoaderBar.Rise, 4.9f);
+        go.Transform.Position = new Vector3(-2f, 1.8f - LoaderBar.Rise, 5.9f);
         go.Transform.LocalScale = new Vector3(0.1f, 1f, 1f);
         var fill = Primitives.Create("Fill", Primitives.Box(new Vector3(1f, 0.14f, 0.04f)), new Color(1f, 0.8f, 0.2f), go.Transform);
         fill.Transform.LocalPosition = new Vector3(0.5f, 0, 0);
@@ -175,8 +176,11 @@ public sealed class MenuSceneBuilder : SceneBuilder
 
         // The large hill across the valley, its outrun toward the viewer.
         var hill = new GameObject("DistantHill");
-        hill.Transform.Position = new Vector3(-45, 0, 190);
-        hill.Transform.Rotation = MathX.Euler(0, 12, 0);
+        // Ahead and to the right, in the gap between the main panel and the how-to-play panel, its outrun
+        // toward the viewer.
+        hill.Transform.Position = new Vector3(75, 0, 200);
+        hill.Transform.Rotation = MathX.Euler(0, 20, 0);
+        hill.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1.4f);
         var landing = new[]
         {
             new Vector2(-30, 0), new Vector2(0, 0), new Vector2(25, 3), new Vector2(50, 10), new Vector2(80, 24),
@@ -184,11 +188,29 @@ public sealed class MenuSceneBuilder : SceneBuilder
         };
         Primitives.Create("LandingHill", Extrude(landing, 46), snow, hill.Transform);
         var inrun = new[] { new Vector2(152, 60), new Vector2(162, 62), new Vector2(185, 73), new Vector2(240, 108), new Vector2(246, 108) };
-        Primitives.Create("Inrun", Extrude(inrun, 5), new Color(0.5f, 0.55f, 0.63f), hill.Transform);
+        Primitives.Create("Inrun", Extrude(inrun, 5), new Color(0.42f, 0.46f, 0.54f), hill.Transform);
+        // The inrun's steel supports and a row of spruces along both sides of the landing hill.
+        var steel = new Color(0.3f, 0.33f, 0.38f);
+        for (int i = 0; i < 5; i++)
+        {
+            float z = 165 + i * 15, top = 62 + (z - 162) * 0.63f;
+            var leg = Primitives.Create("Support" + i, Primitives.Box(new Vector3(7, top, 1.2f)), steel, hill.Transform);
+            leg.Transform.LocalPosition = new Vector3(0, top / 2, z);
+        }
         var tower = Primitives.Create("JudgesTower", Primitives.Box(new Vector3(6, 14, 6)), new Color(0.62f, 0.5f, 0.4f), hill.Transform);
         tower.Transform.LocalPosition = new Vector3(30, 32, 95);
         var gate = Primitives.Create("StartHouse", Primitives.Box(new Vector3(8, 8, 8)), new Color(0.7f, 0.25f, 0.2f), hill.Transform);
         gate.Transform.LocalPosition = new Vector3(0, 112, 246);
+        var hillSpruce = Cone(2.6f, 9f, 7);
+        for (int i = 0; i < 16; i++)
+        {
+            float z = 10 + i * 9;
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var t = Primitives.Create("HillSpruce", hillSpruce, new Color(0.12f, 0.27f, 0.18f), hill.Transform);
+                t.Transform.LocalPosition = new Vector3(side * (27 + (i % 3) * 3), 0, z);
+            }
+        }
 
         // Mountains behind, pale in the haze.
         var rock = new Color(0.82f, 0.86f, 0.92f);
@@ -210,9 +232,10 @@ public sealed class MenuSceneBuilder : SceneBuilder
         for (int i = 0; i < 48; i++)
         {
             float side = i % 2 == 0 ? -1 : 1;
-            float x = side * (9 + Next() * 70);
-            float z = 8 + Next() * 160;
-            if (x < -10 && x > -80 && z > 150) continue; // keep the outrun clear
+            float x = side * (12 + Next() * 70);
+            float z = 14 + Next() * 160;
+                        float bearing = MathF.Atan2(MathF.Abs(x), z) * MathX.Rad2Deg;
+            if (bearing > 26 && bearing < 60 && x * x + z * z < 50 * 50) continue; // nor the view behind the side panels
             float s = 0.7f + Next() * 0.8f;
             var tree = new GameObject("Spruce" + i);
             tree.Transform.Position = new Vector3(x, 0, z);

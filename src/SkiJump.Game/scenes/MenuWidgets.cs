@@ -10,7 +10,7 @@ namespace SkiJump.Game.Scenes;
 internal static class MenuWidgets
 {
     public static readonly Color Ink = new(0.08f, 0.12f, 0.25f);
-    public static readonly Color PanelColour = new(0.04f, 0.08f, 0.18f, 0.78f);
+    public static readonly Color PanelColour = new(0.04f, 0.08f, 0.18f, 0.72f);
 
     /// <summary>A world-space canvas that gaze rays can hit.</summary>
     public static GameObject Canvas(string name, Vector3 position, float yaw, Vector2 size, float unitsToMetres = 0.005f, Transform? parent = null)

@@ -25,7 +25,8 @@ public static class DesktopApp
         Log.OpenFile(Log.DefaultFilePath());
         var raw = new RaylibRawInput();
         var input = new DesktopInput(raw, script);
-        var engine = new Engine(input);
+        // Settings persist in the user's config folder; a missing or damaged file gives the defaults.
+        var engine = new Engine(input, new FilePreferenceStore(FilePreferenceStore.DefaultPath()), new DesktopDeviceInfo());
         GameScenes.Register(engine);
         if (!engine.HasScene(o.Scene))
         {

@@ -70,6 +70,10 @@ public class ResultsPanelGazeTests
     {
         var input = new SkiJump.Platform.ScriptedInput();
         var engine = new SkiJump.Platform.Engine(input);
+        int language = SkiJump.Game.UI.Localization.currentLanguage;
+        bool firstStart = SkiJump.Game.UI.Localization.firstStart;
+        SkiJump.Game.UI.Localization.currentLanguage = 0;
+        SkiJump.Game.UI.Localization.firstStart = false;
         try
         {
             SkiJump.Game.Scenes.GameScenes.Register(engine);
@@ -108,6 +112,8 @@ public class ResultsPanelGazeTests
             engine.Shutdown();
             SkiJump.Platform.GameRandom.Reset();
             SkiJump.Game.Jump.Jumper._this = null;
+            SkiJump.Game.UI.Localization.currentLanguage = language;
+            SkiJump.Game.UI.Localization.firstStart = firstStart;
         }
     }
 

@@ -24,11 +24,7 @@ internal sealed class MenuKit : IDisposable
 
     public MenuKit(string language = "English", DateTime? today = null, MemoryPreferenceStore? prefs = null)
     {
-        Localization.currentLanguage = 0;
-        Localization.firstStart = true;
-        Jumper.vrReady = true;
-        Jumper.bPlayerRealMovement = false;
-        MenuStuff.Instance = null;
+        ResetStatics();
         Prefs = prefs ?? new MemoryPreferenceStore();
         Device = new FixedDeviceInfo { SystemLanguage = language, Today = today ?? new DateTime(2026, 12, 23) };
         Engine = new SkiJump.Platform.Engine(new ScriptedInput(), Prefs, Device);
@@ -45,5 +41,20 @@ internal sealed class MenuKit : IDisposable
 
     public void Frames(int n, float dt = 1f / 60f) => Engine.RunFrames(n, dt);
 
-    public void Dispose() => Engine.Shutdown();
+    // Other tests share the process: leave the program-wide settings as a fresh run has them.
+    public void Dispose()
+    {
+        Engine.Shutdown();
+        ResetStatics();
+    }
+
+    private static void ResetStatics()
+    {
+        Localization.currentLanguage = 0;
+        Localization.firstStart = true;
+        Jumper.vrReady = true;
+        Jumper.bPlayerRealMovement = false;
+        MenuStuff.Instance = null;
+        Time.TimeScale = 1f;
+    }
 }

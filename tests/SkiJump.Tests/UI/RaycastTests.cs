@@ -63,6 +63,25 @@ public class RaycastTests
     }
 
     [Fact]
+    public void RayCastersOfAnotherEngineNeverAnswer()
+    {
+        var left = new GazeFixture(); // left running, as a test that forgets to shut down would
+        try
+        {
+            using var f = new GazeFixture();
+            f.Canvas.SetActive(false);
+            f.LookAt("Left");
+            f.Frames(2);
+            Assert.Null(f.Gazed);
+        }
+        finally
+        {
+            left.Engine.MakeCurrent();
+            left.Dispose();
+        }
+    }
+
+    [Fact]
     public void GrownButtonCatchesTheGazeNearItsEdge()
     {
         using var f = new GazeFixture();

@@ -174,8 +174,8 @@ internal sealed class JumpHud
         var events = back.GameObject.AddComponent<EventTrigger>();
         events.Add(EventKind.PointerEnter, grow.OnGazeEnter);
         events.Add(EventKind.PointerExit, grow.OnGazeExit);
-        LocalizedLabel("StartText", back.Transform, new Vector2(0, 22), new Vector2(200, 44), 38, Color.White, "GO!", "START!", bold: true);
-        LocalizedLabel("StartHint", back.Transform, new Vector2(0, -30), new Vector2(200, 22), 13, Color.White,
+        LocalizedLabel("StartText", back.Transform, new Vector2(0, 27), new Vector2(200, 44), 38, Color.White, "GO!", "START!", bold: true);
+        LocalizedLabel("StartHint", back.Transform, new Vector2(0, -34), new Vector2(200, 22), 13, Color.White,
             "press the trigger", "naciśnij spust");
         LightCanvas = canvas.GameObject;
         LightCanvas.SetActive(false);
