@@ -9,6 +9,7 @@ public static class BenchMain
     private static readonly Dictionary<string, Action> All = new()
     {
         ["frames"] = FrameLoopBench.Run,
+        ["physics"] = PhysicsBench.Run,
     };
 
     public static int Run(string[] args)

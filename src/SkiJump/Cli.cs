@@ -100,6 +100,9 @@ public static class Cli
         chosen.GameObject.SetActive(true);
         chosen.Enabled = true;
         chosen.GameObject.Tag = "MainCamera";
+        // A developer view is a flat one; the hill would otherwise switch to the viewer's stereo at its start.
+        SkiJump.Game.Jump.Jumper.vrReady = false;
+        engine.Vr.VrModeEnabled = false;
         return true;
     }
 

@@ -22,7 +22,7 @@ public static class ResultsBoardBuilder
     private const float RowHeight = 38f;
     private const float FirstRowY = 185f;
 
-    private static readonly Color PanelColour = new(0.95f, 0.96f, 0.98f, 0.93f);
+    private static readonly Color PanelColour = new(0.95f, 0.96f, 0.98f, 1f);
     private static readonly Color HeadingColour = new(0.1f, 0.15f, 0.3f, 1f);
 
     public sealed class Parts

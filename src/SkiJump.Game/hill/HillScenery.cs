@@ -6,7 +6,8 @@ namespace SkiJump.Game.Hill;
 
 /// <summary>
 /// What surrounds the sliding surfaces: the snowy valley, the inrun's tower, the table block, the start house,
-/// the judges' tower, the stands, the trees, the lines and distance boards of the landing slope and the sky.
+/// the judges' tower, the stands, the trees, the lines and distance boards of the landing slope. The sky is the
+/// cameras' background, which the renderer shades into the fog.
 /// None of it collides; only the inrun and the landing hill carry colliders.
 /// </summary>
 public static class HillScenery
@@ -46,7 +47,6 @@ public static class HillScenery
         Trees(g, parent);
         Stands(g, parent);
         SlopeMarkings(g, parent);
-        Sky(parent);
     }
 
     private static GameObject Add(string name, Mesh mesh, Material material, Transform parent)
@@ -84,7 +84,10 @@ public static class HillScenery
             }
         var mesh = new Mesh { Name = "Valley", Vertices = v, Uvs = uv, Triangles = t.ToArray() };
         mesh.RecalculateNormals();
-        Add("Valley", mesh, SnowMaterial("valley snow"), parent);
+        // Untouched snow a shade bluer than the prepared hill, so the hill stands out against it.
+        var m = SnowMaterial("valley snow");
+        m.Color = new Color(0.86f, 0.9f, 0.97f);
+        Add("Valley", mesh, m, parent);
     }
 
     private static void Structures(HillGeometry g, Transform parent)
@@ -161,21 +164,34 @@ public static class HillScenery
         var trunk = new Color(0.3f, 0.2f, 0.13f);
         float zMin = g.LandingPoint(g.LandingLength).X - 120f, zMax = g.InrunPoint(g.Profile.InrunLength).X + 140f;
         int placed = 0;
-        for (int tries = 0; tries < 4000 && placed < 340; tries++)
+        for (int tries = 0; tries < 8000 && placed < 600; tries++)
         {
-            float z = zMin + rng.Next() * (zMax - zMin);
-            float x = (rng.Next() * 2 - 1) * 260f;
-            float clear = z <= 0 ? HillMeshes.LandingHalfWidth(g, g.LandingDistanceAt(z)) + 14f : 12f;
+            float z, x;
+            if (tries % 3 == 0)
+            {
+                // A third of them line the landing hill, so its white strip stands out against the forest.
+                float d = rng.Next() * g.OutrunStart;
+                z = g.LandingPoint(d).X;
+                x = (rng.Next() < 0.5f ? -1 : 1) * (HillMeshes.LandingHalfWidth(g, d) + 8f + rng.Next() * 14f);
+            }
+            else
+            {
+                z = zMin + rng.Next() * (zMax - zMin);
+                x = (rng.Next() * 2 - 1) * 170f;
+            }
+            float clear = z <= 0 ? HillMeshes.LandingHalfWidth(g, g.LandingDistanceAt(z)) + 7f : 9f;
             if (MathF.Abs(x) < clear) continue;
             // Keep the stands and the judges' tower free.
-            if (z < -170 && MathF.Abs(x) < 60) continue;
+            if (z < g.LandingPoint(g.OutrunStart).X && MathF.Abs(x) < 70) continue;
+            if (MathF.Abs(z - g.LandingPoint(g.Profile.K - 15f).X) < 12 && x < 0 && x > -60) continue;
+            if (MathF.Abs(z - g.LandingPoint(g.Profile.K - 35f).X) < 11 && x > 0 && x < 50) continue;
             float y = GroundHeight(g, x, z);
             float h = 7f + rng.Next() * 9f, r = h * (0.26f + rng.Next() * 0.06f);
             var green = Color.Lerp(new Color(0.1f, 0.26f, 0.16f), new Color(0.16f, 0.34f, 0.2f), rng.Next());
             var tip = Color.Lerp(green, Snow, 0.55f);
             b.Column(x, z, y - 0.3f, y + h * 0.2f, 0.35f, 0.35f, trunk);
-            b.Cone(new Vector3(x, y + h * 0.15f, z), r, h * 0.6f, 7, green, tip);
-            b.Cone(new Vector3(x, y + h * 0.45f, z), r * 0.7f, h * 0.55f, 7, green, Snow);
+            b.Cone(new Vector3(x, y + h * 0.15f, z), r, h * 0.6f, 6, green, tip);
+            b.Cone(new Vector3(x, y + h * 0.45f, z), r * 0.7f, h * 0.55f, 6, green, Snow);
             placed++;
         }
         Add("Trees", b.ToMesh("Trees"), new Material("trees", Color.White), parent);
@@ -202,8 +218,8 @@ public static class HillScenery
                     float x = side * (inner + row * 1.2f + 0.6f);
                     float y = q.Y + 0.45f * (row + 1);
                     b.Column(x, q.X, GroundHeight(g, x, q.X) - 0.5f, y, 1.2f, 11.6f, seats[row % 2]);
-                    for (float s = -5.2f; s <= 5.2f; s += 0.8f)
-                        if (rng.Next() < 0.7f)
+                    for (float s = -5.2f; s <= 5.2f; s += 1.0f)
+                        if (rng.Next() < 0.55f)
                             crowd.Box(new Vector3(x, y + 0.45f, q.X + s), new Vector3(0.45f, 0.9f, 0.4f), coats[(int)(rng.Next() * coats.Length) % coats.Length]);
                 }
             }
@@ -230,10 +246,11 @@ public static class HillScenery
 
         // Distance boards on both sides every 10 m, facing the slope and a little up the hill, where jumpers see them.
         var posts = new MeshBuilder();
+        var panels = new MeshBuilder();
         for (int m = 10; m <= (int)(p.HS / 10f) * 10 + 10; m += 10)
         {
             var q = g.LandingPoint(m);
-            float half = HillMeshes.LandingHalfWidth(g, m) + 1.2f;
+            float half = HillMeshes.LandingHalfWidth(g, m) + 2.2f;
             for (int side = -1; side <= 1; side += 2)
             {
                 float x = side * half;
@@ -241,58 +258,30 @@ public static class HillScenery
                 var facing = Vector3.Normalize(new Vector3(-side, 0, 0.55f));
                 float yaw = MathF.Atan2(-facing.X, -facing.Z);
                 var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
-                var center = new Vector3(x, q.Y + 1.3f, q.X);
-                posts.Box(center - facing * 0.06f, new Vector3(2.2f, 1.2f, 0.08f), rot, Color.White);
-                posts.Column(x, q.X, q.Y - 0.5f, q.Y + 0.7f, 0.1f, 0.1f, new Color(0.25f, 0.25f, 0.28f));
+                var center = new Vector3(x, q.Y + 2.1f, q.X);
+                panels.Box(center - facing * 0.06f, new Vector3(3.2f, 1.7f, 0.08f), rot, new Color(0.93f, 0.94f, 0.95f));
+                posts.Column(x, q.X, q.Y - 0.5f, q.Y + 1.3f, 0.12f, 0.12f, new Color(0.25f, 0.25f, 0.28f));
 
                 var board = new GameObject($"Board {m}{(side < 0 ? "L" : "R")}", parent);
                 board.Transform.Position = center;
                 board.Transform.Rotation = rot;
                 var canvas = board.AddComponent<Canvas>();
-                canvas.Size = new Vector2(200, 100);
+                canvas.Size = new Vector2(300, 160);
                 canvas.UnitsToMetres = 0.01f;
                 var label = new GameObject("Distance", board.Transform);
                 label.AddComponent<RectTransform>().SizeDelta = canvas.Size;
                 var text = label.AddComponent<Text>();
                 text.Value = m.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                text.FontSize = 72;
+                text.FontSize = 120;
                 text.Bold = true;
                 text.Alignment = TextAnchor.MiddleCenter;
-                text.Color = m == (int)p.K ? new Color(0.85f, 0.08f, 0.08f) : m == (int)MathF.Round(p.HS / 10) * 10 ? new Color(0.1f, 0.25f, 0.8f) : new Color(0.1f, 0.1f, 0.12f);
+                // K is the one board in red, like its line; hill size has its own line, not a board.
+                text.Color = m == (int)p.K ? new Color(0.85f, 0.08f, 0.08f) : new Color(0.1f, 0.1f, 0.12f);
             }
         }
         Add("Boards", posts.ToMesh("Boards"), new Material("boards", Color.White), parent);
-    }
-
-    private static void Sky(Transform parent)
-    {
-        // An inward-facing dome, pale at the horizon and blue overhead, drawn unlit.
-        const int seg = 32, rings = 12;
-        const float radius = 2400f;
-        var v = new List<Vector3>(); var col = new List<Color>(); var t = new List<int>();
-        var zenith = new Color(0.28f, 0.5f, 0.85f);
-        var horizon = new Color(0.82f, 0.88f, 0.96f);
-        for (int r = 0; r <= rings; r++)
-        {
-            float el = (-0.15f + 1.15f * r / rings) * MathF.PI / 2;
-            for (int s = 0; s <= seg; s++)
-            {
-                float az = 2 * MathF.PI * s / seg;
-                v.Add(new Vector3(MathF.Cos(el) * MathF.Cos(az), MathF.Sin(el), MathF.Cos(el) * MathF.Sin(az)) * radius + new Vector3(0, 0, -100));
-                col.Add(Color.Lerp(horizon, zenith, MathF.Pow(MathX.Clamp01(MathF.Sin(el)), 0.6f)));
-            }
-        }
-        for (int r = 0; r < rings; r++)
-            for (int s = 0; s < seg; s++)
-            {
-                int a = r * (seg + 1) + s, b = a + 1, c = a + seg + 1, d = c + 1;
-                // Seen from inside: a-b-c and b-d-c run counter-clockwise.
-                t.Add(a); t.Add(b); t.Add(c); t.Add(b); t.Add(d); t.Add(c);
-            }
-        var mesh = new Mesh { Name = "Sky", Vertices = v.ToArray(), Colors = col.ToArray(), Triangles = t.ToArray() };
-        mesh.RecalculateNormals();
-        var sky = Add("Sky", mesh, new Material("sky", Color.White, emissive: true), parent);
-        sky.GetComponent<MeshRenderer>()!.CastShadows = false;
+        // Sign faces stay readable whichever way the sun falls on them.
+        Add("BoardPanels", panels.ToMesh("BoardPanels"), new Material("board panels", Color.White, emissive: true), parent);
     }
 
     /// <summary>Scenery placement draws from its own fixed sequence, so the game's shared generator is untouched.</summary>

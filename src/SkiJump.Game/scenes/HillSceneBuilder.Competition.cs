@@ -7,7 +7,7 @@ namespace SkiJump.Game.Scenes;
 public sealed partial class HillSceneBuilder
 {
     /// <summary>Sideways offset of the results panel from the outrun's centre line, in metres.</summary>
-    public const float ResultsPanelOffsetX = 3.5f;
+    public const float ResultsPanelOffsetX = 4.5f;
 
     partial void BuildCompetition(HillSceneContext ctx)
     {

@@ -46,7 +46,7 @@ public sealed partial class HillSceneBuilder
         j.skiR = MakeSki("skiR", skis.Transform, 0.115f);
 
         var head = new GameObject("Head", body.Transform) { Tag = "MainCamera" };
-        head.Transform.LocalPosition = new Vector3(0, 1.1f, 0); // eyes of a crouched jumper
+        head.Transform.LocalPosition = new Vector3(0, 0.95f, -0.2f); // eyes of a crouched jumper, over the heels
         var cam = head.AddComponent<Camera>();
         cam.NearClip = 0.05f;
         head.AddComponent<HeadTracker>();
@@ -109,9 +109,12 @@ public sealed partial class HillSceneBuilder
 
     private static Transform MakeSki(string name, Transform parent, float x)
     {
-        var ski = Primitives.Create(name, Primitives.Box(new Vector3(2.3f, 0.1f, 0.04f)), new Color(0.85f, 0.12f, 0.1f), parent);
+        // The pose node sits at the binding; the ski runs 1.6 m ahead of it and 0.8 m behind (tip along local −x).
+        var ski = new GameObject(name, parent);
         ski.Transform.LocalPosition = new Vector3(x, 0, 0.62f);
         ski.Transform.LocalEulerAngles = new Vector3(-90, 90, 0);
+        var board = Primitives.Create(name + "Board", Primitives.Box(new Vector3(2.4f, 0.09f, 0.03f)), new Color(0.85f, 0.12f, 0.1f), ski.Transform);
+        board.Transform.LocalPosition = new Vector3(-0.4f, 0, 0);
         return ski.Transform;
     }
 

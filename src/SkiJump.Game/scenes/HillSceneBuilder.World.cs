@@ -68,7 +68,8 @@ public sealed partial class HillSceneBuilder
         HillScenery.Build(g, scenery.Transform);
 
         var sun = new GameObject("Sun");
-        sun.Transform.Rotation = MathX.Euler(38f, 160f, 0f);
+        // Light from down the valley onto the hill's faces, which look toward −z.
+        sun.Transform.Rotation = MathX.Euler(40f, 25f, 0f);
         var light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.97f, 0.9f);
         light.Intensity = 1.05f;
@@ -77,7 +78,10 @@ public sealed partial class HillSceneBuilder
         light.FogDensity = 0.0011f;
 
         // Developer views, off unless chosen on the command line.
-        AddViewCamera("SideCamera", new Vector3(285f, 72f, -112f), MathX.Euler(17f, 270f, 0f), 60f);
+        AddViewCamera("SideCamera", new Vector3(300f, 150f, -105f), MathX.Euler(28f, 270f, 0f), 55f);
+        var k = g.LandingPoint(p.K);
+        var kUp = g.LandingPoint(p.K - 20f);
+        AddViewCamera("LandingCamera", new Vector3(0f, kUp.Y + 4f, kUp.X), MathX.Euler(12f, 215f, 0f), 60f);
         var top = GateStand(g, p.DefaultGate);
         AddViewCamera("GateCamera", top + new Vector3(0, 1.2f, -0.4f), MathX.Euler(14f, 180f, 0f), 70f);
     }

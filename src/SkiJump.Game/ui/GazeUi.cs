@@ -10,6 +10,8 @@ public static class GazeUi
 {
     public static readonly Color ButtonColor = new(0.13f, 0.33f, 0.62f, 0.92f);
     public static readonly Color BarColor = new(1f, 0.82f, 0.2f, 0.95f);
+    /// <summary>Orange, so the ring shows on white labels and on snow alike.</summary>
+    public static readonly Color ReticleColor = new(1f, 0.5f, 0.1f);
 
     /// <summary>An "EventSystem" object with the event system and the given gaze module.</summary>
     public static T CreateEventSystem<T>() where T : BaseInputModule, new()
@@ -33,7 +35,7 @@ public static class GazeUi
         var img = ring.AddComponent<Image>();
         img.Sprite = "ring";
         img.RaycastTarget = false;
-        img.Color = new Color(1f, 1f, 1f, 0.9f);
+        img.Color = ReticleColor;
         var reticle = go.AddComponent<GazeReticle>();
         reticle.Ring = rt;
         reticle.RingImage = img;
@@ -45,9 +47,9 @@ public static class GazeUi
     public static RectTransform CreateClickBar(Camera camera)
     {
         var canvasObj = new GameObject("ClickBarCanvas", camera.Transform);
-        canvasObj.Transform.LocalPosition = new Vector3(0, -0.2f, 2f);
+        canvasObj.Transform.LocalPosition = new Vector3(0, -0.16f, 2f);
         var canvas = canvasObj.AddComponent<Canvas>();
-        canvas.UnitsToMetres = 0.0012f;
+        canvas.UnitsToMetres = 0.002f;
         canvas.Size = new Vector2(320, 40);
         canvas.SortingOrder = 90;
         var bar = new GameObject("ClickBar", canvasObj.Transform);

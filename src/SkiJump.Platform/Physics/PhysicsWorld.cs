@@ -48,9 +48,28 @@ internal sealed class Contact
     public Vector3 RelativeVelocity;
 }
 
-/// <summary>The rigid-body world over Jitter2 in the game's vocabulary. Built lazily: components register when they
-/// become active; their Jitter bodies are made at the next step or query, so a collider created before its
-/// rigid body in the same frame still lands on it.</summary>
+/// <summary>
+/// The rigid-body world over Jitter2 in the game's vocabulary.
+/// <list type="bullet">
+/// <item>Registration: components register when they become active and leave when disabled or destroyed; their Jitter
+/// bodies are made at the next step or query, so a collider created before its rigid body still lands on it. A
+/// collider belongs to the nearest active <see cref="Rigidbody"/> in its parents, else it is static.</item>
+/// <item>Each step, before Jitter runs: v ← (v + g × step [if UseGravity] + F × step / m + impulse / m + Δv) ×
+/// max(0, 1 − Drag × step). Jitter's own gravity, forces and damping are off (it would apply them one step late and
+/// its damping is per step, not per second), so a force, a gravity change or a release from kinematic acts in
+/// exactly the next step.</item>
+/// <item>After the step the object's transform follows its body (rotation too unless FreezeRotation); a kinematic
+/// body follows its transform; a transform moved by the game moves the body.</item>
+/// <item>Contacts are read at the first substep and grouped per other object: OnCollisionEnter once in the step
+/// the contact with that object begins, OnCollisionStay in every following step while it lasts, on the rigid
+/// body's object and on the other object when that is static. Triggers never push (the narrow phase drops their
+/// pairs) and send OnTriggerEnter once per entry to both objects.</item>
+/// <item>Friction and restitution of a contact: the larger of the two bodies' values.</item>
+/// <item>Deterministic solver, single-threaded, <see cref="Substeps"/> substeps; sleeping stays allowed for the
+/// world but a rigid body never sleeps unless <see cref="Rigidbody.AllowSleep"/>. A fresh Jitter world per scene,
+/// so a jump replayed with the same inputs gives the same result whatever ran before it.</item>
+/// </list>
+/// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
     private readonly Engine _engine;
@@ -91,6 +110,8 @@ public sealed class PhysicsWorld : IDisposable
         _filter = new ContactFilter(this);
         _onPreSubStep = OnPreSubStep;
         _world = CreateWorld();
+        // Build the new scene's bodies while it loads rather than in the first step of its first frame.
+        engine.SceneLoaded += _ => Flush();
     }
 
     private World CreateWorld()
@@ -102,10 +123,22 @@ public sealed class PhysicsWorld : IDisposable
             Gravity = JVector.Zero,
             AllowDeactivation = true,
             NarrowPhaseFilter = _filter,
+            BroadPhaseFilter = _filter,
+        };
+        // Static parts never meet each other: keeping their pairs out of the broad phase keeps its pair set (scanned
+        // every step) at the size of what moves, not of the whole hill.
+        w.DynamicTree.Filter = static (a, b) =>
+        {
+            if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+            var ba = sa.RigidBody; var bb = sb.RigidBody;
+            return ba != bb && (ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static);
         };
         w.PreSubStep += _onPreSubStep;
         return w;
     }
+
+    /// <summary>The Jitter world behind this one (benchmarks read its timings).</summary>
+    internal World JitterWorld => _world;
 
     /// <summary>Number of Jitter bodies (static parts included), for tools and tests.</summary>
     public int BodyCount { get { Flush(); return _world.RigidBodies.Count; } }
@@ -372,6 +405,7 @@ public sealed class PhysicsWorld : IDisposable
         PreStep(dt);
         _overlaps.Clear();
         _substep = 0;
+        _filter.StepLength = dt;
         _world.Step(dt, false);
         PostStep();
     }

@@ -12,12 +12,18 @@ public sealed class EventSystem : Component
     private bool _selecting;
 
     /// <summary>The enabled event system of the running engine, or null.</summary>
-    public static EventSystem? Current => _current is { IsDestroyed: false, EnabledCalled: true } ? _current : null;
+    public static EventSystem? Current =>
+        _current is { IsDestroyed: false, EnabledCalled: true } && _current._engine == (Engine.HasCurrent ? Engine.Current : null) ? _current : null;
+    private Engine? _engine;
 
     public GameObject? CurrentSelectedGameObject => _selected is { IsDestroyed: false } ? _selected : null;
     public BaseInputModule? CurrentInputModule => _active;
 
-    protected override void OnEnable() => _current = this;
+    protected override void OnEnable()
+    {
+        _engine = Engine.Current;
+        _current = this;
+    }
 
     protected override void OnDisable()
     {
@@ -72,7 +78,7 @@ public sealed class EventSystem : Component
         for (int i = 0; i < casters.Count; i++)
         {
             var r = casters[i];
-            if (r.IsActiveAndEnabled) r.Raycast(data, results);
+            if (r.OfCurrentEngine && r.IsActiveAndEnabled) r.Raycast(data, results);
         }
         if (results.Count > 1) results.Sort(FrontFirst);
     }
@@ -182,21 +188,31 @@ public abstract class BaseInputModule : Component
 public abstract class BaseRaycaster : Component
 {
     private static readonly List<BaseRaycaster> _active = new();
+    private Engine? _engine;
+
+    /// <summary>The enabled ray casters of every engine; destroyed ones are dropped here.</summary>
     internal static List<BaseRaycaster> Active
     {
         get
         {
-            // Ray casters of an engine that was shut down without disabling them are dropped here.
             for (int i = _active.Count - 1; i >= 0; i--)
                 if (_active[i].IsDestroyed) _active.RemoveAt(i);
             return _active;
         }
     }
 
+    /// <summary>Ray casters of another engine (one a test left running, say) never answer for this one's camera.</summary>
+    internal bool OfCurrentEngine => Engine.HasCurrent && _engine == Engine.Current;
+
     /// <summary>The camera whose rays this caster answers.</summary>
     public abstract Camera? EventCamera { get; }
     public abstract void Raycast(PointerEventData data, List<RaycastResult> results);
 
-    protected override void OnEnable() { if (!_active.Contains(this)) _active.Add(this); }
+    protected override void OnEnable()
+    {
+        _engine = Engine.Current;
+        if (!_active.Contains(this)) _active.Add(this);
+    }
+
     protected override void OnDisable() => _active.Remove(this);
 }

@@ -64,8 +64,8 @@ public static class GazePointerSlots
 public sealed class GazeReticle : Component, IGazePointer
 {
     /// <summary>Ring diameter as an angle, in degrees: at rest, and over an interactive object.</summary>
-    public float RestDiameterDegrees = 0.8f;
-    public float InteractiveDiameterDegrees = 2.6f;
+    public float RestDiameterDegrees = 1f;
+    public float InteractiveDiameterDegrees = 3.2f;
     /// <summary>How fast the ring approaches its target size (fraction of the gap closed per second × dt).</summary>
     public float GrowthSpeed = 8f;
     /// <summary>Where the ring floats when nothing is gazed at, in metres.</summary>
@@ -138,6 +138,6 @@ public sealed class GazeReticle : Component, IGazePointer
             float size = metres / units;
             Ring.SizeDelta = new Vector2(size, size);
         }
-        if (RingImage != null) RingImage.Color = RingImage.Color with { A = _interactive ? 1f : 0.8f };
+        if (RingImage != null) RingImage.Color = RingImage.Color with { A = _interactive ? 1f : 0.75f };
     }
 }

@@ -4,8 +4,8 @@ namespace SkiJump.Platform.UI;
 
 /// <summary>Ray-casts the graphics of a world-space canvas (on the canvas's object): the ray runs from the
 /// event camera through the pointer's screen position; a graphic is hit when it is a raycast target, its
-/// canvas groups block rays, it faces away from the camera (so it is seen from the front) and the ray meets
-/// its rectangle in front of the camera.</summary>
+/// canvas groups block rays, it is seen from the front (its local +z points away from the camera) and the ray
+/// meets its rectangle, as drawn (see <see cref="UiGeometry"/>), between the camera's clip planes.</summary>
 public sealed class GraphicRaycaster : BaseRaycaster
 {
     /// <summary>The camera to cast from; the main camera when null.</summary>
@@ -31,19 +31,20 @@ public sealed class GraphicRaycaster : BaseRaycaster
         {
             var g = _graphics[i];
             if (!g.RaycastTarget || !g.IsActiveAndEnabled || BlockedByGroup(g.GameObject)) continue;
-            var rt = g.GetComponent<RectTransform>();
-            if (rt == null) continue;
+            if (g.GetComponent<RectTransform>() == null) continue;
+            if (!UiGeometry.TryGetFrame(g.Transform, out var toWorld, out var r) || !Matrix4x4.Invert(toWorld, out var toLocal)) continue;
 
-            var t = g.Transform;
-            var normal = t.Forward;
-            float facing = Vector3.Dot(dir, normal);
-            if (MathF.Abs(facing) < 1e-6f || (IgnoreReversedGraphics && facing < 0f)) continue;
-            float dist = Vector3.Dot(t.Position - origin, normal) / facing;
+            // In the element's own frame its rectangle lies in z = 0; the affine map keeps the ray's parameter,
+            // so the parameter is the world distance along the (unit) ray.
+            var o = Vector3.Transform(origin, toLocal);
+            var d = Vector3.TransformNormal(dir, toLocal);
+            if (MathF.Abs(d.Z) < 1e-9f || (IgnoreReversedGraphics && d.Z < 0f)) continue;
+            float dist = -o.Z / d.Z;
             if (dist < cam.NearClip || dist > cam.FarClip) continue;
+            var local = o + d * dist;
+            if (local.X < r.X || local.X > r.XMax || local.Y < r.Y || local.Y > r.YMax) continue;
+            var normal = Vector3.TransformNormal(Vector3.UnitZ, toWorld);
             var hit = origin + dir * dist;
-            var local = t.InverseTransformPoint(hit);
-            var r = UiGeometry.LocalRect(rt);
-            if (local.X < r.X || local.X > r.XMax || local.Y < r.Y || local.Y > r.Y + r.Height) continue;
 
             results.Add(new RaycastResult
             {
@@ -51,7 +52,7 @@ public sealed class GraphicRaycaster : BaseRaycaster
                 Module = this,
                 Distance = dist,
                 WorldPosition = hit,
-                WorldNormal = -normal,
+                WorldNormal = normal.LengthSquared() > 0 ? -Vector3.Normalize(normal) : Vector3.Zero,
                 ScreenPosition = data.Position,
                 Depth = i,
                 SortingOrder = _canvas.SortingOrder,

@@ -44,8 +44,7 @@ internal sealed class CanvasRenderer : IDisposable
         _staleLayouts.Clear();
     }
 
-    /// <summary>Canvas units to world: the canvas object's transform, which already carries
-    /// <see cref="Canvas.UnitsToMetres"/> as its scale (the same mapping the gaze rays use).</summary>
+    /// <summary>Canvas units to world: the canvas object's transform, whose scale carries <see cref="Canvas.UnitsToMetres"/>.</summary>
     public static Matrix4x4 WorldMatrix(Canvas c) => c.Transform.LocalToWorld;
 
     /// <summary>Canvas units to pixels of a viewport (y down), the canvas fitted and centred.</summary>
@@ -55,18 +54,20 @@ internal sealed class CanvasRenderer : IDisposable
         return Matrix4x4.CreateScale(s, -s, 1) * Matrix4x4.CreateTranslation(width / 2, height / 2, 0);
     }
 
-    /// <summary>Draws a canvas whose units map through <paramref name="toView"/> (to world or to pixels).</summary>
+    /// <summary>Draws a canvas whose units map through <paramref name="toView"/> (to world or to pixels).
+    /// Elements are placed as <see cref="UiGeometry"/> places them for ray casting: each element's pivot at its
+    /// transform, its rectangle its size around the pivot; elements without a rectangle fill their parent's.</summary>
     public void Draw(Canvas canvas, in Matrix4x4 toView)
     {
         var go = canvas.GameObject;
         var rt = go.GetComponent<RectTransform>();
-        var size = canvas.Size;
-        var pivot = rt?.Pivot ?? new Vector2(0.5f, 0.5f);
         float alpha = 1f;
         var group = go.GetComponent<CanvasGroup>();
         if (group != null && group.IsActiveAndEnabled) alpha *= group.Alpha;
         if (alpha <= 0) return;
-        var min = -pivot * size;
+        Vector2 min, size;
+        if (rt != null) { var r = UiGeometry.LocalRect(rt); min = new Vector2(r.X, r.Y); size = new Vector2(r.Width, r.Height); }
+        else { size = canvas.Size; min = -size / 2; }
         DrawGraphics(go, toView, min, size, alpha);
         DrawChildren(go.Transform, toView, min, size, alpha);
     }
@@ -80,22 +81,13 @@ internal sealed class CanvasRenderer : IDisposable
             if (!go.ActiveInHierarchy) continue;
             var rt = go.GetComponent<RectTransform>();
             Vector2 size, min;
-            Matrix4x4 local;
             if (rt != null)
             {
-                var aMin = pMin + rt.AnchorMin * pSize;
-                var aMax = pMin + rt.AnchorMax * pSize;
-                size = aMax - aMin + rt.SizeDelta;
-                var anchorRef = Vector2.Lerp(aMin, aMax, rt.Pivot);
-                min = -rt.Pivot * size;
-                local = LocalMatrix(t) * Matrix4x4.CreateTranslation(anchorRef.X, anchorRef.Y, 0);
+                var r = UiGeometry.LocalRect(rt);
+                min = new Vector2(r.X, r.Y); size = new Vector2(r.Width, r.Height);
             }
-            else
-            {
-                size = pSize; min = pMin;
-                local = LocalMatrix(t);
-            }
-            var toView = local * parentToView;
+            else { size = pSize; min = pMin; }
+            var toView = LocalMatrix(t) * parentToView;
             float a = alpha;
             var group = go.GetComponent<CanvasGroup>();
             if (group != null && group.IsActiveAndEnabled) a *= group.Alpha;
@@ -107,7 +99,7 @@ internal sealed class CanvasRenderer : IDisposable
 
     private static Matrix4x4 LocalMatrix(Transform t) =>
         Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation)
-        * Matrix4x4.CreateTranslation(t.LocalPosition.X, t.LocalPosition.Y, 0);
+        * Matrix4x4.CreateTranslation(t.LocalPosition);
 
     private void DrawGraphics(GameObject go, in Matrix4x4 m, Vector2 min, Vector2 size, float alpha)
     {
@@ -164,8 +156,11 @@ internal sealed class CanvasRenderer : IDisposable
     }
 
     /// <summary>Breaks at "\n" and wraps words that would pass <paramref name="width"/>; a single word longer than the
-    /// box stays on its own line.</summary>
-    internal static void Wrap(UiFont font, string s, float size, float width, List<(int, int, float)> lines)
+    /// box stays on its own line. Lines are (start, length, width) in <paramref name="s"/>.</summary>
+    internal static void Wrap(UiFont font, string s, float size, float width, List<(int, int, float)> lines) =>
+        Wrap(c => font.Advance(c, size), s, width, lines);
+
+    internal static void Wrap(Func<char, float> advance, string s, float width, List<(int, int, float)> lines)
     {
         int lineStart = 0;
         for (int i = 0; i <= s.Length; i++)
@@ -173,12 +168,12 @@ internal sealed class CanvasRenderer : IDisposable
             if (i < s.Length && s[i] != '\n') continue;
             int end = i;
             if (end > lineStart && s[end - 1] == '\r') end--;
-            WrapParagraph(font, s, lineStart, end, size, width, lines);
+            WrapParagraph(advance, s, lineStart, end, width, lines);
             lineStart = i + 1;
         }
     }
 
-    private static void WrapParagraph(UiFont font, string s, int start, int end, float size, float width, List<(int, int, float)> lines)
+    private static void WrapParagraph(Func<char, float> advance, string s, int start, int end, float width, List<(int, int, float)> lines)
     {
         if (start >= end) { lines.Add((start, 0, 0)); return; }
         int ls = start;
@@ -187,16 +182,18 @@ internal sealed class CanvasRenderer : IDisposable
         float widthAtBreak = 0;
         for (int i = start; i < end; i++)
         {
-            float adv = font.Advance(s[i], size);
+            float adv = advance(s[i]);
             if (s[i] == ' ') { lastBreak = i; widthAtBreak = lw; }
             if (lw + adv > width + 0.5f && i > ls && lastBreak > ls)
             {
                 lines.Add((ls, lastBreak - ls, widthAtBreak));
                 ls = lastBreak + 1;
-                lw = font.Width(s, ls, i - ls, size);
+                lw = 0;
+                for (int j = ls; j < i; j++) lw += advance(s[j]);
                 lastBreak = -1;
             }
-            lw += adv;
+            if (i >= ls) lw += adv; // a space the line broke at belongs to neither line
+
         }
         lines.Add((ls, end - ls, lw));
     }

@@ -25,8 +25,8 @@ public static class DesktopApp
         Log.OpenFile(Log.DefaultFilePath());
         var raw = new RaylibRawInput();
         var input = new DesktopInput(raw, script);
-        // Settings persist in the user's config folder; the language and the date are the desktop's.
-        var engine = new Engine(input, new FilePreferenceStore(FilePreferenceStore.DefaultPath()), new SystemDeviceInfo());
+        // Settings persist in the user's config folder; a missing or damaged file gives the defaults.
+        var engine = new Engine(input, new FilePreferenceStore(FilePreferenceStore.DefaultPath()), new DesktopDeviceInfo());
         GameScenes.Register(engine);
         if (!engine.HasScene(o.Scene))
         {
@@ -69,6 +69,7 @@ public static class DesktopApp
         string? vr = Environment.GetEnvironmentVariable("SKIJUMP_VR");
         if (vr is "0" or "1") engine.Vr.VrModeEnabled = vr == "1";
         engine.LoadSceneNow(o.Scene);
+        Cli.ApplyCameraOption(engine, o.Camera);
         raw.SetCaptured(true);
 
         var window = new WindowState();
@@ -82,6 +83,7 @@ public static class DesktopApp
             float dt = o.FixedDelta ?? (float)(now - last);
             last = now;
             if (o.Screenshot != null && o.Frames > 0 && frame == o.Frames - 1) renderer.ScreenshotPath = o.Screenshot;
+            UpdateScreenSize(engine);
             stats?.Begin();
             engine.Frame(dt);
             stats?.End(renderer.LastFrameStereo);
@@ -100,8 +102,17 @@ public static class DesktopApp
         engine.Shutdown();
         (engine.Audio as IDisposable)?.Dispose();
         renderer.Dispose();
+        raw.Dispose();
         Raylib.CloseWindow();
         return exit;
+    }
+
+    /// <summary>The view the cameras draw into: one eye's half of the window in VR mode, else the whole window.</summary>
+    private static void UpdateScreenSize(Engine engine)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Screen.Width = Math.Max(1, engine.Vr.VrModeEnabled ? w / 2 : w);
+        Screen.Height = Math.Max(1, h);
     }
 
     /// <summary>Why no window can be opened here, or null. InitWindow aborts the process without a display.</summary>

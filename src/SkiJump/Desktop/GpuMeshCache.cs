@@ -15,6 +15,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public int Version;
         public int LastUsed;
         public bool HasUvs;
+        /// <summary>Bounding sphere in the mesh's own coordinates, for view culling.</summary>
+        public System.Numerics.Vector3 Center;
+        public float Radius;
         public Mesh[] Parts = Array.Empty<Mesh>();
     }
 
@@ -61,6 +64,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         var c = src.Colors.Length == v.Length ? src.Colors : null;
         var uv = src.Uvs.Length == v.Length ? src.Uvs : null;
         e.HasUvs = uv != null;
+        var lo = new System.Numerics.Vector3(float.MaxValue);
+        var hi = new System.Numerics.Vector3(float.MinValue);
+        foreach (var p in v) { lo = System.Numerics.Vector3.Min(lo, p); hi = System.Numerics.Vector3.Max(hi, p); }
+        e.Center = (lo + hi) / 2;
+        e.Radius = 0;
+        foreach (var p in v) e.Radius = MathF.Max(e.Radius, System.Numerics.Vector3.Distance(p, e.Center));
         var tris = src.Triangles;
         var parts = new List<Mesh>();
         var remap = new int[v.Length];

@@ -7,7 +7,7 @@ namespace SkiJump.Desktop;
 
 /// <summary>Keyboard, mouse and the first gamepad through raylib. Key taps are drained from raylib's
 /// pressed-key queue every poll, so a key that goes down and up between two frames is still reported.</summary>
-public sealed class RaylibRawInput : IRawInputSource
+public sealed class RaylibRawInput : IRawInputSource, IDisposable
 {
     private static readonly (Key Key, RKey Raylib)[] KeyMap = BuildKeyMap();
     private static readonly Key[] FromRaylib = BuildReverse();
@@ -26,6 +26,9 @@ public sealed class RaylibRawInput : IRawInputSource
 
     private bool _captured;
     private bool _discardDelta;
+    private readonly X11ClickWatcher? _clicks = X11ClickWatcher.TryCreate();
+    private readonly bool[] _activityLastFrame = new bool[3];
+    private readonly bool[] _pendingClick = new bool[3];
 
     public bool Captured => _captured;
 
@@ -49,11 +52,23 @@ public sealed class RaylibRawInput : IRawInputSource
             if (code > 0 && code < FromRaylib.Length && FromRaylib[code] != Key.None)
                 raw.PressedSinceLastPoll[(int)FromRaylib[code]] = true;
         }
+        _clicks?.Poll();
+        bool inWindow = _captured || InsideWindow(Raylib.GetMousePosition());
         for (int i = 0; i < MouseMap.Length; i++)
         {
             var (k, b) = MouseMap[i];
-            raw.Held[(int)k] = Raylib.IsMouseButtonDown(b);
-            raw.PressedSinceLastPoll[(int)k] = Raylib.IsMouseButtonPressed(b);
+            bool down = Raylib.IsMouseButtonDown(b), pressed = Raylib.IsMouseButtonPressed(b);
+            bool activity = down || pressed || Raylib.IsMouseButtonReleased(b);
+            raw.Held[(int)k] = down;
+            raw.PressedSinceLastPoll[(int)k] = pressed;
+            if (_clicks == null) continue;
+            // A press the server reported but raylib never saw went down and up inside one frame. raylib's own
+            // poll runs just before this one, so a press can land between the two and reach raylib a frame later:
+            // wait one frame for raylib before counting it as such a click, and never count one raylib saw.
+            if (_pendingClick[i] && !activity) raw.PressedSinceLastPoll[(int)k] = true;
+            _pendingClick[i] = _clicks.Presses(i) > 0 && !activity && !_activityLastFrame[i] && !_pendingClick[i]
+                && inWindow && Raylib.IsWindowFocused();
+            _activityLastFrame[i] = activity;
         }
         if (Raylib.IsGamepadAvailable(0))
         {
@@ -73,6 +88,11 @@ public sealed class RaylibRawInput : IRawInputSource
         raw.Wheel = Raylib.GetMouseWheelMove();
         raw.CursorCaptured = _captured;
     }
+
+    private static bool InsideWindow(System.Numerics.Vector2 p) =>
+        p.X >= 0 && p.Y >= 0 && p.X < Raylib.GetScreenWidth() && p.Y < Raylib.GetScreenHeight();
+
+    public void Dispose() => _clicks?.Dispose();
 
     private static (Key, RKey)[] BuildKeyMap()
     {

@@ -35,6 +35,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<Canvas> _worldCanvases = new();
     private readonly List<float> _canvasKey = new();
     private readonly List<Canvas> _screenCanvases = new();
+    private readonly Vector4[] _frustum = new Vector4[6];
 
     /// <summary>The F1 panel.</summary>
     public bool ShowControls;
@@ -45,6 +46,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public ScriptedInput? Script;
     public bool? ScreenshotSaved;
     public int LastDrawnMeshes { get; private set; }
+    public int LastCulledMeshes { get; private set; }
     public bool LastFrameStereo { get; private set; }
 
     private RaylibRenderer(Shader lit, Shader sky, Shader distort, string fontDir)
@@ -102,6 +104,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         bool stereo = engine.Vr.VrModeEnabled;
         LastFrameStereo = stereo;
         LastDrawnMeshes = 0;
+        LastCulledMeshes = 0;
         if (stereo)
         {
             EnsureStereoTarget(w, h);
@@ -247,6 +250,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         // 3D.
         var proj = Perspective(fov, aspect, near, far);
         var view = View(eye, camRot);
+        FrustumPlanes(view * proj, _frustum);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(proj));
@@ -335,10 +339,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             list.Insert(j, item);
             return;
         }
+        // World canvases of a higher sorting order (the reticle, the click bar) draw after, so over, the rest.
+        int order = OrderOf(item);
         int i = keys.Count;
-        while (i > 0 && keys[i - 1] > key) i--;
+        while (i > 0 && (OrderOf(list[i - 1]) > order || (OrderOf(list[i - 1]) == order && keys[i - 1] > key))) i--;
         keys.Insert(i, key);
         list.Insert(i, item);
+
+        static int OrderOf(T x) => x is Canvas c ? c.SortingOrder : 0;
     }
 
     private void DrawMeshRenderer(MeshRenderer mr)
@@ -354,10 +362,44 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.SetShaderValue(_lit, _locEmissive, mat is { Emissive: true } ? 1f : 0f, ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        var model = Matrix4x4.Transpose(mr.Transform.LocalToWorld);
+        var world = mr.Transform.LocalToWorld;
+        if (!InFrustum(_frustum, world, entry.Center, entry.Radius)) { LastCulledMeshes++; return; }
+        var model = Matrix4x4.Transpose(world);
         var parts = entry.Parts;
         for (int p = 0; p < parts.Length; p++) Raylib.DrawMesh(parts[p], _material, model);
         LastDrawnMeshes++;
+    }
+
+    /// <summary>The six planes (xyz normal pointing inside, w offset) of a GL view-projection in row-vector form.</summary>
+    internal static void FrustumPlanes(in Matrix4x4 m, Vector4[] planes)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1; planes[1] = c4 - c1;
+        planes[2] = c4 + c2; planes[3] = c4 - c2;
+        planes[4] = c4 + c3; planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            float len = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
+            if (len > 0) planes[i] /= len;
+        }
+    }
+
+    /// <summary>Whether a mesh's bounding sphere, placed by <paramref name="world"/>, reaches into the view.</summary>
+    internal static bool InFrustum(Vector4[] planes, in Matrix4x4 world, Vector3 center, float radius)
+    {
+        var c = Vector3.Transform(center, world);
+        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        float r = radius * scale;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
+        }
+        return true;
     }
 
     private Texture2D Texture(string? name)

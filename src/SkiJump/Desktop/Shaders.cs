@@ -48,13 +48,15 @@ internal static class Shaders
         {
             vec2 uv = texParams.z > 0.5 ? fragWorld.xz * texParams.xy : fragUv * texParams.xy;
             vec4 base = texture(texture0, uv) * colDiffuse * fragColor;
-            vec3 c = base.rgb;
-            if (emissive < 0.5)
-            {
-                vec3 n = normalize(fragNormal);
-                float d = max(dot(n, -lightDir), 0.0);
-                c = base.rgb * (ambient + lightColor * d);
-            }
+            // Emissive surfaces (lamps, signs, a sky dome) are unlit and keep their colour through the fog.
+            if (emissive > 0.5) { finalColor = base; return; }
+            vec3 n = normalize(fragNormal);
+            float d = max(dot(n, -lightDir), 0.0);
+            // A little less ambient on faces turned down, so slopes keep their shape under a flat sky light.
+            vec3 c = base.rgb * (ambient * (0.8 + 0.2 * n.y) + lightColor * d);
+            // Soft shoulder above 0.6: sunlit snow keeps its gradations instead of clipping to flat white.
+            vec3 over = max(c - 0.6, 0.0);
+            c = min(c, 0.6) + 0.4 * (1.0 - exp(-over / 0.4));
             float f = exp(-fogDensity * length(fragWorld - viewPos));
             finalColor = vec4(mix(fogColor, c, clamp(f, 0.0, 1.0)), base.a);
         }

@@ -63,11 +63,17 @@ public class CompetitionBotTests
 
 public class ResultsPanelGazeTests
 {
-    [Fact]
-    public void AfterARealJumpThePanelStandsBesideTheJumperAndTheGazeTurnsItsPages()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AfterARealJumpThePanelStandsBesideTheJumperAndTheGazeTurnsItsPages(bool trigger)
     {
         var input = new SkiJump.Platform.ScriptedInput();
         var engine = new SkiJump.Platform.Engine(input);
+        int language = SkiJump.Game.UI.Localization.currentLanguage;
+        bool firstStart = SkiJump.Game.UI.Localization.firstStart;
+        SkiJump.Game.UI.Localization.currentLanguage = 0;
+        SkiJump.Game.UI.Localization.firstStart = false;
         try
         {
             SkiJump.Game.Scenes.GameScenes.Register(engine);
@@ -91,8 +97,12 @@ public class ResultsPanelGazeTests
             engine.RunFrames(5, CompetitionBot.FrameDelta);
             var gaze = SkiJump.Platform.GameObject.FindObjectOfType<SkiJump.Game.UI.HillGaze>()!;
             Assert.Same(next.GameObject, gaze.GazedObject);
-            input.Press(SkiJump.Platform.Key.ViewerTrigger);
-            engine.RunFrames(15, CompetitionBot.FrameDelta); // the click lands on the release, 0.1 s on
+            if (trigger)
+            {
+                input.Press(SkiJump.Platform.Key.ViewerTrigger);
+                engine.RunFrames(15, CompetitionBot.FrameDelta); // the click lands on the release, 0.1 s on
+            }
+            else Assert.True(engine.RunUntil(() => board.page == 1, CompetitionBot.FrameDelta, (int)(4.5f / CompetitionBot.FrameDelta)));
             Assert.Equal(1, board.page);
             Assert.True(engine.RunUntil(() => !board.animatingNow, CompetitionBot.FrameDelta, 120));
             Assert.StartsWith("11. ", board.texts[0]!.GetComponent<SkiJump.Platform.UI.Text>()!.Value);
@@ -102,6 +112,8 @@ public class ResultsPanelGazeTests
             engine.Shutdown();
             SkiJump.Platform.GameRandom.Reset();
             SkiJump.Game.Jump.Jumper._this = null;
+            SkiJump.Game.UI.Localization.currentLanguage = language;
+            SkiJump.Game.UI.Localization.firstStart = firstStart;
         }
     }
 

@@ -65,6 +65,8 @@ public class AudioTests
         {
             if (backend is SilentAudioBackend)
                 Assert.Single(lines, l => l.StartsWith("audio:"));
+            else
+                VoicesPlayLoopAndStop(backend);
             PlayTheJump(engine);
         }
         finally
@@ -72,6 +74,35 @@ public class AudioTests
             engine.Shutdown();
             (backend as IDisposable)?.Dispose();
         }
+    }
+
+    /// <summary>With a real device: a one-shot ends by itself, and a loop played four times as fast keeps
+    /// playing after it, by then well past its own end.</summary>
+    private static void VoicesPlayLoopAndStop(IAudioBackend audio)
+    {
+        var loop = audio.CreateVoice(JumpSounds.Ski, loop: true)!;      // 2 s
+        var once = audio.CreateVoice(JumpSounds.StartSignal, loop: false)!; // 0.75 s: 3 s of the loop at pitch 4
+        Assert.NotNull(loop);
+        Assert.NotNull(once);
+        audio.SetPitch(loop, 4f);
+        audio.SetVolume(loop, 0.2f);
+        audio.Play(loop);
+        audio.Play(once);
+        Assert.True(audio.IsPlaying(once));
+        // A device's own buffering decides when the one-shot is done; allow it plenty of time.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (audio.IsPlaying(once) && clock.Elapsed.TotalSeconds < 8)
+        {
+            audio.Update();
+            Thread.Sleep(10);
+        }
+        Assert.False(audio.IsPlaying(once));
+        Assert.True(audio.IsPlaying(loop));
+        audio.Stop(loop);
+        Assert.False(audio.IsPlaying(loop));
+        audio.ReleaseVoice(loop);
+        audio.ReleaseVoice(once);
+        audio.ReleaseVoice(once); // a second release is harmless
     }
 
     [Fact]

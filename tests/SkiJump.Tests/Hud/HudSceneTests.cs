@@ -85,7 +85,7 @@ public sealed class HudSceneTests : IDisposable
 
         var graphics = new List<Graphic>();
         canvas.GameObject.GetComponentsInChildren(graphics, includeInactive: true);
-        Assert.True(graphics.Count >= 14);
+        Assert.True(graphics.Count >= 5);
         foreach (var g in graphics)
         {
             Assert.False(g.RaycastTarget, g.Name);
@@ -108,6 +108,41 @@ public sealed class HudSceneTests : IDisposable
         var moved = head.InverseTransformPoint(WorldPoint(marker, 0.5f, 0.5f));
         float degrees = (MathF.Atan2(moved.X, moved.Z) - MathF.Atan2(centre.X, centre.Z)) * MathX.Rad2Deg;
         Assert.InRange(degrees, 1.5f, 6f);
+    }
+
+    [Fact]
+    public void TheResultBoardWaitsStraightAheadAndRidesWithTheBody()
+    {
+        var cam = Camera.Main!.Transform;
+        var board = J.disPanel!;
+        Assert.False(board.Transform.IsChildOf(cam));
+        Assert.True(board.Transform.IsChildOf(J.Transform));
+        Assert.False(board.GetComponent<CanvasGroup>()!.BlocksRaycasts);
+
+        var graphics = new List<Graphic>();
+        board.GetComponentsInChildren(graphics, includeInactive: true);
+        Assert.True(graphics.Count >= 10);
+        var ahead = Vector3.Normalize(cam.Forward with { Y = 0 });
+        var right = Vector3.Cross(Vector3.UnitY, ahead);
+        foreach (var g in graphics)
+        {
+            Assert.False(g.RaycastTarget, g.Name);
+            var rt = g.GetComponent<RectTransform>()!;
+            foreach (var (fx, fy) in new[] { (0f, 0f), (1f, 0f), (0f, 1f), (1f, 1f) })
+            {
+                var d = WorldPoint(rt, fx, fy) - cam.Position;
+                float along = Vector3.Dot(d, ahead);
+                Assert.InRange(along, 2f, 5f);
+                Assert.InRange(MathF.Atan2(Vector3.Dot(d, right), along) * MathX.Rad2Deg, -20f, 20f);
+                Assert.InRange(MathF.Atan2(d.Y, along) * MathX.Rad2Deg, -2f, 22f);
+            }
+        }
+        // Its largest figure, the distance, spans well over a degree of view.
+        var text = J.disText!;
+        float metres = text.FontSize * board.GetComponent<Canvas>()!.UnitsToMetres;
+        Assert.True(metres / BoardDistanceFromEye() * MathX.Rad2Deg > 2.5f);
+
+        float BoardDistanceFromEye() => Vector3.Distance(board.Transform.Position, cam.Position);
     }
 
     [Fact]

@@ -136,5 +136,7 @@ public sealed class JumperFixture : IDisposable
         Engine.Shutdown();
         GameRandom.Reset();
         Jumper._this = null;
+        Jumper.bPlayerRealMovement = false; // statics outlive the engine: leave them as a program starts
+        Jumper.vrReady = true;
     }
 }

@@ -156,4 +156,27 @@ public class ContactTests
         f.Steps(50);
         Assert.InRange(ball.Transform.Position.Y, 0.285f, 0.31f);
     }
+
+    [Fact]
+    public void SteadySlidingAllocatesNothing()
+    {
+        using var run = new Run(trigger: true, angle: 11f);
+        run.BallLog.Enabled = run.LandLog.Enabled = false;   // the test's own logs would allocate
+        var world = run.F.Engine.Physics;
+        long bytes = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            // The first 300 steps let pools and buffers grow to their size.
+            if (i == 300) bytes = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(Dt);
+            world.DispatchCallbacks();
+            SkiJump.Platform.Physics.Raycast(run.Ball.Transform.Position + Vector3.UnitY, -Vector3.UnitY, out _, 1000f, run.Ball.GameObject);
+        }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.True(SkiJump.Platform.Physics.Raycast(run.Ball.Transform.Position, -Vector3.UnitY, out var hit, 1f, run.Ball.GameObject)
+                    && hit.Tag == "Land", "still riding the surface");
+        // Anything allocated every step would show as 100 × its size (24 bytes or more). Jitter's contact tables,
+        // hashed with a per-process seed, may still grow once by a couple of hundred bytes.
+        Assert.True(bytes < 1000, $"{bytes} bytes in 100 steps");
+    }
 }

@@ -56,37 +56,31 @@ public class GazeDemoTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
-    public void GazeFramesAllocateNothingAfterTheFirst()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void GazeFramesAllocateNothingAfterTheFirst(bool hill)
     {
-        var engine = new SkiJump.Platform.Engine();
-        try
+        // The real reticle, which registers itself with the module of the scene.
+        using var f = new GazeFixture(hill, pointer: false, extra: () => GazeUi.CreateReticle(GameObject.Find("Cam")!.Transform));
+        f.Clicks.Capacity = 16;
+        long Measure(float seconds)
         {
-            GameScenes.Register(engine);
-            engine.LoadSceneNow(3);
-            var input = (ScriptedInput)engine.InputBackend;
-            var eye = new Vector3(0, 1.7f, 0);
-            var button = GameObject.Find("LeftButton")!;
-
-            long Measure(int frames)
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                engine.RunFrames(frames, 0.02f);
-                return GC.GetAllocatedBytesForCurrentThread() - before;
-            }
-
-            // Resting on a button (stay, click bar, dwell timer) and on empty space, after a warm-up.
-            Look(input, eye, button.Transform.Position);
-            engine.RunFrames(60, 0.02f);
-            long onButton = Measure(100); // 2 s: the dwell does not fire yet
-            Look(input, eye, new Vector3(0, 3.6f, 4f));
-            engine.RunFrames(60, 0.02f);
-            long onNothing = Measure(100);
-            output.WriteLine($"allocated over 100 frames: on a button {onButton} B, on nothing {onNothing} B");
-            Assert.Equal(0, onButton);
-            Assert.Equal(0, onNothing);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Seconds(seconds);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        finally { engine.Shutdown(); }
+
+        f.LookAt("Left");
+        f.Seconds(1f);
+        long dwellAndClick = Measure(4f); // stay, click bar, dwell press and click
+        f.LookAt("Nothing");
+        f.Seconds(0.5f);
+        long onNothing = Measure(2f);
+        output.WriteLine($"{(hill ? "HillGaze" : "MenuGaze")}: {dwellAndClick} B over 200 frames on a button (press and click included), {onNothing} B over 100 frames on nothing");
+        Assert.Single(f.Clicks);
+        Assert.Equal(0, dwellAndClick);
+        Assert.Equal(0, onNothing);
     }
 
     [Fact]

@@ -63,6 +63,25 @@ public class RaycastTests
     }
 
     [Fact]
+    public void RayCastersOfAnotherEngineNeverAnswer()
+    {
+        var left = new GazeFixture(); // left running, as a test that forgets to shut down would
+        try
+        {
+            using var f = new GazeFixture();
+            f.Canvas.SetActive(false);
+            f.LookAt("Left");
+            f.Frames(2);
+            Assert.Null(f.Gazed);
+        }
+        finally
+        {
+            left.Engine.MakeCurrent();
+            left.Dispose();
+        }
+    }
+
+    [Fact]
     public void GrownButtonCatchesTheGazeNearItsEdge()
     {
         using var f = new GazeFixture();
@@ -88,5 +107,38 @@ public class RaycastTests
         Assert.True(float.IsFinite(r.X));
         Assert.Equal(elevation, r.Y, 4);
         Assert.Equal(polar, r.X, 4);
+    }
+}
+
+public class AnchoredRaycastTests
+{
+    // Canvas 400 x 200 units at 1 cm a unit, 4 m ahead: its corners are at (±2, ±1, 4).
+    [Theory]
+    [InlineData(1.8f, 0.8f, "Corner")]  // pinned to the top-right corner
+    [InlineData(1.5f, 0.8f, "Panel")]   // just left of it
+    [InlineData(1.85f, -0.85f, "Strip")] // stretched along the bottom edge, 10 units in from each side
+    [InlineData(1.95f, -0.85f, "Panel")]
+    public void AnchorsPlaceTheHitAreaAsDrawn(float x, float y, string expected)
+    {
+        using var f = new GazeFixture(extra: () =>
+        {
+            var canvas = GameObject.Find("Canvas")!.Transform;
+            var corner = new GameObject("Corner", canvas);
+            var c = corner.AddComponent<RectTransform>();
+            c.AnchorMin = c.AnchorMax = c.Pivot = new Vector2(1, 1);
+            c.SizeDelta = new Vector2(40, 40);
+            corner.AddComponent<Image>();
+            var strip = new GameObject("Strip", canvas);
+            var s = strip.AddComponent<RectTransform>();
+            s.AnchorMin = new Vector2(0, 0);
+            s.AnchorMax = new Vector2(1, 0);
+            s.Pivot = new Vector2(0.5f, 0);
+            s.SizeDelta = new Vector2(-20, 30);
+            strip.AddComponent<Image>();
+        });
+        f.LookAt(new Vector3(x, y, 4));
+        f.Frames(1);
+        Assert.Equal(expected, f.Gazed?.Name);
+        Assert.Equal(new Vector3(x, y, 4).Length(), f.Pointer!.PointerCurrentRaycast.Distance, 2);
     }
 }

@@ -48,7 +48,13 @@ public class WindowTests
         var png = Path.Combine(Path.GetTempPath(), $"skijump-window-{Guid.NewGuid():N}", "shot.png");
         try
         {
-            var (exit, err) = RunProgram(null, "--frames", "120", "--screenshot", png);
+            var home = Path.GetDirectoryName(png)!;
+            var (exit, err) = RunProgram(psi =>
+            {
+                // Keep the run's settings and log out of the user's folders.
+                psi.Environment["XDG_CONFIG_HOME"] = home;
+                psi.Environment["XDG_STATE_HOME"] = home;
+            }, "--frames", "120", "--screenshot", png);
             Assert.True(exit == 0, $"exit {exit}: {err}");
             Assert.True(File.Exists(png), "no screenshot written (a folder in the path must be kept)");
             var img = Raylib.LoadImage(png);
@@ -68,6 +74,16 @@ public class WindowTests
         {
             try { Directory.Delete(Path.GetDirectoryName(png)!, true); } catch (IOException) { }
         }
+    }
+
+    [Theory]
+    [InlineData("pl-PL", "Polish")]
+    [InlineData("pl", "Polish")]
+    [InlineData("en-GB", "English")]
+    [InlineData("", "Unknown")]
+    public void TheSystemLanguageIsNamedInEnglish(string culture, string expected)
+    {
+        Assert.Equal(expected, DesktopDeviceInfo.LanguageOf(System.Globalization.CultureInfo.GetCultureInfo(culture)));
     }
 
     [Fact]

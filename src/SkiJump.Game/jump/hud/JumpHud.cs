@@ -17,14 +17,18 @@ internal sealed class JumpHud
     public const float HeadUnits = 0.0024f;
     public static readonly Vector2 HeadSize = new(320, 360);
 
-    public const float MarkerY = -80f;
-    public const float BarY = -128f;
+    public const float MarkerY = -62f;
+    public const float BarY = -106f;
     public const float BarLeft = -50f;
-    public const float PanelY = 88f;
+    // The jump's result board: 3.2 m ahead of the eye and a little above it, about 30° wide.
+    public const float BoardDistance = 3.2f;
+    public const float BoardRise = 0.45f;
+    public const float BoardUnits = 0.0064f;
+    public static readonly Vector2 BoardSize = new(256, 104);
 
     public static readonly Color Marker = new(1f, 0.78f, 0.1f);
     public static readonly Color Guide = new(1f, 1f, 1f, 0.8f);
-    public static readonly Color PanelBack = new(0.04f, 0.07f, 0.12f, 0.62f);
+    public static readonly Color PanelBack = new(0.04f, 0.07f, 0.12f, 0.82f);
     public static readonly Color Caption = new(0.75f, 0.82f, 0.9f);
 
     public Canvas Head = null!;
@@ -51,7 +55,7 @@ internal sealed class JumpHud
         // Until a head exists, assume a crouched jumper's eye above the gate, facing down the hill.
         Vector3 eye = head?.Position ?? ctx.GatePosition + new Vector3(0, 1.2f, 0);
         Vector3 ahead = head?.Forward ?? Vector3.Transform(Vector3.UnitZ, ctx.GateRotation);
-        var hud = Build(head, eye, ahead, ctx.GatePosition);
+        var hud = Build(head, ctx.Jumper?.Transform, eye, ahead, ctx.GatePosition);
         ctx.Hud = hud;
 
         if (head != null && head.GameObject.GetComponent<CameraShake>() == null) head.GameObject.AddComponent<CameraShake>();
@@ -79,15 +83,17 @@ internal sealed class JumpHud
     }
 
     /// <param name="headParent">The object that carries the camera, or null when there is no head yet.</param>
+    /// <param name="body">The jumper's object, which carries the result board, or null.</param>
     /// <param name="eye">World position of the eye at the gate.</param>
     /// <param name="gate">Where the jumper stands at the gate.</param>
     /// <param name="ahead">Direction down the hill as the jumper faces it at the gate.</param>
-    public static JumpHud Build(Transform? headParent, Vector3 eye, Vector3 ahead, Vector3 gate)
+    public static JumpHud Build(Transform? headParent, Transform? body, Vector3 eye, Vector3 ahead, Vector3 gate)
     {
         var hud = new JumpHud();
         ahead = new Vector3(ahead.X, 0, ahead.Z);
         ahead = ahead.LengthSquared() > 1e-8f ? Vector3.Normalize(ahead) : -Vector3.UnitZ;
         hud.BuildHead(headParent, eye, ahead);
+        hud.BuildResultPanel(body, eye, ahead);
         hud.BuildGate(eye, ahead);
         hud.BuildResults(gate);
         return hud;
@@ -103,10 +109,10 @@ internal sealed class JumpHud
         var t = Head.Transform;
 
         // Balance (inrun) and posture (flight) marker: the dot sits on the ring when the body is right.
-        var display = Rect("FlyAccDisplay", t, new Vector2(0, MarkerY), new Vector2(90, 90));
-        var cross = Rect("FlyAccCross", display.Transform, Vector2.Zero, new Vector2(90, 90));
-        Image("CrossH", cross.Transform, Vector2.Zero, new Vector2(90, 1.5f), Guide.WithAlpha(0.45f));
-        Image("CrossV", cross.Transform, Vector2.Zero, new Vector2(1.5f, 90), Guide.WithAlpha(0.45f));
+        var display = Rect("FlyAccDisplay", t, new Vector2(0, MarkerY), new Vector2(70, 70));
+        var cross = Rect("FlyAccCross", display.Transform, Vector2.Zero, new Vector2(70, 70));
+        Image("CrossH", cross.Transform, Vector2.Zero, new Vector2(70, 1.5f), Guide.WithAlpha(0.45f));
+        Image("CrossV", cross.Transform, Vector2.Zero, new Vector2(1.5f, 70), Guide.WithAlpha(0.45f));
         FlyAccCross = cross.GameObject;
         FlyAccCenter = Image("FlyAccCenter", display.Transform, Vector2.Zero, new Vector2(30, 30), Guide, "ring").GameObject;
         FlyAccuracy = Image("FlyAccuracy", display.Transform, Vector2.Zero, new Vector2(11, 11), Marker, "circle")
@@ -121,15 +127,22 @@ internal sealed class JumpHud
         JumpBarRect.Pivot = new Vector2(0, 0.5f);
         JumpBarRect.GameObject.SetActive(false);
 
-        BuildResultPanel(t);
     }
 
     /// <summary>Distance, takeoff speed, the five judges' marks and the points, shown from the touchdown on.</summary>
-    private void BuildResultPanel(Transform head)
+    private void BuildResultPanel(Transform? body, Vector3 eye, Vector3 ahead)
     {
-        var panel = Image("DistancePanel", head, new Vector2(0, PanelY), new Vector2(256, 104), PanelBack, "rounded");
-        DisPanel = panel.GameObject;
-        var p = DisPanel.Transform;
+        // It rides with the body, not the head: it waits straight ahead, and turning to the results board or
+        // the post-jump menu takes it out of the way instead of laying it over them.
+        var at = eye + ahead * BoardDistance + new Vector3(0, BoardRise, 0);
+        var board = body != null
+            ? Canvas("DistanceBoard", body, body.InverseTransformPoint(at), Quaternion.Inverse(body.Rotation) * FacingAlong(ahead),
+                BoardSize, BoardUnits, false)
+            : Canvas("DistanceBoard", null, at, FacingAlong(ahead), BoardSize, BoardUnits, false);
+        board.SortingOrder = 5;
+        DisPanel = board.GameObject;
+        var panel = Image("DistancePanel", board.Transform, Vector2.Zero, BoardSize, PanelBack, "rounded");
+        var p = panel.Transform;
 
         LocalizedLabel("DistanceCaption", p, new Vector2(-50, 38), new Vector2(140, 14), 9, Caption, "DISTANCE", "ODLEGŁOŚĆ");
         DisText = Label("DistanceText", p, new Vector2(-50, 16), new Vector2(140, 32), 28, Color.White, bold: true);
@@ -148,19 +161,21 @@ internal sealed class JumpHud
     /// rests on the start control when the player looks straight ahead.</summary>
     private void BuildGate(Vector3 eye, Vector3 ahead)
     {
-        Light = StartLight.Build(eye + ahead * 3.6f + new Vector3(0, 0.62f, 0), ahead);
+        // Beside the track, as at a real gate, so its post does not stand in the way of the view down the inrun.
+        var right = Vector3.Cross(Vector3.UnitY, ahead); // left-handed world: up × forward = right
+        Light = StartLight.Build(eye + ahead * 4f + right * 1.05f + new Vector3(0, 0.35f, 0), ahead);
 
         var canvas = Canvas("LightCanvas", null, eye + ahead * 3.4f, FacingAlong(ahead), new Vector2(300, 120), 0.004f, true);
         var c = canvas.Transform;
-        var back = Image("StartButton", c, Vector2.Zero, new Vector2(210, 86), new Color(0.05f, 0.45f, 0.12f, 0.85f), "rounded", raycastTarget: true);
+        var back = Image("StartButton", c, Vector2.Zero, new Vector2(210, 100), new Color(0.05f, 0.45f, 0.12f, 0.85f), "rounded", raycastTarget: true);
         StartButton = back.GameObject.AddComponent<Button>();
         // It swells under the gaze like every other gaze control.
         var grow = back.GameObject.AddComponent<MenuObject>();
         var events = back.GameObject.AddComponent<EventTrigger>();
         events.Add(EventKind.PointerEnter, grow.OnGazeEnter);
         events.Add(EventKind.PointerExit, grow.OnGazeExit);
-        LocalizedLabel("StartText", back.Transform, new Vector2(0, 12), new Vector2(200, 44), 38, Color.White, "GO!", "START!", bold: true);
-        LocalizedLabel("StartHint", back.Transform, new Vector2(0, -24), new Vector2(200, 22), 13, Color.White,
+        LocalizedLabel("StartText", back.Transform, new Vector2(0, 27), new Vector2(200, 44), 38, Color.White, "GO!", "START!", bold: true);
+        LocalizedLabel("StartHint", back.Transform, new Vector2(0, -34), new Vector2(200, 22), 13, Color.White,
             "press the trigger", "naciśnij spust");
         LightCanvas = canvas.GameObject;
         LightCanvas.SetActive(false);

@@ -1,0 +1,89 @@
+using System.Numerics;
+using SkiJump.Desktop;
+using SkiJump.Platform;
+
+namespace SkiJump.Tests.Window;
+
+/// <summary>The renderer's camera matrices against the world's conventions (x right, y up, z forward; the hill
+/// descends toward -z), checked on the numbers alone, without a window.</summary>
+public class ViewMathTests
+{
+    private static Vector3 Ndc(Vector3 world, Vector3 eye, Quaternion rot, out float w)
+    {
+        var m = RaylibRenderer.View(eye, rot) * RaylibRenderer.Perspective(60, 16f / 9f, 0.05f, 3000);
+        var c = Vector4.Transform(new Vector4(world, 1), m);
+        w = c.W;
+        return new Vector3(c.X, c.Y, c.Z) / c.W;
+    }
+
+    [Theory]
+    // camera yaw (degrees), world point -> expected screen side (+1 right / up, -1 left / down)
+    [InlineData(0, 2, 0, 10, 1, 0)]      // facing +z: +x is to the right
+    [InlineData(0, -2, 0, 10, -1, 0)]
+    [InlineData(0, 0, 2, 10, 0, 1)]      // +y is up
+    [InlineData(180, 2, 0, -10, -1, 0)]  // facing down the hill (-z): +x is to the left
+    [InlineData(180, 0, -20, -60, 0, -1)] // the landing slope below and ahead is in view, low on the screen
+    [InlineData(90, 10, 0, 2, -1, 0)]    // yaw right faces +x; +z is then to the left
+    public void PointsLandOnTheExpectedSideOfTheScreen(float yaw, float x, float y, float z, int sideX, int sideY)
+    {
+        var ndc = Ndc(new Vector3(x, y, z), Vector3.Zero, MathX.Euler(0, yaw, 0), out float w);
+        Assert.True(w > 0, "in front of the camera");
+        Assert.InRange(ndc.X, -1, 1);
+        Assert.InRange(ndc.Y, -1, 1);
+        Assert.InRange(ndc.Z, -1, 1);
+        if (sideX != 0) Assert.Equal(sideX, MathF.Sign(ndc.X));
+        else Assert.Equal(0, ndc.X, 3);
+        if (sideY != 0) Assert.Equal(sideY, MathF.Sign(ndc.Y));
+    }
+
+    [Fact]
+    public void DepthRunsFromMinusOneAtTheNearPlaneToOneAtTheFar()
+    {
+        Assert.Equal(-1, Ndc(new Vector3(0, 0, 0.05f), Vector3.Zero, Quaternion.Identity, out _).Z, 3);
+        Assert.Equal(1, Ndc(new Vector3(0, 0, 3000), Vector3.Zero, Quaternion.Identity, out _).Z, 3);
+        Ndc(new Vector3(0, 0, -5), Vector3.Zero, Quaternion.Identity, out float behind);
+        Assert.True(behind < 0);
+    }
+
+    [Fact]
+    public void FacesTurnedToTheCameraAreClockwiseOnScreenWhichIsWhatCullingKeeps()
+    {
+        // A box in front of a camera that looks down the hill, turned a little so three faces show.
+        var mesh = Primitives.Box(Vector3.One);
+        var world = Matrix4x4.CreateFromQuaternion(MathX.Euler(20, 30, 0)) * Matrix4x4.CreateTranslation(0, 0, -6);
+        var eye = new Vector3(0, 0.5f, 0);
+        var rot = MathX.Euler(5, 180, 0);
+        int facing = 0;
+        for (int t = 0; t < mesh.Triangles.Length; t += 3)
+        {
+            var p = new Vector3[3];
+            for (int k = 0; k < 3; k++) p[k] = Vector3.Transform(mesh.Vertices[mesh.Triangles[t + k]], world);
+            var normal = Vector3.Cross(p[1] - p[0], p[2] - p[0]);
+            bool towardCamera = Vector3.Dot(normal, eye - p[0]) > 0;
+            var s = new Vector3[3];
+            for (int k = 0; k < 3; k++) s[k] = Ndc(p[k], eye, rot, out _);
+            float area = (s[1].X - s[0].X) * (s[2].Y - s[0].Y) - (s[2].X - s[0].X) * (s[1].Y - s[0].Y);
+            Assert.Equal(towardCamera, area < 0); // clockwise = kept; GL's counter-clockwise front is culled
+            if (towardCamera) facing++;
+        }
+        Assert.Equal(6, facing); // three faces, two triangles each
+    }
+
+    [Theory]
+    // sphere centre and radius -> inside the view
+    [InlineData(0, 0, 50, 1, true)]
+    [InlineData(0, 0, -50, 1, false)]      // behind
+    [InlineData(0, 0, -50, 60, true)]      // behind but large enough to reach around the camera
+    [InlineData(200, 0, 50, 5, false)]     // far off to the right
+    [InlineData(0, 0, 4000, 10, false)]    // beyond the far plane
+    public void ViewCullingKeepsOnlySpheresThatReachIntoTheView(float x, float y, float z, float r, bool inside)
+    {
+        var planes = new Vector4[6];
+        RaylibRenderer.FrustumPlanes(RaylibRenderer.View(Vector3.Zero, Quaternion.Identity)
+            * RaylibRenderer.Perspective(60, 16f / 9f, 0.05f, 3000), planes);
+        Assert.Equal(inside, RaylibRenderer.InFrustum(planes, Matrix4x4.Identity, new Vector3(x, y, z), r));
+        // Placed by a scaled transform, the sphere grows with it: a unit sphere 5 m behind, scaled by 10, reaches in.
+        var behindScaled = Matrix4x4.CreateScale(10) * Matrix4x4.CreateTranslation(0, 0, -5);
+        Assert.True(RaylibRenderer.InFrustum(planes, behindScaled, Vector3.Zero, 1));
+    }
+}
