@@ -96,6 +96,18 @@ public sealed partial class HillSceneBuilder
     private static Marks BuildMarks(HillGeometry g)
     {
         var parent = new GameObject("Marks");
+        // The marks the placer measured on this very slope, when the build carries them.
+        var placed = ReferenceEquals(g.Profile, LargeHill.Profile) ? HillMarksData.LargeHill : null;
+        if (placed != null)
+        {
+            foreach (var e in placed)
+            {
+                var mark = new GameObject($"Mark {e.Distance:0}", parent.Transform) { Tag = "Mark" };
+                mark.Transform.Position = e.Position;
+                mark.AddComponent<Mark>().distance = e.Distance;
+            }
+            return parent.AddComponent<Marks>();
+        }
         for (int m = 0; m <= LastMark; m++)
         {
             var q = g.LandingPoint(m);

@@ -80,18 +80,19 @@ public class HillSceneTests
             Assert.True(stop.IsTrigger);
             // The stop point lies across the flat outrun, below the landing area.
             Assert.True(stop.Transform.Position.Z < Geo.LandingPoint(Geo.OutrunStart).X);
-            // Marks every metre in slope order; neighbours lie a metre apart along the slope.
+            // Marks every metre in slope order, as the placer measured them with its 10 cm step: neighbours lie
+            // a metre apart along the slope, each within a step of where the profile puts it.
             engine.RunFrames(1, 0.02f);
             var marks = GameObject.Find("Marks")!.GetComponent<Marks>()!.allMarks;
             Assert.Equal(HillSceneBuilder.LastMark + 1, marks.Length);
             var k = marks[120]!;
             Assert.Equal(120f, k.distance);
             Assert.Equal("Mark", k.Tag);
-            Assert.Equal(Geo.KPoint.X, k.Transform.Position.Z, 0.01f);
+            Assert.Equal(Geo.KPoint.X, k.Transform.Position.Z, 0.25f);
             for (int i = 1; i < marks.Length; i++)
             {
                 Assert.True(marks[i]!.Transform.Position.Z < marks[i - 1]!.Transform.Position.Z);
-                Assert.Equal(1f, Vector3.Distance(marks[i]!.Transform.Position, marks[i - 1]!.Transform.Position), 0.01f);
+                Assert.Equal(1f, Vector3.Distance(marks[i]!.Transform.Position, marks[i - 1]!.Transform.Position), 0.15f);
             }
             var side = GameObject.Find("SideCamera")!.GetComponent<Camera>()!;
             Assert.False(side.Enabled);

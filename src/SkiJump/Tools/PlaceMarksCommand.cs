@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Text;
+using SkiJump.Game.Hill;
+using SkiJump.Game.Scenes;
+using SkiJump.Platform;
+
+namespace SkiJump.Desktop.Tools;
+
+/// <summary>`place-marks --hill large [--out FILE]`: loads the hill headless, runs the mark placer one ray per
+/// frame to its end and writes the marks (distance and position) to the hill's data file in the repository,
+/// which the hill scene reads at play time.</summary>
+public static class PlaceMarksCommand
+{
+    /// <summary>Placer settings of the large hill: a mark every metre from the foot of the table to beyond hill
+    /// size, a measuring step of 10 cm down the hill (toward −z), world units are metres.</summary>
+    public const int RayMoveCm = 10;
+    public const int Direction = -1;
+    public const float DistanceMultiplier = 1f;
+    public static readonly int[] LargeHillMarks = Enumerable.Range(0, 181).ToArray();
+
+    public static int Run(string[] args)
+    {
+        string? hill = null, output = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--hill" when i + 1 < args.Length: hill = args[++i]; break;
+                case "--out" when i + 1 < args.Length: output = args[++i]; break;
+                default:
+                    Console.Error.WriteLine($"skijump place-marks: unknown or incomplete option '{args[i]}'");
+                    return 2;
+            }
+        }
+        if (hill != "large")
+        {
+            Console.Error.WriteLine("usage: place-marks --hill large [--out FILE]");
+            return 2;
+        }
+        output ??= DefaultOutput();
+        if (output == null)
+        {
+            Console.Error.WriteLine("skijump place-marks: run it inside the repository, or give --out FILE");
+            return 2;
+        }
+        var text = PlaceLargeHill();
+        if (text == null) return 1;
+        File.WriteAllText(output, text, new UTF8Encoding(false));
+        Console.Error.WriteLine($"skijump place-marks: wrote {output}");
+        return 0;
+    }
+
+    /// <summary>Runs the placer on the large hill and returns the data file's text, or null if it did not finish.</summary>
+    public static string? PlaceLargeHill()
+    {
+        var engine = new Engine();
+        try
+        {
+            GameScenes.Register(engine);
+            engine.LoadSceneNow(GameScenes.LargeHill);
+            // The marks measure the empty hill: a jumper started by the gaze would ride through the ray's path.
+            var jumper = GameObject.Find("Jumper");
+            if (jumper != null) GameObject.Destroy(jumper);
+            engine.Frame(0.02f);
+
+            var template = new GameObject("MarkTemplate") { Tag = "Mark" };
+            template.AddComponent<Mark>();
+            template.SetActive(false);
+            var placerObj = new GameObject("PlacedMarks");
+            var placer = placerObj.AddComponent<PlaceGrassScript>();
+            placer.marksToPlace = LargeHillMarks;
+            placer.markObj = template;
+            placer.rayMove = RayMoveCm;
+            placer.direction = Direction;
+            placer.distanceMultiplier = DistanceMultiplier;
+            placer.routine = placer.StartCoroutine(placer.PlaceGrass());
+            // One ray per frame; the slope is a few hundred metres long.
+            if (!engine.RunUntil(() => placer.routine.IsDone, 0.02f, 20_000))
+            {
+                Console.Error.WriteLine("skijump place-marks: the placer did not finish; is the landing slope under SlideEnd?");
+                return null;
+            }
+            return HillMarksData.Format(ReadMarks(placerObj.Transform));
+        }
+        finally { engine.Shutdown(); }
+    }
+
+    private static List<HillMarksData.Entry> ReadMarks(Transform parent)
+    {
+        var list = new List<HillMarksData.Entry>();
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var t = parent.GetChild(i);
+            var m = t.GameObject.GetComponent<Mark>();
+            if (m != null) list.Add(new HillMarksData.Entry(m.distance, t.Position));
+        }
+        return list;
+    }
+
+    /// <summary>The data file in the source tree, found by walking up to the solution.</summary>
+    private static string? DefaultOutput()
+    {
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "SkiJump.slnx")))
+                return Path.Combine(dir.FullName, HillMarksData.RepositoryPath);
+        return null;
+    }
+}

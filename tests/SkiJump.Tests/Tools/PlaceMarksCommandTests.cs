@@ -1,0 +1,64 @@
+using SkiJump.Desktop.Tools;
+using SkiJump.Game.Hill;
+using Xunit;
+
+namespace SkiJump.Tests.Tools;
+
+public class PlaceMarksCommandTests
+{
+    private static string CommittedFile()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "SkiJump.slnx")))
+                return File.ReadAllText(Path.Combine(dir.FullName, HillMarksData.RepositoryPath));
+        throw new InvalidOperationException("repository not found");
+    }
+
+    [Fact]
+    public void PlacingTheLargeHillsMarksReproducesTheCommittedFile()
+    {
+        SkiJump.Platform.Log.ToConsole = false;
+        try
+        {
+            var text = PlaceMarksCommand.PlaceLargeHill();
+            Assert.NotNull(text);
+            // Any drift between the hill and its stored marks fails here.
+            Assert.True(CommittedFile() == text,
+                "The large hill's stored marks no longer match its slope: run " +
+                "`dotnet run --project src/SkiJump -- place-marks --hill large` and commit " + HillMarksData.RepositoryPath);
+        }
+        finally { SkiJump.Platform.Log.ToConsole = true; }
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(120)]   // K
+    [InlineData(137)]   // HS
+    [InlineData(170)]
+    public void MeasuredMarksStandWhereTheProfileSaysWithinOneStep(int distance)
+    {
+        var g = new HillGeometry(LargeHill.Profile);
+        var mark = HillMarksData.LargeHill!.Single(m => m.Distance == distance);
+        var onProfile = g.LandingPoint(distance);
+        // One 10 cm step of the measuring ray along z, plus the zero found one step after the edge.
+        Assert.InRange(mark.Position.Z - onProfile.X, -0.25f, 0.05f);
+        Assert.Equal(g.LandingHeightAt(mark.Position.Z), mark.Position.Y, 2);
+    }
+
+    [Fact]
+    public void TheHillSceneReadsTheStoredMarks()
+    {
+        var engine = new SkiJump.Platform.Engine();
+        try
+        {
+            SkiJump.Game.Scenes.GameScenes.Register(engine);
+            engine.LoadSceneNow(SkiJump.Game.Scenes.GameScenes.LargeHill);
+            engine.Frame(0.02f);
+            var marks = SkiJump.Platform.GameObject.FindObjectOfType<Marks>()!;
+            var stored = HillMarksData.LargeHill!;
+            Assert.Equal(stored.Count, marks.allMarks.Length);
+            Assert.Equal(stored[120].Position, marks.allMarks[120]!.Transform.Position);
+        }
+        finally { engine.Shutdown(); }
+    }
+}
