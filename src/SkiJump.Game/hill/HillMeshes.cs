@@ -130,7 +130,8 @@ public static class HillMeshes
             float d = i * RowStep;
             rows.Add(new Row(g.LandingPoint(d), NormalOf(g.LandingAngle(d)), LandingHalfWidth(g, d)));
         }
-        var section = new Vector2[11];
+        // Few columns: across the slope the surface is straight, so they cost triangles and add nothing.
+        var section = new Vector2[7];
         for (int j = 0; j < section.Length; j++) section[j] = new Vector2(-1f + 2f * j / (section.Length - 1), 0f);
         return Sweep("Landing", rows, section, true, null, 0.25f);
     }

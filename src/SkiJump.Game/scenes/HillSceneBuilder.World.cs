@@ -15,10 +15,6 @@ public sealed partial class HillSceneBuilder
     // The profile is pure numbers; work it out once, not at every reload of the hill.
     private static readonly Lazy<HillGeometry> Geometry = new(() => new HillGeometry(LargeHill.Profile));
 
-    /// <summary>Sliding friction of snow on the inrun's track and on the landing hill.</summary>
-    public const float InrunFriction = 0.03f;
-    public const float LandingFriction = 0.05f;
-
     partial void BuildWorld(HillSceneContext ctx)
     {
         var g = Geometry.Value;
@@ -32,7 +28,7 @@ public sealed partial class HillSceneBuilder
         ir.Material = new Material("inrun snow", Color.White) { Texture = "snow" };
         var ic = inrun.AddComponent<MeshCollider>();
         ic.Mesh = inrunMesh;
-        ic.Friction = InrunFriction;
+        ic.Friction = p.InrunFriction;
 
         var landing = new GameObject("Landing") { Tag = "Land" };
         var landingMesh = HillMeshes.Landing(g);
@@ -41,7 +37,7 @@ public sealed partial class HillSceneBuilder
         lr.Material = new Material("landing snow", Color.White) { Texture = "snow" };
         var lc = landing.AddComponent<MeshCollider>();
         lc.Mesh = landingMesh;
-        lc.Friction = LandingFriction;
+        lc.Friction = p.LandingFriction;
 
         // The table edge: where takeoff timing is measured from and where the measuring of the slope starts.
         var edge = new GameObject("SlideEnd");
@@ -73,9 +69,9 @@ public sealed partial class HillSceneBuilder
         var light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.97f, 0.9f);
         light.Intensity = 1.05f;
-        light.Ambient = new Color(0.5f, 0.56f, 0.66f);
+        light.Ambient = new Color(0.62f, 0.66f, 0.74f);
         light.FogColor = new Color(0.84f, 0.88f, 0.94f);
-        light.FogDensity = 0.0011f;
+        light.FogDensity = 0.0008f;
 
         // Developer views, off unless chosen on the command line.
         AddViewCamera("SideCamera", new Vector3(300f, 150f, -105f), MathX.Euler(28f, 270f, 0f), 55f);

@@ -17,8 +17,8 @@ public sealed class TestHillSceneBuilder : SceneBuilder
         var g = Geometry.Value;
         var p = g.Profile;
 
-        Surface("Inrun", "Slide", HillMeshes.Inrun(g), HillSceneBuilder.InrunFriction);
-        Surface("Landing", "Land", HillMeshes.Landing(g), HillSceneBuilder.LandingFriction);
+        Surface("Inrun", "Slide", HillMeshes.Inrun(g), p.InrunFriction);
+        Surface("Landing", "Land", HillMeshes.Landing(g), p.LandingFriction);
 
         new GameObject("SlideEnd");
         var takeoff = new GameObject("TestJump") { Tag = "TestJump" };

@@ -168,6 +168,8 @@ public static class DesktopApp
             bool alt = f.Held[(int)Key.LeftAlt] || f.Held[(int)Key.RightAlt];
             if (f.Down[(int)Key.F11] || (alt && f.Down[(int)Key.Enter])) ToggleFullscreen();
             if (f.Down[(int)Key.Tab]) raw.SetCaptured(!raw.Captured);
+            // Escape is the game's: the menu quits on it, the hill returns to the menu. Answering it here too would
+            // also quit on the frame the hill hands over to the menu.
         }
 
         private void ToggleFullscreen()
