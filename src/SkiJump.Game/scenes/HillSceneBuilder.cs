@@ -3,7 +3,7 @@ using SkiJump.Platform;
 namespace SkiJump.Game.Scenes;
 
 /// <summary>The large hill (index 1). Each subsystem builds its share of the scene in its own file; the
-/// parts share what they build through <see cref="HillSceneContext"/>, in this order.</summary>
+/// builders share what they make through <see cref="HillSceneContext"/>, in this order.</summary>
 public sealed partial class HillSceneBuilder : SceneBuilder
 {
     public override string Name => "LargeHill";
