@@ -36,8 +36,8 @@ internal sealed class BodyState
     public bool Kinematic;
     public float Mass = -1;
     public bool ShapesChanged = true;
-    public List<Contact> Current = new();
-    public List<Contact> Previous = new();
+    public List<Contact> Current = new(8);
+    public List<Contact> Previous = new(8);
     public BodyState(Rigidbody component, JRigidBody body) { Component = component; Body = body; }
 }
 
@@ -47,7 +47,7 @@ internal sealed class Contact
     public GameObject Other = null!;
     public Collider OtherCollider = null!;
     public Collider OwnCollider = null!;
-    public readonly List<Vector3> Points = new();
+    public readonly List<Vector3> Points = new(16);
     public Vector3 NormalSum;
     public Vector3 RelativeVelocity;
 }
@@ -115,6 +115,11 @@ public sealed class PhysicsWorld : IDisposable
         _filter = new ContactFilter(this);
         _onPreSubStep = OnPreSubStep;
         _world = CreateWorld();
+        // Contact bookkeeping sized up front so the first jump of a run does not grow it step by step.
+        foreach (var pool in _pools)
+            for (int i = 0; i < ContactRoom; i++) pool.Add(new Contact());
+        _arbiters.Capacity = _events.Capacity = _collision.Contacts.Capacity = ContactRoom;
+        _overlaps.Capacity = _overlapsNow.Capacity = _overlapsBefore.Capacity = _triggerEvents.Capacity = ContactRoom;
         // Build the new scene's bodies while it loads rather than in the first step of its first frame.
         engine.SceneLoaded += _ => Flush();
     }
@@ -149,7 +154,7 @@ public sealed class PhysicsWorld : IDisposable
     // no setting for it, so this reaches its fields by name (a renamed field is left as it is). Capacity never decides
     // an order here (lists and stacks keep insertion order, dictionaries and sets their entry order), so the results
     // stay the same.
-    private const int TableRoom = 64, ArbitersPerShard = 16, ContactsPerBody = 64;
+    private const int TableRoom = 64, ArbitersPerShard = 16, ContactsPerBody = 64, CcdQueries = 4;
 
     private static readonly FieldInfo[] WorldTableFields = typeof(World)
         .GetFields(BindingFlags.NonPublic | BindingFlags.Instance)
@@ -181,6 +186,16 @@ public sealed class PhysicsWorld : IDisposable
         }
         if (ArbiterShardsField?.GetValue(ArbiterTableField!.GetValue(w)) is Dictionary<ArbiterKey, Arbiter>[] shards)
             foreach (var shard in shards) shard.EnsureCapacity(ArbitersPerShard);
+        // Continuous detection keeps one query per sweeping shape, each with a list of hits; made once, reused after.
+        if (typeof(World).GetField("ccdQueries", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(w) is System.Collections.IList queries
+            && queries.Count == 0 && queries.GetType().GetGenericArguments() is [var queryType])
+            for (int i = 0; i < CcdQueries; i++)
+            {
+                if (Activator.CreateInstance(queryType, w) is not { } query) break;
+                if (queryType.GetField("Hits")?.GetValue(query) is { } hits)
+                    hits.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(hits, room);
+                queries.Add(query);
+            }
         // Arbiters come from this pool and go back to it; a pooled one is in the state of a new one.
         if (typeof(World).GetField("arbiterPool", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(w) is Stack<Arbiter> pool
             && pool.Count == 0)
@@ -631,6 +646,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     private readonly List<Arbiter> _arbiters = new();
+    private const int ContactRoom = 16;
 
     private static bool Less(Arbiter a, Arbiter b)
     {

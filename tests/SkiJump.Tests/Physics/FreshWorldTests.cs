@@ -1,0 +1,67 @@
+using System.Numerics;
+using SkiJump.Platform;
+
+namespace SkiJump.Tests.PhysicsLayer;
+
+/// <summary>Jitter's tables as a new world sizes them: small enough to walk, large enough not to grow during a run.</summary>
+public class FreshWorldTests
+{
+    [Fact]
+    public void NewWorldStartsWithTheSmallPairTable()
+    {
+        using var f = new PhysicsFixture(() => PhysicsFixture.Ball("ball", new Vector3(0, 5, 0)));
+        Assert.Equal(PhysicsWorld.PairTableSlots, f.Engine.Physics.JitterWorld.DynamicTree.HashSetInfo.TotalSize);
+    }
+
+    // A body over more triangles than half the small table fills it: the table grows and the body still rests.
+    [Fact]
+    public void BodyOverMoreTrianglesThanTheTableHoldsStillRestsOnThem()
+    {
+        Rigidbody ball = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            PhysicsFixture.Surface("ground", "Land", PhysicsFixture.Slope(0, cols: 100, rows: 100, cell: 0.1f))
+                .Transform.Position = new Vector3(0, 0, 5);
+            ball = PhysicsFixture.Ball("ball", new Vector3(0, 4.05f, 0), radius: 4f);
+        });
+        f.Steps(100);
+        var (slots, pairs) = f.Engine.Physics.JitterWorld.DynamicTree.HashSetInfo;
+        Assert.True(pairs > PhysicsWorld.PairTableSlots / 2, $"{pairs} pairs");
+        Assert.True(slots >= 2 * pairs, $"{pairs} pairs in {slots} slots");
+        Assert.InRange(ball.Transform.Position.Y, 3.95f, 4.02f);
+        Assert.True(ball.Velocity.Length() < 0.05f, $"still moving at {ball.Velocity}");
+    }
+
+    // Every scene load makes a new world: its first jump, contacts beginning and ending triangle after triangle and a
+    // trigger entered, must not grow anything either. The first ride only warms up the process (JIT, lazy statics).
+    [Fact]
+    public void FirstRideOfANewWorldAllocatesNothing()
+    {
+        long Ride()
+        {
+            Rigidbody ball = null!;
+            using var f = new PhysicsFixture(() =>
+            {
+                var mesh = PhysicsFixture.Slope(20f, cols: 4, rows: 120, cell: 0.5f);
+                PhysicsFixture.Surface("slope", "Slide", mesh);
+                var stop = new GameObject("stop") { Tag = "StopPoint" };
+                stop.Transform.Position = new Vector3(0, -10, -27.5f);
+                var box = stop.AddComponent<BoxCollider>();
+                box.Size = new Vector3(10, 6, 1);
+                box.IsTrigger = true;
+                ball = PhysicsFixture.Ball("ball", new Vector3(0.1f, 0.32f, -1f));
+            });
+            var world = f.Engine.Physics;
+            world.Step(0.02f);
+            world.DispatchCallbacks();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 300; i++) { world.Step(0.02f); world.DispatchCallbacks(); }
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            Assert.True(ball.Transform.Position.Z < -30f, $"ball only reached {ball.Transform.Position}");
+            return bytes;
+        }
+        Ride();
+        long second = Ride();
+        Assert.True(second == 0, $"{second} bytes in the first 300 steps of a new world");
+    }
+}
