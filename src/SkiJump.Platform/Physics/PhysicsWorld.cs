@@ -72,6 +72,8 @@ internal sealed class Contact
 /// <item>Deterministic solver, single-threaded, <see cref="Substeps"/> substeps; sleeping stays allowed for the
 /// world but a rigid body never sleeps unless <see cref="Rigidbody.AllowSleep"/>. A fresh Jitter world per scene,
 /// so a jump replayed with the same inputs gives the same result whatever ran before it.</item>
+/// <item>Each new Jitter world gets a small broad-phase pair table and contact tables sized for a jump, so a step
+/// costs what moves, not the table, and the first jump after a load allocates nothing.</item>
 /// </list>
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
