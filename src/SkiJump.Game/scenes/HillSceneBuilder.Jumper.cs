@@ -42,8 +42,9 @@ public sealed partial class HillSceneBuilder
         var skis = new GameObject("skis", body.Transform);
         skis.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
         j.skis = skis.Transform;
-        j.skiL = MakeSki("skiL", skis.Transform, -0.115f);
-        j.skiR = MakeSki("skiR", skis.Transform, 0.115f);
+        var skiMesh = SkiModel.Build();
+        j.skiL = MakeSki("skiL", skis.Transform, -0.115f, skiMesh);
+        j.skiR = MakeSki("skiR", skis.Transform, 0.115f, skiMesh);
 
         var head = new GameObject("Head", body.Transform) { Tag = "MainCamera" };
         head.Transform.LocalPosition = new Vector3(0, 0.95f, -0.2f); // eyes of a crouched jumper, over the heels
@@ -107,14 +108,16 @@ public sealed partial class HillSceneBuilder
         }
     }
 
-    private static Transform MakeSki(string name, Transform parent, float x)
+    private static Transform MakeSki(string name, Transform parent, float x, Mesh mesh)
     {
-        // The pose node sits at the binding; the ski runs 1.6 m ahead of it and 0.8 m behind (tip along local −x).
+        // The pose node sits under the boot; the ski runs about 1.4 m ahead of it to the bent tip and 1 m behind.
         var ski = new GameObject(name, parent);
         ski.Transform.LocalPosition = new Vector3(x, 0, 0.62f);
         ski.Transform.LocalEulerAngles = new Vector3(-90, 90, 0);
-        var board = Primitives.Create(name + "Board", Primitives.Box(new Vector3(2.4f, 0.09f, 0.03f)), new Color(0.85f, 0.12f, 0.1f), ski.Transform);
-        board.Transform.LocalPosition = new Vector3(-0.4f, 0, 0);
+        var model = new GameObject(name + "Model", ski.Transform);
+        model.AddComponent<MeshRenderer>().Mesh = mesh;
+        // White: the mesh carries its own colours.
+        model.GetComponent<MeshRenderer>()!.Material = new Material(name, Color.White);
         return ski.Transform;
     }
 

@@ -26,6 +26,13 @@ internal sealed class JumpHud
     public const float BoardUnits = 0.0064f;
     public static readonly Vector2 BoardSize = new(256, 104);
 
+    // The start light: ahead of the eye, beside the rails, a little above eye height.
+    public const float LightAhead = 6f;
+    public const float LightOutsideRails = 0.6f;
+    public const float LightRise = 0.5f;
+    private const float DefaultInrunAngle = 35f;
+    private const float DefaultInrunWidth = 2.6f;
+
     public static readonly Color Marker = new(1f, 0.78f, 0.1f);
     public static readonly Color Guide = new(1f, 1f, 1f, 0.8f);
     public static readonly Color PanelBack = new(0.04f, 0.07f, 0.12f, 0.82f);
@@ -55,7 +62,8 @@ internal sealed class JumpHud
         // Until a head exists, assume a crouched jumper's eye above the gate, facing down the hill.
         Vector3 eye = head?.Position ?? ctx.GatePosition + new Vector3(0, 1.2f, 0);
         Vector3 ahead = head?.Forward ?? Vector3.Transform(Vector3.UnitZ, ctx.GateRotation);
-        var hud = Build(head, ctx.Jumper?.Transform, eye, ahead, ctx.GatePosition);
+        var hud = Build(head, ctx.Jumper?.Transform, eye, ahead, ctx.GatePosition,
+            ctx.Hill?.Profile.InrunAngle ?? DefaultInrunAngle, ctx.Hill?.Profile.InrunWidth ?? DefaultInrunWidth);
         ctx.Hud = hud;
 
         if (head != null && head.GameObject.GetComponent<CameraShake>() == null) head.GameObject.AddComponent<CameraShake>();
@@ -87,14 +95,17 @@ internal sealed class JumpHud
     /// <param name="eye">World position of the eye at the gate.</param>
     /// <param name="gate">Where the jumper stands at the gate.</param>
     /// <param name="ahead">Direction down the hill as the jumper faces it at the gate.</param>
-    public static JumpHud Build(Transform? headParent, Transform? body, Vector3 eye, Vector3 ahead, Vector3 gate)
+    /// <param name="inrunAngle">Slope of the inrun below the gate, degrees.</param>
+    /// <param name="inrunWidth">Width between the inrun's rails, metres.</param>
+    public static JumpHud Build(Transform? headParent, Transform? body, Vector3 eye, Vector3 ahead, Vector3 gate,
+        float inrunAngle = DefaultInrunAngle, float inrunWidth = DefaultInrunWidth)
     {
         var hud = new JumpHud();
         ahead = new Vector3(ahead.X, 0, ahead.Z);
         ahead = ahead.LengthSquared() > 1e-8f ? Vector3.Normalize(ahead) : -Vector3.UnitZ;
         hud.BuildHead(headParent, eye, ahead);
         hud.BuildResultPanel(body, eye, ahead);
-        hud.BuildGate(eye, ahead);
+        hud.BuildGate(eye, ahead, gate, inrunAngle, inrunWidth);
         hud.BuildResults(gate);
         return hud;
     }
@@ -159,11 +170,15 @@ internal sealed class JumpHud
 
     /// <summary>The start light a few metres down the inrun, its prompt right in the line of sight: the gaze
     /// rests on the start control when the player looks straight ahead.</summary>
-    private void BuildGate(Vector3 eye, Vector3 ahead)
+    private void BuildGate(Vector3 eye, Vector3 ahead, Vector3 gate, float inrunAngle, float inrunWidth)
     {
-        // Beside the track, as at a real gate, so its post does not stand in the way of the view down the inrun.
+        // Outside the rails, as at a real gate, so the post never stands in the view down the inrun; far enough
+        // ahead to stay inside one eye's view from the gate.
         var right = Vector3.Cross(Vector3.UnitY, ahead); // left-handed world: up × forward = right
-        Light = StartLight.Build(eye + ahead * 4f + right * 1.05f + new Vector3(0, 0.35f, 0), ahead);
+        var lamp = eye + ahead * LightAhead + right * (inrunWidth / 2 + LightOutsideRails) + new Vector3(0, LightRise, 0);
+        // The post reaches down past the inrun's deck beside it (the deck's walls hang 0.7 m below the snow).
+        float snowThere = gate.Y - Vector3.Dot(lamp - gate, ahead) * MathF.Tan(inrunAngle * MathX.Deg2Rad);
+        Light = StartLight.Build(lamp, ahead, lamp.Y - (snowThere - 0.7f));
 
         var canvas = Canvas("LightCanvas", null, eye + ahead * 3.4f, FacingAlong(ahead), new Vector2(300, 120), 0.004f, true);
         var c = canvas.Transform;
