@@ -11,8 +11,10 @@ internal static class SkiModel
 {
     public const float Width = 0.11f;
     public const float Thickness = 0.022f;
-    /// <summary>From the boot's middle to the start of the tip's bend, and back to the tail.</summary>
-    public const float FrontFlat = 1.22f, Back = 1.0f;
+    /// <summary>From the boot's middle to the start of the tip's bend, and back to the tail. Short enough at both
+    /// ends that the tails stay apart in the flight V and the tips in the braking position (both 0.8 m apart at
+    /// the boots, turned 20° and 15°).</summary>
+    public const float FrontFlat = 1.18f, Back = 1.0f;
     /// <summary>The tip bends up along an arc of this radius through <see cref="TipAngle"/> degrees.</summary>
     public const float TipRadius = 0.3f, TipAngle = 40f;
     private const int TipSegments = 4;
@@ -23,7 +25,7 @@ internal static class SkiModel
     public static readonly Color TipCap = new(0.78f, 0.32f, 0.14f);
     public static readonly Color Binding = new(0.22f, 0.23f, 0.25f);
     public static readonly Color Boot = new(0.1f, 0.1f, 0.12f);
-    public static readonly Color BootTrim = new(0.7f, 0.2f, 0.16f);
+    public static readonly Color BootTrim = new(0.6f, 0.18f, 0.15f);
 
     /// <summary>Length along the ski, flat part and bent tip together.</summary>
     public static float Length => Back + FrontFlat + TipRadius * TipAngle * MathX.Deg2Rad;
@@ -42,7 +44,7 @@ internal static class SkiModel
         b.Box(new Vector3((Back - 0.05f - (FrontFlat - 0.1f)) / 2, 0, top + 0.001f),
             new Vector3(Back - 0.05f + FrontFlat - 0.1f, 0.028f, 0.002f), Stripe);
 
-        // The tip bends up in short straight pieces, each turned about the width axis.
+        // The tip bends up in short straight pieces, each turned about the width axis, and narrows to its end.
         var prev = new Vector2(-FrontFlat, 0);
         for (int i = 1; i <= TipSegments; i++)
         {
@@ -53,7 +55,8 @@ internal static class SkiModel
             var mid = (p + prev) / 2;
             // A turn of b about y takes −x to (−cos b, 0, sin b): the piece's front end rises by b.
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.Y, -d.X));
-            b.Box(new Vector3(mid.X, 0, mid.Y), new Vector3(len + 0.012f, Width, Thickness), turn, i == TipSegments ? TipCap : Base);
+            float width = Width * (1f - 0.12f * i);
+            b.Box(new Vector3(mid.X, 0, mid.Y), new Vector3(len + 0.012f, width, Thickness), turn, i == TipSegments ? TipCap : Base);
             prev = p;
         }
 
