@@ -24,7 +24,8 @@ internal sealed class JumpHud
     public const float BoardDistance = 3.2f;
     public const float BoardRise = 0.45f;
     public const float BoardUnits = 0.0064f;
-    public static readonly Vector2 BoardSize = new(256, 104);
+    public static readonly Vector2 BoardSize = new(256, 116);
+    public const int CaptionSize = 12;
 
     // The start light: ahead of the eye, beside the rails, a little above eye height.
     public const float LightAhead = 6f;
@@ -155,15 +156,17 @@ internal sealed class JumpHud
         var panel = Image("DistancePanel", board.Transform, Vector2.Zero, BoardSize, PanelBack, "rounded");
         var p = panel.Transform;
 
-        LocalizedLabel("DistanceCaption", p, new Vector2(-50, 38), new Vector2(140, 14), 9, Caption, "DISTANCE", "ODLEGŁOŚĆ");
-        DisText = Label("DistanceText", p, new Vector2(-50, 16), new Vector2(140, 32), 28, Color.White, bold: true);
-        LocalizedLabel("SpeedCaption", p, new Vector2(72, 38), new Vector2(108, 14), 9, Caption, "TAKEOFF SPEED", "PRĘDKOŚĆ");
-        SpeedText = Label("SpeedText", p, new Vector2(72, 16), new Vector2(108, 32), 14, Color.White);
+        // Captions at 12 units (about 1.4° of view): smaller, the accents of Ś, Ć and Ę blur away in the
+        // viewer's eye images.
+        LocalizedLabel("DistanceCaption", p, new Vector2(-58, 44), new Vector2(130, 16), CaptionSize, Caption, "DISTANCE", "ODLEGŁOŚĆ");
+        DisText = Label("DistanceText", p, new Vector2(-50, 18), new Vector2(140, 32), 28, Color.White, bold: true);
+        LocalizedLabel("SpeedCaption", p, new Vector2(66, 44), new Vector2(120, 16), CaptionSize, Caption, "TAKEOFF SPEED", "PRĘDKOŚĆ");
+        SpeedText = Label("SpeedText", p, new Vector2(66, 18), new Vector2(120, 32), 14, Color.White);
 
-        LocalizedLabel("JudgesCaption", p, new Vector2(0, -6), new Vector2(240, 12), 8, Caption, "JUDGES", "SĘDZIOWIE");
+        LocalizedLabel("JudgesCaption", p, new Vector2(0, -6), new Vector2(240, 16), CaptionSize, Caption, "JUDGES", "SĘDZIOWIE");
         for (int k = 0; k < JudgeText.Length; k++)
-            JudgeText[k] = Label($"JudgeText{k}", p, new Vector2(-100 + 50 * k, -20), new Vector2(48, 18), 13, Color.White);
-        PtsText = Label("PointsText", p, new Vector2(0, -41), new Vector2(240, 22), 17, Marker, bold: true);
+            JudgeText[k] = Label($"JudgeText{k}", p, new Vector2(-100 + 50 * k, -24), new Vector2(48, 18), 13, Color.White);
+        PtsText = Label("PointsText", p, new Vector2(0, -46), new Vector2(240, 22), 17, Marker, bold: true);
 
         DisPanel.SetActive(false);
     }
