@@ -148,6 +148,14 @@ public sealed class HudSceneTests : IDisposable
         var text = J.disText!;
         float metres = text.FontSize * board.GetComponent<Canvas>()!.UnitsToMetres;
         Assert.True(metres / BoardDistanceFromEye() * MathX.Rad2Deg > 2.5f);
+        // Its smallest, the captions, still keep the accents of capitals (Ś, Ć, Ę) in the viewer's eye images.
+        var labels = new List<Text>();
+        board.GetComponentsInChildren(labels, includeInactive: true);
+        foreach (var label in labels)
+        {
+            float deg = label.FontSize * board.GetComponent<Canvas>()!.UnitsToMetres / BoardDistanceFromEye() * MathX.Rad2Deg;
+            Assert.True(deg > 1.3f, $"{label.Name} spans {deg:F2}°");
+        }
 
         float BoardDistanceFromEye() => Vector3.Distance(board.Transform.Position, cam.Position);
     }
