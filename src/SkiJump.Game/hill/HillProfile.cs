@@ -37,14 +37,17 @@ public sealed record HillProfile(
     public float GateDistance => Gates[Math.Clamp(DefaultGate, 0, Gates.Length - 1)];
 }
 
-/// <summary>The large hill, with the published figures of real K120 hills.</summary>
+/// <summary>The large hill, with the published figures of real K120 hills. h/n sits at the steep end of what such
+/// hills use (0.595 rather than 0.575): the knoll then drops away a little sooner, so a jump that leaves the table
+/// slightly early or with little lift still clears it and lands shorter, instead of grazing the knoll at 70 m.
+/// Gate 9 gives about 91 km/h at the edge.</summary>
 public static class LargeHill
 {
     public static readonly HillProfile Profile = new(
         K: 120f, HS: 137f,
         InrunLength: 99f, InrunAngle: 35f, TableAngle: 11f, TableLength: 6.5f, TransitionRadius: 115f,
-        TableHeight: 3f, KnollAngle: 6.2f, AngleP: 37.4f, AngleK: 35.5f, AngleL: 32.4f, HeightRatio: 0.575f,
+        TableHeight: 3f, KnollAngle: 6.2f, AngleP: 37.4f, AngleK: 35.5f, AngleL: 32.4f, HeightRatio: 0.595f,
         OutrunRadius: 105f, OutrunLength: 110f, CounterSlopeAngle: 9f, CounterSlopeLength: 25f,
         InrunWidth: 2.6f, LandingWidth: 30f, OutrunWidth: 44f,
-        Gates: Enumerable.Range(0, 16).Select(i => 99f - 0.8f * i).ToArray(), DefaultGate: 6);
+        Gates: Enumerable.Range(0, 16).Select(i => 99f - 0.8f * i).ToArray(), DefaultGate: 9);
 }
