@@ -18,6 +18,12 @@ public sealed partial class HillSceneBuilder
     /// <summary>Sliding friction of snow on the inrun's track and on the landing hill.</summary>
     public const float InrunFriction = 0.03f;
     public const float LandingFriction = 0.05f;
+    /// <summary>Friction of the landing hill from P down through the outrun. The jumper's drag stays 0 from the
+    /// takeoff to the stop point, so this stands for all that slows a real jumper after the landing: the upright
+    /// body in the air and the skis edged into the snow. With it the speed stays near the landing speed on the
+    /// steep part and falls through the outrun's curve, instead of climbing by 15 km/h; the knoll above P keeps
+    /// plain snow so a jumper who lands there still slides on down.</summary>
+    public const float BrakingFriction = 0.3f;
 
     partial void BuildWorld(HillSceneContext ctx)
     {
@@ -39,9 +45,18 @@ public sealed partial class HillSceneBuilder
         var lr = landing.AddComponent<MeshRenderer>();
         lr.Mesh = landingMesh;
         lr.Material = new Material("landing snow", Color.White) { Texture = "snow" };
+        // One continuous mesh, its triangles split at a row between two bodies: the knoll and the slope below P
+        // have their own friction with no seam in the sliding path.
+        int brakeTriangle = HillMeshes.LandingFirstTriangle(g.P);
         var lc = landing.AddComponent<MeshCollider>();
         lc.Mesh = landingMesh;
+        lc.TriangleCount = brakeTriangle;
         lc.Friction = LandingFriction;
+        var lower = new GameObject("LowerLanding") { Tag = "Land" };
+        var oc = lower.AddComponent<MeshCollider>();
+        oc.Mesh = landingMesh;
+        oc.FirstTriangle = brakeTriangle;
+        oc.Friction = BrakingFriction;
 
         // The table edge: where takeoff timing is measured from and where the measuring of the slope starts.
         var edge = new GameObject("SlideEnd");
