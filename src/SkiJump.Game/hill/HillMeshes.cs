@@ -121,7 +121,7 @@ public static class HillMeshes
     }
 
     /// <summary>The landing hill and the outrun as one surface, from the foot of the table to the end.</summary>
-    private const int LandingColumns = 11;
+    private const int LandingColumns = 7;
 
     public static Mesh Landing(HillGeometry g)
     {
@@ -132,6 +132,7 @@ public static class HillMeshes
             float d = i * RowStep;
             rows.Add(new Row(g.LandingPoint(d), NormalOf(g.LandingAngle(d)), LandingHalfWidth(g, d)));
         }
+        // Few columns: across the slope the surface is straight, so they cost triangles and add nothing.
         var section = new Vector2[LandingColumns];
         for (int j = 0; j < section.Length; j++) section[j] = new Vector2(-1f + 2f * j / (section.Length - 1), 0f);
         return Sweep("Landing", rows, section, true, null, 0.25f);

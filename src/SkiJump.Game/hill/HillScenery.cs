@@ -62,7 +62,7 @@ public static class HillScenery
 
     private static void Terrain(HillGeometry g, Transform parent)
     {
-        const float step = 8f, x0 = -336f, x1 = 336f;
+        const float step = 10f, x0 = -340f, x1 = 340f;
         float z0 = g.LandingPoint(g.LandingLength).X - 140f, z1 = g.InrunPoint(g.Profile.InrunLength).X + 160f;
         int nx = (int)((x1 - x0) / step) + 1, nz = (int)((z1 - z0) / step) + 1;
         var v = new Vector3[nx * nz];
@@ -164,7 +164,7 @@ public static class HillScenery
         var trunk = new Color(0.3f, 0.2f, 0.13f);
         float zMin = g.LandingPoint(g.LandingLength).X - 120f, zMax = g.InrunPoint(g.Profile.InrunLength).X + 140f;
         int placed = 0;
-        for (int tries = 0; tries < 8000 && placed < 600; tries++)
+        for (int tries = 0; tries < 8000 && placed < 460; tries++)
         {
             float z, x;
             if (tries % 3 == 0)
@@ -218,8 +218,8 @@ public static class HillScenery
                     float x = side * (inner + row * 1.2f + 0.6f);
                     float y = q.Y + 0.45f * (row + 1);
                     b.Column(x, q.X, GroundHeight(g, x, q.X) - 0.5f, y, 1.2f, 11.6f, seats[row % 2]);
-                    for (float s = -5.2f; s <= 5.2f; s += 1.0f)
-                        if (rng.Next() < 0.55f)
+                    for (float s = -5.2f; s <= 5.2f; s += 1.3f)
+                        if (rng.Next() < 0.6f)
                             crowd.Box(new Vector3(x, y + 0.45f, q.X + s), new Vector3(0.45f, 0.9f, 0.4f), coats[(int)(rng.Next() * coats.Length) % coats.Length]);
                 }
             }

@@ -14,8 +14,8 @@ public sealed partial class HillSceneBuilder
     /// <summary>What the jumper adds to its own z when it hands the post-jump menu its depth.</summary>
     public const float AfterMenuDepthOffset = 230f;
     /// <summary>Where the menu ends up from the stopped jumper: on the −x side, its right as it looks down the
-    /// hill (the results board is on the other side), at eye height, after its slide of 7.2 up.</summary>
-    public static readonly Vector3 AfterMenuOffset = new(-3.5f, 1.5f, 0f);
+    /// hill (the results board is on the other side), a little below eye height (clear of the distance panel), after its slide of 7.2 up.</summary>
+    public static readonly Vector3 AfterMenuOffset = new(-3.5f, 1.0f, 0f);
 
     partial void BuildPanels(HillSceneContext ctx)
     {

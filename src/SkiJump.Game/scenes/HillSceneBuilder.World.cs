@@ -15,16 +15,6 @@ public sealed partial class HillSceneBuilder
     // The profile is pure numbers; work it out once, not at every reload of the hill.
     private static readonly Lazy<HillGeometry> Geometry = new(() => new HillGeometry(LargeHill.Profile));
 
-    /// <summary>Sliding friction of snow on the inrun's track and on the landing hill.</summary>
-    public const float InrunFriction = 0.03f;
-    public const float LandingFriction = 0.05f;
-    /// <summary>Friction of the landing hill from P down through the outrun. The jumper's drag stays 0 from the
-    /// takeoff to the stop point, so this stands for all that slows a real jumper after the landing: the upright
-    /// body in the air and the skis edged into the snow. With it the speed stays near the landing speed on the
-    /// steep part and falls through the outrun's curve, instead of climbing by 15 km/h; the knoll above P keeps
-    /// plain snow so a jumper who lands there still slides on down.</summary>
-    public const float BrakingFriction = 0.3f;
-
     partial void BuildWorld(HillSceneContext ctx)
     {
         var g = Geometry.Value;
@@ -38,7 +28,7 @@ public sealed partial class HillSceneBuilder
         ir.Material = new Material("inrun snow", Color.White) { Texture = "snow" };
         var ic = inrun.AddComponent<MeshCollider>();
         ic.Mesh = inrunMesh;
-        ic.Friction = InrunFriction;
+        ic.Friction = p.InrunFriction;
 
         var landing = new GameObject("Landing") { Tag = "Land" };
         var landingMesh = HillMeshes.Landing(g);
@@ -51,12 +41,12 @@ public sealed partial class HillSceneBuilder
         var lc = landing.AddComponent<MeshCollider>();
         lc.Mesh = landingMesh;
         lc.TriangleCount = brakeTriangle;
-        lc.Friction = LandingFriction;
+        lc.Friction = p.LandingFriction;
         var lower = new GameObject("LowerLanding") { Tag = "Land" };
         var oc = lower.AddComponent<MeshCollider>();
         oc.Mesh = landingMesh;
         oc.FirstTriangle = brakeTriangle;
-        oc.Friction = BrakingFriction;
+        oc.Friction = p.BrakingFriction;
 
         // The table edge: where takeoff timing is measured from and where the measuring of the slope starts.
         var edge = new GameObject("SlideEnd");
@@ -88,9 +78,9 @@ public sealed partial class HillSceneBuilder
         var light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.97f, 0.9f);
         light.Intensity = 1.05f;
-        light.Ambient = new Color(0.5f, 0.56f, 0.66f);
+        light.Ambient = new Color(0.62f, 0.66f, 0.74f);
         light.FogColor = new Color(0.84f, 0.88f, 0.94f);
-        light.FogDensity = 0.0011f;
+        light.FogDensity = 0.0008f;
 
         // Developer views, off unless chosen on the command line.
         AddViewCamera("SideCamera", new Vector3(300f, 150f, -105f), MathX.Euler(28f, 270f, 0f), 55f);

@@ -17,8 +17,8 @@ public sealed class TestHillSceneBuilder : SceneBuilder
         var g = Geometry.Value;
         var p = g.Profile;
 
-        Surface("Inrun", "Slide", HillMeshes.Inrun(g), HillSceneBuilder.InrunFriction);
-        Surface("Landing", "Land", HillMeshes.Landing(g), HillSceneBuilder.LandingFriction);
+        Surface("Inrun", "Slide", HillMeshes.Inrun(g), p.InrunFriction);
+        Surface("Landing", "Land", HillMeshes.Landing(g), p.LandingFriction);
 
         new GameObject("SlideEnd");
         var takeoff = new GameObject("TestJump") { Tag = "TestJump" };
@@ -58,7 +58,12 @@ public sealed class TestHillSceneBuilder : SceneBuilder
         var c = cam.AddComponent<Camera>();
         c.FieldOfView = 60;
         c.FarClip = 4000;
-        cam.AddComponent<FollowCamera>().target = body.Transform;
+        // From the side, a little ahead: the whole inrun-flight-landing path reads as a profile.
+        var follow = cam.AddComponent<FollowCamera>();
+        follow.target = body.Transform;
+        follow.offset = new Vector3(16f, 3f, -4f);
+        // An authoring view: flat, whatever the game's VR setting says.
+        Engine.Current.Vr.VrModeEnabled = false;
 
         var scenery = new GameObject("Scenery");
         HillScenery.Build(g, scenery.Transform);

@@ -7,7 +7,8 @@ namespace SkiJump.Platform;
 public enum ForceMode { Force, Impulse, VelocityChange, Acceleration }
 
 /// <summary>A collider on a tagged object. It belongs to the nearest <see cref="Rigidbody"/> in its parents,
-/// otherwise it is static and fixed where it was when it joined the world. Triggers report entry and never push.</summary>
+/// otherwise it is static (a static box, sphere or capsule follows its transform if the game moves it; a mesh stays
+/// where it was baked). Its shape and size are read when it joins the world. Triggers report entry and never push.</summary>
 public abstract class Collider : Component
 {
     public bool IsTrigger;

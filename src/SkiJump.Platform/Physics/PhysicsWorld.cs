@@ -17,6 +17,9 @@ internal sealed class ColliderState
     /// <summary>The static Jitter body that only this collider uses (null when owned by a rigid body).</summary>
     public JRigidBody? StaticBody;
     public long Order;
+    /// <summary>Where the transform of a static box, sphere or capsule was when it was placed (meshes stay baked).</summary>
+    public Vector3 PlacedPosition;
+    public Quaternion PlacedRotation;
 }
 
 /// <summary>Per-rigid-body bookkeeping: the Jitter body, what was last synced, and this step's contacts.</summary>
@@ -87,6 +90,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Rigidbody> _pendingBodies = new();
     private readonly List<Collider> _colliders = new();          // registered, in registration order
     private readonly List<Collider> _pendingColliders = new();
+    private readonly List<Collider> _movableStatics = new();     // static boxes, spheres and capsules
     internal readonly Dictionary<ulong, Collider> ShapeOwner = new();
     private readonly Dictionary<(Mesh, Matrix4x4), BakedMesh> _meshCache = new();
 
@@ -187,6 +191,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         var st = c.State;
         if (st == null) return;
+        _movableStatics.Remove(c);
         foreach (var s in st.Shapes) ShapeOwner.Remove(s.ShapeId);
         if (st.StaticBody != null) _world.Remove(st.StaticBody);
         else if (st.Owner != null)
@@ -290,6 +295,9 @@ public sealed class PhysicsWorld : IDisposable
                 body.Orientation = t.Rotation;
                 body.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 st.Shapes.Add(shape);
+                st.PlacedPosition = t.Position;
+                st.PlacedRotation = t.Rotation;
+                _movableStatics.Add(c);
             }
             st.StaticBody = body;
         }
@@ -414,6 +422,21 @@ public sealed class PhysicsWorld : IDisposable
     /// takes effect in exactly this step (Jitter would apply its own one step late).</summary>
     private void PreStep(float dt)
     {
+        // A static box, sphere or capsule the game has moved goes along (a trigger placed after load, say).
+        for (int i = 0; i < _movableStatics.Count; i++)
+        {
+            var c = _movableStatics[i];
+            var st = c.State!;
+            var t = c.Transform;
+            var p = t.Position;
+            var q = t.Rotation;
+            if (p == st.PlacedPosition && q == st.PlacedRotation) continue;
+            st.PlacedPosition = p;
+            st.PlacedRotation = q;
+            st.StaticBody!.Position = t.TransformPoint(c.Center);
+            st.StaticBody.Orientation = q;
+        }
+
         for (int i = 0; i < _bodies.Count; i++)
         {
             var st = _bodies[i];
@@ -769,7 +792,7 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var c in _pendingColliders) if (!c.IsDestroyed) survivors.Add(c);
         foreach (var st in _bodies) st.Component.State = null;
         foreach (var c in _colliders) c.State = null;
-        _bodies.Clear(); _colliders.Clear(); _pendingBodies.Clear(); _pendingColliders.Clear();
+        _bodies.Clear(); _colliders.Clear(); _pendingBodies.Clear(); _pendingColliders.Clear(); _movableStatics.Clear();
         ShapeOwner.Clear(); _meshCache.Clear();
         _events.Clear(); _triggerEvents.Clear(); _overlaps.Clear(); _overlapsNow.Clear(); _overlapsBefore.Clear();
         _world.Dispose();

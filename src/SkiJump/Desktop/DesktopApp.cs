@@ -155,7 +155,7 @@ public static class DesktopApp
         return null;
     }
 
-    /// <summary>Keys the window itself answers: F1 help, F11 and Alt+Enter full screen, Tab cursor, Escape in the menu.</summary>
+    /// <summary>Keys the window itself answers: F1 help, F11 and Alt+Enter full screen, Tab cursor.</summary>
     private sealed class WindowState
     {
         private int _savedW = Width, _savedH = Height;
@@ -167,7 +167,8 @@ public static class DesktopApp
             bool alt = f.Held[(int)Key.LeftAlt] || f.Held[(int)Key.RightAlt];
             if (f.Down[(int)Key.F11] || (alt && f.Down[(int)Key.Enter])) ToggleFullscreen();
             if (f.Down[(int)Key.Tab]) raw.SetCaptured(!raw.Captured);
-            if (f.Down[(int)Key.Escape] && engine.ActiveScene?.BuildIndex == 0) engine.RequestQuit();
+            // Escape is the game's: the menu quits on it, the hill returns to the menu. Answering it here too would
+            // also quit on the frame the hill hands over to the menu.
         }
 
         private void ToggleFullscreen()

@@ -13,6 +13,7 @@ public class CameraOptionTests
     public void NamedCameraBecomesTheMainOne(string name, bool found)
     {
         var engine = new SkiJump.Platform.Engine();
+        bool vr = SkiJump.Game.Jump.Jumper.vrReady;
         try
         {
             GameScenes.Register(engine);
@@ -20,10 +21,19 @@ public class CameraOptionTests
             var before = Camera.Main;
             Assert.Equal(found, Cli.ApplyCameraOption(engine, name));
             engine.RunFrames(2, 1f / 60f);
-            if (found) Assert.Equal(name, Camera.Main!.Name);
+            if (found)
+            {
+                Assert.Equal(name, Camera.Main!.Name);
+                // A developer view is flat.
+                Assert.False(engine.Vr.VrModeEnabled);
+            }
             else Assert.Same(before, Camera.Main);
             Assert.Equal(RunOptions.Parse(new[] { "--camera", name }).Camera, name);
         }
-        finally { engine.Shutdown(); }
+        finally
+        {
+            engine.Shutdown();
+            SkiJump.Game.Jump.Jumper.vrReady = vr;
+        }
     }
 }

@@ -58,7 +58,8 @@ public class HillPhysicsTests
             {
                 var q = Geo.LandingPoint(d);
                 float half = HillMeshes.LandingHalfWidth(Geo, d);
-                foreach (float x in new[] { 0f, 0.2f * half, -0.4f * half, 0.5f * half, 0.9f * half })
+                // The middle and a third across are column edges; the others lie inside quads.
+                foreach (float x in new[] { 0f, half / 3f, -half / 3f, 0.5f * half, -0.9f * half })
                 {
                     Probe(failures, x, q, q.Y, "Land");
                     probes++;

@@ -15,6 +15,9 @@ public sealed class HudSceneTests : IDisposable
 
     public HudSceneTests()
     {
+        // The language is a process-wide static: start each test as a fresh program would.
+        Localization.currentLanguage = 0;
+        Localization.firstStart = true;
         GameRandom.UseSeed(5);
         GameScenes.Register(_engine);
         _engine.LoadSceneNow(GameScenes.LargeHill);
@@ -26,6 +29,8 @@ public sealed class HudSceneTests : IDisposable
         _engine.Shutdown();
         Jumper._this = null;
         GameRandom.Reset();
+        Localization.currentLanguage = 0;
+        Localization.firstStart = true;
     }
 
     private static Jumper J => Jumper._this!;

@@ -46,6 +46,12 @@ public class MenuSceneTests
                 Assert.NotNull(l.GetComponent<Text>());
             });
         }
+
+        // Every word of the menu follows the language; only the language names read the same in both.
+        kit.Engine.LoadSceneNow(GameScenes.Menu);
+        var texts = new List<Text>();
+        GameObject.FindObjectsOfType(texts, includeInactive: true);
+        Assert.All(texts.Where(t => t.Value is not ("English" or "Polski")), t => Assert.NotNull(t.GetComponent<Localization>()));
     }
 
     [Fact]

@@ -179,4 +179,33 @@ public class ContactTests
         // hashed with a per-process seed, may still grow once by a couple of hundred bytes.
         Assert.True(bytes < 1000, $"{bytes} bytes in 100 steps");
     }
+
+    [Fact]
+    public void MovedTriggerReportsEveryNewEntryAndNeverPushes()
+    {
+        Rigidbody ball = null!;
+        ContactLog log = null!;
+        GameObject gate = null!;
+        using var f = new PhysicsFixture(() =>
+        {
+            PhysicsFixture.Surface("ground", "Land", PhysicsFixture.Slope(0, cols: 10, rows: 10)).Transform.Position = new Vector3(0, 0, 5);
+            ball = PhysicsFixture.Ball("ball", new Vector3(0, 0.3f, 0));
+            log = ball.GameObject.AddComponent<ContactLog>();
+            gate = new GameObject("gate") { Tag = "StopPoint" };
+            gate.Transform.Position = new Vector3(3, 1, 3);
+            var box = gate.AddComponent<BoxCollider>();
+            box.Size = new Vector3(1, 2, 1);
+            box.IsTrigger = true;
+        });
+        int Entries() => log.Events.Count(e => e.Kind == "trigger" && e.Other == "gate");
+        f.Steps(20);
+        Assert.Equal(0, Entries());
+        foreach (var (at, expected) in new[] { (new Vector3(0, 1, 0), 1), (new Vector3(3, 1, 3), 1), (new Vector3(0, 1, 0.2f), 2) })
+        {
+            gate.Transform.Position = at;
+            f.Steps(10);
+            Assert.Equal(expected, Entries());
+            Assert.True(ball.Velocity.Length() < 0.05f, $"the trigger pushed the ball: {ball.Velocity}");
+        }
+    }
 }

@@ -71,6 +71,12 @@ public class GazeDemoTests(ITestOutputHelper output)
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
+        // One whole cycle first, so lazily made runtime and engine state (first click, first exit) is warm
+        // whatever other tests ran before in this process.
+        f.LookAt("Left");
+        f.Seconds(5f);
+        f.LookAt("Nothing");
+        f.Seconds(1f);
         f.LookAt("Left");
         f.Seconds(1f);
         long dwellAndClick = Measure(4f); // stay, click bar, dwell press and click
@@ -78,7 +84,7 @@ public class GazeDemoTests(ITestOutputHelper output)
         f.Seconds(0.5f);
         long onNothing = Measure(2f);
         output.WriteLine($"{(hill ? "HillGaze" : "MenuGaze")}: {dwellAndClick} B over 200 frames on a button (press and click included), {onNothing} B over 100 frames on nothing");
-        Assert.Single(f.Clicks);
+        Assert.Equal(2, f.Clicks.Count);
         Assert.Equal(0, dwellAndClick);
         Assert.Equal(0, onNothing);
     }
