@@ -6,7 +6,7 @@ namespace SkiJump.Game.Scenes;
 
 public sealed partial class HillSceneContext
 {
-    /// <summary>The hill's profile, set by the world part: distances, points and angles along it.</summary>
+    /// <summary>The hill's profile, set by the world builder: distances, points and angles along it.</summary>
     public HillGeometry? Hill;
 }
 
