@@ -9,6 +9,6 @@ public sealed partial class HillSceneBuilder
 
 public sealed partial class HillSceneContext
 {
-    /// <summary>The jump's display objects, set by the HUD part (the results board goes into its ResPanel).</summary>
+    /// <summary>The jump's display objects, set by the HUD builder (the results board goes into its ResPanel).</summary>
     internal JumpHud? Hud;
 }

@@ -8,11 +8,13 @@ namespace SkiJump.Game.Scenes;
 // The jumper: body, skis, ray points, head camera, sounds, body-movement detector, wind zones and arrows, marks.
 public sealed partial class HillSceneBuilder
 {
-    /// <summary>Jumper mass in kg. The takeoff push and the flight forces are fixed forces, so the mass sets how
-    /// high the takeoff lifts (300 × t / m m/s) and how hard the flight pushes. 113 kg (jumper, skis and the
-    /// suit's share of the air it pushes) gives a perfect jump at the edge about 142 m on the large hill and keeps
-    /// a jump 1 m early clear of the knoll; lighter jumpers fly past hill size, heavier ones drop onto the knoll.</summary>
-    internal static float JumperMass = 113f;
+    /// <summary>Jumper mass in kg. The takeoff push and the flight forces are fixed forces, so the mass is the one
+    /// scale that turns them into accelerations: it sets how high the takeoff lifts (300 × t / m m/s) and how hard
+    /// the flight pushes down and along. It is an effective mass (jumper, skis and the suit's share of the air it
+    /// moves), not a scale reading. 128 kg on the large hill gives a perfect jump at the edge about 136 m, a jump
+    /// 1 m early about 19 m shorter and one with the head held level about 25 m shorter; lighter jumpers fly past
+    /// hill size and lose little for a late or early takeoff, heavier ones run out of lift over the knoll.</summary>
+    internal static float JumperMass = 128f;
 
     // Distances of the wind-zone borders after the table edge, along the flight (metres of world z).
     internal static readonly float[] WindZoneBorders = { 30f, 60f, 90f, 250f, 400f };

@@ -2,8 +2,8 @@ using SkiJump.Platform;
 
 namespace SkiJump.Game.Scenes;
 
-/// <summary>The large hill (index 1). Each subsystem adds its part of the scene in its own file; the
-/// parts share what they build through <see cref="HillSceneContext"/>, in this order.</summary>
+/// <summary>The large hill (index 1). Each subsystem builds its share of the scene in its own file; the
+/// builders share what they make through <see cref="HillSceneContext"/>, in this order.</summary>
 public sealed partial class HillSceneBuilder : SceneBuilder
 {
     public override string Name => "LargeHill";
@@ -17,6 +17,7 @@ public sealed partial class HillSceneBuilder : SceneBuilder
         BuildCompetition(ctx);  // roster link, results board
         BuildGaze(ctx);         // hill gaze module, gaze pointer
         BuildPanels(ctx);       // post-jump menu, fade mask
+        BuildMarkers(ctx);      // persistent reference marker
         if (Camera.Main == null)
         {
             var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
@@ -31,19 +32,20 @@ public sealed partial class HillSceneBuilder : SceneBuilder
     partial void BuildCompetition(HillSceneContext ctx);
     partial void BuildGaze(HillSceneContext ctx);
     partial void BuildPanels(HillSceneContext ctx);
+    partial void BuildMarkers(HillSceneContext ctx);
 }
 
-/// <summary>What the parts of the hill scene hand to each other. Each part declares its fields in its own file.</summary>
+/// <summary>What the builders of the hill scene hand to each other. Each declares its fields in its own file.</summary>
 public sealed partial class HillSceneContext
 {
-    /// <summary>The table edge ("SlideEnd"), set by the world part.</summary>
+    /// <summary>The table edge ("SlideEnd"), set by the world builder.</summary>
     public GameObject? SlideEnd;
     /// <summary>Where the jumper stands at the gate, facing down the hill (toward -z).</summary>
     public System.Numerics.Vector3 GatePosition;
     public System.Numerics.Quaternion GateRotation = System.Numerics.Quaternion.Identity;
-    /// <summary>The distance marks, set by the world part.</summary>
+    /// <summary>The distance marks, set by the world builder.</summary>
     public Hill.Marks? Marks;
-    /// <summary>The jumper and its head camera, set by the jumper part.</summary>
+    /// <summary>The jumper and its head camera, set by the jumper builder.</summary>
     public Jump.Jumper? Jumper;
     public Camera? HeadCamera;
 }

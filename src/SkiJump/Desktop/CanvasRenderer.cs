@@ -44,6 +44,24 @@ internal sealed class CanvasRenderer : IDisposable
         _staleLayouts.Clear();
     }
 
+    /// <summary>Lays out every text and makes every sprite of the scene, shown or not, so a panel that appears
+    /// later costs nothing on its first frame.</summary>
+    public void Prewarm(IReadOnlyList<Component> components)
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Image img: _sprites.Get(img.Sprite); break;
+                case Text t:
+                    var rt = t.GameObject.GetComponent<RectTransform>();
+                    float width = rt != null ? rt.Size.X : t.GameObject.GetComponentInParent<Canvas>()?.Size.X ?? 0;
+                    GetLayout(t, t.Bold ? _bold : _regular, width);
+                    break;
+            }
+        }
+    }
+
     /// <summary>Canvas units to world: the canvas object's transform, whose scale carries <see cref="Canvas.UnitsToMetres"/>.</summary>
     public static Matrix4x4 WorldMatrix(Canvas c) => c.Transform.LocalToWorld;
 
@@ -115,8 +133,27 @@ internal sealed class CanvasRenderer : IDisposable
         if (fill <= 0) return;
         var col = UiBatch.ToRl(img.Color, alpha);
         uint tex = _sprites.Get(img.Sprite);
+        if (img.Sprite == "rounded" && fill >= 1f) { NineSlice(m, min, size, tex, col); return; }
         UiBatch.Quad(m, min.X, min.Y, min.X + size.X * fill, min.Y + size.Y, tex, 0, 0, fill, 1, col);
     }
+
+    /// <summary>A rounded rectangle whose corners stay round at any aspect: corners of a fixed share of the
+    /// shorter side, edges and middle stretched.</summary>
+    private static void NineSlice(in Matrix4x4 m, Vector2 min, Vector2 size, uint tex, Raylib_cs.Color col)
+    {
+        float c = Sprites.RoundedCorner * MathF.Min(size.X, size.Y);
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+                // v runs top (0) to bottom (1) while y runs up.
+                UiBatch.Quad(m, Edge(min.X, size.X, c, i), Edge(min.Y, size.Y, c, j), Edge(min.X, size.X, c, i + 1),
+                    Edge(min.Y, size.Y, c, j + 1), tex, Uv(i), Uv(3 - (j + 1)), Uv(i + 1), Uv(3 - j), col);
+    }
+
+    // The four cuts of a nine-slice along one axis, in position and in texture coordinate.
+    private static float Edge(float min, float size, float corner, int k) =>
+        k switch { 0 => min, 1 => min + corner, 2 => min + size - corner, _ => min + size };
+
+    private static float Uv(int k) => k switch { 0 => 0, 1 => Sprites.RoundedCorner, 2 => 1 - Sprites.RoundedCorner, _ => 1 };
 
     private void DrawText(Text text, in Matrix4x4 m, Vector2 min, Vector2 size, float alpha)
     {
@@ -151,6 +188,7 @@ internal sealed class CanvasRenderer : IDisposable
         l.Version = text.Version; l.FontSize = text.FontSize; l.Bold = text.Bold; l.BoxWidth = boxWidth;
         l.Source = text.Value;
         l.Lines.Clear();
+        font.CheckCoverage(l.Source);
         Wrap(font, l.Source, text.FontSize, boxWidth, l.Lines);
         return l;
     }
@@ -158,9 +196,18 @@ internal sealed class CanvasRenderer : IDisposable
     /// <summary>Breaks at "\n" and wraps words that would pass <paramref name="width"/>; a single word longer than the
     /// box stays on its own line. Lines are (start, length, width) in <paramref name="s"/>.</summary>
     internal static void Wrap(UiFont font, string s, float size, float width, List<(int, int, float)> lines) =>
-        Wrap(c => font.Advance(c, size), s, width, lines);
+        Wrap(new FontAdvance(font, size), s, width, lines);
 
-    internal static void Wrap(Func<char, float> advance, string s, float width, List<(int, int, float)> lines)
+    /// <summary>Width of one character; a struct so laying out text allocates nothing.</summary>
+    internal interface IAdvance { float Of(char c); }
+
+    private readonly struct FontAdvance(UiFont font, float size) : IAdvance
+    {
+        public float Of(char c) => font.Advance(c, size);
+    }
+
+    internal static void Wrap<TAdvance>(TAdvance advance, string s, float width, List<(int, int, float)> lines)
+        where TAdvance : struct, IAdvance
     {
         int lineStart = 0;
         for (int i = 0; i <= s.Length; i++)
@@ -173,7 +220,8 @@ internal sealed class CanvasRenderer : IDisposable
         }
     }
 
-    private static void WrapParagraph(Func<char, float> advance, string s, int start, int end, float width, List<(int, int, float)> lines)
+    private static void WrapParagraph<TAdvance>(TAdvance advance, string s, int start, int end, float width, List<(int, int, float)> lines)
+        where TAdvance : struct, IAdvance
     {
         if (start >= end) { lines.Add((start, 0, 0)); return; }
         int ls = start;
@@ -182,14 +230,14 @@ internal sealed class CanvasRenderer : IDisposable
         float widthAtBreak = 0;
         for (int i = start; i < end; i++)
         {
-            float adv = advance(s[i]);
+            float adv = advance.Of(s[i]);
             if (s[i] == ' ') { lastBreak = i; widthAtBreak = lw; }
             if (lw + adv > width + 0.5f && i > ls && lastBreak > ls)
             {
                 lines.Add((ls, lastBreak - ls, widthAtBreak));
                 ls = lastBreak + 1;
                 lw = 0;
-                for (int j = ls; j < i; j++) lw += advance(s[j]);
+                for (int j = ls; j < i; j++) lw += advance.Of(s[j]);
                 lastBreak = -1;
             }
             if (i >= ls) lw += adv; // a space the line broke at belongs to neither line
@@ -205,6 +253,8 @@ internal sealed class CanvasRenderer : IDisposable
 internal sealed unsafe class Sprites : IDisposable
 {
     private const int Size = 128;
+    /// <summary>Share of the "rounded" sprite's side taken by one corner's curve.</summary>
+    public const float RoundedCorner = 0.175f;
     private readonly Dictionary<string, Texture2D> _byName = new();
 
     public uint Get(string? name)
@@ -227,7 +277,7 @@ internal sealed unsafe class Sprites : IDisposable
             "circle" => (x, y) => Edge(1f - MathF.Sqrt(x * x + y * y)),
             "rounded" => (x, y) =>
             {
-                float r = 0.35f;
+                float r = RoundedCorner * 2;
                 float qx = MathF.Max(MathF.Abs(x) - (1 - r), 0), qy = MathF.Max(MathF.Abs(y) - (1 - r), 0);
                 return Edge(r - MathF.Sqrt(qx * qx + qy * qy));
             },

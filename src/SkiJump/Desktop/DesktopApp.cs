@@ -84,9 +84,9 @@ public static class DesktopApp
             last = now;
             if (o.Screenshot != null && o.Frames > 0 && frame == o.Frames - 1) renderer.ScreenshotPath = o.Screenshot;
             UpdateScreenSize(engine);
-            stats?.Begin();
+            stats?.Begin(renderer.AllocatedBytes);
             engine.Frame(dt);
-            stats?.End(renderer.LastFrameStereo);
+            stats?.End(renderer.LastFrameStereo, renderer.AllocatedBytes);
             frame++;
             window.Handle(engine, renderer, raw);
         }
@@ -155,7 +155,8 @@ public static class DesktopApp
         return null;
     }
 
-    /// <summary>Keys the window itself answers: F1 help, F11 and Alt+Enter full screen, Tab cursor.</summary>
+    /// <summary>Keys the window itself answers: F1 help, F11 and Alt+Enter full screen, Tab cursor. Escape and the
+    /// other back keys belong to the game (back from the hill, quit from the menu).</summary>
     private sealed class WindowState
     {
         private int _savedW = Width, _savedH = Height;
@@ -189,23 +190,25 @@ public static class DesktopApp
         }
     }
 
-    /// <summary>Frame time and managed allocations per frame, printed at exit when SKIJUMP_STATS=1.</summary>
+    /// <summary>Frame time and managed allocations per frame (all, and the renderer's share), printed at exit
+    /// when SKIJUMP_STATS=1.</summary>
     private sealed class FrameStats
     {
         private const int WarmUp = 60;
         private readonly Stopwatch _clock = new();
         private int _frames, _measured;
-        private long _bytes, _startBytes;
+        private long _bytes, _startBytes, _drawBytes, _startDrawBytes;
         private double _seconds;
         private bool _stereo;
 
-        public void Begin()
+        public void Begin(long drawBytes)
         {
             _startBytes = GC.GetAllocatedBytesForCurrentThread();
+            _startDrawBytes = drawBytes;
             _clock.Restart();
         }
 
-        public void End(bool stereo)
+        public void End(bool stereo, long drawBytes)
         {
             _clock.Stop();
             _stereo = stereo;
@@ -213,13 +216,14 @@ public static class DesktopApp
             _measured++;
             _seconds += _clock.Elapsed.TotalSeconds;
             _bytes += GC.GetAllocatedBytesForCurrentThread() - _startBytes;
+            _drawBytes += drawBytes - _startDrawBytes;
         }
 
         public void Report(int frames)
         {
             if (_measured == 0) { Console.Error.WriteLine($"skijump stats: {frames} frames, too few to measure"); return; }
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"skijump stats: {_measured} frames measured ({(_stereo ? "stereo" : "flat")}), {_measured / _seconds:F1} FPS, {(double)_bytes / _measured:F1} bytes allocated per frame"));
+                $"skijump stats: {_measured} frames measured ({(_stereo ? "stereo" : "flat")}), {_measured / _seconds:F1} FPS, {(double)_bytes / _measured:F1} bytes allocated per frame, renderer {(double)_drawBytes / _measured:F1}"));
         }
     }
 }

@@ -65,11 +65,13 @@ public sealed class HeadPose
             Yaw += raw.MouseDelta.X * DegreesPerPixel;
             Pitch += raw.MouseDelta.Y * DegreesPerPixel; // mouse down = look down
         }
-        var look = DeadZone(raw.LeftStick) + DeadZone(raw.RightStick);
-        Yaw += look.X * StickDegreesPerSecond * dt;
-        Pitch += look.Y * StickDegreesPerSecond * dt;
+        // Left stick looks around; the right stick nods (y) and tilts (x, pushed left = tilt left).
+        var left = DeadZone(raw.LeftStick);
+        var right = DeadZone(raw.RightStick);
+        Yaw += left.X * StickDegreesPerSecond * dt;
+        Pitch += (left.Y + right.Y) * StickDegreesPerSecond * dt;
 
-        float roll = 0;
+        float roll = -right.X;
         if (raw.Held[(int)Key.Q] || raw.Held[(int)Key.GamepadLeftBumper]) roll += 1;
         if (raw.Held[(int)Key.E] || raw.Held[(int)Key.GamepadRightBumper]) roll -= 1;
         Roll += roll * RollDegreesPerSecond * dt + raw.Wheel * RollDegreesPerWheelStep;

@@ -14,6 +14,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         public int Version;
         public int LastUsed;
+        /// <summary>Belongs to the scene as loaded (shown or hidden): kept until the next scene.</summary>
+        public bool Pinned;
         public bool HasUvs;
         /// <summary>Bounding sphere in the mesh's own coordinates, for view culling.</summary>
         public System.Numerics.Vector3 Center;
@@ -32,7 +34,19 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         _frame++;
         if (_frame % 60 != 0) return;
         foreach (var (m, e) in _entries)
-            if (_frame - e.LastUsed > EvictAfterFrames) _evict.Add(m);
+            if (!e.Pinned && _frame - e.LastUsed > EvictAfterFrames) _evict.Add(m);
+        foreach (var m in _evict) { Free(_entries[m]); _entries.Remove(m); }
+        _evict.Clear();
+    }
+
+    /// <summary>A new scene: uploads the meshes of all its renderers, shown or hidden, and frees the ones no longer used.</summary>
+    public void Prewarm(IReadOnlyList<SkiJump.Platform.Component> components)
+    {
+        foreach (var e in _entries.Values) e.Pinned = false;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is SkiJump.Platform.MeshRenderer { Mesh: { } mesh } && Get(mesh) is { } e) e.Pinned = true;
+        foreach (var (m, e) in _entries)
+            if (!e.Pinned) _evict.Add(m);
         foreach (var m in _evict) { Free(_entries[m]); _entries.Remove(m); }
         _evict.Clear();
     }
@@ -56,11 +70,17 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return e;
     }
 
-    private static void Upload(PMesh src, Entry e)
+    // Scratch space reused by every upload, so a mesh that changes often does not churn the heap.
+    private int[] _remap = Array.Empty<int>();
+    private readonly List<int> _used = new();
+    private readonly List<ushort> _idx = new();
+    private readonly List<Mesh> _parts = new();
+    private System.Numerics.Vector3[] _normals = Array.Empty<System.Numerics.Vector3>();
+
+    private void Upload(PMesh src, Entry e)
     {
         var v = src.Vertices;
-        var n = src.Normals.Length == v.Length ? src.Normals : null;
-        if (n == null) n = ComputeNormals(src);
+        var n = src.Normals.Length == v.Length ? src.Normals : ComputeNormals(src);
         var c = src.Colors.Length == v.Length ? src.Colors : null;
         var uv = src.Uvs.Length == v.Length ? src.Uvs : null;
         e.HasUvs = uv != null;
@@ -71,11 +91,15 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         e.Radius = 0;
         foreach (var p in v) e.Radius = MathF.Max(e.Radius, System.Numerics.Vector3.Distance(p, e.Center));
         var tris = src.Triangles;
-        var parts = new List<Mesh>();
-        var remap = new int[v.Length];
-        Array.Fill(remap, -1);
-        var used = new List<int>();
-        var idx = new List<ushort>();
+        var parts = _parts;
+        parts.Clear();
+        if (_remap.Length < v.Length) _remap = new int[v.Length];
+        var remap = _remap;
+        Array.Fill(remap, -1, 0, v.Length);
+        var used = _used;
+        var idx = _idx;
+        used.Clear();
+        idx.Clear();
         void Flush()
         {
             if (idx.Count == 0) return;
@@ -123,13 +147,16 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             skip:;
         }
         Flush();
-        e.Parts = parts.ToArray();
+        if (e.Parts.Length != parts.Count) e.Parts = new Mesh[parts.Count];
+        parts.CopyTo(e.Parts);
     }
 
-    private static System.Numerics.Vector3[] ComputeNormals(PMesh m)
+    private System.Numerics.Vector3[] ComputeNormals(PMesh m)
     {
         var v = m.Vertices;
-        var n = new System.Numerics.Vector3[v.Length];
+        if (_normals.Length < v.Length) _normals = new System.Numerics.Vector3[v.Length];
+        var n = _normals;
+        Array.Clear(n, 0, v.Length);
         var t = m.Triangles;
         for (int i = 0; i + 2 < t.Length; i += 3)
         {
@@ -138,7 +165,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             var fn = System.Numerics.Vector3.Cross(v[b] - v[a], v[c] - v[a]);
             n[a] += fn; n[b] += fn; n[c] += fn;
         }
-        for (int i = 0; i < n.Length; i++)
+        for (int i = 0; i < v.Length; i++)
             n[i] = n[i].LengthSquared() > 0 ? System.Numerics.Vector3.Normalize(n[i]) : System.Numerics.Vector3.UnitY;
         return n;
     }
@@ -148,7 +175,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private static void Free(Entry e)
     {
         foreach (var p in e.Parts) Raylib.UnloadMesh(p);
-        e.Parts = Array.Empty<Mesh>();
+        Array.Clear(e.Parts);
     }
 
     public void Dispose()

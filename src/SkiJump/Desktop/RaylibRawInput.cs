@@ -26,6 +26,7 @@ public sealed class RaylibRawInput : IRawInputSource, IDisposable
 
     private bool _captured;
     private bool _discardDelta;
+    private bool _wasFocused = true;
     private readonly X11ClickWatcher? _clicks = X11ClickWatcher.TryCreate();
     private readonly bool[] _activityLastFrame = new bool[3];
     private readonly bool[] _pendingClick = new bool[3];
@@ -82,6 +83,9 @@ public sealed class RaylibRawInput : IRawInputSource, IDisposable
             raw.RightStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
         }
         var delta = Raylib.GetMouseDelta();
+        bool focused = Raylib.IsWindowFocused();
+        if (focused && !_wasFocused) _discardDelta = true; // the cursor is warped back on regaining focus
+        _wasFocused = focused;
         if (_discardDelta) { delta = Vector2.Zero; _discardDelta = false; }
         raw.MouseDelta = delta;
         raw.MousePosition = Raylib.GetMousePosition();

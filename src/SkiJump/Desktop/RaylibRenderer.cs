@@ -93,10 +93,29 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return new RaylibRenderer(lit, sky, distort, fontDir);
     }
 
+    /// <summary>Managed bytes allocated inside <see cref="Draw"/> since start (steady state should add none).</summary>
+    public long AllocatedBytes { get; private set; }
+
     public void Draw(Engine engine)
+    {
+        long allocStart = GC.GetAllocatedBytesForCurrentThread();
+        try { DrawFrame(engine); }
+        finally { AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocStart; }
+    }
+
+    private Scene? _prewarmed;
+
+    private void DrawFrame(Engine engine)
     {
         _meshes.BeginFrame();
         _canvases.BeginFrame();
+        if (!ReferenceEquals(_prewarmed, engine.ActiveScene))
+        {
+            _prewarmed = engine.ActiveScene;
+            _canvases.Prewarm(engine.AllComponents);
+            _meshes.Prewarm(engine.AllComponents);
+            ReserveDrawLists(engine.AllComponents);
+        }
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
         var cam = Camera.Main;
@@ -188,6 +207,21 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Light l && l.IsActiveAndEnabled) return l;
         return null;
+    }
+
+    /// <summary>Room in the per-frame lists for every renderer and canvas of the scene, hidden ones included,
+    /// so they never grow mid-run.</summary>
+    private void ReserveDrawLists(IReadOnlyList<Component> comps)
+    {
+        int meshes = 0, canvases = 0;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is MeshRenderer) meshes++;
+            else if (comps[i] is Canvas) canvases++;
+        }
+        _transparent.EnsureCapacity(meshes); _transparentKey.EnsureCapacity(meshes);
+        _worldCanvases.EnsureCapacity(canvases); _canvasKey.EnsureCapacity(canvases);
+        _screenCanvases.EnsureCapacity(canvases);
     }
 
     /// <summary>GL perspective in System.Numerics' row-vector form (depth to [-1, 1], looking down -z).</summary>

@@ -9,12 +9,12 @@ internal sealed unsafe class UiFont : IDisposable
 {
     public const string Codepoints =
         " !\"#$%&'()*+,-./0123456789:;<=>?@ABCDEFGHIJKLMNOPQRSTUVWXYZ[\\]^_`abcdefghijklmnopqrstuvwxyz{|}~"
-        + "ąćęłńóśźżĄĆĘŁŃÓŚŹŻ–—…°•×";
+        + "ąćęłńóśźżĄĆĘŁŃÓŚŹŻ–—…°•×·−→←↑↓„”“’";
     public const int BaseSize = 64;
 
     public readonly Font Font;
     private readonly bool _owned;
-    private readonly int[] _glyphOf = new int[0x2200];
+    private readonly int[] _glyphOf = new int[0x2200 + 0x100]; // through the arrows and the minus sign
     private readonly int _fallback;
 
     public UiFont(string path)
@@ -44,6 +44,19 @@ internal sealed unsafe class UiFont : IDisposable
     }
 
     public int Glyph(char c) => c < _glyphOf.Length ? _glyphOf[c] : _fallback;
+
+    private HashSet<char>? _reportedMissing;
+
+    /// <summary>Warns once per character the font lacks (drawn as '?'); called when a text's layout changes.</summary>
+    public void CheckCoverage(string text)
+    {
+        foreach (char c in text)
+        {
+            if (c == '?' || c == '\n' || c == '\r' || Glyph(c) != _fallback) continue;
+            _reportedMissing ??= new HashSet<char>();
+            if (_reportedMissing.Add(c)) SkiJump.Platform.Log.Warn($"font: no glyph for '{c}' (U+{(int)c:X4}); add it to the font's codepoints");
+        }
+    }
 
     /// <summary>Advance of a glyph at font size <paramref name="size"/>.</summary>
     public float Advance(char c, float size)

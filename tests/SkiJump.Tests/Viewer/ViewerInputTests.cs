@@ -14,7 +14,7 @@ public class ViewerInputTests : IDisposable
     {
         public readonly HashSet<Key> Held = new();
         public readonly HashSet<Key> TappedOnce = new();
-        public Vector2 MouseDelta;
+        public Vector2 MouseDelta, LeftStick, RightStick;
         public bool Captured = true;
 
         public void Read(RawInput raw)
@@ -25,6 +25,8 @@ public class ViewerInputTests : IDisposable
             TappedOnce.Clear();
             raw.MouseDelta = MouseDelta;
             MouseDelta = Vector2.Zero;
+            raw.LeftStick = LeftStick;
+            raw.RightStick = RightStick;
             raw.CursorCaptured = Captured;
         }
     }
@@ -85,6 +87,25 @@ public class ViewerInputTests : IDisposable
         Assert.Equal(roll, HeadEuler.Z, 1);
         var up = Vector3.Transform(Vector3.UnitY, _engine.Vr.HeadRotation);
         Assert.Equal(roll < 180 ? -1 : 1, MathF.Sign(up.X)); // a left tilt moves the head's up toward -x
+    }
+
+    [Theory]
+    // sticks (x right, y down as pads report) held for 0.5 s -> pitch, yaw, roll
+    [InlineData(1, 0, 0, 0, 0, 60, 0)]      // left stick right: turn right at 120°/s
+    [InlineData(0, 1, 0, 0, 60, 0, 0)]      // left stick down: look down
+    [InlineData(0, 0, 0, -1, 300, 0, 0)]    // right stick up: look up
+    [InlineData(0, 0, -1, 0, 0, 0, 30)]     // right stick left: tilt left at 60°/s
+    [InlineData(0, 0, 1, 0, 0, 0, 330)]
+    [InlineData(0.1, 0.1, 0.1, 0.1, 0, 0, 0)] // inside the dead zone: nothing
+    public void GamepadSticksTurnNodAndTiltTheHead(float lx, float ly, float rx, float ry, float pitch, float yaw, float roll)
+    {
+        _dev.LeftStick = new Vector2(lx, ly);
+        _dev.RightStick = new Vector2(rx, ry);
+        for (int i = 0; i < 30; i++) Frame();
+        var e = HeadEuler;
+        Assert.Equal(pitch, e.X, 1);
+        Assert.Equal(yaw, e.Y, 1);
+        Assert.Equal(roll, e.Z, 1);
     }
 
     [Theory]

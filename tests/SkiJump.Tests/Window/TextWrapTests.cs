@@ -4,10 +4,15 @@ namespace SkiJump.Tests.Window;
 
 public class TextWrapTests
 {
+    private readonly struct TenEach : CanvasRenderer.IAdvance
+    {
+        public float Of(char c) => 10f;
+    }
+
     private static string[] Wrap(string s, float width)
     {
         var lines = new List<(int Start, int Length, float Width)>();
-        CanvasRenderer.Wrap(_ => 10f, s, width, lines); // every glyph 10 units wide
+        CanvasRenderer.Wrap(new TenEach(), s, width, lines); // every glyph 10 units wide
         foreach (var l in lines) Assert.Equal(l.Length * 10f, l.Width);
         return lines.Select(l => s.Substring(l.Start, l.Length)).ToArray();
     }

@@ -13,6 +13,15 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window cases; skipped like <see cref="DisplayFactAttribute"/>.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (DesktopApp.DisplayProblem() is { } problem) Skip = $"needs a display ({problem}); run under xvfb-run";
+    }
+}
+
 public class WindowTests
 {
     /// <summary>The built program next to this test run (same configuration).</summary>
@@ -73,6 +82,39 @@ public class WindowTests
         finally
         {
             try { Directory.Delete(Path.GetDirectoryName(png)!, true); } catch (IOException) { }
+        }
+    }
+
+    [DisplayTheory]
+    [InlineData(0, false)]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    public void DrawingAllocatesNothingOnceRunning(int scene, bool stereo)
+    {
+        var home = Path.Combine(Path.GetTempPath(), $"skijump-alloc-{Guid.NewGuid():N}");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(home, "skijump"));
+            File.WriteAllText(Path.Combine(home, "skijump", "preferences.txt"),
+                $"skijump-preferences 1\ni currentLanguage 0\ni isThisVR {(stereo ? 1 : 0)}\n");
+            var script = Path.Combine(home, "look-away.txt");
+            File.WriteAllText(script, "0 head 0 70 0\n"); // away from the menu's buttons, so nothing is pressed
+            var (exit, err) = RunProgram(psi =>
+            {
+                psi.Environment["XDG_CONFIG_HOME"] = home;
+                psi.Environment["XDG_STATE_HOME"] = home;
+                psi.Environment["SKIJUMP_STATS"] = "1";
+            }, "--scene", scene.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frames", "200",
+                "--fixed-delta", "0.0166667", "--input", script);
+            Assert.True(exit == 0, $"exit {exit}: {err}");
+            var m = System.Text.RegularExpressions.Regex.Match(err, @"skijump stats: .*\((flat|stereo)\).*renderer ([0-9.]+)");
+            Assert.True(m.Success, err);
+            if (scene == 0) Assert.Equal(stereo ? "stereo" : "flat", m.Groups[1].Value);
+            Assert.Equal("0.0", m.Groups[2].Value);
+        }
+        finally
+        {
+            try { Directory.Delete(home, true); } catch (IOException) { }
         }
     }
 

@@ -87,7 +87,7 @@ internal sealed class JumpHud
         j.lightCanvas = hud.LightCanvas;
         // The start control: shown with the green light, it starts the run through the jumper's trigger action.
         hud.StartButton.OnClick += j.HandleEvent;
-        // The reticle belongs to the gaze pointer, built after this part, which sets reti itself.
+        // The reticle belongs to the gaze pointer, built after the HUD, which sets reti itself.
         return hud;
     }
 
