@@ -177,6 +177,27 @@ public sealed class HudSceneTests : IDisposable
     }
 
     [Fact]
+    public void TheStartLightStandsOutsideTheRailsInViewFromTheGate()
+    {
+        var cam = Camera.Main!.Transform;
+        var lamp = J.lightOn!.Transform;
+        // Every part of it, post included, lies beside the track (rails 0.22 m outside the inrun's width).
+        float railHalf = SkiJump.Game.Hill.LargeHill.Profile.InrunWidth / 2 + 0.22f;
+        var parts = new List<MeshRenderer>();
+        lamp.Parent!.GameObject.GetComponentsInChildren(parts);
+        Assert.True(parts.Count >= 3);
+        foreach (var part in parts)
+            foreach (var v in part.Mesh!.Vertices)
+                Assert.True(MathF.Abs(part.Transform.TransformPoint(v).X - J.Transform.Position.X) > railHalf, part.Name);
+        // The lamp is in one eye's view with the head straight ahead.
+        var d = lamp.Position - cam.Position;
+        float along = Vector3.Dot(d, cam.Forward);
+        Assert.True(along > 2f);
+        Assert.InRange(MathF.Abs(MathF.Atan2(Vector3.Dot(d, cam.Right), along)) * MathX.Rad2Deg, 5f, 22f);
+        Assert.InRange(MathF.Atan2(Vector3.Dot(d, cam.Up), along) * MathX.Rad2Deg, -20f, 20f);
+    }
+
+    [Fact]
     public void LookingStraightAheadAtTheGateTheGazeRestsOnTheStartControl()
     {
         var cam = Camera.Main!.Transform;
