@@ -27,6 +27,7 @@ public static class PhysicsBench
         public readonly List<double> Micros = new(4096);
         public readonly List<long> Bytes = new(4096);
         public readonly double[] Timings = new double[16];
+        public int MaxPairs, TableSlots;
     }
 
     public static void Run()
@@ -47,7 +48,8 @@ public static class PhysicsBench
             // Steady state: the second half of the phase, once the new world's buffers have grown to their size.
             long all = p.Bytes.Sum(), late = p.Bytes.Skip(n / 2).Sum();
             Console.WriteLine($"physics {p.Name}: {n} steps; step median {med:F1} µs, p99 {p99:F1} µs; " +
-                              $"allocated {all / (double)n:F1} B/step over the phase, {late / (double)(n - n / 2):F1} B/step in its second half");
+                              $"allocated {all / (double)n:F1} B/step over the phase, {late / (double)(n - n / 2):F1} B/step in its second half; " +
+                              $"broad-phase pairs up to {p.MaxPairs} in {p.TableSlots} slots");
             Console.WriteLine("  jitter µs/step: " + string.Join(" ", names.Select((s, i) => (s, v: p.Timings[i] * 1000 / n))
                 .Where(t => t.v >= 0.5).Select(t => $"{t.s} {t.v:F1}")));
         }
@@ -125,6 +127,9 @@ public static class PhysicsBench
                 double us = Stopwatch.GetElapsedTime(s0).TotalMicroseconds;
                 p.Bytes.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
                 p.Micros.Add(us);
+                var (slots, pairs) = world.JitterWorld.DynamicTree.HashSetInfo;
+                p.MaxPairs = Math.Max(p.MaxPairs, pairs);
+                p.TableSlots = Math.Max(p.TableSlots, slots);
                 var jt = world.JitterWorld.DebugTimings;
                 for (int k = 0; k < jt.Length && k < p.Timings.Length; k++) p.Timings[k] += jt[k];
             }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -138,7 +139,29 @@ public sealed class PhysicsWorld : IDisposable
             return ba != bb && (ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static);
         };
         w.PreSubStep += _onPreSubStep;
+        ShrinkPairTable(w.DynamicTree);
         return w;
+    }
+
+    /// <summary>Slots of the broad phase's pair table in a fresh world. Jitter starts it at 16,384 and walks every slot
+    /// each step, a fixed cost larger than the rest of a flight step; the jumper on the hill keeps under 1,300 pairs.
+    /// A table that fills past half grows back to Jitter's own size, so a larger scene only loses the saving.</summary>
+    internal const int PairTableSlots = 4096;
+
+    private static readonly FieldInfo? PairSetField =
+        typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
+    private static readonly FieldInfo? PairSlotsField =
+        PairSetField?.FieldType.GetField("Slots", BindingFlags.Public | BindingFlags.Instance);
+
+    /// <summary>Swaps the empty pair table of a new world for a smaller one. Jitter offers no setting for it, so this
+    /// reaches its field; should a later Jitter rename it, the world keeps the stock table.</summary>
+    private static void ShrinkPairTable(DynamicTree tree)
+    {
+        if (PairSlotsField == null || tree.HashSetInfo.Count != 0 || tree.HashSetInfo.TotalSize <= PairTableSlots) return;
+        var set = PairSetField!.GetValue(tree);
+        var type = PairSlotsField.FieldType.GetElementType();
+        if (set == null || type == null || !PairSlotsField.FieldType.IsArray) return;
+        PairSlotsField.SetValue(set, Array.CreateInstance(type, PairTableSlots));
     }
 
     /// <summary>The Jitter world behind this one (benchmarks read its timings).</summary>
