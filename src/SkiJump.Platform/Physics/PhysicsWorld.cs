@@ -140,7 +140,58 @@ public sealed class PhysicsWorld : IDisposable
         };
         w.PreSubStep += _onPreSubStep;
         ShrinkPairTable(w.DynamicTree);
+        PresizeContactTables(w);
         return w;
+    }
+
+    // A fresh world's contact tables start empty and grow as the jumper meets triangle after triangle, a few hundred
+    // bytes at a time for the first seconds of every jump. Sizing them at creation moves that to scene load. Jitter has
+    // no setting for it, so this reaches its fields by name (a renamed field is left as it is). Capacity never decides
+    // an order here (lists and stacks keep insertion order, dictionaries and sets their entry order), so the results
+    // stay the same.
+    private const int TableRoom = 64, ArbitersPerShard = 16, ContactsPerBody = 64;
+
+    private static readonly FieldInfo[] WorldTableFields = typeof(World)
+        .GetFields(BindingFlags.NonPublic | BindingFlags.Instance)
+        .Where(f => f.FieldType.IsGenericType && f.FieldType.GetMethod("EnsureCapacity", [typeof(int)]) != null)
+        .ToArray();
+    private static readonly FieldInfo[] WorldBagFields = typeof(World)
+        .GetFields(BindingFlags.NonPublic | BindingFlags.Instance)
+        .Where(f => f.FieldType.IsGenericType && f.FieldType.Name.StartsWith("SlimBag", StringComparison.Ordinal))
+        .ToArray();
+    private static readonly FieldInfo? ArbiterTableField =
+        typeof(World).GetField("arbiters", BindingFlags.NonPublic | BindingFlags.Instance);
+    private static readonly FieldInfo? ArbiterShardsField =
+        ArbiterTableField?.FieldType.GetField("dictionaries", BindingFlags.NonPublic | BindingFlags.Instance);
+    private static readonly FieldInfo? BodyContactsField =
+        typeof(JRigidBody).GetField("InternalContacts", BindingFlags.NonPublic | BindingFlags.Instance);
+
+    private static void PresizeContactTables(World w)
+    {
+        var room = new object[] { TableRoom };
+        foreach (var f in WorldTableFields)
+            if (f.GetValue(w) is { } table) f.FieldType.GetMethod("EnsureCapacity", [typeof(int)])!.Invoke(table, room);
+        foreach (var f in WorldBagFields)
+        {
+            if (f.GetValue(w) is not { } bag) continue;
+            var array = bag.GetType().GetField("array", BindingFlags.NonPublic | BindingFlags.Instance);
+            var count = bag.GetType().GetProperty("Count");
+            if (array?.FieldType.GetElementType() is not { } item || count?.GetValue(bag) is not 0) continue;
+            if (array.GetValue(bag) is Array a && a.Length < TableRoom) array.SetValue(bag, Array.CreateInstance(item, TableRoom));
+        }
+        if (ArbiterShardsField?.GetValue(ArbiterTableField!.GetValue(w)) is Dictionary<ArbiterKey, Arbiter>[] shards)
+            foreach (var shard in shards) shard.EnsureCapacity(ArbitersPerShard);
+        // Arbiters come from this pool and go back to it; a pooled one is in the state of a new one.
+        if (typeof(World).GetField("arbiterPool", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(w) is Stack<Arbiter> pool
+            && pool.Count == 0)
+            for (int i = 0; i < TableRoom; i++)
+                if (Activator.CreateInstance(typeof(Arbiter), nonPublic: true) is Arbiter a) pool.Push(a);
+    }
+
+    /// <summary>Room for the contacts a body holds at once, so its set does not grow during a run.</summary>
+    private static void PresizeContacts(JRigidBody body)
+    {
+        if (BodyContactsField?.GetValue(body) is HashSet<Arbiter> set) set.EnsureCapacity(ContactsPerBody);
     }
 
     /// <summary>Slots of the broad phase's pair table in a fresh world. Jitter starts it at 16,384 and walks every slot
@@ -271,6 +322,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (rb.IsDestroyed || !rb.IsActiveAndEnabled) return;
         var body = _world.CreateRigidBody();
+        PresizeContacts(body);
         var st = new BodyState(rb, body);
         rb.State = st;
         body.Tag = st;
@@ -304,6 +356,7 @@ public sealed class PhysicsWorld : IDisposable
         if (owner == null)
         {
             var body = _world.CreateRigidBody();
+            PresizeContacts(body);
             body.MotionType = MotionType.Static;
             body.Friction = c.Friction;
             body.Restitution = c.Restitution;
