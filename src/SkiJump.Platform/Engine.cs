@@ -1,3 +1,4 @@
+using System.Globalization;
 
 namespace SkiJump.Platform;
 
@@ -65,14 +66,14 @@ public sealed class Engine
 
     internal void RequestLoad(int index)
     {
-        if (!_builders.ContainsKey(index)) { Log.Warn($"no scene with index {index}"); return; }
+        if (!_builders.ContainsKey(index)) { Log.Warn(NoScene(index)); return; }
         _pendingLoad = index;
     }
 
     internal AsyncOperation RequestLoadAsync(int index)
     {
         var op = new AsyncOperation { SceneIndex = index };
-        if (!_builders.TryGetValue(index, out var b)) { Log.Warn($"no scene with index {index}"); op.IsDone = true; return op; }
+        if (!_builders.TryGetValue(index, out var b)) { Log.Warn(NoScene(index)); op.IsDone = true; return op; }
         op.StepsTotal = Math.Max(1, b.PrepareSteps);
         _pendingAsync = op;
         return op;
@@ -81,10 +82,12 @@ public sealed class Engine
     /// <summary>Loads a scene now, outside the frame loop (program start, tests).</summary>
     public void LoadSceneNow(int index)
     {
-        if (!_builders.TryGetValue(index, out var b)) throw new ArgumentException($"no scene with index {index}");
+        if (!_builders.TryGetValue(index, out var b)) throw new ArgumentException(NoScene(index));
         for (int i = 0; i < Math.Max(1, b.PrepareSteps); i++) b.Prepare(i);
         SwitchTo(index, b);
     }
+
+    private static string NoScene(int index) => string.Create(CultureInfo.InvariantCulture, $"no scene with index {index}");
 
     private void SwitchTo(int index, SceneBuilder b)
     {

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace SkiJump.Platform;
 
 public sealed class Scene
@@ -6,7 +8,7 @@ public sealed class Scene
     public int BuildIndex { get; }
     public string Name { get; }
     public bool IsPersistent => BuildIndex < 0;
-    public override string ToString() => $"{Name} ({BuildIndex})";
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Name} ({BuildIndex})");
 }
 
 /// <summary>Builds one scene from code. Preparation steps may do heavy work (meshes, data) and report progress

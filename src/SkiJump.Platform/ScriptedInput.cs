@@ -68,41 +68,48 @@ public sealed class ScriptedInput : IInputBackend
             line = line.Trim();
             if (line.Length == 0) continue;
             var p = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (p.Length < 2 || !double.TryParse(p[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || t < 0)
-                throw new FormatException($"input line {lineNo}: expected 'TIME ACTION ...'");
+            if (p.Length < 2 || !TryNumber(p[0], out double t) || t < 0)
+                throw Bad(lineNo, "expected 'TIME ACTION ...'");
             string kind = p[1].ToLowerInvariant();
             switch (kind)
             {
                 case "press": case "tap": case "down": case "up":
                     if (p.Length != 3 || !Enum.TryParse<Key>(p[2], true, out var key) || key is Key.None or Key.Count)
-                        throw new FormatException($"input line {lineNo}: unknown key '{(p.Length > 2 ? p[2] : "")}'");
+                        throw Bad(lineNo, $"unknown key '{(p.Length > 2 ? p[2] : "")}'");
                     s.Add(new KeyEvent(t, kind, key));
                     break;
                 case "head": case "headto":
                     int need = kind == "head" ? 5 : 6;
-                    if (p.Length != need) throw new FormatException($"input line {lineNo}: '{kind}' takes {need - 2} numbers");
+                    if (p.Length != need) throw Bad(lineNo, $"'{kind}' takes {need - 2} numbers");
                     var n = new float[need - 2];
                     for (int i = 0; i < n.Length; i++)
-                        if (!float.TryParse(p[i + 2], NumberStyles.Float, CultureInfo.InvariantCulture, out n[i]))
-                            throw new FormatException($"input line {lineNo}: bad number '{p[i + 2]}'");
+                        if (!TryNumber(p[i + 2], out n[i]))
+                            throw Bad(lineNo, $"bad number '{p[i + 2]}'");
                     s.Add(new HeadEvent(t, new Vector3(n[0], n[1], n[2]), kind == "head" ? 0 : MathF.Max(0, n[3])));
                     break;
                 case "mouse":
-                    if (p.Length != 4 || !float.TryParse(p[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float mx)
-                        || !float.TryParse(p[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float my))
-                        throw new FormatException($"input line {lineNo}: 'mouse' takes X Y");
+                    if (p.Length != 4 || !TryNumber(p[2], out float mx)
+                        || !TryNumber(p[3], out float my))
+                        throw Bad(lineNo, "'mouse' takes X Y");
                     s.Add(new MouseEvent(t, new Vector2(mx, my)));
                     break;
                 case "shot":
-                    if (p.Length != 3) throw new FormatException($"input line {lineNo}: 'shot' takes one PATH without spaces");
+                    if (p.Length != 3) throw Bad(lineNo, "'shot' takes one PATH without spaces");
                     s.Add(new ShotEvent(t, p[2]));
                     break;
                 default:
-                    throw new FormatException($"input line {lineNo}: unknown action '{p[1]}'");
+                    throw Bad(lineNo, $"unknown action '{p[1]}'");
             }
         }
         return s;
     }
+
+    // "NaN" and "Infinity" parse as numbers but would poison the head pose or never come due.
+    private static bool TryNumber<T>(string text, out T value) where T : IFloatingPointIeee754<T> =>
+        T.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value!) && T.IsFinite(value);
+
+    private static FormatException Bad(int lineNo, string what) =>
+        new(string.Create(CultureInfo.InvariantCulture, $"input line {lineNo}: {what}"));
 
     public void Poll(InputFrame frame, float deltaTime)
     {

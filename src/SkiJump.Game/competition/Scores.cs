@@ -101,7 +101,7 @@ public sealed class Scores : Component
         // Outside rounds 1 and 2 there is no slot to fill; writing slot 0 would break the records.
         if (round < 1 || round > 2)
         {
-            Log.Warn($"jump not recorded: no competition round is running (round {round})");
+            Log.Warn(string.Create(CultureInfo.InvariantCulture, $"jump not recorded: no competition round is running (round {round})"));
             return;
         }
         int p = PlayerPosition();

@@ -121,6 +121,8 @@ public static class HillMeshes
     }
 
     /// <summary>The landing hill and the outrun as one surface, from the foot of the table to the end.</summary>
+    private const int LandingColumns = 7;
+
     public static Mesh Landing(HillGeometry g)
     {
         var rows = new List<Row>();
@@ -131,10 +133,14 @@ public static class HillMeshes
             rows.Add(new Row(g.LandingPoint(d), NormalOf(g.LandingAngle(d)), LandingHalfWidth(g, d)));
         }
         // Few columns: across the slope the surface is straight, so they cost triangles and add nothing.
-        var section = new Vector2[7];
+        var section = new Vector2[LandingColumns];
         for (int j = 0; j < section.Length; j++) section[j] = new Vector2(-1f + 2f * j / (section.Length - 1), 0f);
         return Sweep("Landing", rows, section, true, null, 0.25f);
     }
+
+    /// <summary>Index of the first triangle of <see cref="Landing"/> below a hill distance (rounded down to a row).</summary>
+    public static int LandingFirstTriangle(float distance)
+        => (int)MathF.Floor(MathF.Max(distance, 0) / RowStep) * (LandingColumns - 1) * 2;
 
     /// <summary>A line painted across the landing slope at a hill distance, lying just above the snow.</summary>
     public static Mesh SlopeLine(HillGeometry g, float distance, float width, string name)

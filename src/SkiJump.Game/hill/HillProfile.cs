@@ -25,7 +25,12 @@ namespace SkiJump.Game.Hill;
 /// <param name="LandingWidth">Width of the landing area from P on; the knoll widens toward it.</param>
 /// <param name="OutrunWidth">Width of the flat outrun.</param>
 /// <param name="InrunFriction">Sliding friction of the inrun's prepared track.</param>
-/// <param name="LandingFriction">Sliding friction of the landing hill and the outrun.</param>
+/// <param name="LandingFriction">Sliding friction of the knoll, above P.</param>
+/// <param name="BrakingFriction">Friction of the landing hill from P down through the outrun. The jumper's drag
+/// stays 0 from the takeoff to the stop point, so this stands for all that slows a real jumper after the landing:
+/// the upright body in the air and the skis edged into the snow. On the large hill 0.3 keeps the speed near the
+/// landing speed on the steep part and lets it fall through the outrun's curve, instead of climbing by 15 km/h;
+/// the knoll keeps plain snow so a jumper who lands there still slides on down.</param>
 /// <param name="Gates">Start positions as distances from the table edge along the inrun, highest first.</param>
 /// <param name="DefaultGate">Index into <paramref name="Gates"/> used for a jump.</param>
 public sealed record HillProfile(
@@ -34,22 +39,25 @@ public sealed record HillProfile(
     float TableHeight, float KnollAngle, float AngleP, float AngleK, float AngleL, float HeightRatio,
     float OutrunRadius, float OutrunLength, float CounterSlopeAngle, float CounterSlopeLength,
     float InrunWidth, float LandingWidth, float OutrunWidth,
-    float InrunFriction, float LandingFriction,
+    float InrunFriction, float LandingFriction, float BrakingFriction,
     float[] Gates, int DefaultGate)
 {
     public float GateDistance => Gates[Math.Clamp(DefaultGate, 0, Gates.Length - 1)];
 }
 
-/// <summary>The large hill, with the published figures of real K120 hills.</summary>
+/// <summary>The large hill, with the published figures of real K120 hills. h/n sits at the steep end of what such
+/// hills use (0.595 rather than 0.575): the knoll then drops away a little sooner, so a jump that leaves the table
+/// slightly early or with little lift still clears it and lands shorter, instead of grazing the knoll at 70 m.
+/// Gate 9 gives about 91 km/h at the edge.</summary>
 public static class LargeHill
 {
     public static readonly HillProfile Profile = new(
         K: 120f, HS: 137f,
         InrunLength: 99f, InrunAngle: 35f, TableAngle: 11f, TableLength: 6.5f, TransitionRadius: 115f,
-        TableHeight: 3f, KnollAngle: 6.2f, AngleP: 37.4f, AngleK: 35.5f, AngleL: 32.4f, HeightRatio: 0.575f,
+        TableHeight: 3f, KnollAngle: 6.2f, AngleP: 37.4f, AngleK: 35.5f, AngleL: 32.4f, HeightRatio: 0.595f,
         OutrunRadius: 105f, OutrunLength: 110f, CounterSlopeAngle: 9f, CounterSlopeLength: 25f,
         InrunWidth: 2.6f, LandingWidth: 30f, OutrunWidth: 44f,
         // Waxed skis on an icy track; with the body and the inrun's drag this sets the takeoff speed (bot --plain).
-        InrunFriction: 0.03f, LandingFriction: 0.05f,
-        Gates: Enumerable.Range(0, 16).Select(i => 99f - 0.8f * i).ToArray(), DefaultGate: 6);
+        InrunFriction: 0.03f, LandingFriction: 0.05f, BrakingFriction: 0.3f,
+        Gates: Enumerable.Range(0, 16).Select(i => 99f - 0.8f * i).ToArray(), DefaultGate: 9);
 }

@@ -11,7 +11,7 @@ public static class TestHill
         TableHeight: 1.7f, KnollAngle: 5f, AngleP: 36f, AngleK: 34.5f, AngleL: 31.5f, HeightRatio: 0.5f,
         OutrunRadius: 70f, OutrunLength: 70f, CounterSlopeAngle: 8f, CounterSlopeLength: 20f,
         InrunWidth: 2.4f, LandingWidth: 22f, OutrunWidth: 30f,
-        InrunFriction: 0.03f, LandingFriction: 0.05f,
+        InrunFriction: 0.03f, LandingFriction: 0.05f, BrakingFriction: 0.05f,
         Gates: Enumerable.Range(0, 10).Select(i => 62f - 0.7f * i).ToArray(), DefaultGate: 3);
 }
 

@@ -8,11 +8,13 @@ namespace SkiJump.Game.Scenes;
 // The jumper: body, skis, ray points, head camera, sounds, body-movement detector, wind zones and arrows, marks.
 public sealed partial class HillSceneBuilder
 {
-    /// <summary>Jumper mass in kg. The takeoff push and the flight forces are fixed forces, so the mass sets how
-    /// high the takeoff lifts (300 × t / m m/s) and how hard the flight pushes. 113 kg (jumper, skis and the
-    /// suit's share of the air it pushes) gives a perfect jump at the edge about 142 m on the large hill and keeps
-    /// a jump 1 m early clear of the knoll; lighter jumpers fly past hill size, heavier ones drop onto the knoll.</summary>
-    internal static float JumperMass = 113f;
+    /// <summary>Jumper mass in kg. The takeoff push and the flight forces are fixed forces, so the mass is the one
+    /// scale that turns them into accelerations: it sets how high the takeoff lifts (300 × t / m m/s) and how hard
+    /// the flight pushes down and along. It is an effective mass (jumper, skis and the suit's share of the air it
+    /// moves), not a scale reading. 128 kg on the large hill gives a perfect jump at the edge about 136 m, a jump
+    /// 1 m early about 19 m shorter and one with the head held level about 25 m shorter; lighter jumpers fly past
+    /// hill size and lose little for a late or early takeoff, heavier ones run out of lift over the knoll.</summary>
+    internal static float JumperMass = 128f;
 
     // Distances of the wind-zone borders after the table edge, along the flight (metres of world z).
     internal static readonly float[] WindZoneBorders = { 30f, 60f, 90f, 250f, 400f };
@@ -42,8 +44,9 @@ public sealed partial class HillSceneBuilder
         var skis = new GameObject("skis", body.Transform);
         skis.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
         j.skis = skis.Transform;
-        j.skiL = MakeSki("skiL", skis.Transform, -0.115f);
-        j.skiR = MakeSki("skiR", skis.Transform, 0.115f);
+        var skiMesh = SkiModel.Build();
+        j.skiL = MakeSki("skiL", skis.Transform, -0.115f, skiMesh);
+        j.skiR = MakeSki("skiR", skis.Transform, 0.115f, skiMesh);
 
         var head = new GameObject("Head", body.Transform) { Tag = "MainCamera" };
         head.Transform.LocalPosition = new Vector3(0, 0.95f, -0.2f); // eyes of a crouched jumper, over the heels
@@ -107,14 +110,16 @@ public sealed partial class HillSceneBuilder
         }
     }
 
-    private static Transform MakeSki(string name, Transform parent, float x)
+    private static Transform MakeSki(string name, Transform parent, float x, Mesh mesh)
     {
-        // The pose node sits at the binding; the ski runs 1.6 m ahead of it and 0.8 m behind (tip along local −x).
+        // The pose node sits under the boot; the ski runs about 1.4 m ahead of it to the bent tip and 1 m behind.
         var ski = new GameObject(name, parent);
         ski.Transform.LocalPosition = new Vector3(x, 0, 0.62f);
         ski.Transform.LocalEulerAngles = new Vector3(-90, 90, 0);
-        var board = Primitives.Create(name + "Board", Primitives.Box(new Vector3(2.4f, 0.09f, 0.03f)), new Color(0.85f, 0.12f, 0.1f), ski.Transform);
-        board.Transform.LocalPosition = new Vector3(-0.4f, 0, 0);
+        var model = new GameObject(name + "Model", ski.Transform);
+        model.AddComponent<MeshRenderer>().Mesh = mesh;
+        // White: the mesh carries its own colours.
+        model.GetComponent<MeshRenderer>()!.Material = new Material(name, Color.White);
         return ski.Transform;
     }
 

@@ -35,9 +35,18 @@ public sealed partial class HillSceneBuilder
         var lr = landing.AddComponent<MeshRenderer>();
         lr.Mesh = landingMesh;
         lr.Material = new Material("landing snow", Color.White) { Texture = "snow" };
+        // One continuous mesh, its triangles split at a row between two bodies: the knoll and the slope below P
+        // have their own friction with no seam in the sliding path.
+        int brakeTriangle = HillMeshes.LandingFirstTriangle(g.P);
         var lc = landing.AddComponent<MeshCollider>();
         lc.Mesh = landingMesh;
+        lc.TriangleCount = brakeTriangle;
         lc.Friction = p.LandingFriction;
+        var lower = new GameObject("LowerLanding") { Tag = "Land" };
+        var oc = lower.AddComponent<MeshCollider>();
+        oc.Mesh = landingMesh;
+        oc.FirstTriangle = brakeTriangle;
+        oc.Friction = p.BrakingFriction;
 
         // The table edge: where takeoff timing is measured from and where the measuring of the slope starts.
         var edge = new GameObject("SlideEnd");

@@ -17,6 +17,7 @@ public sealed partial class HillSceneBuilder : SceneBuilder
         BuildCompetition(ctx);  // roster link, results board
         BuildGaze(ctx);         // hill gaze module, gaze pointer
         BuildPanels(ctx);       // post-jump menu, fade mask
+        BuildMarkers(ctx);      // persistent reference marker
         if (Camera.Main == null)
         {
             var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
@@ -31,6 +32,7 @@ public sealed partial class HillSceneBuilder : SceneBuilder
     partial void BuildCompetition(HillSceneContext ctx);
     partial void BuildGaze(HillSceneContext ctx);
     partial void BuildPanels(HillSceneContext ctx);
+    partial void BuildMarkers(HillSceneContext ctx);
 }
 
 /// <summary>What the builders of the hill scene hand to each other. Each declares its fields in its own file.</summary>

@@ -7,15 +7,15 @@ namespace SkiJump.Game.UI;
 
 /// <summary>The hill scene's gaze input. At the gate and after landing it works like the menu's module
 /// (without "Fire1"); on the inrun and in flight a trigger goes to the jumper instead of the UI.</summary>
-public sealed class HillGaze : BaseInputModule
+public sealed class HillGaze : GazeInputModule
 {
     public bool vrModeOnly;
     public float clickTime = 0.1f;
     public Vector2 hotspot = new(0.5f, 0.5f);
     public RectTransform? clickBar;
 
-    private GazeCore? _core;
-    private GazeCore Core => _core ??= new GazeCore(this, forMenu: false);
+    private protected override bool ForMenu => false;
+    private protected override bool VrModeOnly => vrModeOnly;
 
     /// <summary>The registered gaze pointer of the hill scene; every call to it is skipped while none.</summary>
     public static IGazePointer? gazePointer
@@ -23,21 +23,6 @@ public sealed class HillGaze : BaseInputModule
         get => GazePointerSlots.Hill;
         set => GazePointerSlots.Hill = value;
     }
-
-    internal float OnGazeTime { get => Core.onGazeTime; set => Core.onGazeTime = value; }
-    internal PointerEventData? PointerData => Core.pointerData;
-    internal GameObject? GazedObject => Core.GazedObject;
-
-    public override bool ShouldActivateModule() => Core.ShouldActivate(base.ShouldActivateModule(), vrModeOnly);
-
-    public override void DeactivateModule()
-    {
-        Core.DisableGazePointer();
-        base.DeactivateModule();
-        Core.FinishDeactivation();
-    }
-
-    public override bool IsPointerOverGameObject(int pointerId) => Core.IsPointerOverGameObject;
 
     public override void Process()
     {
@@ -82,6 +67,4 @@ public sealed class HillGaze : BaseInputModule
         }
         if (!VrView.Triggered && !held) core.HandlePendingClick();
     }
-
-    protected override void OnCloned() => _core = null;
 }

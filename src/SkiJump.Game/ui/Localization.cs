@@ -1,3 +1,4 @@
+using System.Globalization;
 using SkiJump.Platform;
 using SkiJump.Platform.UI;
 
@@ -35,7 +36,7 @@ public sealed class Localization : Component
         if ((uint)currentLanguage >= (uint)locText.Length || locText[currentLanguage] == null)
         {
             // A damaged store can hold any number: keep the label as it is rather than fail.
-            Log.Warn($"\"{Name}\" has no text for language {currentLanguage}");
+            Log.Warn(string.Create(CultureInfo.InvariantCulture, $"\"{Name}\" has no text for language {currentLanguage}"));
             return;
         }
         label.Value = locText[currentLanguage].Replace("<br>", "\n");

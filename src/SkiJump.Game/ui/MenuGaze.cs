@@ -6,15 +6,15 @@ namespace SkiJump.Game.UI;
 
 /// <summary>The menu scene's gaze input: the gaze ray finds the UI object, a trigger or a four-second dwell
 /// presses it, and the release after <see cref="clickTime"/> clicks it.</summary>
-public sealed class MenuGaze : BaseInputModule
+public sealed class MenuGaze : GazeInputModule
 {
     public bool vrModeOnly;
     public float clickTime = 0.1f;
     public Vector2 hotspot = new(0.5f, 0.5f);
     public RectTransform? clickBar;
 
-    private GazeCore? _core;
-    private GazeCore Core => _core ??= new GazeCore(this, forMenu: true);
+    private protected override bool ForMenu => true;
+    private protected override bool VrModeOnly => vrModeOnly;
 
     /// <summary>The registered gaze pointer of the menu scene; every call to it is skipped while none.</summary>
     public static IGazePointer? gazePointer
@@ -22,21 +22,6 @@ public sealed class MenuGaze : BaseInputModule
         get => GazePointerSlots.Menu;
         set => GazePointerSlots.Menu = value;
     }
-
-    internal float OnGazeTime { get => Core.onGazeTime; set => Core.onGazeTime = value; }
-    internal PointerEventData? PointerData => Core.pointerData;
-    internal GameObject? GazedObject => Core.GazedObject;
-
-    public override bool ShouldActivateModule() => Core.ShouldActivate(base.ShouldActivateModule(), vrModeOnly);
-
-    public override void DeactivateModule()
-    {
-        Core.DisableGazePointer();
-        base.DeactivateModule();
-        Core.FinishDeactivation();
-    }
-
-    public override bool IsPointerOverGameObject(int pointerId) => Core.IsPointerOverGameObject;
 
     public override void Process()
     {
@@ -65,7 +50,4 @@ public sealed class MenuGaze : BaseInputModule
         }
         if (!VrView.Triggered && !held) core.HandlePendingClick();
     }
-
-    // The copy of a module starts from its defaults, without a pointer record.
-    protected override void OnCloned() => _core = null;
 }

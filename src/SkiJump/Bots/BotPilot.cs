@@ -85,9 +85,14 @@ public sealed class BotPilot
         float a = j.jumpEnd.Position.Z - j.Transform.Position.Z;
         float next = a + MathF.Abs(rb.Velocity.Z) * Time.FixedDeltaTime;
         float target = TakeoffOffset + _timingJitter;
-        // The last step at or before the chosen point: the next one would pass it (or, should the prediction
-        // have fallen short, the first step past it).
-        if (next > target)
+        // Scripted play: the last step at or before the chosen point, the next one would pass it (or, should the
+        // prediction have fallen short, the first step past it). Noisy play presses somewhere in its window: the
+        // first step at or past its point, or the last one before the edge, so a step of 0.5 m never carries it
+        // further than its jitter from the edge.
+        bool press = Posture == Posture.Noisy
+            ? a >= target || next > TakeoffOffset
+            : next > target;
+        if (press)
         {
             _takeoffKmh = rb.Velocity.Length() * 3.6f;
             j.HandleEvent();

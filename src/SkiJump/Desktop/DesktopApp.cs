@@ -23,7 +23,13 @@ public static class DesktopApp
         }
 
         Log.OpenFile(Log.DefaultFilePath());
-        var raw = new RaylibRawInput();
+        try { return RunWithLog(o, script); }
+        finally { Log.CloseFile(); }
+    }
+
+    private static int RunWithLog(RunOptions o, ScriptedInput? script)
+    {
+        using var raw = new RaylibRawInput(); // its X11 connection closes on every way out
         var input = new DesktopInput(raw, script);
         // Settings persist in the user's config folder; a missing or damaged file gives the defaults.
         var engine = new Engine(input, new FilePreferenceStore(FilePreferenceStore.DefaultPath()), new DesktopDeviceInfo());
@@ -102,7 +108,6 @@ public static class DesktopApp
         engine.Shutdown();
         (engine.Audio as IDisposable)?.Dispose();
         renderer.Dispose();
-        raw.Dispose();
         Raylib.CloseWindow();
         return exit;
     }

@@ -53,7 +53,7 @@ public class HillGeometryTests
     [Fact]
     public void HeightOverLengthAtKMatchesTheHill()
     {
-        Assert.Equal(0.575f, Geo.H / Geo.N, 0.002f);
+        Assert.Equal(0.595f, Geo.H / Geo.N, 0.002f);
         Assert.InRange(Geo.N, 95f, 110f);
     }
 

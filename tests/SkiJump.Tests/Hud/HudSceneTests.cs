@@ -11,10 +11,12 @@ namespace SkiJump.Tests.Hud;
 public sealed class HudSceneTests : IDisposable
 {
     private const float Dt = 1f / 60f;
-    private readonly SkiJump.Platform.Engine _engine = new();
+    private readonly ScriptedInput _input = new();
+    private readonly SkiJump.Platform.Engine _engine;
 
     public HudSceneTests()
     {
+        _engine = new SkiJump.Platform.Engine(_input);
         // The language is a process-wide static: start each test as a fresh program would.
         Localization.currentLanguage = 0;
         Localization.firstStart = true;
@@ -146,6 +148,14 @@ public sealed class HudSceneTests : IDisposable
         var text = J.disText!;
         float metres = text.FontSize * board.GetComponent<Canvas>()!.UnitsToMetres;
         Assert.True(metres / BoardDistanceFromEye() * MathX.Rad2Deg > 2.5f);
+        // Its smallest, the captions, still keep the accents of capitals (Ś, Ć, Ę) in the viewer's eye images.
+        var labels = new List<Text>();
+        board.GetComponentsInChildren(labels, includeInactive: true);
+        foreach (var label in labels)
+        {
+            float deg = label.FontSize * board.GetComponent<Canvas>()!.UnitsToMetres / BoardDistanceFromEye() * MathX.Rad2Deg;
+            Assert.True(deg > 1.3f, $"{label.Name} spans {deg:F2}°");
+        }
 
         float BoardDistanceFromEye() => Vector3.Distance(board.Transform.Position, cam.Position);
     }
@@ -164,6 +174,27 @@ public sealed class HudSceneTests : IDisposable
             Assert.NotEqual(l.locText[0], l.locText[1]);
             Assert.Contains(l.GetComponent<Text>()!.Value, l.locText);
         }
+    }
+
+    [Fact]
+    public void TheStartLightStandsOutsideTheRailsInViewFromTheGate()
+    {
+        var cam = Camera.Main!.Transform;
+        var lamp = J.lightOn!.Transform;
+        // Every part of it, post included, lies beside the track (rails 0.22 m outside the inrun's width).
+        float railHalf = SkiJump.Game.Hill.LargeHill.Profile.InrunWidth / 2 + 0.22f;
+        var parts = new List<MeshRenderer>();
+        lamp.Parent!.GameObject.GetComponentsInChildren(parts);
+        Assert.True(parts.Count >= 3);
+        foreach (var part in parts)
+            foreach (var v in part.Mesh!.Vertices)
+                Assert.True(MathF.Abs(part.Transform.TransformPoint(v).X - J.Transform.Position.X) > railHalf, part.Name);
+        // The lamp is in one eye's view with the head straight ahead.
+        var d = lamp.Position - cam.Position;
+        float along = Vector3.Dot(d, cam.Forward);
+        Assert.True(along > 2f);
+        Assert.InRange(MathF.Abs(MathF.Atan2(Vector3.Dot(d, cam.Right), along)) * MathX.Rad2Deg, 5f, 22f);
+        Assert.InRange(MathF.Atan2(Vector3.Dot(d, cam.Up), along) * MathX.Rad2Deg, -20f, 20f);
     }
 
     [Fact]
@@ -232,5 +263,85 @@ public sealed class HudSceneTests : IDisposable
         Assert.EndsWith(" pts", j.ptsText!.Value);
         // The shake ended at the takeoff and put the head back.
         Assert.Equal(headAtGate, Camera.Main!.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void AtTheStopEachResultPanelFitsOneEyeAndNoneCoversAnother()
+    {
+        var j = J;
+        Assert.True(_engine.RunUntil(() => j.lightCanvas!.ActiveInHierarchy, Dt, 400));
+        j.HandleEvent();
+        float edge = j.jumpEnd!.Position.Z;
+        Assert.True(_engine.RunUntil(() => j.Transform.Position.Z <= edge + 0.2f, Dt, 3000));
+        j.HandleEvent();
+        Assert.True(_engine.RunUntil(() => j.resPanel!.ActiveInHierarchy && j.afterMenuObj!.ActiveInHierarchy, Dt, 9000));
+        _engine.RunFrames(90, Dt); // the post-jump menu's slide
+
+        var names = new[] { "distance", "results", "menu" };
+        var objects = new[] { j.disPanel!, j.resPanel!, j.afterMenuObj! };
+        for (int k = 0; k < objects.Length; k++)
+        {
+            // Turn the head to this panel, so anything that rides with the head comes along.
+            var head = Camera.Main!.Transform;
+            var toward = Vector3.Transform(Middle(Corners(objects[k])) - head.Position, Quaternion.Inverse(head.Parent!.Rotation));
+            float yaw = MathF.Atan2(toward.X, toward.Z) * MathX.Rad2Deg;
+            float pitch = -MathF.Atan2(toward.Y, new Vector2(toward.X, toward.Z).Length()) * MathX.Rad2Deg;
+            _input.HeadEuler = new Vector3(pitch, yaw, 0);
+            _engine.RunFrames(2, Dt);
+
+            var eye = head.Position;
+            var corners = Corners(objects[k]);
+            var f = Vector3.Normalize(Middle(corners) - eye);
+            var r = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, f));
+            var u = Vector3.Cross(f, r);
+            // It fits one eye's view (about 54° wide, 60° high)...
+            var own = Box(corners)!.Value;
+            Assert.True(own.X >= -27 && own.Z <= 27 && own.Y >= -30 && own.W <= 30, $"{names[k]} spans {own} degrees");
+            // ... and no other panel reaches into it.
+            for (int o = 0; o < objects.Length; o++)
+            {
+                if (o == k || Box(Corners(objects[o])) is not { } b) continue; // wholly behind the eye
+                bool apart = b.Z < own.X || b.X > own.Z || b.W < own.Y || b.Y > own.W;
+                Assert.True(apart, $"looking at the {names[k]} panel {own}, the {names[o]} panel {b} covers it");
+            }
+
+            // (left, bottom, right, top) in degrees of view around the direction to this panel, from the points
+            // in front of the eye; null when there are none.
+            Vector4? Box(List<Vector3> points)
+            {
+                bool any = false;
+                var box = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+                foreach (var p in points)
+                {
+                    var d = p - eye;
+                    float along = Vector3.Dot(d, f);
+                    if (along <= 0) continue;
+                    any = true;
+                    float h = MathF.Atan2(Vector3.Dot(d, r), along) * MathX.Rad2Deg;
+                    float v = MathF.Atan2(Vector3.Dot(d, u), along) * MathX.Rad2Deg;
+                    box = new Vector4(MathF.Min(box.X, h), MathF.Min(box.Y, v), MathF.Max(box.Z, h), MathF.Max(box.W, v));
+                }
+                return any ? box : null;
+            }
+        }
+
+        static Vector3 Middle(List<Vector3> points)
+        {
+            Vector3 lo = points[0], hi = points[0];
+            foreach (var c in points) { lo = Vector3.Min(lo, c); hi = Vector3.Max(hi, c); }
+            return (lo + hi) / 2;
+        }
+
+        static List<Vector3> Corners(GameObject panel)
+        {
+            var graphics = new List<Graphic>();
+            panel.GetComponentsInChildren(graphics);
+            var points = new List<Vector3>();
+            foreach (var g in graphics)
+                foreach (var (fx, fy) in new[] { (0f, 0f), (1f, 0f), (0f, 1f), (1f, 1f) })
+                    points.Add(WorldPoint(g.GetComponent<RectTransform>()!, fx, fy));
+            Assert.NotEmpty(points);
+            return points;
+        }
     }
 }

@@ -15,13 +15,13 @@ public class FullJumpTests
         Assert.Equal("good", edge.Landing);
         Assert.InRange(edge.TakeoffKmh, 88f, 93f);
         Assert.InRange(edge.TimingFactor, 1.0f, 1.1f);
-        Assert.InRange(edge.Distance, 125f, 150f);
+        Assert.InRange(edge.Distance, 130f, 142f);
         Assert.InRange(edge.FlightSeconds, 3.5f, 6f);
         Assert.Equal(0f, edge.Distance % 0.5f);
 
         var early = JumpBot.Play(1, -1f, Posture.Perfect, calm: true, seed: 1)[0];
         Assert.Equal("good", early.Landing);
-        Assert.InRange(edge.Distance - early.Distance, 10f, 25f);
+        Assert.InRange(edge.Distance - early.Distance, 10f, 20f);
 
         var level = JumpBot.Play(1, 0f, Posture.Level, calm: true, seed: 1)[0];
         Assert.True(level.Distance < edge.Distance - 15, $"level {level.Distance} vs perfect {edge.Distance}");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using SkiJump.Tests.Window;
 
@@ -6,79 +5,49 @@ namespace SkiJump.Tests.UI;
 
 public class GazeWindowTests
 {
-    private static string ProgramDll()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        string tfm = dir.Name, config = dir.Parent!.Name;
-        var root = dir;
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "SkiJump.slnx"))) root = root.Parent;
-        Assert.NotNull(root);
-        var dll = Path.Combine(root!.FullName, "src", "SkiJump", "bin", config, tfm, "SkiJump.dll");
-        Assert.True(File.Exists(dll), $"build the program first: {dll} is missing");
-        return dll;
-    }
-
     /// <summary>The gaze rests on the demo's left button: 2.5 s in, the ring (orange) sits on it and the click
     /// bar (yellow) is part-filled below it; the click is logged once, about 4 s after the gaze arrived.</summary>
     [DisplayFact]
     public unsafe void DemoMenuShowsTheReticleAndClickBarAndLogsTheDwellClick()
     {
-        var dir = Path.Combine(Path.GetTempPath(), $"skijump-gaze-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(dir);
+        using var run = new ProgramRun();
+        var script = run.PathIn("gaze.txt");
+        File.WriteAllText(script, "0 head 4.17 -13.36 0\n");
+        var png = run.PathIn("shot.png");
+        string err = Run("0", "--frames", "125", "--screenshot", png);
+        Assert.DoesNotContain("gaze demo", err);
+
+        var img = Raylib.LoadImage(png);
+        var px = Raylib.LoadImageColors(img);
         try
         {
-            var script = Path.Combine(dir, "gaze.txt");
-            File.WriteAllText(script, "0 head 4.17 -13.36 0\n");
-            var png = Path.Combine(dir, "shot.png");
-            string err = Run("0", "--frames", "125", "--screenshot", png);
-            Assert.DoesNotContain("gaze demo", err);
-
-            var img = Raylib.LoadImage(png);
-            var px = Raylib.LoadImageColors(img);
-            try
+            int Count(int x0, int y0, int x1, int y1, Func<Raylib_cs.Color, bool> match)
             {
-                int Count(int x0, int y0, int x1, int y1, Func<Raylib_cs.Color, bool> match)
-                {
-                    int n = 0;
-                    for (int y = y0; y < y1; y++)
-                        for (int x = x0; x < x1; x++)
-                            if (match(px[y * img.Width + x])) n++;
-                    return n;
-                }
-                int orange = Count(600, 320, 680, 400, c => c.R > 200 && c.G is > 80 and < 170 && c.B < 90);
-                int yellow = Count(540, 390, 740, 440, c => c.R > 200 && c.G > 170 && c.B < 120);
-                Assert.True(orange > 60, $"reticle: {orange} orange pixels at the centre");
-                Assert.True(yellow > 300, $"click bar: {yellow} yellow pixels below the centre");
+                int n = 0;
+                for (int y = y0; y < y1; y++)
+                    for (int x = x0; x < x1; x++)
+                        if (match(px[y * img.Width + x])) n++;
+                return n;
             }
-            finally
-            {
-                Raylib.UnloadImageColors(px);
-                Raylib.UnloadImage(img);
-            }
-
-            // In the stereo view too; the click comes about 4 s after the gaze reached the button.
-            err = Run("1", "--frames", "240");
-            var line = Assert.Single(err.Split('\n'), l => l.StartsWith("gaze demo: Left clicked at "));
-            float at = float.Parse(line["gaze demo: Left clicked at ".Length..].Replace(" s", ""), System.Globalization.CultureInfo.InvariantCulture);
-            Assert.InRange(at, 4.0f, 4.3f);
-
-            string Run(string vr, params string[] more)
-            {
-                var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { ProgramDll(), "--scene", "3", "--input", script, "--fixed-delta", "0.02" }.Concat(more))
-                    psi.ArgumentList.Add(a);
-                psi.Environment["SKIJUMP_VR"] = vr;
-                using var p = Process.Start(psi)!;
-                var e = p.StandardError.ReadToEndAsync();
-                _ = p.StandardOutput.ReadToEndAsync();
-                if (!p.WaitForExit(120_000)) { p.Kill(true); Assert.Fail("the program did not finish in 120 s"); }
-                Assert.True(p.ExitCode == 0, e.Result);
-                return e.Result;
-            }
+            int orange = Count(600, 320, 680, 400, c => c.R > 200 && c.G is > 80 and < 170 && c.B < 90);
+            int yellow = Count(540, 390, 740, 440, c => c.R > 200 && c.G > 170 && c.B < 120);
+            Assert.True(orange > 60, $"reticle: {orange} orange pixels at the centre");
+            Assert.True(yellow > 300, $"click bar: {yellow} yellow pixels below the centre");
         }
         finally
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            Raylib.UnloadImageColors(px);
+            Raylib.UnloadImage(img);
         }
+
+        // In the stereo view too; the click comes about 4 s after the gaze reached the button.
+        err = Run("1", "--frames", "240");
+        var line = Assert.Single(err.Split('\n'), l => l.StartsWith("gaze demo: Left clicked at "));
+        float at = float.Parse(line["gaze demo: Left clicked at ".Length..].Replace(" s", ""), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(at, 4.0f, 4.3f);
+
+        string Run(string vr, params string[] more) =>
+            run.RunOk(psi => psi.Environment["SKIJUMP_VR"] = vr,
+                new[] { "--scene", "3", "--input", script, "--fixed-delta", "0.02" }.Concat(more).ToArray());
     }
 }

@@ -220,4 +220,20 @@ public class ViewerInputTests : IDisposable
         Assert.False(Input.GetKey(Key.Space));
         Assert.Equal(15, HeadEuler.X, 2);
     }
+
+    /// <summary>A bad line in an input script is refused with its line number; a number that is not finite
+    /// counts as bad, since it would leave the head pose NaN or an event that never comes due.</summary>
+    [Theory]
+    [InlineData("0 head 0 NaN 0", "bad number 'NaN'")]
+    [InlineData("0 head 0 0 Infinity", "bad number 'Infinity'")]
+    [InlineData("NaN tap space", "expected 'TIME ACTION ...'")]
+    [InlineData("-1 tap space", "expected 'TIME ACTION ...'")]
+    [InlineData("0 mouse 1 -Infinity", "'mouse' takes X Y")]
+    [InlineData("0 tap nokey", "unknown key 'nokey'")]
+    [InlineData("0 wave", "unknown action 'wave'")]
+    public void ABadScriptLineIsRefusedWithItsNumber(string line, string message)
+    {
+        var e = Assert.Throws<FormatException>(() => ScriptedInput.Parse("# a comment\n0 tap space\n" + line + "\n"));
+        Assert.Equal("input line 3: " + message, e.Message);
+    }
 }

@@ -24,7 +24,15 @@ internal sealed class JumpHud
     public const float BoardDistance = 3.2f;
     public const float BoardRise = 0.45f;
     public const float BoardUnits = 0.0064f;
-    public static readonly Vector2 BoardSize = new(256, 104);
+    public static readonly Vector2 BoardSize = new(256, 116);
+    public const int CaptionSize = 12;
+
+    // The start light: ahead of the eye, beside the rails, a little above eye height.
+    public const float LightAhead = 6f;
+    public const float LightOutsideRails = 0.6f;
+    public const float LightRise = 0.5f;
+    private const float DefaultInrunAngle = 35f;
+    private const float DefaultInrunWidth = 2.6f;
 
     public static readonly Color Marker = new(1f, 0.78f, 0.1f);
     public static readonly Color Guide = new(1f, 1f, 1f, 0.8f);
@@ -55,7 +63,8 @@ internal sealed class JumpHud
         // Until a head exists, assume a crouched jumper's eye above the gate, facing down the hill.
         Vector3 eye = head?.Position ?? ctx.GatePosition + new Vector3(0, 1.2f, 0);
         Vector3 ahead = head?.Forward ?? Vector3.Transform(Vector3.UnitZ, ctx.GateRotation);
-        var hud = Build(head, ctx.Jumper?.Transform, eye, ahead, ctx.GatePosition);
+        var hud = Build(head, ctx.Jumper?.Transform, eye, ahead, ctx.GatePosition,
+            ctx.Hill?.Profile.InrunAngle ?? DefaultInrunAngle, ctx.Hill?.Profile.InrunWidth ?? DefaultInrunWidth);
         ctx.Hud = hud;
 
         if (head != null && head.GameObject.GetComponent<CameraShake>() == null) head.GameObject.AddComponent<CameraShake>();
@@ -87,14 +96,17 @@ internal sealed class JumpHud
     /// <param name="eye">World position of the eye at the gate.</param>
     /// <param name="gate">Where the jumper stands at the gate.</param>
     /// <param name="ahead">Direction down the hill as the jumper faces it at the gate.</param>
-    public static JumpHud Build(Transform? headParent, Transform? body, Vector3 eye, Vector3 ahead, Vector3 gate)
+    /// <param name="inrunAngle">Slope of the inrun below the gate, degrees.</param>
+    /// <param name="inrunWidth">Width between the inrun's rails, metres.</param>
+    public static JumpHud Build(Transform? headParent, Transform? body, Vector3 eye, Vector3 ahead, Vector3 gate,
+        float inrunAngle = DefaultInrunAngle, float inrunWidth = DefaultInrunWidth)
     {
         var hud = new JumpHud();
         ahead = new Vector3(ahead.X, 0, ahead.Z);
         ahead = ahead.LengthSquared() > 1e-8f ? Vector3.Normalize(ahead) : -Vector3.UnitZ;
         hud.BuildHead(headParent, eye, ahead);
         hud.BuildResultPanel(body, eye, ahead);
-        hud.BuildGate(eye, ahead);
+        hud.BuildGate(eye, ahead, gate, inrunAngle, inrunWidth);
         hud.BuildResults(gate);
         return hud;
     }
@@ -144,26 +156,32 @@ internal sealed class JumpHud
         var panel = Image("DistancePanel", board.Transform, Vector2.Zero, BoardSize, PanelBack, "rounded");
         var p = panel.Transform;
 
-        LocalizedLabel("DistanceCaption", p, new Vector2(-50, 38), new Vector2(140, 14), 9, Caption, "DISTANCE", "ODLEGŁOŚĆ");
-        DisText = Label("DistanceText", p, new Vector2(-50, 16), new Vector2(140, 32), 28, Color.White, bold: true);
-        LocalizedLabel("SpeedCaption", p, new Vector2(72, 38), new Vector2(108, 14), 9, Caption, "TAKEOFF SPEED", "PRĘDKOŚĆ");
-        SpeedText = Label("SpeedText", p, new Vector2(72, 16), new Vector2(108, 32), 14, Color.White);
+        // Captions at 12 units (about 1.4° of view): smaller, the accents of Ś, Ć and Ę blur away in the
+        // viewer's eye images.
+        LocalizedLabel("DistanceCaption", p, new Vector2(-58, 44), new Vector2(130, 16), CaptionSize, Caption, "DISTANCE", "ODLEGŁOŚĆ");
+        DisText = Label("DistanceText", p, new Vector2(-50, 18), new Vector2(140, 32), 28, Color.White, bold: true);
+        LocalizedLabel("SpeedCaption", p, new Vector2(66, 44), new Vector2(120, 16), CaptionSize, Caption, "TAKEOFF SPEED", "PRĘDKOŚĆ");
+        SpeedText = Label("SpeedText", p, new Vector2(66, 18), new Vector2(120, 32), 14, Color.White);
 
-        LocalizedLabel("JudgesCaption", p, new Vector2(0, -6), new Vector2(240, 12), 8, Caption, "JUDGES", "SĘDZIOWIE");
+        LocalizedLabel("JudgesCaption", p, new Vector2(0, -6), new Vector2(240, 16), CaptionSize, Caption, "JUDGES", "SĘDZIOWIE");
         for (int k = 0; k < JudgeText.Length; k++)
-            JudgeText[k] = Label($"JudgeText{k}", p, new Vector2(-100 + 50 * k, -20), new Vector2(48, 18), 13, Color.White);
-        PtsText = Label("PointsText", p, new Vector2(0, -41), new Vector2(240, 22), 17, Marker, bold: true);
+            JudgeText[k] = Label($"JudgeText{k}", p, new Vector2(-100 + 50 * k, -24), new Vector2(48, 18), 13, Color.White);
+        PtsText = Label("PointsText", p, new Vector2(0, -46), new Vector2(240, 22), 17, Marker, bold: true);
 
         DisPanel.SetActive(false);
     }
 
     /// <summary>The start light a few metres down the inrun, its prompt right in the line of sight: the gaze
     /// rests on the start control when the player looks straight ahead.</summary>
-    private void BuildGate(Vector3 eye, Vector3 ahead)
+    private void BuildGate(Vector3 eye, Vector3 ahead, Vector3 gate, float inrunAngle, float inrunWidth)
     {
-        // Beside the track, as at a real gate, so its post does not stand in the way of the view down the inrun.
+        // Outside the rails, as at a real gate, so the post never stands in the view down the inrun; far enough
+        // ahead to stay inside one eye's view from the gate.
         var right = Vector3.Cross(Vector3.UnitY, ahead); // left-handed world: up × forward = right
-        Light = StartLight.Build(eye + ahead * 4f + right * 1.05f + new Vector3(0, 0.35f, 0), ahead);
+        var lamp = eye + ahead * LightAhead + right * (inrunWidth / 2 + LightOutsideRails) + new Vector3(0, LightRise, 0);
+        // The post reaches down past the inrun's deck beside it (the deck's walls hang 0.7 m below the snow).
+        float snowThere = gate.Y - Vector3.Dot(lamp - gate, ahead) * MathF.Tan(inrunAngle * MathX.Deg2Rad);
+        Light = StartLight.Build(lamp, ahead, lamp.Y - (snowThere - 0.7f));
 
         var canvas = Canvas("LightCanvas", null, eye + ahead * 3.4f, FacingAlong(ahead), new Vector2(300, 120), 0.004f, true);
         var c = canvas.Transform;

@@ -12,7 +12,8 @@ internal static class StartLight
     public sealed record Parts(GameObject Root, MeshRenderer Lamp, Material Green);
 
     /// <summary>Builds the light with its face toward a viewer looking along <paramref name="viewDirection"/>.</summary>
-    public static Parts Build(Vector3 lampPosition, Vector3 viewDirection)
+    /// <param name="postLength">From the lamp down to the post's foot, metres.</param>
+    public static Parts Build(Vector3 lampPosition, Vector3 viewDirection, float postLength = 2.6f)
     {
         var root = new GameObject("StartLight");
         root.Transform.Position = lampPosition;
@@ -27,7 +28,7 @@ internal static class StartLight
             new Color(0.08f, 0.08f, 0.09f), root.Transform);
         hood.Transform.LocalPosition = new Vector3(0, 0.24f, -0.08f);
 
-        float postHeight = 2.4f;
+        float postHeight = MathF.Max(0.5f, postLength - 0.23f);
         var post = Primitives.Create("StartLightPost", Primitives.Box(new Vector3(0.08f, postHeight, 0.08f)),
             new Color(0.35f, 0.36f, 0.38f), root.Transform);
         post.Transform.LocalPosition = new Vector3(0, -0.23f - postHeight / 2, 0.1f);
