@@ -33,10 +33,7 @@ public sealed class WaitForEndOfFrame
 internal sealed class TaskScheduler
 {
     private readonly List<Coroutine> _tasks = new();
-    private readonly Engine _engine;
     private bool _inEndOfFrame;
-
-    public TaskScheduler(Engine engine) => _engine = engine;
 
     public int Count => _tasks.Count;
 

@@ -43,7 +43,7 @@ public sealed class Engine
         _current = this;
         Time.Reset();
         Objects = new ObjectRegistry(this);
-        Tasks = new TaskScheduler(this);
+        Tasks = new TaskScheduler();
         InputBackend = input ?? new ScriptedInput();
         Vr = new VrViewService();
         Motion = new ScriptedMotionSensor { IsAvailable = false };

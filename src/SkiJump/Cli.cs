@@ -72,7 +72,9 @@ public static class Cli
         if (o.InputFile != null)
         {
             try { script = ScriptedInput.Parse(File.ReadAllText(o.InputFile)); }
-            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+            // An empty or malformed path is an ArgumentException or NotSupportedException, not an IOException.
+            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException
+                                          or ArgumentException or NotSupportedException)
             {
                 Console.Error.WriteLine($"skijump: {o.InputFile}: {e.Message}");
                 return 2;

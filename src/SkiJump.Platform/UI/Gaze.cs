@@ -29,19 +29,21 @@ public interface IGazeResponder
 /// finished engine (tests) is never seen by the next one.</summary>
 public static class GazePointerSlots
 {
-    private static IGazePointer? _menu, _hill;
-    private static Engine? _menuOwner, _hillOwner;
+    private static readonly Slot MenuSlot = new(), HillSlot = new();
 
-    public static IGazePointer? Menu
-    {
-        get => Engine.HasCurrent && _menuOwner == Engine.Current ? _menu : null;
-        set { _menu = value; _menuOwner = value == null || !Engine.HasCurrent ? null : Engine.Current; }
-    }
+    public static IGazePointer? Menu { get => MenuSlot.Pointer; set => MenuSlot.Pointer = value; }
+    public static IGazePointer? Hill { get => HillSlot.Pointer; set => HillSlot.Pointer = value; }
 
-    public static IGazePointer? Hill
+    private sealed class Slot
     {
-        get => Engine.HasCurrent && _hillOwner == Engine.Current ? _hill : null;
-        set { _hill = value; _hillOwner = value == null || !Engine.HasCurrent ? null : Engine.Current; }
+        private IGazePointer? _pointer;
+        private Engine? _owner;
+
+        public IGazePointer? Pointer
+        {
+            get => Engine.HasCurrent && _owner == Engine.Current ? _pointer : null;
+            set { _pointer = value; _owner = value == null || !Engine.HasCurrent ? null : Engine.Current; }
+        }
     }
 
     /// <summary>Stores the pointer in the slot of the current scene.</summary>

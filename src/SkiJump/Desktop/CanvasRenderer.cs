@@ -299,12 +299,7 @@ internal sealed unsafe class Sprites : IDisposable
                 float x = (i + 0.5f) / Size * 2 - 1, y = 1 - (j + 0.5f) / Size * 2;
                 px[j * Size + i] = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(MathX.Clamp01(alpha(x, y)) * 255));
             }
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        return tex;
+        return ProceduralTextures.UploadMipmapped(img, TextureWrap.Clamp);
     }
 
     private static float Edge(float d) => MathX.Clamp01(d * Size / 2 + 0.5f);

@@ -490,11 +490,17 @@ internal static unsafe class ProceduralTextures
                 byte b = (byte)Math.Clamp((int)(v * 255), 0, 255);
                 px[y * Size + x] = snow ? new RColor(b, b, (byte)Math.Min(255, b + 4), (byte)255) : new RColor(b, b, b, (byte)255);
             }
+        return UploadMipmapped(img, TextureWrap.Repeat);
+    }
+
+    /// <summary>Turns a generated image into a mipmapped, trilinear-filtered texture and frees the image.</summary>
+    internal static Texture2D UploadMipmapped(Raylib_cs.Image img, TextureWrap wrap)
+    {
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        Raylib.SetTextureWrap(tex, wrap);
         return tex;
     }
 

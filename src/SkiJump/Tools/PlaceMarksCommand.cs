@@ -45,7 +45,12 @@ public static class PlaceMarksCommand
         }
         var text = PlaceLargeHill();
         if (text == null) return 1;
-        File.WriteAllText(output, text, new UTF8Encoding(false));
+        try { File.WriteAllText(output, text, new UTF8Encoding(false)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"skijump place-marks: cannot write {output}: {e.Message}");
+            return 1;
+        }
         Console.Error.WriteLine($"skijump place-marks: wrote {output}");
         return 0;
     }

@@ -6,19 +6,21 @@ namespace SkiJump.Tests.Window;
 /// <summary>A test that opens a real window; skipped with the reason when this machine has no display.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
-    public DisplayFactAttribute()
-    {
-        if (DesktopApp.DisplayProblem() is { } problem) Skip = $"needs a display ({problem}); run under xvfb-run";
-    }
+    public DisplayFactAttribute() => Skip = Display.SkipReason;
 }
 
 /// <summary>A table of window cases; skipped like <see cref="DisplayFactAttribute"/>.</summary>
 public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
-    public DisplayTheoryAttribute()
-    {
-        if (DesktopApp.DisplayProblem() is { } problem) Skip = $"needs a display ({problem}); run under xvfb-run";
-    }
+    public DisplayTheoryAttribute() => Skip = Display.SkipReason;
+}
+
+/// <summary>Asked once per test run: the attributes are made again between finding the tests and running them,
+/// and a display that answered the first time and not the second turned a skipped table into a failure.</summary>
+internal static class Display
+{
+    public static readonly string? SkipReason =
+        DesktopApp.DisplayProblem() is { } problem ? $"needs a display ({problem}); run under xvfb-run" : null;
 }
 
 public class WindowTests
