@@ -30,6 +30,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Sprites _sprites = new();
     private readonly CanvasRenderer _canvases;
     private RenderTexture2D _stereo;
+    /// <summary>The eyes are drawn this much larger than their halves of the window. The lens pre-warp magnifies
+    /// the middle of each eye by 1 + k1 + k2 (about 1.46) and then resamples it, so at window size small text
+    /// there is stretched from too few pixels; at this size the middle maps about one texel to one pixel.</summary>
+    internal const float EyeSupersample = 1.5f;
     private readonly List<MeshRenderer> _transparent = new();
     private readonly List<float> _transparentKey = new();
     private readonly List<Canvas> _worldCanvases = new();
@@ -126,12 +130,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         LastCulledMeshes = 0;
         if (stereo)
         {
-            EnsureStereoTarget(w, h);
+            int sw = (int)MathF.Round(w * EyeSupersample), sh = (int)MathF.Round(h * EyeSupersample);
+            EnsureStereoTarget(sw, sh);
             Raylib.BeginTextureMode(_stereo);
             Raylib.ClearBackground(new RColor(0, 0, 0, 255));
-            int half = w / 2;
-            DrawView(engine, cam, light, 0, 0, half, h, -EyeSeparation / 2);
-            DrawView(engine, cam, light, half, 0, w - half, h, EyeSeparation / 2);
+            int shalf = sw / 2;
+            DrawView(engine, cam, light, 0, 0, shalf, sh, -EyeSeparation / 2);
+            DrawView(engine, cam, light, shalf, 0, sw - shalf, sh, EyeSeparation / 2);
             Rlgl.DrawRenderBatchActive();
             Raylib.EndTextureMode();
             Raylib.ClearBackground(new RColor(0, 0, 0, 255));
@@ -139,13 +144,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             float fit = 1f / (1f + LensK.X + LensK.Y);
             Raylib.SetShaderValue(_distort, _locK, LensK, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(_distort, _locFit, fit, ShaderUniformDataType.Float);
+            int half = w / 2;
             for (int eye = 0; eye < 2; eye++)
             {
+                float sx0 = eye == 0 ? 0 : shalf, sew = eye == 0 ? shalf : sw - shalf;
                 float x0 = eye == 0 ? 0 : half, ew = eye == 0 ? half : w - half;
-                var rect = new Vector4(x0 / w, 0, ew / w, 1);
+                var rect = new Vector4(sx0 / sw, 0, sew / sw, 1);
                 Raylib.SetShaderValue(_distort, _locEyeRect, rect, ShaderUniformDataType.Vec4);
                 // Render textures are stored bottom-up: a negative source height flips them upright.
-                Raylib.DrawTexturePro(_stereo.Texture, new Rectangle(x0, 0, ew, -h), new Rectangle(x0, 0, ew, h),
+                Raylib.DrawTexturePro(_stereo.Texture, new Rectangle(sx0, 0, sew, -sh), new Rectangle(x0, 0, ew, h),
                     Vector2.Zero, 0, new RColor(255, 255, 255, 255));
                 Rlgl.DrawRenderBatchActive(); // the eye rectangle uniform changes per eye
             }

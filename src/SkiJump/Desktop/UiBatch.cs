@@ -11,6 +11,10 @@ internal sealed unsafe class UiFont : IDisposable
         " !\"#$%&'()*+,-./0123456789:;<=>?@ABCDEFGHIJKLMNOPQRSTUVWXYZ[\\]^_`abcdefghijklmnopqrstuvwxyz{|}~"
         + "ąćęłńóśźżĄĆĘŁŃÓŚŹŻ–—…°•×·−→←↑↓„”“’";
     public const int BaseSize = 64;
+    /// <summary>Mip level bias of the atlas, in hundredths (rlgl's unit). Small labels sit 3–4 levels down, where
+    /// trilinear filtering blends in the next, blurrier level and thin strokes (the accents of Ś Ć Ę) fade into the
+    /// background; leaning towards the finer level keeps them without visible shimmer.</summary>
+    public const int MipBiasHundredths = -60;
 
     public readonly Font Font;
     private readonly bool _owned;
@@ -32,6 +36,7 @@ internal sealed unsafe class UiFont : IDisposable
             _owned = true;
             Raylib.GenTextureMipmaps(ref f.Texture);
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            Rlgl.TextureParameters(f.Texture.Id, Rlgl.TEXTURE_MIPMAP_BIAS_RATIO, MipBiasHundredths);
         }
         Font = f;
         _fallback = Raylib.GetGlyphIndex(f, '?');
