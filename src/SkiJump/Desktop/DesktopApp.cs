@@ -201,7 +201,7 @@ public static class DesktopApp
     {
         private const int WarmUp = 60;
         private readonly Stopwatch _clock = new();
-        private int _frames, _measured;
+        private int _frames, _measured, _drawAllocFrames;
         private long _bytes, _startBytes, _drawBytes, _startDrawBytes;
         private double _seconds;
         private bool _stereo;
@@ -222,13 +222,14 @@ public static class DesktopApp
             _seconds += _clock.Elapsed.TotalSeconds;
             _bytes += GC.GetAllocatedBytesForCurrentThread() - _startBytes;
             _drawBytes += drawBytes - _startDrawBytes;
+            if (drawBytes != _startDrawBytes) _drawAllocFrames++;
         }
 
         public void Report(int frames)
         {
             if (_measured == 0) { Console.Error.WriteLine($"skijump stats: {frames} frames, too few to measure"); return; }
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"skijump stats: {_measured} frames measured ({(_stereo ? "stereo" : "flat")}), {_measured / _seconds:F1} FPS, {(double)_bytes / _measured:F1} bytes allocated per frame, renderer {(double)_drawBytes / _measured:F1}"));
+                $"skijump stats: {_measured} frames measured ({(_stereo ? "stereo" : "flat")}), {_measured / _seconds:F1} FPS, {(double)_bytes / _measured:F1} bytes allocated per frame, renderer {(double)_drawBytes / _measured:F1}, renderer allocated in {_drawAllocFrames} frames"));
         }
     }
 }

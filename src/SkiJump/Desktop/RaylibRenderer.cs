@@ -226,6 +226,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             if (comps[i] is MeshRenderer) meshes++;
             else if (comps[i] is Canvas) canvases++;
         }
+        // Headroom for renderers and canvases that scene objects make after the first frame: a list that grows
+        // mid-run (a float[] of twice the size) is exactly the one-off allocation the window must not make.
+        meshes = meshes * 2 + 64;
+        canvases = canvases * 2 + 16;
         _transparent.EnsureCapacity(meshes); _transparentKey.EnsureCapacity(meshes);
         _worldCanvases.EnsureCapacity(canvases); _canvasKey.EnsureCapacity(canvases);
         _screenCanvases.EnsureCapacity(canvases);
