@@ -32,8 +32,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private RenderTexture2D _stereo;
     /// <summary>The eyes are drawn this much larger than their halves of the window. The lens pre-warp magnifies
     /// the middle of each eye by 1 + k1 + k2 (about 1.46) and then resamples it, so at window size small text
-    /// there is stretched from too few pixels; at this size the middle maps about one texel to one pixel.</summary>
-    internal const float EyeSupersample = 1.5f;
+    /// there is stretched from too few pixels. 1.5 would map the middle one texel to one pixel, but fills 2.25
+    /// times the pixels; 1.25 keeps most of the sharpness for 1.56 times.</summary>
+    internal const float EyeSupersample = 1.25f;
     private readonly List<MeshRenderer> _transparent = new();
     private readonly List<float> _transparentKey = new();
     private readonly List<Canvas> _worldCanvases = new();
@@ -130,13 +131,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         LastCulledMeshes = 0;
         if (stereo)
         {
-            int sw = (int)MathF.Round(w * EyeSupersample), sh = (int)MathF.Round(h * EyeSupersample);
+            var (sw, sh) = StereoTargetSize(w, h);
             EnsureStereoTarget(sw, sh);
             Raylib.BeginTextureMode(_stereo);
             Raylib.ClearBackground(new RColor(0, 0, 0, 255));
-            int shalf = sw / 2;
-            DrawView(engine, cam, light, 0, 0, shalf, sh, -EyeSeparation / 2);
-            DrawView(engine, cam, light, shalf, 0, sw - shalf, sh, EyeSeparation / 2);
+            for (int eye = 0; eye < 2; eye++)
+            {
+                var (ex, ew) = EyeSpan(sw, eye);
+                DrawView(engine, cam, light, ex, 0, ew, sh, eye == 0 ? -EyeSeparation / 2 : EyeSeparation / 2);
+            }
             Rlgl.DrawRenderBatchActive();
             Raylib.EndTextureMode();
             Raylib.ClearBackground(new RColor(0, 0, 0, 255));
@@ -144,12 +147,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             float fit = 1f / (1f + LensK.X + LensK.Y);
             Raylib.SetShaderValue(_distort, _locK, LensK, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(_distort, _locFit, fit, ShaderUniformDataType.Float);
-            int half = w / 2;
             for (int eye = 0; eye < 2; eye++)
             {
-                float sx0 = eye == 0 ? 0 : shalf, sew = eye == 0 ? shalf : sw - shalf;
-                float x0 = eye == 0 ? 0 : half, ew = eye == 0 ? half : w - half;
-                var rect = new Vector4(sx0 / sw, 0, sew / sw, 1);
+                var (sx0, sew) = EyeSpan(sw, eye);
+                var (x0, ew) = EyeSpan(w, eye);
+                var rect = new Vector4(sx0 / (float)sw, 0, sew / (float)sw, 1);
                 Raylib.SetShaderValue(_distort, _locEyeRect, rect, ShaderUniformDataType.Vec4);
                 // Render textures are stored bottom-up: a negative source height flips them upright.
                 Raylib.DrawTexturePro(_stereo.Texture, new Rectangle(sx0, 0, sew, -sh), new Rectangle(x0, 0, ew, h),
@@ -199,6 +201,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (!ok) Console.Error.WriteLine($"skijump: could not write the screenshot to {path}");
         return ok;
     }
+
+    /// <summary>Size of the off-screen image both eyes are drawn into for a window of <paramref name="w"/> × <paramref name="h"/>.</summary>
+    internal static (int Width, int Height) StereoTargetSize(int w, int h) =>
+        (Math.Max(2, (int)MathF.Round(w * EyeSupersample)), Math.Max(1, (int)MathF.Round(h * EyeSupersample)));
+
+    /// <summary>Columns of eye 0 (left) or 1 (right) in an image <paramref name="width"/> wide; the right eye takes the odd column.</summary>
+    internal static (int X, int Width) EyeSpan(int width, int eye) =>
+        eye == 0 ? (0, width / 2) : (width / 2, width - width / 2);
 
     private void EnsureStereoTarget(int w, int h)
     {

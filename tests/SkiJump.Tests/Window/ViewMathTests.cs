@@ -86,4 +86,28 @@ public class ViewMathTests
         var behindScaled = Matrix4x4.CreateScale(10) * Matrix4x4.CreateTranslation(0, 0, -5);
         Assert.True(RaylibRenderer.InFrustum(planes, behindScaled, Vector3.Zero, 1));
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1281, 721)] // odd sizes: no column lost or shared between the eyes
+    [InlineData(801, 600)]
+    public void TheEyesTileTheStereoImageAndKeepTheWindowsProportions(int w, int h)
+    {
+        var (sw, sh) = RaylibRenderer.StereoTargetSize(w, h);
+        Assert.True(sw >= w && sh >= h, "the eyes are drawn at least at window size");
+        foreach (int width in new[] { w, sw })
+        {
+            var (l, r) = (RaylibRenderer.EyeSpan(width, 0), RaylibRenderer.EyeSpan(width, 1));
+            Assert.Equal(0, l.X);
+            Assert.Equal(l.X + l.Width, r.X);
+            Assert.Equal(width, r.X + r.Width);
+        }
+        // Each eye's drawn image and its place in the window have the same shape, so text is not squashed.
+        for (int eye = 0; eye < 2; eye++)
+        {
+            float drawn = RaylibRenderer.EyeSpan(sw, eye).Width / (float)sh;
+            float shown = RaylibRenderer.EyeSpan(w, eye).Width / (float)h;
+            Assert.InRange(drawn / shown, 0.97f, 1.03f);
+        }
+    }
 }
