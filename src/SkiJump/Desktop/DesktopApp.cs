@@ -41,7 +41,10 @@ public static class DesktopApp
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // Multisampling costs a software rasteriser 4x per pixel and halves its frame rate; only GPUs get it.
+        if (!LikelySoftwareGl()) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Width, Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -141,6 +144,16 @@ public static class DesktopApp
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
     [DllImport("libGL.so.1", EntryPoint = "glGetString")] private static extern IntPtr GlGetStringLinux(uint name);
+
+    /// <summary>On Linux, no GPU device node (no /dev/dri, no /dev/nvidia0) or LIBGL_ALWAYS_SOFTWARE means Mesa
+    /// renders on the CPU (llvmpipe), as under Xvfb. Decided before the window exists, since multisampling is
+    /// a window-creation choice.</summary>
+    internal static bool LikelySoftwareGl()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return true;
+        if (!OperatingSystem.IsLinux()) return false;
+        return !Directory.Exists("/dev/dri") && !File.Exists("/dev/nvidia0");
+    }
 
     /// <summary>The context must be OpenGL 3.3 or newer: rlgl's own version, then the driver's version string.</summary>
     private static string? OpenGlProblem()
