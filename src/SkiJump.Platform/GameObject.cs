@@ -171,6 +171,24 @@ public sealed class GameObject
     /// <summary>Marks a root object (re-rooted if needed) to survive scene loads.</summary>
     public static void DontDestroyOnLoad(GameObject obj) => Engine.Current.Objects.MakePersistent(obj);
 
+    /// <summary>For an object that every load of its scene builds again: marks it to survive scene loads unless
+    /// a surviving object of the same name with a <typeparamref name="T"/> already exists, in which case this
+    /// copy is destroyed. Returns whether <paramref name="self"/>'s object was kept.</summary>
+    public static bool DontDestroyOnLoadOnce<T>(T self) where T : Component
+    {
+        var objects = Engine.Current.Objects.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o == self.GameObject || o.Destroyed || !o.ActiveInHierarchy || !o.Scene.IsPersistent || o.Name != self.Name) continue;
+            if (o.GetComponent<T>() == null) continue;
+            Destroy(self.GameObject);
+            return false;
+        }
+        DontDestroyOnLoad(self.GameObject);
+        return true;
+    }
+
     /// <summary>Copies a template with all its components and children. References inside the copied
     /// hierarchy are remapped to the copies, as a prefab copy would be.</summary>
     public static GameObject Instantiate(GameObject template, Transform? parent = null, bool worldPositionStays = false)
