@@ -21,27 +21,14 @@ public sealed partial class HillSceneBuilder
         var p = g.Profile;
         ctx.Hill = g;
 
-        var inrun = new GameObject("Inrun") { Tag = "Slide" };
-        var inrunMesh = HillMeshes.Inrun(g);
-        var ir = inrun.AddComponent<MeshRenderer>();
-        ir.Mesh = inrunMesh;
-        ir.Material = new Material("inrun snow", Color.White) { Texture = "snow" };
-        var ic = inrun.AddComponent<MeshCollider>();
-        ic.Mesh = inrunMesh;
-        ic.Friction = p.InrunFriction;
+        Surface("Inrun", "Slide", HillMeshes.Inrun(g), "inrun snow", p.InrunFriction);
 
-        var landing = new GameObject("Landing") { Tag = "Land" };
-        var landingMesh = HillMeshes.Landing(g);
-        var lr = landing.AddComponent<MeshRenderer>();
-        lr.Mesh = landingMesh;
-        lr.Material = new Material("landing snow", Color.White) { Texture = "snow" };
         // One continuous mesh, its triangles split at a row between two bodies: the knoll and the slope below P
         // have their own friction with no seam in the sliding path.
+        var lc = Surface("Landing", "Land", HillMeshes.Landing(g), "landing snow", p.LandingFriction);
+        var landingMesh = lc.Mesh;
         int brakeTriangle = HillMeshes.LandingFirstTriangle(g.P);
-        var lc = landing.AddComponent<MeshCollider>();
-        lc.Mesh = landingMesh;
         lc.TriangleCount = brakeTriangle;
-        lc.Friction = p.LandingFriction;
         var lower = new GameObject("LowerLanding") { Tag = "Land" };
         var oc = lower.AddComponent<MeshCollider>();
         oc.Mesh = landingMesh;
@@ -89,6 +76,19 @@ public sealed partial class HillSceneBuilder
         AddViewCamera("LandingCamera", new Vector3(0f, kUp.Y + 4f, kUp.X), MathX.Euler(12f, 215f, 0f), 60f);
         var top = GateStand(g, p.DefaultGate);
         AddViewCamera("GateCamera", top + new Vector3(0, 1.2f, -0.4f), MathX.Euler(14f, 180f, 0f), 70f);
+    }
+
+    /// <summary>A snow surface of a hill: the tagged object that draws <paramref name="mesh"/> and slides on it.</summary>
+    internal static MeshCollider Surface(string name, string tag, Mesh mesh, string material, float friction)
+    {
+        var go = new GameObject(name) { Tag = tag };
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = new Material(material, Color.White) { Texture = "snow" };
+        var col = go.AddComponent<MeshCollider>();
+        col.Mesh = mesh;
+        col.Friction = friction;
+        return col;
     }
 
     /// <summary>Last hill distance that carries a mark; beyond it a landing extrapolates from the last pair.</summary>

@@ -17,8 +17,8 @@ public sealed class TestHillSceneBuilder : SceneBuilder
         var g = Geometry.Value;
         var p = g.Profile;
 
-        Surface("Inrun", "Slide", HillMeshes.Inrun(g), p.InrunFriction);
-        Surface("Landing", "Land", HillMeshes.Landing(g), p.LandingFriction);
+        HillSceneBuilder.Surface("Inrun", "Slide", HillMeshes.Inrun(g), "Inrun snow", p.InrunFriction);
+        HillSceneBuilder.Surface("Landing", "Land", HillMeshes.Landing(g), "Landing snow", p.LandingFriction);
 
         new GameObject("SlideEnd");
         var takeoff = new GameObject("TestJump") { Tag = "TestJump" };
@@ -74,16 +74,5 @@ public sealed class TestHillSceneBuilder : SceneBuilder
         light.Ambient = new Color(0.5f, 0.56f, 0.66f);
         light.FogColor = new Color(0.84f, 0.88f, 0.94f);
         light.FogDensity = 0.0011f;
-    }
-
-    private static void Surface(string name, string tag, Mesh mesh, float friction)
-    {
-        var go = new GameObject(name) { Tag = tag };
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = new Material(name + " snow", Color.White) { Texture = "snow" };
-        var col = go.AddComponent<MeshCollider>();
-        col.Mesh = mesh;
-        col.Friction = friction;
     }
 }
