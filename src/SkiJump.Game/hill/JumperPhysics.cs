@@ -101,29 +101,16 @@ public sealed class JumperPhysics : Component
         landed = true;
     }
 
-    /// <summary>The hill distance at the jumper's position, interpolated between the two marks around it along
-    /// the depth axis (the hill runs toward −z); 0 without marks.</summary>
+    /// <summary>The hill distance at the jumper's position, measured from the marks exactly as the jumper's landing
+    /// does: from the last mark passed (the hill runs toward −z) and the next one; 0 without marks.</summary>
     private float MeasureDistance()
     {
         var marks = marksParent?.allMarks;
-        if (marks == null || marks.Length == 0) return 0;
+        if (marks == null || marks.Length < 2) return 0;
         float z = Transform.Position.Z;
-        Mark? prev = null;
-        for (int i = 0; i < marks.Length; i++)
-        {
-            var m = marks[i];
-            if (m == null) continue;
-            float mz = m.Transform.Position.Z;
-            if (mz <= z)
-            {
-                if (prev == null) return m.distance;
-                float pz = prev.Transform.Position.Z;
-                float t = pz == mz ? 0 : (pz - z) / (pz - mz);
-                return MathX.Lerp(prev.distance, m.distance, t);
-            }
-            prev = m;
-        }
-        return prev?.distance ?? 0;
+        int k = 0;
+        while (k < marks.Length - 2 && marks[k + 1] is { } next && next.Transform.Position.Z > z) k++;
+        return Jump.Jumper.MeasureDistance(marks, k, Transform.Position);
     }
 
     private static string F3(float v) => v.ToString("F3", CultureInfo.InvariantCulture);
