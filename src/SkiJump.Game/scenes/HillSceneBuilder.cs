@@ -17,6 +17,7 @@ public sealed partial class HillSceneBuilder : SceneBuilder
         BuildCompetition(ctx);  // roster link, results board
         BuildGaze(ctx);         // hill gaze module, gaze pointer
         BuildPanels(ctx);       // post-jump menu, fade mask
+        BuildReplay(ctx);       // recorder, replay stand-in, TV cameras, caption
         BuildMarkers(ctx);      // persistent reference marker
         if (Camera.Main == null)
         {
@@ -32,6 +33,7 @@ public sealed partial class HillSceneBuilder : SceneBuilder
     partial void BuildCompetition(HillSceneContext ctx);
     partial void BuildGaze(HillSceneContext ctx);
     partial void BuildPanels(HillSceneContext ctx);
+    partial void BuildReplay(HillSceneContext ctx);
     partial void BuildMarkers(HillSceneContext ctx);
 }
 
