@@ -44,6 +44,28 @@ public class LocalizationTests
         Assert.Equal(stored, prefs.GetInt(PrefKeys.CurrentLanguage, -1));
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(-1)]
+    public void AStoredLanguageOutsideTheTwoCountsAsNoneStored(int stored)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.CurrentLanguage, stored);
+        var log = new List<string>();
+        Log.AddSink(log.Add);
+        try
+        {
+            using var kit = new MenuKit("Polish", prefs: prefs);
+            Text? label = null;
+            kit.Load(() => label = Label("L", "Hill", "Skocznia"));
+            kit.Frames(1);
+            Assert.Equal("Skocznia", label!.Value);
+            Assert.Equal(1, prefs.GetInt(PrefKeys.CurrentLanguage, -1));
+        }
+        finally { Log.RemoveSink(log.Add); }
+        Assert.Empty(log);
+    }
+
     [Fact]
     public void TheLanguageIsResolvedOncePerRun()
     {
