@@ -129,13 +129,18 @@ public class LocalizationTests
     }
 
     [Fact]
-    public void AStoredCodeWithoutATextLeavesTheLabelAlone()
+    public void ALabelWithoutATextForTheLanguageIsLeftAlone()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt(PrefKeys.CurrentLanguage, 7);
+        prefs.SetInt(PrefKeys.CurrentLanguage, 1);
         using var kit = new MenuKit(prefs: prefs);
         Text? label = null;
-        kit.Load(() => { label = Label("L", "a", "b"); label.Value = "placeholder"; });
+        kit.Load(() =>
+        {
+            label = Label("L", "a", "b");
+            label.GameObject.GetComponent<Localization>()!.locText = new[] { "only English" };
+            label.Value = "placeholder";
+        });
         kit.Frames(2);
         Assert.Equal("placeholder", label!.Value);
     }
