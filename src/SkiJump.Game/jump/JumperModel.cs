@@ -172,13 +172,13 @@ public sealed class JumperModel : Component
     }
 
     /// <summary>The posture the phase asks for now.</summary>
-    internal static BodyPose Target(int phase, float phaseTime, bool touchedGround, bool landedGood, float sinceTouchdown, float headPitch)
+    internal static BodyPose Target(JumpPhase phase, float phaseTime, bool touchedGround, bool landedGood, float sinceTouchdown, float headPitch)
     {
         switch (phase)
         {
-            case 0: return BodyPose.Gate;
-            case 1: return BodyPose.Crouch;
-            case 2: return phaseTime < 0.3f ? BodyPose.Extension : BodyPose.Flight(headPitch);
+            case JumpPhase.Gate: return BodyPose.Gate;
+            case JumpPhase.Inrun: return BodyPose.Crouch;
+            case JumpPhase.Flight: return phaseTime < 0.3f ? BodyPose.Extension : BodyPose.Flight(headPitch);
             default:
                 if (!touchedGround) return BodyPose.Telemark; // the landing command: opening for the telemark
                 if (sinceTouchdown > 1.6f) return BodyPose.Upright;
@@ -191,12 +191,12 @@ public sealed class JumperModel : Component
         if (jumper == null) return;
         float dt = Time.DeltaTime;
         _time += dt;
-        int phase = jumper.jumpPhase;
+        var phase = jumper.Phase;
         bool down = jumper.TouchedGround;
         if (down && _touchdownTime < 0) _touchdownTime = _time;
         float head = Jumper.MappedPitch(Jumper.HeadPitch(VrView.HeadRotation));
         var target = Target(phase, jumper.phaseTime, down, jumper.LandedGood, down ? _time - _touchdownTime : 0f, head);
-        float rate = phase == 2 && jumper.phaseTime < 0.3f ? TakeoffEase : Ease;
+        float rate = phase == JumpPhase.Flight && jumper.phaseTime < 0.3f ? TakeoffEase : Ease;
         Pose = BodyPose.Lerp(Pose, target, 1f - MathF.Exp(-rate * dt));
         headPose = VrView.HeadRotation;
     }

@@ -17,10 +17,10 @@ public sealed class JumpRecorder : Component
     protected override void FixedUpdate()
     {
         var j = jumper;
-        if (j == null || Finished || j.jumpPhase < 1) return;
+        if (j == null || Finished || j.Phase == JumpPhase.Gate) return;
         Recording.Add(Capture(j, model));
         var rb = j.Body;
-        if (j.jumpPhase == 3 && j.TouchedGround && rb != null && rb.Velocity.Length() < 0.5f) Finished = true;
+        if (j.Phase == JumpPhase.Landing && j.TouchedGround && rb != null && rb.Velocity.Length() < Jumper.StoppedSpeed) Finished = true;
     }
 
     /// <summary>The jumper's pose as it stands now.</summary>

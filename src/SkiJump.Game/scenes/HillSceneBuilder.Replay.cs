@@ -16,7 +16,7 @@ public sealed partial class HillSceneContext
 // The jump's recorder on the jumper, the replay's stand-in jumper, the television cameras and the caption.
 public sealed partial class HillSceneBuilder
 {
-    partial void BuildReplay(HillSceneContext ctx)
+    private void BuildReplay(HillSceneContext ctx)
     {
         var j = ctx.Jumper;
         if (j == null || j.skis == null) return;
