@@ -52,6 +52,13 @@ public sealed partial class HillSceneBuilder
             new Vector3(edge.X - 16f, landing.Y + 1.6f, landing.X), ctx, actor.Transform);
         player.tableCamera.frameHeight = 5f;
 
+        if (ctx.Hud != null)
+        {
+            // Under the distance panel, on the same board.
+            var plot = FlightPathPlot.Build(ctx.Hud.DisPanel.Transform, new Vector2(0, -(JumpHud.BoardSize.Y + FlightPathPlot.Size.Y) / 2 - 4), ctx.Hill);
+            plot.jumper = j;
+            plot.recorder = recorder;
+        }
         BuildCaption(player);
         var hidden = new List<GameObject?> { j.skis.GameObject, j.afterMenuObj, j.disPanel, j.resPanel };
         if (ctx.Hud != null) hidden.Add(ctx.Hud.Head.GameObject);
