@@ -79,6 +79,26 @@ public class WindowTests
         Assert.Equal(expected, DesktopDeviceInfo.LanguageOf(System.Globalization.CultureInfo.GetCultureInfo(culture)));
     }
 
+    /// <summary>A failure that prints an error never ends in exit 0.</summary>
+    [DisplayTheory]
+    [InlineData("camera", 2)]
+    [InlineData("shot", 1)]
+    public void AFailureInTheWindowEndsWithANonZeroExit(string what, int expected)
+    {
+        using var run = new ProgramRun();
+        string[] args;
+        if (what == "camera") args = ["--scene", "1", "--frames", "5", "--camera", "Nope"];
+        else
+        {
+            File.WriteAllText(run.PathIn("file"), "");
+            File.WriteAllText(run.PathIn("t.input"), $"0.05 shot {run.PathIn("file/under-a-file.png")}\n");
+            args = ["--frames", "10", "--fixed-delta", "0.02", "--input", run.PathIn("t.input")];
+        }
+        var (exit, err) = run.Run(null, 120, args);
+        Assert.True(exit == expected, $"exit {exit}: {err}");
+        Assert.Contains(what == "camera" ? "no camera named 'Nope'" : "under-a-file.png", err);
+    }
+
     [Fact]
     public void WithoutADisplayTheProgramSaysSoAndExitsOne()
     {
