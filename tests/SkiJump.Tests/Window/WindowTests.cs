@@ -79,6 +79,17 @@ public class WindowTests
         Assert.Equal(expected, DesktopDeviceInfo.LanguageOf(System.Globalization.CultureInfo.GetCultureInfo(culture)));
     }
 
+    /// <summary>Whatever the sound hardware, a plain run prints at most the game's one audio line: no native
+    /// library's device-probe chatter around it.</summary>
+    [DisplayFact]
+    public void APlainRunPrintsAtMostTheAudioLine()
+    {
+        using var run = new ProgramRun();
+        var err = run.RunOk(null, "--frames", "5");
+        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 0 || (lines.Length == 1 && lines[0].StartsWith("audio: ")), err);
+    }
+
     /// <summary>A failure that prints an error never ends in exit 0.</summary>
     [DisplayTheory]
     [InlineData("camera", 2)]
