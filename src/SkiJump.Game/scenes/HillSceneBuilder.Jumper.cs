@@ -25,7 +25,7 @@ public sealed partial class HillSceneBuilder
     // Marks generated along the landing slope until a placer provides them: every metre in this range.
     internal const int FallbackFirstMark = 20, FallbackLastMark = 170;
 
-    partial void BuildJumper(HillSceneContext ctx)
+    private void BuildJumper(HillSceneContext ctx)
     {
         var body = JumperBody.Create(ctx);
         var rb = body.GetComponent<Rigidbody>();
