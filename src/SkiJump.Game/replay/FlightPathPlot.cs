@@ -10,7 +10,7 @@ using SkiJump.Game.UI;
 namespace SkiJump.Game.Replay;
 
 /// <summary>
-/// A small side view under the distance panel: the hill's profile from the table edge past hill size, the K
+/// A small side view beside the distance panel: the hill's profile from the table edge past hill size, the K
 /// and HS points, this jump's flight over it and, faintly, the longest jump of the day before it. Drawn once,
 /// at the touchdown, from the jump's recording; every line is a thin image made with the scene.
 /// </summary>
@@ -85,10 +85,20 @@ public sealed class FlightPathPlot : Component
         Polyline(_profile, _points, Segments + 1, 1.6f);
     }
 
+    private CanvasGroup? _group;
+
+    protected override void Start()
+    {
+        // Its board waits unseen until the touchdown.
+        _group = Transform.Parent?.GameObject.GetComponent<CanvasGroup>();
+        if (_group != null) _group.Alpha = 0f;
+    }
+
     protected override void Update()
     {
         if (_drawn || jumper == null || !jumper.TouchedGround) return;
         _drawn = true;
+        if (_group != null) _group.Alpha = 1f;
         var rec = recorder?.Recording;
         int n = rec != null ? TakeFlight(rec, _points) : 0;
         if (DayBest.Distance >= 0)
