@@ -13,13 +13,13 @@ public sealed class JumpAudio : Component
     public AudioSource? flutterSound, brakeSound, greenSound;
 
     // Mix levels (faders), worked out with a loudness meter on the rendered jump.
-    internal const float WindGain = 0.55f, SkiGain = 0.32f, StartGain = 0.14f, GreenGain = 0.11f,
-        TakeoffGain = 0.45f, FlutterGain = 0.5f, BrakeGain = 0.5f, LandGain = 1.3f;
+    internal const float WindGain = 0.55f, SkiGain = 0.22f, StartGain = 0.09f, GreenGain = 0.09f,
+        TakeoffGain = 0.45f, FlutterGain = 0.7f, BrakeGain = 0.5f, LandGain = 1.3f;
 
     private Jumper? _jumper;
     private bool _wasLight, _wasInAir, _braking;
     private float _sinkRate;
-    private SoundSynth.Drift _gust = new(0x4A554D50);
+    private SoundSynth.Drift _gust;
 
     /// <summary>Sets the mix of the jumper's own sources and adds the ones this component plays.</summary>
     public static JumpAudio Attach(Jumper j)
@@ -86,6 +86,8 @@ public sealed class JumpAudio : Component
 
     /// <summary>Snow grains a second: a few crunches when creeping, a dense scrape at full speed.</summary>
     internal static float SkiGrainRate(float kmh) => MathX.Lerp(6f, 110f, kmh / 100f);
+
+    protected override void Awake() => _gust = new SoundSynth.Drift(SoundRandom.NextSeed());
 
     protected override void Start() => _jumper = GetComponent<Jumper>();
 
