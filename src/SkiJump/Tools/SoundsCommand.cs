@@ -130,15 +130,17 @@ public static class SoundsCommand
 
     /// <summary>One perfect bot jump in calm wind on the large hill, the game's frames driving the same mixer the
     /// window plays through: after every frame the mixer renders that frame's length of sound. Ends 4 s after the
-    /// jumper has stopped (the crowd answers the points); null if the jump never stops.</summary>
-    public static JumpMix? RenderJump(int seed = 1)
+    /// jumper has stopped (the crowd answers the points); null if the jump never stops. Tests may
+    /// <paramref name="wrap"/> the backend to watch what the game asks of it.</summary>
+    public static JumpMix? RenderJump(int seed = 1, Func<IAudioBackend, IAudioBackend>? wrap = null)
     {
         var input = new ScriptedInput();
         var engine = new Engine(input);
         var previousRandom = GameRandom.Source;
         SoundRandom.UseSeed((uint)seed * 2654435761u);
         var mixer = new AudioMixer(SampleRate);
-        engine.Audio = new MixerAudioBackend(mixer);
+        IAudioBackend backend = new MixerAudioBackend(mixer);
+        engine.Audio = wrap != null ? wrap(backend) : backend;
         var samples = new List<float>(60 * SampleRate);
         var chunk = new float[SampleRate];
         try
