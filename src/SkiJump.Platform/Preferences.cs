@@ -82,7 +82,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             var p = line.Split(' ');
             if (p.Length != 3 || (p[0] != "i" && p[0] != "s"))
             { Log.Warn("preferences file is damaged; using defaults"); return; }
-            if (!TryUnescape(p[1], out string key)) { Log.Warn("preferences file is damaged; using defaults"); return; }
+            if (!TextEscape.TryUnescape(p[1], out string key)) { Log.Warn("preferences file is damaged; using defaults"); return; }
             if (p[0] == "i")
             {
                 if (!int.TryParse(p[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
@@ -91,7 +91,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             }
             else
             {
-                if (!TryUnescape(p[2], out string value)) { Log.Warn("preferences file is damaged; using defaults"); return; }
+                if (!TextEscape.TryUnescape(p[2], out string value)) { Log.Warn("preferences file is damaged; using defaults"); return; }
                 parsed[key] = value;
             }
         }
@@ -106,8 +106,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         sb.Append(Header).Append('\n');
         foreach (var kv in Values.OrderBy(k => k.Key, StringComparer.Ordinal))
         {
-            if (kv.Value is int i) sb.Append("i ").Append(Escape(kv.Key)).Append(' ').Append(i.ToString(CultureInfo.InvariantCulture));
-            else sb.Append("s ").Append(Escape(kv.Key)).Append(' ').Append(Escape((string)kv.Value));
+            if (kv.Value is int i) sb.Append("i ").Append(TextEscape.Escape(kv.Key)).Append(' ').Append(i.ToString(CultureInfo.InvariantCulture));
+            else sb.Append("s ").Append(TextEscape.Escape(kv.Key)).Append(' ').Append(TextEscape.Escape((string)kv.Value));
             sb.Append('\n');
         }
         try
@@ -127,38 +127,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         {
             Log.Warn($"preferences not saved ({e.Message})");
         }
-    }
-
-    // Percent-escape the separator, line breaks and the percent sign; an empty value becomes "%".
-    private static string Escape(string s)
-    {
-        if (s.Length == 0) return "%";
-        var sb = new StringBuilder(s.Length);
-        foreach (char c in s)
-        {
-            if (c == '%' || c == ' ' || c == '\n' || c == '\r' || c == '\t') sb.Append('%').Append(((int)c).ToString("X2", CultureInfo.InvariantCulture));
-            else sb.Append(c);
-        }
-        return sb.ToString();
-    }
-
-    private static bool TryUnescape(string s, out string result)
-    {
-        result = s;
-        if (s == "%") { result = ""; return true; }
-        if (s.IndexOf('%') < 0) return true;
-        var sb = new StringBuilder(s.Length);
-        for (int i = 0; i < s.Length; i++)
-        {
-            if (s[i] != '%') { sb.Append(s[i]); continue; }
-            if (i + 2 >= s.Length ||
-                !int.TryParse(s.AsSpan(i + 1, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int code))
-                return false;
-            sb.Append((char)code);
-            i += 2;
-        }
-        result = sb.ToString();
-        return true;
     }
 }
 
