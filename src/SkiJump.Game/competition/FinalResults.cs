@@ -38,7 +38,7 @@ public sealed class FinalResults : Component
             var r = field[field.Count - 1 - k];
             var colour = r.index == 0 ? ShowResults.PlayerColour : ResultsBoardBuilder.HeadingColour;
             if (names[k] is { } n) { n.Value = r.name; n.Color = colour; }
-            if (distances[k] is { } d) d.Value = ShowResults.F1(r.JumpDistance[1]) + " m   " + ShowResults.F1(r.JumpDistance[2]) + " m";
+            if (distances[k] is { } d) d.Value = ShowResults.F1(r.JumpDistance[1]) + " m / " + ShowResults.F1(r.JumpDistance[2]) + " m";
             if (totals[k] is { } t) t.Value = ShowResults.F1(r.pointsTotal) + (lang == 1 ? " pkt" : " pts");
         }
         if (sentence != null)

@@ -10,39 +10,44 @@ namespace SkiJump.Game.Competition;
 /// with the player's final place below it.</summary>
 public static class FinalResultsBuilder
 {
-    /// <summary>Where the podium's canvas sits in the results panel, in metres: beside the board, down the hill.</summary>
-    public static readonly Vector3 Offset = new(3.9f, 0f, 0f);
+    /// <summary>Where the podium's canvas sits in the results panel, in metres, and its turn about the panel's up
+    /// axis: from the stopped jumper it stands 5 m away, 40° toward the board from straight ahead, facing the jumper,
+    /// in the gap between the distance panel ahead and the board.</summary>
+    public static readonly Vector3 Offset = new(3.66f, 0f, -1.29f);
+    public const float Turn = 50f;
+    public const float Width = 800f, Height = 560f;
 
-    private static readonly float[] StepX = { 0f, -280f, 280f };
+    private static readonly float[] StepX = { 0f, -255f, 255f };
     private static readonly float[] StepHeight = { 200f, 140f, 100f };
     private static readonly Color[] StepColour =
     {
         new(0.93f, 0.76f, 0.25f, 1f), new(0.72f, 0.75f, 0.8f, 1f), new(0.8f, 0.55f, 0.35f, 1f),
     };
-    private const float StepWidth = 260f;
-    private const float StepBottom = -170f;
+    private const float StepWidth = 245f;
+    private const float StepBottom = -150f;
 
     public static FinalResults Build(GameObject panel)
     {
         var canvasObj = new GameObject("FinalCanvas", panel.Transform);
         canvasObj.Transform.LocalPosition = Offset;
+        canvasObj.Transform.LocalRotation = MathX.Euler(0, Turn, 0);
         var canvas = canvasObj.AddComponent<Canvas>();
-        canvas.Size = new Vector2(CanvasWidth, CanvasHeight);
+        canvas.Size = new Vector2(Width, Height);
         canvas.UnitsToMetres = UnitsToMetres;
         var final = canvasObj.AddComponent<FinalResults>();
 
         var content = new GameObject("Podium", canvasObj.Transform);
-        Rect(content, 0, 0, CanvasWidth, CanvasHeight);
+        Rect(content, 0, 0, Width, Height);
         final.content = content;
         var ground = new GameObject("Ground", content.Transform);
         ground.Transform.LocalPosition = new Vector3(0, 0, 1f);
-        Rect(ground, 0, 0, CanvasWidth - 20f, CanvasHeight - 20f);
+        Rect(ground, 0, 0, Width - 20f, Height - 20f);
         var groundImage = ground.AddComponent<Image>();
         groundImage.Color = PanelColour;
         groundImage.Sprite = "rounded";
         groundImage.RaycastTarget = false;
 
-        Label(content, "Title", 0, 255, 800, 60, 40, TextAnchor.MiddleCenter, HeadingColour, "Final results", "Wyniki końcowe", bold: true);
+        Label(content, "Title", 0, 228, 760, 56, 40, TextAnchor.MiddleCenter, HeadingColour, "Final results", "Wyniki końcowe", bold: true);
 
         for (int k = 0; k < FinalResults.PodiumPlaces; k++)
         {
@@ -62,7 +67,7 @@ public static class FinalResultsBuilder
         }
 
         var sentence = new GameObject("FinalPlace", content.Transform);
-        Rect(sentence, 0, -225, 860, 70);
+        Rect(sentence, 0, -205, 760, 80);
         var text = sentence.AddComponent<Text>();
         text.FontSize = 26;
         text.Bold = true;

@@ -174,6 +174,8 @@ public sealed class DesktopInput : IInputBackend
     {
         bool held = script.Held[(int)viewer], down = script.Down[(int)viewer];
         foreach (var k in from) { held |= f.Held[(int)k]; down |= f.Down[(int)k]; }
+        // It goes down only with a press of its own: a key still held from typing into a field is no press.
+        if (held && !down && !f.Held[(int)viewer]) held = false;
         Merge(f, viewer, held, down);
     }
 }

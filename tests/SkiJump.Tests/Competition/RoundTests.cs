@@ -4,7 +4,7 @@ namespace SkiJump.Tests.Competition;
 
 public class RoundTests
 {
-    private static void ScriptJump(ScriptedRandom r, float form, float? luck, float luck2, float baseDistance,
+    internal static void ScriptJump(ScriptedRandom r, float form, float? luck, float luck2, float baseDistance,
         float spread, int index, float judges, float judgesLo, float judgesHi, float deduction = 0.5f, float? minus = null)
     {
         r.Float(form, 0, 1);
