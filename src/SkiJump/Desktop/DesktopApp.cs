@@ -125,7 +125,7 @@ public static class DesktopApp
     {
         engine.Shutdown();
         prefs.Flush(); // saves run off the frame; the last one must land before the process ends
-        records.Flush();
+        (engine.Records as FileRecordStore)?.Flush();
         (engine.Audio as IDisposable)?.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
