@@ -34,6 +34,14 @@ public sealed class FlightPathPlot : Component
     private bool _drawn;
     private readonly Vector2[] _points = new Vector2[Segments + 1];
 
+    /// <summary>Sits on the distance panel, which the touchdown shows: the plot is drawn as it appears, with no
+    /// per-frame watch.</summary>
+    internal sealed class ShowWithPanel : Component
+    {
+        public FlightPathPlot? plot;
+        protected override void OnEnable() => plot?.Draw();
+    }
+
     /// <summary>The longest jump of this run of the game, as (distance down the hill, height) from the table edge.</summary>
     internal static class DayBest
     {
@@ -91,12 +99,13 @@ public sealed class FlightPathPlot : Component
     {
         // Its board waits unseen until the touchdown.
         _group = Transform.Parent?.GameObject.GetComponent<CanvasGroup>();
-        if (_group != null) _group.Alpha = 0f;
+        if (_group != null && !_drawn) _group.Alpha = 0f;
     }
 
-    protected override void Update()
+    /// <summary>Draws this jump's flight (once: the distance panel's showing again after a replay changes nothing).</summary>
+    public void Draw()
     {
-        if (_drawn || jumper == null || !jumper.TouchedGround) return;
+        if (_drawn || jumper == null) return;
         _drawn = true;
         if (_group != null) _group.Alpha = 1f;
         var rec = recorder?.Recording;

@@ -67,6 +67,7 @@ public sealed partial class HillSceneBuilder
             plot.jumper = j;
             plot.recorder = recorder;
             plotBoard = canvas.GameObject;
+            new GameObject("FlightPathTrigger", board).AddComponent<FlightPathPlot.ShowWithPanel>().plot = plot;
         }
         BuildCaption(player);
         var hidden = new List<GameObject?> { j.skis.GameObject, j.afterMenuObj, j.disPanel, j.resPanel, plotBoard };
