@@ -3,18 +3,20 @@ using SkiJump.Platform;
 
 namespace SkiJump.Bench;
 
-/// <summary>`dotnet run -c Release --project bench/SkiJump.Bench -- [NAME...]` runs the named benchmarks (all by default).</summary>
+/// <summary>`dotnet run -c Release --project bench/SkiJump.Bench -- [NAME...]` runs the named benchmarks (the headless
+/// ones by default; `render` needs a display).</summary>
 public static class BenchMain
 {
     private static readonly Dictionary<string, Action> All = new()
     {
         ["frames"] = FrameLoopBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["render"] = RenderBench.Run,
     };
 
     public static int Run(string[] args)
     {
-        var names = args.Length == 0 ? All.Keys.ToArray() : args;
+        var names = args.Length == 0 ? All.Keys.Where(k => k != "render").ToArray() : args;
         foreach (var n in names)
         {
             if (!All.TryGetValue(n, out var run)) { Console.Error.WriteLine($"bench: unknown benchmark '{n}' (have: {string.Join(", ", All.Keys)})"); return 2; }
