@@ -16,6 +16,13 @@ public static class BenchMain
 
     public static int Run(string[] args)
     {
+        int shots = Array.IndexOf(args, "--shots");
+        if (shots >= 0)
+        {
+            if (shots + 1 >= args.Length) { Console.Error.WriteLine("bench: --shots needs a folder"); return 2; }
+            RenderBench.ShotsFolder = args[shots + 1];
+            args = args.Where((_, i) => i != shots && i != shots + 1).ToArray();
+        }
         var names = args.Length == 0 ? All.Keys.Where(k => k != "render").ToArray() : args;
         foreach (var n in names)
         {

@@ -13,13 +13,17 @@ namespace SkiJump.Bench;
 /// <summary>
 /// Frame time of the game's views in a real window, each against a fixed reference scene (400 cubes and a plane,
 /// flat, raylib's own shader). Reference and case take turns in blocks of frames in one window, so both see the
-/// same machine load; a case's ratio is its median over the median of the reference blocks around it. A frame is
+/// same machine load; a case's ratio is its median over the reference's, taken pair by pair (each case block over
+/// the reference block just before it, the median of those), so load that drifts between blocks cancels. A frame is
 /// the loop period: one draw of the view including the buffer swap. The game's logic does not run while
 /// measuring: the views are fixed poses, so every run draws the same pictures.
 /// </summary>
 public static class RenderBench
 {
-    private const int BlockFrames = 40, Blocks = 10, DropPerBlock = 4;
+    private const int BlockFrames = 10, Blocks = 40, DropPerBlock = 2;
+
+    /// <summary>`render --shots DIR`: a PNG of every view after it has been measured, to compare looks.</summary>
+    public static string? ShotsFolder;
 
     public static void Run()
     {
@@ -32,10 +36,11 @@ public static class RenderBench
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The game's window flags, without vertical sync: the bench measures the drawing, not the display's rate.
         var flags = ConfigFlags.ResizableWindow;
-        if (!DesktopApp.LikelySoftwareGl()) flags |= ConfigFlags.Msaa4xHint;
+        bool softwareGl = DesktopApp.LikelySoftwareGl();
+        if (!softwareGl) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DesktopApp.Width, DesktopApp.Height, "Ski Jump render bench");
-        var renderer = RaylibRenderer.Create(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), out string? error);
+        var renderer = RaylibRenderer.Create(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), out string? error, softwareGl);
         if (renderer == null)
         {
             Console.Error.WriteLine($"bench render: {error}");
@@ -56,8 +61,13 @@ public static class RenderBench
                 engine.MakeCurrent();
                 engine.Vr.VrModeEnabled = stereo;
                 SetScreen(engine);
-                var (c50, c99, r50) = Measure(engine, renderer, reference, refAll);
-                results.Add((name, c50, c99, c50 / r50));
+                var (c50, c99, ratio) = Measure(engine, renderer, reference, refAll);
+                results.Add((name, c50, c99, ratio));
+                if (ShotsFolder != null)
+                {
+                    renderer.ScreenshotPath = Path.Combine(ShotsFolder, name + ".png");
+                    renderer.Draw(engine);
+                }
             }
 
             Load(engine, GameScenes.Menu);
@@ -121,20 +131,25 @@ public static class RenderBench
         Screen.Height = Math.Max(1, h);
     }
 
-    /// <summary>Alternating blocks of reference and case frames (plus one of each to warm up); medians of each.</summary>
-    private static (double P50, double P99, double RefP50) Measure(Engine engine, RaylibRenderer renderer, ReferenceScene reference, List<double> refAll)
+    /// <summary>Alternating blocks of reference and case frames (plus one of each to warm up): the case's median and
+    /// 99th percentile, and its ratio to the reference.</summary>
+    private static (double P50, double P99, double Ratio) Measure(Engine engine, RaylibRenderer renderer, ReferenceScene reference, List<double> refAll)
     {
         var caseMs = new List<double>(Blocks * BlockFrames);
         var refMs = new List<double>(Blocks * BlockFrames);
+        var pairs = new double[Blocks];
         for (int b = -1; b < Blocks; b++)
         {
+            int r0 = refMs.Count, c0 = caseMs.Count;
             Block(() => reference.Draw(), b < 0 ? null : refMs);
             Block(() => renderer.Draw(engine), b < 0 ? null : caseMs);
+            if (b >= 0)
+                pairs[b] = BenchMain.Stats(caseMs.GetRange(c0, BlockFrames).ToArray()).Median
+                           / BenchMain.Stats(refMs.GetRange(r0, BlockFrames).ToArray()).Median;
         }
         refAll.AddRange(refMs);
         var (c50, c99) = BenchMain.Stats(caseMs.ToArray());
-        var (r50, _) = BenchMain.Stats(refMs.ToArray());
-        return (c50, c99, r50);
+        return (c50, c99, BenchMain.Stats(pairs).Median);
     }
 
     private static void Block(Action draw, List<double>? into)
