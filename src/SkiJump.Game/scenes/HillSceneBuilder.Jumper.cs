@@ -25,7 +25,7 @@ public sealed partial class HillSceneBuilder
     // Marks generated along the landing slope until a placer provides them: every metre in this range.
     internal const int FallbackFirstMark = 20, FallbackLastMark = 170;
 
-    partial void BuildJumper(HillSceneContext ctx)
+    private void BuildJumper(HillSceneContext ctx)
     {
         var body = JumperBody.Create(ctx);
         var rb = body.GetComponent<Rigidbody>();
@@ -62,6 +62,8 @@ public sealed partial class HillSceneBuilder
         j.windSound = MakeSound(body, JumpSounds.Wind, true);
         j.windSound.PlayOnAwake = true;
         j.windSound.Volume = 0.3f;
+        JumpAudio.Attach(j);
+        Crowd.Create(ctx.Hill?.Profile.K ?? 120f);
 
         body.AddComponent<JumpChecker>().Enabled = false;
 

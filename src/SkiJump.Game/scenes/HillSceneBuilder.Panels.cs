@@ -17,7 +17,7 @@ public sealed partial class HillSceneBuilder
     /// hill (the results board is on the other side), a little below eye height (clear of the distance panel), after its slide of 7.2 up.</summary>
     public static readonly Vector3 AfterMenuOffset = new(-3.5f, 1.0f, 0f);
 
-    partial void BuildPanels(HillSceneContext ctx)
+    private void BuildPanels(HillSceneContext ctx)
     {
         var anchor = new GameObject("AfterMenuAnchor");
         var follow = anchor.AddComponent<AfterMenuAnchor>();
