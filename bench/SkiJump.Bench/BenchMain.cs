@@ -11,6 +11,7 @@ public static class BenchMain
     {
         ["frames"] = FrameLoopBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["load"] = LoadBench.Run,
         ["render"] = RenderBench.Run,
     };
 

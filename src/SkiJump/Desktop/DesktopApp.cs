@@ -41,6 +41,12 @@ public static class DesktopApp
             return 2;
         }
 
+        // The hill's meshes and sounds take longer to make than the window to open: start them now.
+        var prepared = Task.Run(() =>
+        {
+            try { HillSceneBuilder.PrepareShared(); }
+            catch (Exception e) { Log.Warn($"preparing the hill ahead failed ({e.Message}); it is built when first visited"); }
+        });
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         // Multisampling costs a software rasteriser 4x per pixel and halves its frame rate; only GPUs get it.
@@ -80,6 +86,9 @@ public static class DesktopApp
         // once it applies it.
         string? vr = Environment.GetEnvironmentVariable("SKIJUMP_VR");
         if (vr is "0" or "1") engine.Vr.VrModeEnabled = vr == "1";
+        renderer.PrewarmAssets();
+        // Starting on the hill: let the preparation finish rather than make the same things again beside it.
+        if (o.Scene == GameScenes.LargeHill) prepared.Wait();
         engine.LoadSceneNow(o.Scene);
         Cli.ApplyCameraOption(engine, o.Camera);
         raw.SetCaptured(true);

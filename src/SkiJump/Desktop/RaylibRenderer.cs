@@ -108,6 +108,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return new RaylibRenderer(lit, sky, distort, fontDir, softwareGl);
     }
 
+    /// <summary>Makes the textures and sprites every scene uses before a scene needs them: time a program would
+    /// otherwise spend waiting (for its first scene's preparation) instead of on the first frame.</summary>
+    public void PrewarmAssets()
+    {
+        Texture("snow");
+        Texture("crowd");
+        foreach (var name in Sprites.Shaped) _sprites.Get(name);
+    }
+
     /// <summary>Managed bytes allocated inside <see cref="Draw"/> since start (steady state should add none).</summary>
     public long AllocatedBytes { get; private set; }
 
