@@ -81,7 +81,8 @@ public sealed partial class Jumper
             case JumpPhase.Landing:
                 HandleSkis();
                 phaseTime += step;
-                if (jumperRB != null && jumperRB.Velocity.Length() < StoppedSpeed && afterMenuObj != null && !afterMenuObj.ActiveSelf)
+                if (jumperRB != null && jumperRB.Velocity.Length() < StoppedSpeed && afterMenuObj != null && !afterMenuObj.ActiveSelf
+                    && !ReplayPlaying)
                 {
                     afterMenuObj.SetActive(true);
                     afterMenuObj.GetComponent<ShowAfterMenu>()?.unhideMe(Transform.Position.Z + 230);
@@ -136,8 +137,9 @@ public sealed partial class Jumper
     public void Jump(float realJumpPower)
     {
         if (jumperRB == null) return;
+        takeoffSpeed = jumperRB.Velocity.Length() * 3.6f;
         if (speedText != null)
-            speedText.Value = (jumperRB.Velocity.Length() * 3.6f).ToString("F2", CultureInfo.InvariantCulture) + " km/h";
+            speedText.Value = takeoffSpeed.ToString("F2", CultureInfo.InvariantCulture) + " km/h";
         inAir = true;
         jumperRB.Drag = 0;
         float a = (jumpEnd != null ? jumpEnd.Position.Z : Transform.Position.Z) - Transform.Position.Z;
@@ -180,7 +182,7 @@ public sealed partial class Jumper
             windSound.Pitch = MathX.Lerp(0f, 0.05f, speed * 0.1f) + 1f + (inAir ? MathX.Lerp(0.02f, 0.1f, v.Y * -0.07f) : 0f);
         }
         VrView.UpdateState();
-        if (VrView.BackButtonPressed || Input.GetKeyDown(Key.Escape))
+        if ((VrView.BackButtonPressed || Input.GetKeyDown(Key.Escape)) && !ReplayOwnsBack)
         {
             SceneManager.LoadScene(0);
         }
@@ -189,6 +191,8 @@ public sealed partial class Jumper
 
     // Read by the bot, tests and the HUD; not part of the scene's wiring.
     internal float lastTimingFactor = float.NaN;
+    /// <summary>Speed at the takeoff command in km/h, as the HUD shows it (kept for the player's records).</summary>
+    internal float takeoffSpeed;
     internal bool InAir => inAir;
     internal bool TouchedGround => touchedGround;
     internal bool LightChanged => lightChanged;

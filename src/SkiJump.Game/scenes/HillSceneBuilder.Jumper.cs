@@ -54,6 +54,9 @@ public sealed partial class HillSceneBuilder
         cam.NearClip = 0.05f;
         head.AddComponent<HeadTracker>();
         ctx.HeadCamera = cam;
+        var model = JumperModel.Build(body, skis.Transform, j.skiL, j.skiR);
+        model.jumper = j;
+        model.ownCamera = cam;
 
         j.startSound = MakeSound(body, JumpSounds.StartSignal, false);
         j.jumpSound = MakeSound(body, JumpSounds.Takeoff, false);

@@ -18,6 +18,7 @@ public sealed partial class HillSceneBuilder : SceneBuilder
         BuildCompetition(ctx);  // roster link, results board
         BuildGaze(ctx);         // hill gaze module, gaze pointer
         BuildPanels(ctx);       // post-jump menu, fade mask
+        BuildReplay(ctx);       // recorder, replay stand-in, TV cameras, caption
         BuildMarkers(ctx);      // persistent reference marker
         if (Camera.Main == null)
         {

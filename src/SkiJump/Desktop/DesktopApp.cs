@@ -34,6 +34,9 @@ public static class DesktopApp
         // Settings persist in the user's config folder; a missing or damaged file gives the defaults.
         var prefs = new FilePreferenceStore(FilePreferenceStore.DefaultPath());
         var engine = new Engine(input, prefs, new DesktopDeviceInfo());
+        // Records live in the user's data folder; a damaged file is reported once and never stops the game.
+        var records = new FileRecordStore(FileRecordStore.DefaultPath());
+        engine.Records = records;
         GameScenes.Register(engine);
         if (!engine.HasScene(o.Scene))
         {
@@ -90,7 +93,11 @@ public static class DesktopApp
         // Starting on the hill: let the preparation finish rather than make the same things again beside it.
         if (o.Scene == GameScenes.LargeHill) prepared.Wait();
         engine.LoadSceneNow(o.Scene);
-        Cli.ApplyCameraOption(engine, o.Camera);
+        if (!Cli.ApplyCameraOption(engine, o.Camera))
+        {
+            CloseDown(engine, prefs, renderer);
+            return 2;
+        }
         raw.SetCaptured(true);
 
         var window = new WindowState();
@@ -119,14 +126,21 @@ public static class DesktopApp
             engine.Frame(o.FixedDelta ?? 1f / 60f);
         }
         if (o.Screenshot != null && renderer.ScreenshotSaved != true) exit = 1;
+        if (renderer.ScriptShotsFailed > 0) exit = 1;
         stats?.Report(frame);
 
+        CloseDown(engine, prefs, renderer);
+        return exit;
+    }
+
+    private static void CloseDown(Engine engine, FilePreferenceStore prefs, RaylibRenderer renderer)
+    {
         engine.Shutdown();
         prefs.Flush(); // saves run off the frame; the last one must land before the process ends
+        (engine.Records as FileRecordStore)?.Flush();
         (engine.Audio as IDisposable)?.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
-        return exit;
     }
 
     /// <summary>The view the cameras draw into: one eye's half of the window in VR mode, else the whole window.</summary>
