@@ -10,6 +10,7 @@ public static class BenchMain
     {
         ["frames"] = FrameLoopBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["prefs"] = PreferencesBench.Run,
     };
 
     public static int Run(string[] args)
