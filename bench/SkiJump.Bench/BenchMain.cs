@@ -11,6 +11,7 @@ public static class BenchMain
         ["frames"] = FrameLoopBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["prefs"] = PreferencesBench.Run,
+        ["mixer"] = MixerBench.Run,
     };
 
     public static int Run(string[] args)
