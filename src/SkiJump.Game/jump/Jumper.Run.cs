@@ -16,6 +16,9 @@ public sealed partial class Jumper
         if (MotionSensor.IsAvailable && !MotionSensor.GyroEnabled) MotionSensor.GyroEnabled = true;
         _this = this;
         jumperRB = GetComponent<Rigidbody>();
+        Time.TimeScale = 1f;
+        // The skis follow the ground or the posture in physics steps: drawn between steps like the body.
+        if (skis != null) skis.Interpolated = true;
         Physics.Gravity = NormalGravity;
         jPts = new int[5];
         for (int i = 0; i < jPts.Length; i++) jPts[i] = GameRandom.Range(34, 37);
@@ -41,6 +44,7 @@ public sealed partial class Jumper
     protected override void FixedUpdate()
     {
         HandleWind();
+        TakeoffPushRest();
         HandleJumper();
         GetDistance();
     }
@@ -68,10 +72,14 @@ public sealed partial class Jumper
                 HandleSkis();
                 break;
             case 2:
-                phaseTime += step;
-                HandleFly();
+            {
+                float share = flightShare;
+                flightShare = 1f;
+                phaseTime += step * share;
+                HandleFly(share);
                 HandleSkisFly();
                 break;
+            }
             case 3:
                 HandleSkis();
                 phaseTime += step;
@@ -116,6 +124,19 @@ public sealed partial class Jumper
         slideSound?.Play();
     }
 
+    // The share of the takeoff push left for the second step after the press.
+    private float pushRest;
+    private float flightShare = 1f;
+    private bool pushRestWaits;
+
+    private void TakeoffPushRest()
+    {
+        if (pushRestWaits) { pushRestWaits = false; return; } // this step takes the first share
+        if (pushRest <= 0 || jumperRB == null) return;
+        jumperRB.AddForce(Vector3.UnitY * pushRest, ForceMode.Force);
+        pushRest = 0;
+    }
+
     /// <summary>Timing factor of a takeoff <paramref name="a"/> metres past the table edge (negative before it).</summary>
     internal static float TimingFactor(float a)
     {
@@ -132,13 +153,22 @@ public sealed partial class Jumper
             speedText.Value = (jumperRB.Velocity.Length() * 3.6f).ToString("F2", CultureInfo.InvariantCulture) + " km/h";
         inAir = true;
         jumperRB.Drag = 0;
-        float a = (jumpEnd != null ? jumpEnd.Position.Z : Transform.Position.Z) - Transform.Position.Z;
+        // Timed against the jumper where the player sees it at the press (drawn between the last two steps), so
+        // the offset follows the press continuously; the push still acts in the next step.
+        float seenZ = Transform.RenderPosition.Z;
+        float a = (jumpEnd != null ? jumpEnd.Position.Z : seenZ) - seenZ;
         float t = TimingFactor(a);
         if (realJumpPower > -1) t *= realJumpPower;
         lastTimingFactor = t;
         if (t > 0)
         {
-            jumperRB.AddForce(Vector3.UnitY * (10000f * 1.5f * t), ForceMode.Force);
+            // A step-long push that starts at the press: the next step takes the share of it that falls in that
+            // step, the one after the rest, so the takeoff moves smoothly with the press instead of by whole steps.
+            float push = 10000f * 1.5f * t;
+            float rest = push * Time.StepFraction;
+            jumperRB.AddForce(Vector3.UnitY * (push - rest), ForceMode.Force);
+            pushRest = rest;
+            pushRestWaits = true;
             jumpSound?.Play();
         }
         StartCoroutine(barVis(MathX.Lerp(0, 90, t) + 10));
@@ -147,6 +177,8 @@ public sealed partial class Jumper
         StartCoroutine(flyVis());
         StartCoroutine(startVPos());
         phaseTime = 0;
+        // The flight begins at the press: the next step is flight for the part of it after the press.
+        flightShare = 1f - Time.StepFraction;
     }
 
     /// <summary>The landing command, whatever the phase.</summary>
@@ -177,7 +209,33 @@ public sealed partial class Jumper
             SceneManager.LoadScene(0);
         }
         shakeItBaby = jumpPhase == 1 ? v.LengthSquared() / 30f : 0f;
+        Time.TimeScale = NextTimeScale(Time.TimeScale, v.Length(), inAir || jumpPhase >= 2, Time.UnscaledDeltaTime);
     }
+
+    // The player's clock. The jump's rules run in game time; from the takeoff to the stop the game clock runs
+    // slower than the wall clock where the jumper is faster than a real jumper, so the speed the player sees
+    // stays near a real hill's (flight and touchdown under about 100 km/h) and the flight lasts as long as a
+    // real one. The inrun runs at 1. Everything timed (physics, frame tasks, wind, HUD) follows the game clock;
+    // sounds keep their pitch.
+
+    /// <summary>Speed the player sees at most in flight (m/s): about 97 km/h.</summary>
+    internal const float SeenSpeed = 27f;
+    /// <summary>The game clock never runs slower than this share of the wall clock.</summary>
+    internal const float MinTimeScale = 0.5f;
+    /// <summary>Time constant (wall seconds) of the easing toward the wanted scale: no step, no lag worth seeing.</summary>
+    internal const float TimeScaleEasing = 0.15f;
+
+    /// <summary>The game clock's scale for the next frame: eased toward <see cref="SeenSpeed"/> / speed in the air
+    /// and the outrun (clamped to [<see cref="MinTimeScale"/>, 1]), toward 1 before the takeoff.</summary>
+    internal static float NextTimeScale(float current, float speed, bool airOrOutrun, float wallDelta)
+    {
+        float target = airOrOutrun && speed > SeenSpeed ? MathF.Max(MinTimeScale, SeenSpeed / speed) : 1f;
+        float k = 1f - MathF.Exp(-MathF.Max(0f, wallDelta) / TimeScaleEasing);
+        return Math.Clamp(current + (target - current) * k, MinTimeScale, 1f);
+    }
+
+    // The clock is the hill's: whatever ends the scene (the menu, a restart) gets game time at the wall's pace.
+    protected override void OnDestroy() => Time.TimeScale = 1f;
 
     // Read by the bot, tests and the HUD; not part of the scene's wiring.
     internal float lastTimingFactor = float.NaN;
