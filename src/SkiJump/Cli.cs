@@ -60,6 +60,7 @@ public static class Cli
         if (args.Length > 0 && args[0] == "bot") return Bots.BotCommand.Run(args[1..]);
         // Hill-authoring commands, not part of the game.
         if (args.Length > 0 && args[0] == "place-marks") return Tools.PlaceMarksCommand.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "sounds") return Tools.SoundsCommand.Run(args[1..]);
         if (args.Length > 0 && args[0] == "test-hill") args = ["--scene", GameScenes.TestHill.ToString(CultureInfo.InvariantCulture), .. args[1..]];
         RunOptions o;
         try { o = RunOptions.Parse(args); }

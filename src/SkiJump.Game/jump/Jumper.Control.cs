@@ -52,7 +52,7 @@ public sealed partial class Jumper
             sameSurface = backTag == frontTag;
             backPoint = bh.Point;
         }
-        if (!inAir && jumpPhase <= 1 && backTag != "Slide") inAir = true;
+        if (!inAir && Phase <= JumpPhase.Inrun && backTag != "Slide") inAir = true;
         float step = Time.DeltaTime;
         if (sameSurface && skis != null)
         {
@@ -72,8 +72,8 @@ public sealed partial class Jumper
         }
     }
 
-    /// <summary>The flight's work for a step, of which <paramref name="share"/> is flight: the first step after the
-    /// press is flight only from the press on.</summary>
+    /// <summary>The flight's work of a step, of which <paramref name="share"/> lies after the takeoff press (less
+    /// than 1 only in the step the press falls in).</summary>
     private void HandleFly(float share = 1f)
     {
         if (jumperRB == null) return;

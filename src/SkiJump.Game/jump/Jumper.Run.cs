@@ -10,6 +10,12 @@ namespace SkiJump.Game.Jump;
 public sealed partial class Jumper
 {
     internal static readonly Vector3 NormalGravity = new(0, -9.81f, 0);
+    /// <summary>Seconds at the gate before the start light turns green.</summary>
+    internal const float StartLightDelay = 3;
+    /// <summary>Speed below which the outrun counts as stopped and the post-jump menu shows.</summary>
+    internal const float StoppedSpeed = 0.5f;
+    /// <summary>Seconds of flight and outrun before <see cref="RestartHill"/> reloads the hill.</summary>
+    internal const float RestartAfter = 4;
 
     protected override void Start()
     {
@@ -52,11 +58,11 @@ public sealed partial class Jumper
     private void HandleJumper()
     {
         float step = Time.DeltaTime;
-        switch (jumpPhase)
+        switch (Phase)
         {
-            case 0:
+            case JumpPhase.Gate:
                 phaseTime += step;
-                if (phaseTime > 3 && !lightChanged)
+                if (phaseTime > StartLightDelay && !lightChanged)
                 {
                     lightChanged = true;
                     if (lightOn != null)
@@ -67,11 +73,11 @@ public sealed partial class Jumper
                 }
                 HandleSlide();
                 break;
-            case 1:
+            case JumpPhase.Inrun:
                 HandleSlide();
                 HandleSkis();
                 break;
-            case 2:
+            case JumpPhase.Flight:
             {
                 float share = flightShare;
                 flightShare = 1f;
@@ -80,10 +86,10 @@ public sealed partial class Jumper
                 HandleSkisFly();
                 break;
             }
-            case 3:
+            case JumpPhase.Landing:
                 HandleSkis();
                 phaseTime += step;
-                if (jumperRB != null && jumperRB.Velocity.Length() < 0.5f && afterMenuObj != null && !afterMenuObj.ActiveSelf)
+                if (jumperRB != null && jumperRB.Velocity.Length() < StoppedSpeed && afterMenuObj != null && !afterMenuObj.ActiveSelf)
                 {
                     afterMenuObj.SetActive(true);
                     afterMenuObj.GetComponent<ShowAfterMenu>()?.unhideMe(Transform.Position.Z + 230);
@@ -95,17 +101,16 @@ public sealed partial class Jumper
     /// <summary>The player's trigger: starts the run, takes off or gives the landing command, by phase.</summary>
     public void HandleEvent()
     {
-        switch (jumpPhase)
+        switch (Phase)
         {
-            case 0:
+            case JumpPhase.Gate:
                 if (lightChanged) StartRun();
                 break;
-            case 1:
-                Jump(-1001);
+            case JumpPhase.Inrun:
+                Jump(TriggerTakeoff);
                 break;
-            case 2:
-                jumpPhase = 3;
-                StartCoroutine(goodEndVPos());
+            case JumpPhase.Flight:
+                Land();
                 break;
         }
     }
@@ -117,24 +122,52 @@ public sealed partial class Jumper
         reti?.SetActive(false);
         jumperRB.Velocity = Vector3.Zero;
         jumperRB.IsKinematic = false;
-        jumpPhase++;
+        Phase++;
         phaseTime = 0;
         StartCoroutine(slideVis());
         startSound?.Play();
         slideSound?.Play();
     }
 
-    // The share of the takeoff push left for the second step after the press.
-    private float pushRest;
-    private float flightShare = 1f;
+    // The takeoff is timed to the press, which falls inside the step that runs next (the frame's step fraction
+    // has passed of it): the push lasts one step's length from the press, so that step takes its first part and
+    // the step after the rest; until the press the table carries the jumper and the inrun's drag holds, and the
+    // flight (its clock, forces and gravity) begins at the press. The takeoff then moves with the press instead
+    // of by whole steps (20 ms, half a metre of the table).
+    private Vector3 pushRest;
     private bool pushRestWaits;
+    /// <summary>Share of the next flight step that lies after the press; 1 once that step has run.</summary>
+    private float flightShare = 1f;
+
+    private void TakeoffPush(float push, bool onTable)
+    {
+        if (jumperRB == null) return;
+        float before = Time.StepFraction;
+        var first = Vector3.UnitY * (push * (1f - before));
+        var v = jumperRB.Velocity;
+        if (onTable && v.LengthSquared() > 1e-6f)
+        {
+            // The table's normal lies across the direction of the ride; it holds off gravity's share along it.
+            var along = Vector3.Normalize(v);
+            var normal = Vector3.UnitY - along * along.Y;
+            if (normal.LengthSquared() > 1e-6f)
+            {
+                normal = Vector3.Normalize(normal);
+                first += normal * (-Vector3.Dot(Physics.Gravity, normal) * jumperRB.Mass * before);
+            }
+        }
+        jumperRB.AddForce(first, ForceMode.Force);
+        pushRest = Vector3.UnitY * (push * before);
+        pushRestWaits = true;
+    }
 
     private void TakeoffPushRest()
     {
-        if (pushRestWaits) { pushRestWaits = false; return; } // this step takes the first share
-        if (pushRest <= 0 || jumperRB == null) return;
-        jumperRB.AddForce(Vector3.UnitY * pushRest, ForceMode.Force);
-        pushRest = 0;
+        if (pushRestWaits) { pushRestWaits = false; return; } // this step takes the first part
+        if (jumperRB == null || pushRest == Vector3.Zero) return;
+        jumperRB.AddForce(pushRest, ForceMode.Force);
+        jumperRB.Drag = 0;
+        pushRest = Vector3.Zero;
     }
 
     /// <summary>Timing factor of a takeoff <paramref name="a"/> metres past the table edge (negative before it).</summary>
@@ -145,14 +178,19 @@ public sealed partial class Jumper
         return 0f;
     }
 
+    /// <summary>The power <see cref="Jump"/> gets from the trigger: at or below −1, so only the timing counts.</summary>
+    internal const float TriggerTakeoff = -1001;
+
     /// <summary>Takes off. A <paramref name="realJumpPower"/> above −1 (the body detector's factor) scales the timing factor.</summary>
     public void Jump(float realJumpPower)
     {
         if (jumperRB == null) return;
         if (speedText != null)
             speedText.Value = (jumperRB.Velocity.Length() * 3.6f).ToString("F2", CultureInfo.InvariantCulture) + " km/h";
+        bool onTable = !inAir;
         inAir = true;
-        jumperRB.Drag = 0;
+        // No drag in flight; the step the press falls in keeps the inrun's for its part before the press.
+        jumperRB.Drag *= Time.StepFraction;
         // Timed against the jumper where the player sees it at the press (drawn between the last two steps), so
         // the offset follows the press continuously; the push still acts in the next step.
         float seenZ = Transform.RenderPosition.Z;
@@ -162,36 +200,29 @@ public sealed partial class Jumper
         lastTimingFactor = t;
         if (t > 0)
         {
-            // A step-long push that starts at the press: the next step takes the share of it that falls in that
-            // step, the one after the rest, so the takeoff moves smoothly with the press instead of by whole steps.
-            float push = 10000f * 1.5f * t;
-            float rest = push * Time.StepFraction;
-            jumperRB.AddForce(Vector3.UnitY * (push - rest), ForceMode.Force);
-            pushRest = rest;
-            pushRestWaits = true;
+            TakeoffPush(10000f * 1.5f * t, onTable);
             jumpSound?.Play();
         }
         StartCoroutine(barVis(MathX.Lerp(0, 90, t) + 10));
-        jumpPhase++;
+        Phase++;
         slideSound?.Stop();
         StartCoroutine(flyVis());
         StartCoroutine(startVPos());
         phaseTime = 0;
-        // The flight begins at the press: the next step is flight for the part of it after the press.
         flightShare = 1f - Time.StepFraction;
     }
 
     /// <summary>The landing command, whatever the phase.</summary>
     public void Land()
     {
-        jumpPhase = 3;
+        Phase = JumpPhase.Landing;
         StartCoroutine(goodEndVPos());
     }
 
     /// <summary>Reloads the hill for the next jump once flight and outrun have lasted more than 4 seconds.</summary>
     public void RestartHill()
     {
-        if (phaseTime > 4) SceneManager.LoadScene(SceneManager.ActiveSceneIndex);
+        if (phaseTime > RestartAfter) SceneManager.LoadScene(SceneManager.ActiveSceneIndex);
     }
 
     protected override void LateUpdate()
@@ -208,8 +239,8 @@ public sealed partial class Jumper
         {
             SceneManager.LoadScene(0);
         }
-        shakeItBaby = jumpPhase == 1 ? v.LengthSquared() / 30f : 0f;
-        Time.TimeScale = NextTimeScale(Time.TimeScale, v.Length(), inAir || jumpPhase >= 2, Time.UnscaledDeltaTime);
+        shakeItBaby = Phase == JumpPhase.Inrun ? v.LengthSquared() / 30f : 0f;
+        Time.TimeScale = NextTimeScale(Time.TimeScale, v.Length(), inAir || Phase >= JumpPhase.Flight, Time.UnscaledDeltaTime);
     }
 
     // The player's clock. The jump's rules run in game time; from the takeoff to the stop the game clock runs
@@ -218,8 +249,8 @@ public sealed partial class Jumper
     // real one. The inrun runs at 1. Everything timed (physics, frame tasks, wind, HUD) follows the game clock;
     // sounds keep their pitch.
 
-    /// <summary>Speed the player sees at most in flight (m/s): about 97 km/h.</summary>
-    internal const float SeenSpeed = 27f;
+    /// <summary>Speed the player sees at most in flight (m/s): 95.4 km/h.</summary>
+    internal const float SeenSpeed = 26.5f;
     /// <summary>The game clock never runs slower than this share of the wall clock.</summary>
     internal const float MinTimeScale = 0.5f;
     /// <summary>Time constant (wall seconds) of the easing toward the wanted scale: no step, no lag worth seeing.</summary>

@@ -62,6 +62,8 @@ public sealed partial class HillSceneBuilder
         j.windSound = MakeSound(body, JumpSounds.Wind, true);
         j.windSound.PlayOnAwake = true;
         j.windSound.Volume = 0.3f;
+        JumpAudio.Attach(j);
+        Crowd.Create(ctx.Hill?.Profile.K ?? 120f);
 
         body.AddComponent<JumpChecker>().Enabled = false;
 

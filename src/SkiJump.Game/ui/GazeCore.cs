@@ -142,7 +142,7 @@ internal sealed class GazeCore
             if (gazeObject != null)
             {
                 gp.OnGazeStart(camera, gazeObject, intersectionPosition, isInteractive);
-                if (isInteractive) onGazeTime = -1f;
+                if (isInteractive) { onGazeTime = -1f; UiSounds.Hover(); }
             }
         }
         else if (gazeObject != null)
@@ -151,6 +151,7 @@ internal sealed class GazeCore
             if (isInteractive)
             {
                 SetBarWidth(clickBar, MathX.Lerp(0f, 300f, onGazeTime / 3f));
+                if (onGazeTime >= 0f) UiSounds.Dwell(onGazeTime / 3f);
                 onGazeTime += Time.DeltaTime;
             }
         }
@@ -201,6 +202,7 @@ internal sealed class GazeCore
         ExecuteEvents.Execute(pd.PointerPress, pd, ExecuteEvents.PointerUp);
         if (pd.EligibleForClick)
         {
+            if (pd.PointerPress != null) UiSounds.Pressed();
             ExecuteEvents.Execute(pd.PointerPress, pd, ExecuteEvents.PointerClick);
         }
         else if (pd.Dragging)

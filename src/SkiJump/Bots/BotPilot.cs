@@ -89,17 +89,17 @@ public sealed class BotPilot
             return new JumpOutcome(_takeoffKmh, float.IsNaN(j.lastTimingFactor) ? 0 : j.lastTimingFactor, _flight,
                 j.distance, landing, _flightClock, _touchdownSeen, _peak);
         }
-        if (j.InAir || j.jumpPhase >= 2) Airborne(j, rb);
-        switch (j.jumpPhase)
+        if (j.InAir || j.Phase >= JumpPhase.Flight) Airborne(j, rb);
+        switch (j.Phase)
         {
-            case 0:
+            case JumpPhase.Gate:
                 _input.HeadEuler = Vector3.Zero;
                 if (j.LightChanged) j.HandleEvent();
                 break;
-            case 1:
+            case JumpPhase.Inrun:
                 Inrun(j, rb, honoured);
                 break;
-            case 2:
+            case JumpPhase.Flight:
                 Flight(j, rb);
                 break;
         }

@@ -32,7 +32,8 @@ public static class DesktopApp
         using var raw = new RaylibRawInput(); // its X11 connection closes on every way out
         var input = new DesktopInput(raw, script);
         // Settings persist in the user's config folder; a missing or damaged file gives the defaults.
-        var engine = new Engine(input, new FilePreferenceStore(FilePreferenceStore.DefaultPath()), new DesktopDeviceInfo());
+        var prefs = new FilePreferenceStore(FilePreferenceStore.DefaultPath());
+        var engine = new Engine(input, prefs, new DesktopDeviceInfo());
         GameScenes.Register(engine);
         if (!engine.HasScene(o.Scene))
         {
@@ -109,6 +110,7 @@ public static class DesktopApp
         stats?.Report(frame);
 
         engine.Shutdown();
+        prefs.Flush(); // saves run off the frame; the last one must land before the process ends
         (engine.Audio as IDisposable)?.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
