@@ -131,7 +131,7 @@ public sealed partial class Jumper
 
     // The takeoff is timed to the press, which falls inside the step that runs next (the frame's step fraction
     // has passed of it): the push lasts one step's length from the press, so that step takes its first part and
-    // the step after the rest; until the press the table carries the jumper and the inrun's drag holds, and the
+    // the step after the rest; until the press the table carries the jumper, and the
     // flight (its clock, forces and gravity) begins at the press. The takeoff then moves with the press instead
     // of by whole steps (20 ms, half a metre of the table).
     private Vector3 pushRest;
@@ -166,7 +166,6 @@ public sealed partial class Jumper
         if (pushRestWaits) { pushRestWaits = false; return; } // this step takes the first part
         if (jumperRB == null || pushRest == Vector3.Zero) return;
         jumperRB.AddForce(pushRest, ForceMode.Force);
-        jumperRB.Drag = 0;
         pushRest = Vector3.Zero;
     }
 
@@ -189,8 +188,7 @@ public sealed partial class Jumper
             speedText.Value = (jumperRB.Velocity.Length() * 3.6f).ToString("F2", CultureInfo.InvariantCulture) + " km/h";
         bool onTable = !inAir;
         inAir = true;
-        // No drag in flight; the step the press falls in keeps the inrun's for its part before the press.
-        jumperRB.Drag *= Time.StepFraction;
+        jumperRB.Drag = 0;
         // Timed against the jumper where the player sees it at the press (drawn between the last two steps), so
         // the offset follows the press continuously; the push still acts in the next step.
         float seenZ = Transform.RenderPosition.Z;

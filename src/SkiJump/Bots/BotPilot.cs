@@ -16,7 +16,8 @@ public sealed record JumpOutcome(float TakeoffKmh, float TimingFactor, float Fli
 /// <summary>Plays the player's part of one jump on a loaded hill scene: the start control at the green light,
 /// the head on the inrun and in flight, the takeoff trigger at a chosen offset from the edge (or at a chosen
 /// instant) and the landing command shortly before touchdown. It acts between frames, as the player's input of
-/// the next frame would, and asks for the length of the next frame (<see cref="NextFrameDelta"/>).</summary>
+/// the next frame would, and sets the length of the next frame (<see cref="NextFrameDelta"/>), which the caller
+/// must play.</summary>
 public sealed class BotPilot
 {
     /// <summary>Usual frame length: one physics step per frame at game speed.</summary>
@@ -72,8 +73,6 @@ public sealed class BotPilot
     public JumpOutcome? Step(Jumper j)
     {
         Clock += Time.UnscaledDeltaTime;
-        // Whether the frame just played was as long as asked (callers with their own frame length are served too).
-        bool honoured = MathF.Abs(Time.UnscaledDeltaTime - NextFrameDelta) < 1e-6f;
         NextFrameDelta = FrameTime;
         var rb = j.Body;
         if (rb == null) return null;
@@ -97,7 +96,7 @@ public sealed class BotPilot
                 if (j.LightChanged) j.HandleEvent();
                 break;
             case JumpPhase.Inrun:
-                Inrun(j, rb, honoured);
+                Inrun(j, rb);
                 break;
             case JumpPhase.Flight:
                 Flight(j, rb);
@@ -106,7 +105,7 @@ public sealed class BotPilot
         return null;
     }
 
-    private void Inrun(Jumper j, Rigidbody rb, bool honoured)
+    private void Inrun(Jumper j, Rigidbody rb)
     {
         float roll = Posture switch
         {
@@ -127,10 +126,9 @@ public sealed class BotPilot
         float a = j.jumpEnd.Position.Z - j.Transform.RenderPosition.Z;
         float speed = MathF.Abs(rb.Velocity.Z);
         float target = TakeoffOffset + _timingJitter;
-        // Within a usual frame of the point: the next frames are cut short, unless the caller keeps its own length.
+        // Within a usual frame of the point: the next frames are cut short.
         bool close = a + speed * FrameTime > MathF.Min(target, TakeoffOffset);
-        float nextLength = !honoured ? Time.UnscaledDeltaTime : close ? FineFrameTime : FrameTime;
-        float next = a + speed * nextLength;
+        float next = a + speed * (close ? FineFrameTime : FrameTime);
         // Scripted play: the last frame at or before the chosen point, the next one would pass it (or, should the
         // prediction have fallen short, the first one past it). Noisy play presses somewhere in its window: the
         // first frame at or past its point, or the last one before the edge.
