@@ -72,7 +72,7 @@ public static class Cli
         ScriptedInput? script = null;
         if (o.InputFile != null)
         {
-            try { script = ScriptedInput.Parse(File.ReadAllText(o.InputFile)); }
+            try { script = ScriptedInput.Load(o.InputFile); }
             // An empty or malformed path is an ArgumentException or NotSupportedException, not an IOException.
             catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException
                                           or ArgumentException or NotSupportedException)
@@ -118,7 +118,7 @@ public static class Cli
         GameScenes.Register(engine);
         if (!engine.HasScene(o.Scene)) { Console.Error.WriteLine($"skijump: no scene with index {o.Scene}"); return 2; }
         engine.LoadSceneNow(o.Scene);
-        ApplyCameraOption(engine, o.Camera);
+        if (!ApplyCameraOption(engine, o.Camera)) { engine.Shutdown(); return 2; }
         float dt = o.FixedDelta ?? 1f / 60f;
         int frames = o.Frames > 0 ? o.Frames : 600;
         engine.RunFrames(frames, dt);

@@ -89,7 +89,8 @@ public sealed partial class Jumper
             case JumpPhase.Landing:
                 HandleSkis();
                 phaseTime += step;
-                if (jumperRB != null && jumperRB.Velocity.Length() < StoppedSpeed && afterMenuObj != null && !afterMenuObj.ActiveSelf)
+                if (jumperRB != null && jumperRB.Velocity.Length() < StoppedSpeed && afterMenuObj != null && !afterMenuObj.ActiveSelf
+                    && !ReplayPlaying)
                 {
                     afterMenuObj.SetActive(true);
                     afterMenuObj.GetComponent<ShowAfterMenu>()?.unhideMe(Transform.Position.Z + 230);
@@ -233,7 +234,7 @@ public sealed partial class Jumper
             windSound.Pitch = MathX.Lerp(0f, 0.05f, speed * 0.1f) + 1f + (inAir ? MathX.Lerp(0.02f, 0.1f, v.Y * -0.07f) : 0f);
         }
         VrView.UpdateState();
-        if (VrView.BackButtonPressed || Input.GetKeyDown(Key.Escape))
+        if ((VrView.BackButtonPressed || Input.GetKeyDown(Key.Escape)) && !ReplayOwnsBack)
         {
             SceneManager.LoadScene(0);
         }

@@ -17,7 +17,7 @@ public sealed partial class HillSceneBuilder
     /// hill (the results board is on the other side), a little below eye height (clear of the distance panel), after its slide of 7.2 up.</summary>
     public static readonly Vector3 AfterMenuOffset = new(-3.5f, 1.0f, 0f);
 
-    partial void BuildPanels(HillSceneContext ctx)
+    private void BuildPanels(HillSceneContext ctx)
     {
         var anchor = new GameObject("AfterMenuAnchor");
         var follow = anchor.AddComponent<AfterMenuAnchor>();
@@ -38,8 +38,10 @@ public sealed partial class HillSceneBuilder
         Label(canvas, "Header", new Vector2(0, 200), new Vector2(660, 80), "What next?", "Co dalej?", 46, Color.White, bold: true);
         Button(canvas, "RestartButton", new Vector2(0, 80), new Vector2(520, 110), "Next jump", "Następny skok",
             () => Jumper._this?.RestartHill());
-        Button(canvas, "MenuButton", new Vector2(0, -50), new Vector2(520, 100), "Back to the menu", "Powrót do menu",
+        Button(canvas, "MenuButton", new Vector2(-135, -50), new Vector2(250, 100), "Back to the menu", "Powrót do menu",
             () => SceneManager.LoadScene(GameScenes.Menu));
+        Button(canvas, "ReplayButton", new Vector2(135, -50), new Vector2(250, 100), "Replay", "Powtórka",
+            () => ctx.Replay?.Play());
         Button(canvas, "ResultsPrevButton", new Vector2(-140, -180), new Vector2(250, 80), "< Results", "< Wyniki",
             () => ShowResults.Instance?.prevPage());
         Button(canvas, "ResultsNextButton", new Vector2(140, -180), new Vector2(250, 80), "Results >", "Wyniki >",

@@ -7,7 +7,7 @@ public static class BotCommand
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: bot --plain | --jumps N [options] | --takeoff-sweep FROM TO STEP | --competition [--seed S]");
+            Console.Error.WriteLine("usage: bot --plain | --jumps N [options] | --takeoff-sweep FROM TO STEP | --competition [--seed S] | --replay-check");
             return 2;
         }
         try
@@ -18,6 +18,7 @@ public static class BotCommand
                 "--jumps" => JumpBot.Run(args),
                 "--takeoff-sweep" => TakeoffSweep.Run(args[1..]),
                 "--competition" => CompetitionBot.Run(args[1..]),
+                "--replay-check" => ReplayCheck.Run(args[1..]),
                 _ => throw new ArgumentException($"unknown bot mode '{args[0]}'"),
             };
         }

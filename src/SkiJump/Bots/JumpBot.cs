@@ -115,9 +115,6 @@ public static class JumpBot
         return new JumpOutcome(float.NaN, 0, float.NaN, 0, "failed");
     }
 
-    /// <summary>The wind held calm for the given seed (the sweep and the tests).</summary>
-    internal static IRandomSource Calm(int seed) => new CalmRandom(seed);
-
     internal static string F(float v, string format) => float.IsFinite(v) ? v.ToString(format, CultureInfo.InvariantCulture) : "null";
 
     public static string Line(JumpOutcome o)

@@ -43,13 +43,13 @@ public static class TakeoffSweep
             GameScenes.Register(engine);
             var pilot = new BotPilot(input, Posture.Perfect, 0f, new Random(1));
             // The edge instant: a jump pressed on the last millisecond before the jumper reaches the edge.
-            GameRandom.Source = JumpBot.Calm(1);
+            GameRandom.Source = JumpBot.CalmWind(1);
             JumpBot.PlayOne(engine, pilot);
             double edge = pilot.PressClock;
             if (double.IsNaN(edge)) throw new InvalidOperationException("the reference jump never reached the edge");
             for (long ms = from; ms <= to; ms += step)
             {
-                GameRandom.Source = JumpBot.Calm(1);
+                GameRandom.Source = JumpBot.CalmWind(1);
                 pilot.PressAtClock = edge + ms / 1000.0;
                 var point = new Point((int)ms, JumpBot.PlayOne(engine, pilot));
                 points.Add(point);

@@ -79,7 +79,11 @@ public static class DesktopApp
         string? vr = Environment.GetEnvironmentVariable("SKIJUMP_VR");
         if (vr is "0" or "1") engine.Vr.VrModeEnabled = vr == "1";
         engine.LoadSceneNow(o.Scene);
-        Cli.ApplyCameraOption(engine, o.Camera);
+        if (!Cli.ApplyCameraOption(engine, o.Camera))
+        {
+            CloseDown(engine, prefs, renderer);
+            return 2;
+        }
         raw.SetCaptured(true);
 
         var window = new WindowState();
@@ -107,14 +111,20 @@ public static class DesktopApp
             engine.Frame(o.FixedDelta ?? 1f / 60f);
         }
         if (o.Screenshot != null && renderer.ScreenshotSaved != true) exit = 1;
+        if (renderer.ScriptShotsFailed > 0) exit = 1;
         stats?.Report(frame);
 
+        CloseDown(engine, prefs, renderer);
+        return exit;
+    }
+
+    private static void CloseDown(Engine engine, FilePreferenceStore prefs, RaylibRenderer renderer)
+    {
         engine.Shutdown();
         prefs.Flush(); // saves run off the frame; the last one must land before the process ends
         (engine.Audio as IDisposable)?.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
-        return exit;
     }
 
     /// <summary>The view the cameras draw into: one eye's half of the window in VR mode, else the whole window.</summary>

@@ -14,7 +14,7 @@ public static class RaylibAudio
     {
         try
         {
-            Raylib.InitAudioDevice();
+            using (new NativeAudioQuiet(TraceLogLevel.Warning)) Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {
                 Log.Info("audio: no sound device; the game runs silent");

@@ -35,7 +35,7 @@ public class FullJumpTests
         var previous = GameRandom.Source;
         try
         {
-            GameRandom.Source = JumpBot.Calm(1);
+            GameRandom.Source = JumpBot.CalmWind(1);
             GameScenes.Register(engine);
             var pilot = new BotPilot(input, Posture.Perfect, -1.2f, new Random(1));
             Jumper._this = null;

@@ -91,6 +91,34 @@ public class MenuSceneTests
     }
 
     [Fact]
+    public void TheGazeMenuTicksOnHoverRisesWhileTheBarFillsAndClicksOnThePress()
+    {
+        using var kit = new MenuKit();
+        var rec = new SkiJump.Tests.Audio.RecordingAudio();
+        kit.Engine.Audio = rec;
+        GameScenes.Register(kit.Engine);
+        kit.Engine.LoadSceneNow(GameScenes.Menu);
+        kit.Input.HeadEuler = new Vector3(-60, 0, 0); // the sky: nothing to press
+        kit.Frames(10);
+        rec.Played.Clear();
+
+        kit.Input.HeadEuler = LookAt(Centre("PolskiButton"));
+        kit.Frames(3);
+        Assert.Equal("ui-tick", Assert.Single(rec.Played));
+        kit.Frames(60);
+        var dwell = rec.Last("ui-dwell")!;
+        Assert.True(dwell.Playing);
+        float early = dwell.Settings.Pitch;
+        kit.Frames(90);
+        Assert.True(dwell.Settings.Pitch > early * 1.3f, $"{early} -> {dwell.Settings.Pitch}");
+        Assert.DoesNotContain("ui-confirm", rec.Played);
+        Assert.True(kit.Engine.RunUntil(() => rec.Played.Contains("ui-confirm"), 1f / 60f, 120));
+        Assert.Equal(1, Localization.currentLanguage);
+        kit.Frames(3);
+        Assert.False(dwell.Playing);
+    }
+
+    [Fact]
     public void DwellingOnTheLevelButtonLoadsTheHillAndEscapeComesBack()
     {
         using var kit = Start();
