@@ -185,13 +185,14 @@ public sealed partial class Jumper
     public void Jump(float realJumpPower)
     {
         if (jumperRB == null) return;
+        takeoffSpeed = jumperRB.Velocity.Length() * 3.6f;
         if (speedText != null)
-            speedText.Value = (jumperRB.Velocity.Length() * 3.6f).ToString("F2", CultureInfo.InvariantCulture) + " km/h";
+            speedText.Value = takeoffSpeed.ToString("F2", CultureInfo.InvariantCulture) + " km/h";
         bool onTable = !inAir;
         inAir = true;
         jumperRB.Drag = 0;
         // Timed against the jumper where the player sees it at the press (drawn between the last two steps), so
-        // the offset follows the press continuously; the push still acts in the next step.
+        // the offset follows the press continuously.
         float seenZ = Transform.RenderPosition.Z;
         float a = (jumpEnd != null ? jumpEnd.Position.Z : seenZ) - seenZ;
         float t = TimingFactor(a);
@@ -269,6 +270,8 @@ public sealed partial class Jumper
 
     // Read by the bot, tests and the HUD; not part of the scene's wiring.
     internal float lastTimingFactor = float.NaN;
+    /// <summary>Speed at the takeoff command in km/h, as the HUD shows it (kept for the player's records).</summary>
+    internal float takeoffSpeed;
     internal bool InAir => inAir;
     internal bool TouchedGround => touchedGround;
     internal bool LightChanged => lightChanged;

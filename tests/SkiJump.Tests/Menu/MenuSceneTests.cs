@@ -51,7 +51,13 @@ public class MenuSceneTests
         kit.Engine.LoadSceneNow(GameScenes.Menu);
         var texts = new List<Text>();
         GameObject.FindObjectsOfType(texts, includeInactive: true);
-        Assert.All(texts.Where(t => t.Value is not ("English" or "Polski")), t => Assert.NotNull(t.GetComponent<Localization>()));
+        // The records panel and the name field write their own texts in the current language.
+        var records = GameObject.FindObjectOfType<RecordsPanel>(includeInactive: true)!;
+        var name = GameObject.FindObjectOfType<NameField>(includeInactive: true)!;
+        var selfWritten = new HashSet<Text?>(records.rows) { records.hillTitle, records.hillRecord, records.personalBest,
+            records.historyTitle, records.pageLabel, name.label, name.hint };
+        Assert.All(texts.Where(t => t.Value is not ("English" or "Polski") && !selfWritten.Contains(t)),
+            t => Assert.NotNull(t.GetComponent<Localization>()));
     }
 
     [Fact]
