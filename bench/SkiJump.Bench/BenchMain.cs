@@ -12,6 +12,7 @@ public static class BenchMain
         ["frames"] = FrameLoopBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["load"] = LoadBench.Run,
+        ["prefs"] = PreferencesBench.Run,
         ["mixer"] = MixerBench.Run,
         ["render"] = RenderBench.Run,
     };

@@ -296,8 +296,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         PColor background = new(0.62f, 0.76f, 0.92f);
         if (cam != null)
         {
-            camRot = cam.Transform.Rotation;
-            camPos = cam.Transform.Position;
+            camRot = cam.Transform.RenderRotation;
+            camPos = cam.Transform.RenderPosition;
             fov = cam.FieldOfView; near = cam.NearClip; far = cam.FarClip; background = cam.Background;
         }
         var right = Vector3.Transform(Vector3.UnitX, camRot);
@@ -370,7 +370,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             {
                 if (cv.ScreenSpace) InsertSorted(_screenCanvases, null, cv, cv.SortingOrder);
                 // A canvas's elements stay near its rectangle: a sphere as wide as the rectangle's longer side holds them.
-                else if (InFrustum(_frustum, cv.Transform.LocalToWorld, Vector3.Zero, MathF.Max(cv.Size.X, cv.Size.Y)))
+                else if (InFrustum(_frustum, CanvasRenderer.WorldMatrix(cv), Vector3.Zero, MathF.Max(cv.Size.X, cv.Size.Y)))
                     InsertSorted(_worldCanvases, _canvasKey, cv, -Vector3.DistanceSquared(cv.Transform.Position, eye));
             }
         }
@@ -432,7 +432,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         var entry = _meshes.Get(mr.Mesh!);
         if (entry == null) return;
-        var world = mr.Transform.LocalToWorld;
+        var world = mr.Transform.RenderLocalToWorld;
         if (!InFrustum(_frustum, world, entry.Center, entry.Radius, out float radius)) { LastCulledMeshes++; return; }
         // Per-vertex fog holds across triangles up to a few hundred metres; a ground plane needs it per pixel.
         if (_locPixelFog >= 0) Raylib.SetShaderValue(_lit, _locPixelFog, radius > PixelFogRadius ? 1f : 0f, ShaderUniformDataType.Float);
