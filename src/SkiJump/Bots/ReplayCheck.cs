@@ -66,7 +66,7 @@ public static class ReplayCheck
             probe.recorder = Recorder;
             for (int frame = 0; frame < 5000 && !Recorder.Finished; frame++)
             {
-                Engine.Frame(BotPilot.FrameTime);
+                Engine.Frame(pilot.NextFrameDelta);
                 if (Jumper._this != null) pilot.Step(Jumper._this);
             }
             Live = probe.Live;
