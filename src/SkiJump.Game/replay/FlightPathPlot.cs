@@ -20,7 +20,7 @@ public sealed class FlightPathPlot : Component
     public static readonly Vector2 Size = new(256, 104);
     public static readonly Color ProfileColour = new(0.85f, 0.9f, 0.96f, 0.9f);
     public static readonly Color PathColour = JumpHud.Marker;
-    public static readonly Color BestColour = new(1f, 1f, 1f, 0.3f);
+    public static readonly Color BestColour = new(0.55f, 0.8f, 1f, 0.45f);
 
     public Jumper? jumper;
     public JumpRecorder? recorder;
