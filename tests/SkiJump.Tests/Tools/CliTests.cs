@@ -58,6 +58,7 @@ public sealed class CliTests : IDisposable
         new[] { "--frames" },
         new[] { "--nope" },
         new[] { "--camera", "Nope", "--scene", "1" },
+        new[] { "--screenshot", "{dir}/x.png" },   // headless has no picture to write
         new[] { "--input", "" },
         new[] { "--input", "{dir}" },
         new[] { "--input", "{dir}/none" },
