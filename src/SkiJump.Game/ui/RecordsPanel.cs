@@ -77,7 +77,7 @@ public sealed class RecordsPanel : Component
             {
                 var j = history[history.Count - 1 - n];
                 line = Day(j.Date) + "   " + M(j.Distance) + "   " + F1(j.Points) + (pl ? " pkt   " : " pts   ")
-                    + j.TakeoffSpeed.ToString("F2", CultureInfo.InvariantCulture) + " km/h   " + (pl ? "wiatr " : "wind ") + Wind(j.Wind);
+                    + j.TakeoffSpeed.ToString("F1", CultureInfo.InvariantCulture) + " km/h   " + (pl ? "wiatr " : "wind ") + Wind(j.Wind);
             }
             else if (n == 0) line = pl ? "Jeszcze żadnego skoku" : "No jumps yet";
             Set(rows[i], line);
