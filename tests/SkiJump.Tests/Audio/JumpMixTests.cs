@@ -64,7 +64,10 @@ public class JumpMixTests
     {
         // The same jump twice, silent and through the mixer: whatever the game's own frames allocate (a landing
         // starts its tasks), the sound adds nothing to it, on the inrun, in flight and at the touchdown.
-        Allocations(mixer: true); // warms up what a first landing in this process makes lazily
+        // Warms up what the first landings in this process make lazily; which of them that is depends on the tests
+        // that ran before, so both ways are warmed.
+        Allocations(mixer: true);
+        Allocations(mixer: false);
         var silent = Allocations(mixer: false);
         var mixed = Allocations(mixer: true);
         Assert.Equal(0, mixed.Inrun);
@@ -90,6 +93,9 @@ public class JumpMixTests
             Frames(240); // past the green light: the gate's loops play
             Jumper._this!.HandleEvent();
             Frames(60);
+            // Pools that a collection empties (the shared array pool) refill by allocating: start both runs alike.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
             long before = GC.GetAllocatedBytesForCurrentThread();
             Frames(120); // on the inrun: wind, skis and crowd change every frame
             long inrun = GC.GetAllocatedBytesForCurrentThread() - before;
