@@ -26,6 +26,8 @@ public interface IAudioBackend
     void ReleaseVoice(object voice);
     /// <summary>Once per frame, for streamed voices.</summary>
     void Update();
+    /// <summary>The player's sound volume over every voice, 0 (silent) to 1 (full).</summary>
+    float MasterVolume { get; set; }
 }
 
 public sealed class SilentAudioBackend : IAudioBackend
@@ -38,6 +40,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     public bool IsPlaying(object voice) => false;
     public void ReleaseVoice(object voice) { }
     public void Update() { }
+    public float MasterVolume { get; set; } = 1f;
 }
 
 /// <summary>An audio source on an object: play, stop, volume, pitch, looping.</summary>

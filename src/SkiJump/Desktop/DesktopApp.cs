@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using SkiJump.Game.Jump;
 using SkiJump.Game.Scenes;
+using SkiJump.Game.UI;
 using SkiJump.Platform;
 
 namespace SkiJump.Desktop;
@@ -33,6 +35,7 @@ public static class DesktopApp
         var input = new DesktopInput(raw, script);
         // Settings persist in the user's config folder; a missing or damaged file gives the defaults.
         var engine = new Engine(input, new FilePreferenceStore(FilePreferenceStore.DefaultPath()), new DesktopDeviceInfo());
+        input.Look = engine.MouseLook;
         GameScenes.Register(engine);
         if (!engine.HasScene(o.Scene))
         {
@@ -73,13 +76,20 @@ public static class DesktopApp
         engine.Audio = RaylibAudio.Create();
         engine.Motion = new SimulatedBody();
         engine.Services = new DesktopServices();
-        // SKIJUMP_VR=0 or 1 sets the starting view for checks and measurements; the game's own setting still rules
-        // once it applies it.
-        string? vr = Environment.GetEnvironmentVariable("SKIJUMP_VR");
-        if (vr is "0" or "1") engine.Vr.VrModeEnabled = vr == "1";
+        // A monitor is a flat screen: flat unless the player stored stereo, or chose a view for this run.
+        NoVR.vrWhenUnset = false;
+        NoVR.runOverride = o.Vr;
+        Jumper.vrReady = NoVR.WantedVr();
+        engine.Vr.VrModeEnabled = Jumper.vrReady;
+        // Every scene opens with the head level and straight ahead, and the log tells which scene is on.
+        engine.SceneLoaded += scene =>
+        {
+            input.Head.Reset();
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"scene {scene.BuildIndex} loaded"));
+        };
+        raw.SetCaptured(true);
         engine.LoadSceneNow(o.Scene);
         Cli.ApplyCameraOption(engine, o.Camera);
-        raw.SetCaptured(true);
 
         var window = new WindowState();
         var stats = Environment.GetEnvironmentVariable("SKIJUMP_STATS") == "1" ? new FrameStats() : null;
@@ -99,6 +109,8 @@ public static class DesktopApp
             frame++;
             window.Handle(engine, renderer, raw);
         }
+        if (!engine.QuitRequested)
+            Log.Info(Raylib.WindowShouldClose() ? "quit: the window was closed" : "quit: the frame limit was reached");
         // Without --frames the screenshot is of the last frame drawn before closing.
         if (o.Screenshot != null && renderer.ScreenshotSaved == null)
         {

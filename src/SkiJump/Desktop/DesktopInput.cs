@@ -40,8 +40,6 @@ public interface IRawInputSource
 /// each wrapped to [0, 360) (so a look up reads just below 360).</summary>
 public sealed class HeadPose
 {
-    /// <summary>Mouse-look: 0.1° per pixel, both axes.</summary>
-    public const float DegreesPerPixel = 0.1f;
     /// <summary>Stick or key rates at full deflection.</summary>
     public const float StickDegreesPerSecond = 120f;
     public const float RollDegreesPerSecond = 60f;
@@ -57,13 +55,14 @@ public sealed class HeadPose
 
     public void Reset() { Pitch = Yaw = Roll = 0; }
 
-    /// <summary>Advances the pose by one frame of device input.</summary>
-    public void Apply(RawInput raw, float dt)
+    /// <summary>Advances the pose by one frame of device input, mouse-look as the player set it.</summary>
+    public void Apply(RawInput raw, float dt, MouseLook look)
     {
         if (raw.CursorCaptured)
         {
-            Yaw += raw.MouseDelta.X * DegreesPerPixel;
-            Pitch += raw.MouseDelta.Y * DegreesPerPixel; // mouse down = look down
+            Yaw += raw.MouseDelta.X * look.DegreesPerPixel;
+            // Mouse down looks down, unless the player inverted the nod.
+            Pitch += raw.MouseDelta.Y * look.DegreesPerPixel * (look.InvertPitch ? -1 : 1);
         }
         // Left stick looks around; the right stick nods (y) and tilts (x, pushed left = tilt left).
         var left = DeadZone(raw.LeftStick);
@@ -97,6 +96,8 @@ public sealed class DesktopInput : IInputBackend
     private readonly ScriptedInput? _script;
     private readonly RawInput _raw = new();
     public readonly HeadPose Head = new();
+    /// <summary>The player's mouse settings (the engine's, once the window runs one).</summary>
+    public MouseLook Look = new();
 
     public DesktopInput(IRawInputSource source, ScriptedInput? script = null)
     {
@@ -109,7 +110,10 @@ public sealed class DesktopInput : IInputBackend
     public void Poll(InputFrame frame, float deltaTime)
     {
         _source.Read(_raw);
-        Head.Apply(_raw, deltaTime);
+        // Recentring for a head that drifted: R (unless a text field takes the keys) or the gamepad's start.
+        if ((_raw.PressedSinceLastPoll[(int)Key.R] && !Look.TextEntryActive) || _raw.PressedSinceLastPoll[(int)Key.GamepadStart])
+            Head.Reset();
+        else Head.Apply(_raw, deltaTime, Look);
         var sf = _scriptFrame;
         if (_script != null)
         {

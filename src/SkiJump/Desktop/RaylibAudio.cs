@@ -74,6 +74,13 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly List<Voice> _streams = new();
     private readonly List<Voice> _aliases = new();
     private bool _disposed;
+    private float _master = 1f;
+
+    public float MasterVolume
+    {
+        get => _master;
+        set { _master = Math.Clamp(value, 0f, 1f); Raylib.SetMasterVolume(_master); }
+    }
 
     private ClipData Data(AudioClip clip)
     {
