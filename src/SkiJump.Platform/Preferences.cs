@@ -110,20 +110,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             else sb.Append("s ").Append(Escape(kv.Key)).Append(' ').Append(Escape((string)kv.Value));
             sb.Append('\n');
         }
-        try
-        {
-            var dir = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var tmp = Path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = Encoding.UTF8.GetBytes(sb.ToString());
-                fs.Write(bytes);
-                fs.Flush(true);
-            }
-            File.Move(tmp, Path, true);
-        }
-        catch (Exception e)
+        try { AtomicFile.WriteAllText(Path, sb.ToString()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warn($"preferences not saved ({e.Message})");
         }

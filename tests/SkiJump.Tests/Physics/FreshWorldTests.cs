@@ -10,7 +10,7 @@ public class FreshWorldTests
     public void NewWorldStartsWithTheSmallPairTable()
     {
         using var f = new PhysicsFixture(() => PhysicsFixture.Ball("ball", new Vector3(0, 5, 0)));
-        Assert.Equal(PhysicsWorld.PairTableSlots, f.Engine.Physics.JitterWorld.DynamicTree.HashSetInfo.TotalSize);
+        Assert.Equal(JitterTuning.PairTableSlots, f.Engine.Physics.JitterWorld.DynamicTree.HashSetInfo.TotalSize);
     }
 
     // A body over more triangles than half the small table fills it: the table grows and the body still rests.
@@ -26,7 +26,7 @@ public class FreshWorldTests
         });
         f.Steps(100);
         var (slots, pairs) = f.Engine.Physics.JitterWorld.DynamicTree.HashSetInfo;
-        Assert.True(pairs > PhysicsWorld.PairTableSlots / 2, $"{pairs} pairs");
+        Assert.True(pairs > JitterTuning.PairTableSlots / 2, $"{pairs} pairs");
         Assert.True(slots >= 2 * pairs, $"{pairs} pairs in {slots} slots");
         Assert.InRange(ball.Transform.Position.Y, 3.95f, 4.02f);
         Assert.True(ball.Velocity.Length() < 0.05f, $"still moving at {ball.Velocity}");
