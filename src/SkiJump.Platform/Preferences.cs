@@ -3,12 +3,14 @@ using System.Text;
 
 namespace SkiJump.Platform;
 
-/// <summary>Persisted ints and strings. Every read names its default.</summary>
+/// <summary>Persisted ints, floats and strings. Every read names its default.</summary>
 public interface IPreferenceStore
 {
     int GetInt(string key, int defaultValue);
+    float GetFloat(string key, float defaultValue);
     string GetString(string key, string defaultValue);
     void SetInt(string key, int value);
+    void SetFloat(string key, float value);
     void SetString(string key, string value);
     bool HasKey(string key);
     void DeleteKey(string key);
@@ -19,7 +21,9 @@ public class MemoryPreferenceStore : IPreferenceStore
 {
     protected readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
     public int GetInt(string key, int defaultValue) => Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public float GetFloat(string key, float defaultValue) => Values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
     public string GetString(string key, string defaultValue) => Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public void SetFloat(string key, float value) { if (Values.TryGetValue(key, out var v) && v is float f && f.Equals(value)) return; Values[key] = value; Changed(); }
     public void SetInt(string key, int value) { if (Values.TryGetValue(key, out var v) && v is int i && i == value) return; Values[key] = value; Changed(); }
     public void SetString(string key, string value) { if (Values.TryGetValue(key, out var v) && v is string s && s == value) return; Values[key] = value; Changed(); }
     public bool HasKey(string key) => Values.ContainsKey(key);
@@ -31,7 +35,7 @@ public class MemoryPreferenceStore : IPreferenceStore
 /// <summary>Preferences in one text file, rewritten atomically (temporary file, then rename) on every change,
 /// so a kill never leaves a half-written file. A missing, empty or damaged file gives the defaults and one
 /// warning, and is left untouched until a value is written.
-/// Format: one entry a line, "i KEY VALUE" or "s KEY VALUE" with KEY and string VALUE escaped.</summary>
+/// Format: one entry a line, "i KEY VALUE", "f KEY VALUE" or "s KEY VALUE" with KEY and string VALUE escaped.</summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore
 {
     public string Path { get; }
@@ -80,12 +84,18 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             var line = lines[n].TrimEnd('\r');
             if (line.Length == 0) continue;
             var p = line.Split(' ');
-            if (p.Length != 3 || (p[0] != "i" && p[0] != "s"))
+            if (p.Length != 3 || (p[0] != "i" && p[0] != "f" && p[0] != "s"))
             { Log.Warn("preferences file is damaged; using defaults"); return; }
             if (!TryUnescape(p[1], out string key)) { Log.Warn("preferences file is damaged; using defaults"); return; }
             if (p[0] == "i")
             {
                 if (!int.TryParse(p[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
+                { Log.Warn("preferences file is damaged; using defaults"); return; }
+                parsed[key] = v;
+            }
+            else if (p[0] == "f")
+            {
+                if (!float.TryParse(p[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float v))
                 { Log.Warn("preferences file is damaged; using defaults"); return; }
                 parsed[key] = v;
             }
@@ -107,6 +117,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         foreach (var kv in Values.OrderBy(k => k.Key, StringComparer.Ordinal))
         {
             if (kv.Value is int i) sb.Append("i ").Append(Escape(kv.Key)).Append(' ').Append(i.ToString(CultureInfo.InvariantCulture));
+            else if (kv.Value is float f) sb.Append("f ").Append(Escape(kv.Key)).Append(' ').Append(f.ToString("R", CultureInfo.InvariantCulture));
             else sb.Append("s ").Append(Escape(kv.Key)).Append(' ').Append(Escape((string)kv.Value));
             sb.Append('\n');
         }
@@ -154,7 +165,9 @@ public static class PlayerPrefs
 {
     private static IPreferenceStore S => Engine.Current.Prefs;
     public static int GetInt(string key, int defaultValue) => S.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue) => S.GetFloat(key, defaultValue);
     public static string GetString(string key, string defaultValue) => S.GetString(key, defaultValue);
+    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
     public static void SetInt(string key, int value) => S.SetInt(key, value);
     public static void SetString(string key, string value) => S.SetString(key, value);
     public static bool HasKey(string key) => S.HasKey(key);

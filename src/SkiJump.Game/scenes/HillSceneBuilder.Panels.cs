@@ -40,10 +40,10 @@ public sealed partial class HillSceneBuilder
             () => Jumper._this?.RestartHill());
         Button(canvas, "MenuButton", new Vector2(0, -50), new Vector2(520, 100), "Back to the menu", "Powrót do menu",
             () => SceneManager.LoadScene(GameScenes.Menu));
-        Button(canvas, "ResultsPrevButton", new Vector2(-140, -180), new Vector2(250, 80), "< Results", "< Wyniki",
-            () => ShowResults.Instance?.prevPage());
-        Button(canvas, "ResultsNextButton", new Vector2(140, -180), new Vector2(250, 80), "Results >", "Wyniki >",
-            () => ShowResults.Instance?.nextPage());
+        // The results are paged on the board itself, on the other side: a hint says where, instead of controls
+        // here that would page a board behind the player.
+        Label(canvas, "ResultsHint", new Vector2(0, -175), new Vector2(660, 90), "Results and their pages:<br>on your left",
+            "Wyniki i ich strony:<br>po lewej", 34, new Color(0.85f, 0.9f, 1f));
         menu.SetActive(false);
         if (ctx.Jumper != null) ctx.Jumper.afterMenuObj = menu;
 

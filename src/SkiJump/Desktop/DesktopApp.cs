@@ -74,6 +74,7 @@ public static class DesktopApp
         engine.Renderer = renderer;
         renderer.Script = script;
         engine.Audio = RaylibAudio.Create();
+        DesktopSettings.ApplyStored(); // sensitivity, invert nod and volume, for any scene the run starts in
         engine.Motion = new SimulatedBody();
         engine.Services = new DesktopServices();
         // A monitor is a flat screen: flat unless the player stored stereo, or chose a view for this run.

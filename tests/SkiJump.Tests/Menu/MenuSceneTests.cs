@@ -51,7 +51,9 @@ public class MenuSceneTests
         kit.Engine.LoadSceneNow(GameScenes.Menu);
         var texts = new List<Text>();
         GameObject.FindObjectsOfType(texts, includeInactive: true);
-        Assert.All(texts.Where(t => t.Value is not ("English" or "Polski")), t => Assert.NotNull(t.GetComponent<Localization>()));
+        // The settings' values are numbers their settings write.
+        Assert.All(texts.Where(t => t.Value is not ("English" or "Polski") && !t.Name.EndsWith("Value")),
+            t => Assert.NotNull(t.GetComponent<Localization>()));
     }
 
     [Fact]
@@ -107,6 +109,10 @@ public class MenuSceneTests
         Assert.Equal(GameScenes.Menu, SceneManager.ActiveSceneIndex);
         Assert.False(kit.Engine.QuitRequested);
         kit.Frames(2);
+        kit.Input.Tap(Key.Escape); // too soon after the menu appeared
+        kit.Frames(1);
+        Assert.False(kit.Engine.QuitRequested);
+        kit.Frames(60);
         kit.Input.Tap(Key.Escape);
         kit.Frames(1);
         Assert.True(kit.Engine.QuitRequested);

@@ -43,7 +43,7 @@ public class GazeModuleTests
         float At(float t) => widths.First(w => w.T >= t - 1e-4f).Size.X;
         Assert.Equal(0f, At(0.5f));
         Assert.Equal(0f, At(1.0f));
-        Assert.InRange(At(2.5f), 145f, 152f);
+        Assert.InRange(At(2.5f), 140f, 152f); // entered one frame after the scene appeared
         Assert.InRange(At(4.0f), 290f, 300f);
         Assert.Equal(0f, At(4.2f)); // pressed at about 4.04 s: the timer starts again from -1
     }
@@ -201,8 +201,7 @@ public class GazeModuleTests
     [InlineData(false, false, true)]
     public void VrModeOnlyKeepsTheModuleOffWhileVrIsOff(bool vrModeOnly, bool vr, bool active)
     {
-        using var f = new GazeFixture(vrModeOnly: vrModeOnly);
-        f.Engine.Vr.VrModeEnabled = vr;
+        using var f = new GazeFixture(vrModeOnly: vrModeOnly, vr: vr);
         f.LookAt("Left");
         f.Seconds(4.5f);
         Assert.Equal(active ? 1 : 0, f.Clicks.Count);
