@@ -19,7 +19,17 @@ public static class AtomicFile
     /// file is then unchanged and no temporary file is left behind.</summary>
     public static void Write(string path, ReadOnlySpan<byte> content)
     {
+        using var pending = Begin(path);
+        pending.Commit(content);
+    }
+
+    /// <summary>Opens the replacement now and writes it later: a tool that computes for a while learns before
+    /// it starts whether its output can be written. Dispose without <see cref="Pending.Commit"/> leaves the
+    /// file as it was. Throws as <see cref="Write"/> does.</summary>
+    public static Pending Begin(string path)
+    {
         string target = ResolveTarget(Path.GetFullPath(path));
+        if (Directory.Exists(target)) throw new IOException($"{target} is a folder");
         string dir = Path.GetDirectoryName(target) ?? ".";
         Directory.CreateDirectory(dir);
 
@@ -28,29 +38,59 @@ public static class AtomicFile
         if (!OperatingSystem.IsWindows() && File.Exists(target))
             options.UnixCreateMode = File.GetUnixFileMode(target) & (UnixFileMode)0x1FF;
 
-        string tmp = null!;
-        FileStream? fs = null;
-        for (int attempt = 0; fs == null; attempt++)
+        for (int attempt = 0; ; attempt++)
         {
-            tmp = Path.Combine(dir, "." + Path.GetFileName(target) + "." + RandomSuffix() + ".tmp");
-            try { fs = new FileStream(tmp, options); }
+            string tmp = Path.Combine(dir, "." + Path.GetFileName(target) + "." + RandomSuffix() + ".tmp");
+            try { return new Pending(target, tmp, new FileStream(tmp, options)); }
             catch (IOException) when (attempt < 8) { } // name taken (or a planted entry): draw another
         }
-        try
+    }
+
+    /// <summary>A replacement opened by <see cref="Begin"/>: its temporary file exists until Commit or Dispose.</summary>
+    public sealed class Pending : IDisposable
+    {
+        private readonly string _target, _tmp, _dir;
+        private FileStream? _file;
+
+        internal Pending(string target, string tmp, FileStream file)
         {
-            using (fs)
+            _target = target;
+            _tmp = tmp;
+            _dir = Path.GetDirectoryName(target) ?? ".";
+            _file = file;
+        }
+
+        /// <summary>The file that Commit replaces (the final target of a symlink).</summary>
+        public string Target => _target;
+
+        public void Commit(ReadOnlySpan<byte> content)
+        {
+            var fs = _file ?? throw new InvalidOperationException("already committed or disposed");
+            try
             {
-                fs.Write(content);
-                fs.Flush(flushToDisk: true);
+                using (fs)
+                {
+                    fs.Write(content);
+                    fs.Flush(flushToDisk: true);
+                }
+                File.Move(_tmp, _target, overwrite: true);
+                _file = null;
             }
-            File.Move(tmp, target, overwrite: true);
+            catch
+            {
+                Dispose();
+                throw;
+            }
+            FlushFolder(_dir);
         }
-        catch
+
+        public void Dispose()
         {
-            try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            throw;
+            if (_file == null) return;
+            _file.Dispose();
+            _file = null;
+            try { File.Delete(_tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
-        FlushFolder(dir);
     }
 
     /// <summary>The file a path finally names, following symlinks (also one whose target does not exist yet).</summary>

@@ -16,18 +16,17 @@ public sealed class AudioClip
 /// <summary>Plays clips. Without a sound device every call is a silent no-op and never throws.</summary>
 public interface IAudioBackend
 {
-    /// <summary>A handle for one playing voice of a source.</summary>
+    /// <summary>A handle for one voice of a source, or none (no device, no free voice).</summary>
     object? CreateVoice(AudioClip clip, bool loop);
     void Play(object voice);
     void Stop(object voice);
-    void SetVolume(object voice, float volume);
-    void SetPitch(object voice, float pitch);
+    void Configure(object voice, in VoiceSettings settings);
     bool IsPlaying(object voice);
     void ReleaseVoice(object voice);
-    /// <summary>Once per frame, for streamed voices.</summary>
-    void Update();
-    /// <summary>The player's sound volume over every voice, 0 (silent) to 1 (full).</summary>
+    /// <summary>The player's volume for the whole mix, 0 to 1.</summary>
     float MasterVolume { get; set; }
+    /// <summary>Once per frame, after the frame's work.</summary>
+    void Update();
 }
 
 public sealed class SilentAudioBackend : IAudioBackend
@@ -35,15 +34,15 @@ public sealed class SilentAudioBackend : IAudioBackend
     public object? CreateVoice(AudioClip clip, bool loop) => null;
     public void Play(object voice) { }
     public void Stop(object voice) { }
-    public void SetVolume(object voice, float volume) { }
-    public void SetPitch(object voice, float pitch) { }
+    public void Configure(object voice, in VoiceSettings settings) { }
     public bool IsPlaying(object voice) => false;
     public void ReleaseVoice(object voice) { }
-    public void Update() { }
     public float MasterVolume { get; set; } = 1f;
+    public void Update() { }
 }
 
-/// <summary>An audio source on an object: play, stop, volume, pitch, looping.</summary>
+/// <summary>An audio source on an object: play, stop, volume, pitch, looping; and for the mix, a gain, a filter,
+/// grains and fades. Volume and pitch are the game's rules; <see cref="Gain"/> is the mix's fader on top.</summary>
 public sealed class AudioSource : Component
 {
     public AudioClip? Clip;
@@ -51,14 +50,36 @@ public sealed class AudioSource : Component
     public bool PlayOnAwake;
     private float _volume = 1f;
     private float _pitch = 1f;
+    private float _gain = 1f;
+    private VoiceSettings _set = VoiceSettings.Default;
     private object? _voice;
     private AudioClip? _voiceClip;
     private bool _voiceLoop;
     private bool _playing;
     private double _startedAt;
 
-    public float Volume { get => _volume; set { _volume = MathX.Clamp01(value); if (_voice != null) Engine.Current.Audio.SetVolume(_voice, _volume); } }
-    public float Pitch { get => _pitch; set { _pitch = value; if (_voice != null) Engine.Current.Audio.SetPitch(_voice, _pitch); } }
+    public float Volume { get => _volume; set { _volume = MathX.Clamp01(value); Push(); } }
+    public float Pitch { get => _pitch; set { _pitch = value; Push(); } }
+    /// <summary>The mix's level for this source, multiplied into the volume.</summary>
+    public float Gain { get => _gain; set { _gain = MathF.Max(0f, value); Push(); } }
+    public AudioFilter Filter { get => _set.Filter; set { _set.Filter = value; Push(); } }
+    public float Cutoff { get => _set.Cutoff; set { _set.Cutoff = value; Push(); } }
+    public float Resonance { get => _set.Resonance; set { _set.Resonance = value; Push(); } }
+    /// <summary>Grains a second; 0 plays the clip straight through.</summary>
+    public float GrainRate { get => _set.GrainRate; set { _set.GrainRate = value; Push(); } }
+    public float GrainLength { get => _set.GrainLength; set { _set.GrainLength = value; Push(); } }
+    public float FadeIn { get => _set.FadeIn; set { _set.FadeIn = value; Push(); } }
+    public float FadeOut { get => _set.FadeOut; set { _set.FadeOut = value; Push(); } }
+    /// <summary>Seconds over which volume, pitch and cutoff changes glide.</summary>
+    public float Smoothing { get => _set.Smoothing; set { _set.Smoothing = value; Push(); } }
+
+    private void Push()
+    {
+        if (_voice == null) return;
+        _set.Volume = _volume * _gain;
+        _set.Pitch = _pitch;
+        Engine.Current.Audio.Configure(_voice, _set);
+    }
 
     /// <summary>Playing as far as the game can tell: a looping source until stopped, a one-shot for its clip's length.</summary>
     public bool IsPlaying
@@ -86,8 +107,7 @@ public sealed class AudioSource : Component
         _playing = true;
         _startedAt = Time.UnscaledTime;
         if (_voice == null) return;
-        audio.SetVolume(_voice, _volume);
-        audio.SetPitch(_voice, _pitch);
+        Push();
         audio.Play(_voice);
     }
 
@@ -106,4 +126,20 @@ public sealed class AudioSource : Component
     }
 
     protected override void OnCloned() { _voice = null; _voiceClip = null; _playing = false; }
+}
+
+/// <summary>Seeds for the sound's own randomness (loop offsets, crowd timing). Kept apart from the game's shared
+/// generator so that sound never shifts a draw of the jump; different every run unless a tool fixes it.</summary>
+public static class SoundRandom
+{
+    private static uint _next = (uint)Environment.TickCount * 2654435761u | 1u;
+
+    public static void UseSeed(uint seed) => _next = seed | 1u;
+
+    /// <summary>A fresh non-zero seed.</summary>
+    public static uint NextSeed()
+    {
+        _next ^= _next << 13; _next ^= _next >> 17; _next ^= _next << 5;
+        return _next | 1u;
+    }
 }

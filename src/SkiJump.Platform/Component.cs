@@ -59,6 +59,14 @@ public abstract class Component
     internal void InvokeLateUpdate() => LateUpdate();
     internal void InvokeOnDestroy() => OnDestroy();
     internal void InvokeOnCloned() => OnCloned();
+
+    /// <summary>A field-by-field copy for a template copy, in the state of a component not yet awoken.</summary>
+    internal Component CloneForTemplate()
+    {
+        var cc = (Component)MemberwiseClone();
+        cc.Awoken = false; cc.Started = false; cc.EnabledCalled = false; cc.Destroyed = false;
+        return cc;
+    }
     internal void InvokeOnCollisionEnter(Collision c) => OnCollisionEnter(c);
     internal void InvokeOnCollisionStay(Collision c) => OnCollisionStay(c);
     internal void InvokeOnTriggerEnter(Collider other) => OnTriggerEnter(other);

@@ -34,6 +34,14 @@ internal sealed class TaskScheduler
 {
     private readonly List<Coroutine> _tasks = new();
     private bool _inEndOfFrame;
+    private HashSet<Type>? _warnedYields;
+
+    /// <summary>The starting value of <see cref="UnknownYieldThrows"/> for every new scheduler (the tests set it).</summary>
+    internal static bool UnknownYieldThrowsByDefault;
+
+    /// <summary>A yield that no wait understands (a typo such as <c>yield return 1</c>) throws instead of meaning
+    /// "next frame" with a warning once per type.</summary>
+    internal bool UnknownYieldThrows = UnknownYieldThrowsByDefault;
 
     public int Count => _tasks.Count;
 
@@ -122,10 +130,18 @@ internal sealed class TaskScheduler
                 case WaitForEndOfFrame: c.Wait = WaitKind.EndOfFrame; return;
                 case Coroutine other: c.Wait = WaitKind.Task; c.WaitingOn = other; c.YieldFrame = Time.FrameCount; if (other.IsDone) continue; return;
                 case IEnumerator nested: c.Stack.Push(nested); continue;
-                default: c.Wait = WaitKind.NextFrame; c.YieldFrame = Time.FrameCount; return;
+                default: UnknownYield(c, y); c.Wait = WaitKind.NextFrame; c.YieldFrame = Time.FrameCount; return;
             }
         }
         c.IsDone = true;
+    }
+
+    private void UnknownYield(Coroutine c, object y)
+    {
+        var type = y.GetType();
+        string what = $"frame task of {c.Owner.GetType().Name} on \"{c.Owner.Name}\" yielded a {type.Name}, which is no wait";
+        if (UnknownYieldThrows) { Stop(c); throw new InvalidOperationException(what); }
+        if ((_warnedYields ??= new()).Add(type)) Log.Warn(what + "; it waits for the next frame");
     }
 
     public void Compact() => _tasks.RemoveAll(static t => t.IsDone);

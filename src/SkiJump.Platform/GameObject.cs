@@ -215,7 +215,7 @@ public sealed class GameObject
         foreach (var c in Components)
         {
             if (c.Destroyed) continue;
-            var cc = CloneComponent(c);
+            var cc = c.CloneForTemplate();
             map[c] = cc;
             copy.Components.Add(cc);
             cc.GameObject = copy;
@@ -226,16 +226,6 @@ public sealed class GameObject
             cc.Transform.SetParent(copy.Transform, false);
         }
         return copy;
-    }
-
-    private static readonly MethodInfo MemberwiseCloneMethod =
-        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
-
-    private static Component CloneComponent(Component c)
-    {
-        var cc = (Component)MemberwiseCloneMethod.Invoke(c, null)!;
-        cc.Awoken = false; cc.Started = false; cc.EnabledCalled = false; cc.Destroyed = false;
-        return cc;
     }
 
     internal static void RemapReferences(Component c, Dictionary<object, object> map)

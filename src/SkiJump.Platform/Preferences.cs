@@ -1,9 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 
 namespace SkiJump.Platform;
 
-/// <summary>Persisted ints, floats and strings. Every read names its default.</summary>
+/// <summary>Persisted ints, floats and strings. Every read names its default; a value stored under another type
+/// reads as the default.</summary>
 public interface IPreferenceStore
 {
     int GetInt(string key, int defaultValue);
@@ -23,26 +25,58 @@ public class MemoryPreferenceStore : IPreferenceStore
     public int GetInt(string key, int defaultValue) => Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
     public float GetFloat(string key, float defaultValue) => Values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
     public string GetString(string key, string defaultValue) => Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public void SetFloat(string key, float value) { if (Values.TryGetValue(key, out var v) && v is float f && f.Equals(value)) return; Values[key] = value; Changed(); }
     public void SetInt(string key, int value) { if (Values.TryGetValue(key, out var v) && v is int i && i == value) return; Values[key] = value; Changed(); }
     public void SetString(string key, string value) { if (Values.TryGetValue(key, out var v) && v is string s && s == value) return; Values[key] = value; Changed(); }
+
+    /// <summary>Only finite values are kept (a NaN or an infinity would not survive the file).</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "a preference float must be finite");
+        if (Values.TryGetValue(key, out var v) && v is float f && f.Equals(value)) return;
+        Values[key] = value;
+        Changed();
+    }
+
     public bool HasKey(string key) => Values.ContainsKey(key);
     public void DeleteKey(string key) { if (Values.Remove(key)) Changed(); }
     public IReadOnlyCollection<string> Keys => Values.Keys;
     protected virtual void Changed() { }
 }
 
-/// <summary>Preferences in one text file, rewritten atomically (temporary file, then rename) on every change,
-/// so a kill never leaves a half-written file. A missing, empty or damaged file gives the defaults and one
-/// warning, and is left untouched until a value is written.
-/// Format: one entry a line, "i KEY VALUE", "f KEY VALUE" or "s KEY VALUE" with KEY and string VALUE escaped.</summary>
+/// <summary>Preferences in one UTF-8 text file. Format: the line "skijump-preferences 1", then one entry a line,
+/// "i KEY INT", "f KEY FLOAT" or "s KEY STRING", with KEY and STRING percent-escaped.
+///
+/// Nothing the player set is lost to damage: the file is read line by line, and a line that cannot be read is
+/// skipped with a warning and written back as it stood (a newer version's lines survive too), unless the key it
+/// names has a readable value (from another line, or set since). A file that cannot be read at all, is larger
+/// than <see cref="MaxBytes"/> or comes from a newer format version is read as far as possible and never
+/// overwritten in this run. Changes are saved off the frame (<see cref="BackgroundFileWriter"/>);
+/// <see cref="Flush"/> at quit waits for the last save.</summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore
 {
+    /// <summary>Far beyond anything the game writes; a larger file is not ours to read or to replace.</summary>
+    public const int MaxBytes = 1 << 20;
+    private const string HeaderName = "skijump-preferences";
+    private const int Version = 1;
+    private const int MaxLineWarnings = 10;
+    private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
+
+    private readonly BackgroundFileWriter _writer;
+    /// <summary>Lines that could not be read, verbatim (without their line break), with the key each names if
+    /// that much was readable.</summary>
+    private readonly List<(byte[] Raw, string? Key)> _keptLines = new();
+    /// <summary>Why this run must not replace the file, or null.</summary>
+    private string? _readOnly;
+
     public string Path { get; }
+
+    /// <summary>True when changes are kept in memory only, because the file must not be replaced in this run.</summary>
+    public bool IsReadOnly => _readOnly != null;
 
     public FilePreferenceStore(string path)
     {
         Path = path;
+        _writer = new BackgroundFileWriter(path, e => Log.Warn($"preferences not saved ({e.Message})"));
         Load();
     }
 
@@ -62,70 +96,158 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         return System.IO.Path.Combine(baseDir, "skijump", "preferences.txt");
     }
 
-    private void Load()
+    /// <summary>Waits for the last save (at quit); false, with a warning, if it did not finish in time.</summary>
+    public bool Flush(TimeSpan? timeout = null)
     {
-        string text;
-        try
-        {
-            if (!File.Exists(Path)) return;
-            text = File.ReadAllText(Path, Encoding.UTF8);
-        }
-        catch (Exception e)
-        {
-            Log.Warn($"preferences not readable ({e.Message}); using defaults");
-            return;
-        }
-        if (text.Length == 0) { Log.Warn("preferences file is empty; using defaults"); return; }
-        var parsed = new Dictionary<string, object>(StringComparer.Ordinal);
-        var lines = text.Split('\n');
-        if (lines[0].TrimEnd('\r') != Header) { Log.Warn("preferences file is damaged; using defaults"); return; }
-        for (int n = 1; n < lines.Length; n++)
-        {
-            var line = lines[n].TrimEnd('\r');
-            if (line.Length == 0) continue;
-            var p = line.Split(' ');
-            if (p.Length != 3 || (p[0] != "i" && p[0] != "f" && p[0] != "s"))
-            { Log.Warn("preferences file is damaged; using defaults"); return; }
-            if (!TryUnescape(p[1], out string key)) { Log.Warn("preferences file is damaged; using defaults"); return; }
-            if (p[0] == "i")
-            {
-                if (!int.TryParse(p[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
-                { Log.Warn("preferences file is damaged; using defaults"); return; }
-                parsed[key] = v;
-            }
-            else if (p[0] == "f")
-            {
-                if (!float.TryParse(p[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float v))
-                { Log.Warn("preferences file is damaged; using defaults"); return; }
-                parsed[key] = v;
-            }
-            else
-            {
-                if (!TryUnescape(p[2], out string value)) { Log.Warn("preferences file is damaged; using defaults"); return; }
-                parsed[key] = value;
-            }
-        }
-        foreach (var kv in parsed) Values[kv.Key] = kv.Value;
+        if (_writer.Flush(timeout ?? TimeSpan.FromSeconds(5))) return true;
+        Log.Warn("preferences: the last save did not finish in time");
+        return false;
     }
 
-    private const string Header = "skijump-preferences 1";
+    private void Load()
+    {
+        byte[] data;
+        try
+        {
+            using var fs = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            data = fs.Length > MaxBytes ? [] : ReadAtMost(fs, MaxBytes + 1);
+            if (fs.Length > MaxBytes || data.Length > MaxBytes)
+            {
+                KeepFile("it is larger than 1 MiB");
+                return;
+            }
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return; } // first run
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            KeepFile($"it cannot be read: {e.Message}");
+            return;
+        }
+        if (data.Length == 0) { Log.Warn($"preferences file {Path} is empty; using defaults"); return; }
+        Parse(data);
+    }
+
+    private void KeepFile(string why)
+    {
+        _readOnly = why;
+        Log.Warn($"preferences file {Path} is left as it is ({why}); the game runs on defaults and saves nothing this run");
+    }
+
+    private static byte[] ReadAtMost(Stream s, int limit)
+    {
+        var buf = new byte[Math.Min(limit, 64 * 1024)];
+        int n = 0;
+        while (n < limit)
+        {
+            if (n == buf.Length) Array.Resize(ref buf, Math.Min(limit, buf.Length * 2));
+            int r = s.Read(buf, n, buf.Length - n);
+            if (r == 0) break;
+            n += r;
+        }
+        Array.Resize(ref buf, n);
+        return buf;
+    }
+
+    private void Parse(byte[] data)
+    {
+        int badLines = 0;
+        int lineNo = 0;
+        for (int start = 0; start < data.Length;)
+        {
+            int nl = Array.IndexOf(data, (byte)'\n', start);
+            int end = nl < 0 ? data.Length : nl;
+            var raw = data.AsSpan(start, end - start);
+            start = end + 1;
+            lineNo++;
+
+            string? line;
+            try { line = StrictUtf8.GetString(raw).TrimEnd('\r'); }
+            catch (DecoderFallbackException) { line = null; }
+            if (lineNo == 1 && line != null)
+            {
+                line = line.TrimStart('\uFEFF'); // an editor's byte-order mark
+                if (line == HeaderName + " " + Version.ToString(CultureInfo.InvariantCulture)) continue;
+                if (IsNewerHeader(line))
+                {
+                    KeepFile($"it was written by a newer version, \"{line}\"; its settings are read as far as they can be");
+                    continue;
+                }
+            }
+            if (line is { Length: 0 }) continue;
+            string? key = null;
+            if (line != null && TryParseEntry(line, out key, out object? value)) { Values[key] = value; continue; }
+
+            _keptLines.Add((raw.ToArray(), key));
+            if (++badLines <= MaxLineWarnings)
+                Log.Warn(string.Create(CultureInfo.InvariantCulture, $"preferences file {Path}: line {lineNo} is damaged; skipped, and kept as it is"));
+        }
+        if (badLines > MaxLineWarnings)
+            Log.Warn(string.Create(CultureInfo.InvariantCulture, $"preferences file {Path}: {badLines - MaxLineWarnings} more damaged lines skipped"));
+    }
+
+    private static bool IsNewerHeader(string line) =>
+        line.StartsWith(HeaderName + " ", StringComparison.Ordinal)
+        && int.TryParse(line.AsSpan(HeaderName.Length + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int v)
+        && v > Version;
+
+    /// <summary>One "TYPE KEY VALUE" line; <paramref name="key"/> is set whenever the key itself was readable.</summary>
+    private static bool TryParseEntry(string line, [NotNullWhen(true)] out string? key, [NotNullWhen(true)] out object? value)
+    {
+        key = null;
+        value = null;
+        var p = line.Split(' ');
+        if (p.Length != 3 || p[0].Length != 1 || !TryUnescape(p[1], out string k)) return false;
+        key = k;
+        switch (p[0][0])
+        {
+            case 'i':
+                if (!int.TryParse(p[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i)) return false;
+                value = i;
+                return true;
+            case 'f':
+                if (!float.TryParse(p[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f)) return false;
+                value = f;
+                return true;
+            case 's':
+                if (!TryUnescape(p[2], out string s)) return false;
+                value = s;
+                return true;
+            default:
+                key = null; // a line type this version does not know: its key may be spelt differently
+                return false;
+        }
+    }
 
     protected override void Changed()
     {
+        if (_readOnly != null) return;
+        // The snapshot is taken here, on the game's thread; formatting and the disk happen on the writer's.
+        var entries = Values.ToArray();
+        var kept = _keptLines.Where(l => l.Key == null || !Values.ContainsKey(l.Key)).Select(l => l.Raw).ToArray();
+        _writer.Submit(() => Render(entries, kept));
+    }
+
+    private static byte[] Render(KeyValuePair<string, object>[] entries, byte[][] kept)
+    {
+        Array.Sort(entries, (a, b) => string.CompareOrdinal(a.Key, b.Key));
         var sb = new StringBuilder();
-        sb.Append(Header).Append('\n');
-        foreach (var kv in Values.OrderBy(k => k.Key, StringComparer.Ordinal))
+        sb.Append(HeaderName).Append(' ').Append(Version.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        foreach (var kv in entries)
         {
-            if (kv.Value is int i) sb.Append("i ").Append(Escape(kv.Key)).Append(' ').Append(i.ToString(CultureInfo.InvariantCulture));
-            else if (kv.Value is float f) sb.Append("f ").Append(Escape(kv.Key)).Append(' ').Append(f.ToString("R", CultureInfo.InvariantCulture));
-            else sb.Append("s ").Append(Escape(kv.Key)).Append(' ').Append(Escape((string)kv.Value));
+            switch (kv.Value)
+            {
+                case int i: sb.Append("i ").Append(Escape(kv.Key)).Append(' ').Append(i.ToString(CultureInfo.InvariantCulture)); break;
+                case float f: sb.Append("f ").Append(Escape(kv.Key)).Append(' ').Append(f.ToString("R", CultureInfo.InvariantCulture)); break;
+                default: sb.Append("s ").Append(Escape(kv.Key)).Append(' ').Append(Escape((string)kv.Value)); break;
+            }
             sb.Append('\n');
         }
-        try { AtomicFile.WriteAllText(Path, sb.ToString()); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn($"preferences not saved ({e.Message})");
-        }
+        var ms = new MemoryStream();
+        ms.Write(Encoding.UTF8.GetBytes(sb.ToString()));
+        foreach (var raw in kept) { ms.Write(raw); ms.WriteByte((byte)'\n'); }
+        // Written larger, the file would count as damaged at the next start and never be saved again.
+        if (ms.Length > MaxBytes) throw new IOException("they would make the file larger than 1 MiB");
+        return ms.ToArray();
     }
 
     // Percent-escape the separator, line breaks and the percent sign; an empty value becomes "%".
@@ -167,8 +289,8 @@ public static class PlayerPrefs
     public static int GetInt(string key, int defaultValue) => S.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue) => S.GetFloat(key, defaultValue);
     public static string GetString(string key, string defaultValue) => S.GetString(key, defaultValue);
-    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
     public static void SetInt(string key, int value) => S.SetInt(key, value);
+    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
     public static void SetString(string key, string value) => S.SetString(key, value);
     public static bool HasKey(string key) => S.HasKey(key);
     public static void DeleteKey(string key) => S.DeleteKey(key);

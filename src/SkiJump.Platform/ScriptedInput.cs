@@ -74,8 +74,8 @@ public sealed class ScriptedInput : IInputBackend
             switch (kind)
             {
                 case "press": case "tap": case "down": case "up":
-                    if (p.Length != 3 || !Enum.TryParse<Key>(p[2], true, out var key) || key is Key.None or Key.Count)
-                        throw Bad(lineNo, $"unknown key '{(p.Length > 2 ? p[2] : "")}'");
+                    if (p.Length != 3) throw Bad(lineNo, $"'{kind}' takes one key or button name");
+                    if (!KeysByName.TryGetValue(p[2], out var key)) throw Bad(lineNo, $"unknown key '{p[2]}' (keys and buttons go by name, e.g. space, mouse0, leftcontrol, gamepada)");
                     s.Add(new KeyEvent(t, kind, key));
                     break;
                 case "head": case "headto":
@@ -102,6 +102,31 @@ public sealed class ScriptedInput : IInputBackend
             }
         }
         return s;
+    }
+
+    /// <summary>Only names: Enum.TryParse would also take numbers ("5" is E, "99999" no key at all) and
+    /// comma lists ("a,b" ORs two keys into a third).</summary>
+    private static readonly Dictionary<string, Key> KeysByName = Enum.GetValues<Key>()
+        .Where(k => k is not (Key.None or Key.Count))
+        .ToDictionary(k => k.ToString(), StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Longer than any timeline a person writes; guards against reading a device or a huge file.</summary>
+    public const int MaxFileBytes = 16 << 20;
+
+    /// <summary>Reads and parses a timeline file. Throws FormatException for a bad line or a file over
+    /// <see cref="MaxFileBytes"/>, and the usual IO exceptions when it cannot be read.</summary>
+    public static ScriptedInput Load(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buf = new byte[64 * 1024];
+        var ms = new MemoryStream();
+        int n;
+        while ((n = fs.Read(buf, 0, buf.Length)) > 0)
+        {
+            ms.Write(buf, 0, n);
+            if (ms.Length > MaxFileBytes) throw new FormatException("the input timeline is larger than 16 MiB");
+        }
+        return Parse(System.Text.Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length));
     }
 
     // "NaN" and "Infinity" parse as numbers but would poison the head pose or never come due.

@@ -70,6 +70,7 @@ public static class Cli
         if (args.Length > 0 && args[0] == "bot") return Bots.BotCommand.Run(args[1..]);
         // Hill-authoring commands, not part of the game.
         if (args.Length > 0 && args[0] == "place-marks") return Tools.PlaceMarksCommand.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "sounds") return Tools.SoundsCommand.Run(args[1..]);
         if (args.Length > 0 && args[0] == "test-hill") args = ["--scene", GameScenes.TestHill.ToString(CultureInfo.InvariantCulture), .. args[1..]];
         RunOptions o;
         try { o = RunOptions.Parse(args); }
@@ -81,7 +82,7 @@ public static class Cli
         ScriptedInput? script = null;
         if (o.InputFile != null)
         {
-            try { script = ScriptedInput.Parse(File.ReadAllText(o.InputFile)); }
+            try { script = ScriptedInput.Load(o.InputFile); }
             // An empty or malformed path is an ArgumentException or NotSupportedException, not an IOException.
             catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException
                                           or ArgumentException or NotSupportedException)
@@ -127,7 +128,7 @@ public static class Cli
         GameScenes.Register(engine);
         if (!engine.HasScene(o.Scene)) { Console.Error.WriteLine($"skijump: no scene with index {o.Scene}"); return 2; }
         engine.LoadSceneNow(o.Scene);
-        ApplyCameraOption(engine, o.Camera);
+        if (!ApplyCameraOption(engine, o.Camera)) { engine.Shutdown(); return 2; }
         float dt = o.FixedDelta ?? 1f / 60f;
         int frames = o.Frames > 0 ? o.Frames : 600;
         engine.RunFrames(frames, dt);

@@ -25,7 +25,7 @@ public sealed class CameraShake : Component
 
         while (true)
         {
-            if (jumper.jumpPhase > 1)
+            if (jumper.Phase > JumpPhase.Inrun)
             {
                 Transform.LocalPosition = originalCamPos;
                 yield break;

@@ -34,17 +34,13 @@ public sealed class JumpChecker : Component
         float mean = sum / mags.Count;
         var j = Jumper._this;
         if (j == null) return;
-        if (j.jumpPhase == 1 && mean > 1.4f && maxAcc > 9)
+        if (j.Phase == JumpPhase.Inrun && mean > 1.4f && maxAcc > 9)
         {
             j.Jump(BodyFactor(mean, maxAcc));
         }
-        else if (j.jumpPhase == 2)
+        else if (j.Phase == JumpPhase.Flight)
         {
-            if (mean < 0 && minAcc < -4 && jumpedTime > 1.5f)
-            {
-                j.jumpPhase = 3;
-                j.StartCoroutine(j.goodEndVPos());
-            }
+            if (mean < 0 && minAcc < -4 && jumpedTime > 1.5f) j.Land();
             jumpedTime += Time.DeltaTime;
         }
     }

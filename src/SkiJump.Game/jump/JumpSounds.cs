@@ -9,48 +9,73 @@ namespace SkiJump.Game.Jump;
 public static class JumpSounds
 {
     public static AudioClip Wind => _wind ??= MakeWind();
+    public static AudioClip Flutter => _flutter ??= MakeFlutter();
     public static AudioClip Ski => _ski ??= MakeSki();
+    public static AudioClip Brake => _brake ??= MakeBrake();
     public static AudioClip StartSignal => _start ??= MakeStartSignal();
+    public static AudioClip GreenLight => _green ??= MakeGreenLight();
     public static AudioClip Takeoff => _takeoff ??= MakeTakeoff();
-    public static AudioClip Touchdown => _touchdown ??= MakeTouchdown();
-    private static AudioClip? _wind, _ski, _start, _takeoff, _touchdown;
+    public static AudioClip Touchdown => _touchdown ??= MakeTouchdown(hard: false);
+    public static AudioClip TouchdownHard => _touchdownHard ??= MakeTouchdown(hard: true);
+    private static AudioClip? _wind, _flutter, _ski, _brake, _start, _green, _takeoff, _touchdown, _touchdownHard;
+
+    /// <summary>Every clip of the jump, for the tools.</summary>
+    public static IEnumerable<AudioClip> All => new[] { Wind, Flutter, Ski, Brake, StartSignal, GreenLight, Takeoff, Touchdown, TouchdownHard };
 
     // A filter fed the same periodic input twice ends its first pass in the state the loop's start needs;
     // the second pass is then periodic up to the filters' decay, far below one quantization step.
     private const int WarmUpPasses = 1;
 
-    /// <summary>Rushing air: low-passed noise with a slowly wandering cutoff, a soft howl and gusts.</summary>
+    /// <summary>Rushing air for a moving band-pass: broad pink noise with irregular gusts over 16 s (the mixer
+    /// starts it at a random place, so no two jumps hear the same gusts at the same moment).</summary>
     internal static AudioClip MakeWind()
     {
-        int n = 4 * SampleRate;
-        var white = new float[n];
-        var noise = new Noise(0x57494E44);
-        for (int i = 0; i < n; i++) white[i] = noise.Next();
-
-        var outp = new float[n];
-        var body = new Svf(500, 0.7f);
-        var howl = new Svf(320, 6f);
-        var body2 = new Svf(900, 0.7f);
-        for (int pass = 0; pass <= WarmUpPasses; pass++)
+        int n = 16 * SampleRate, fade = SampleRate / 2;
+        var r = new float[n + fade];
+        var pink = new Pink(0x57494E44);
+        var drift = new Drift(0x47555354);
+        var howl = new Svf(320, 5f);
+        var noise = new Noise(0x484F574C);
+        float gust = 0.5f;
+        for (int i = 0; i < r.Length; i++)
         {
-            for (int i = 0; i < n; i++)
-            {
-                float wander = 0.5f * LoopLfo(i, n, 2, 0.1f) + 0.3f * LoopLfo(i, n, 5, 0.6f);
-                body.Set(480 + 220 * wander, 0.7f);
-                howl.Set(300 + 90 * LoopLfo(i, n, 3, 0.35f), 6f);
-                body.Step(white[i]);
-                body2.Step(body.Low);
-                howl.Step(white[i]);
-                float gust = 0.62f + 0.22f * LoopLfo(i, n, 1, 0f) + 0.12f * LoopLfo(i, n, 4, 0.25f);
-                outp[i] = gust * (body2.Low + 0.18f * howl.Band);
-            }
+            if (i % 64 == 0) gust = drift.Next(64f / SampleRate, 1.4f);
+            howl.Set(280 + 160 * gust, 5f);
+            howl.Step(noise.Next());
+            r[i] = (0.45f + 0.75f * gust) * (pink.Next() + 0.05f * howl.Band);
         }
+        var outp = CloseLoop(r, n, fade);
         RemoveDc(outp);
-        Normalize(outp, 0.6f);
+        Normalize(outp, 0.7f);
         return new AudioClip("wind", outp, SampleRate);
     }
 
-    /// <summary>Skis on snow: a bright hiss with a bed of small crunches and a low rumble.</summary>
+    /// <summary>The suit and skis in the air stream: a band of noise flapping irregularly 12-22 times a second.</summary>
+    internal static AudioClip MakeFlutter()
+    {
+        int n = 6 * SampleRate, fade = SampleRate / 4;
+        var r = new float[n + fade];
+        var noise = new Noise(0x464C5554);
+        var band = new Svf(650, 1.6f);
+        var drift = new Drift(0x464C4150);
+        double phase = 0;
+        float rate = 16f;
+        for (int i = 0; i < r.Length; i++)
+        {
+            if (i % 64 == 0) rate = 12f + 10f * drift.Next(64f / SampleRate, 0.3f);
+            phase += rate / SampleRate;
+            float flap = 0.5f + 0.5f * MathF.Sin(2f * MathF.PI * (float)phase);
+            band.Step(noise.Next());
+            r[i] = (0.25f + 0.75f * flap * flap) * band.Band;
+        }
+        var outp = CloseLoop(r, n, fade);
+        RemoveDc(outp);
+        Normalize(outp, 0.6f);
+        return new AudioClip("flutter", outp, SampleRate);
+    }
+
+    /// <summary>Snow under the skis, the material for grains: crunches over a bright hiss with a low rumble. The
+    /// mixer plays it as grains from random places at a rate that follows the speed.</summary>
     internal static AudioClip MakeSki()
     {
         int n = 2 * SampleRate;
@@ -91,6 +116,45 @@ public static class JumpSounds
         RemoveDc(outp);
         Normalize(outp, 0.55f);
         return new AudioClip("ski", outp, SampleRate);
+    }
+
+    /// <summary>Skis set across the slope: a harsh, ringing scrape of ice, for grains played densely.</summary>
+    internal static AudioClip MakeBrake()
+    {
+        int n = 2 * SampleRate;
+        var noise = new Noise(0x4252414B);
+        var outp = new float[n];
+        var edge = new Svf(1700, 4f);
+        var ice = new Svf(3400, 6f);
+        var body = new Svf(600, 1f);
+        for (int pass = 0; pass <= WarmUpPasses; pass++)
+            for (int i = 0; i < n; i++)
+            {
+                float w = noise.Next();
+                edge.Step(w); ice.Step(w); body.Step(w);
+                float chatter = 0.6f + 0.4f * LoopLfo(i, n, 62, 0f) * LoopLfo(i, n, 17, 0.3f);
+                outp[i] = chatter * (edge.Band + 0.6f * ice.Band) + 0.5f * body.Band;
+            }
+        Soften(outp, 7000, circular: true);
+        RemoveDc(outp);
+        Normalize(outp, 0.6f);
+        return new AudioClip("brake", outp, SampleRate);
+    }
+
+    /// <summary>The light turns green: a soft two-partial chime, gentler than the start signal.</summary>
+    internal static AudioClip MakeGreenLight()
+    {
+        int n = (int)(0.9f * SampleRate);
+        var s = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)SampleRate;
+            float env = MathF.Sin(0.5f * MathF.PI * MathF.Min(1f, t / 0.012f)) * MathF.Exp(-t / 0.22f);
+            s[i] = env * (MathF.Sin(2 * MathF.PI * 1568f * t) + 0.35f * MathF.Sin(2 * MathF.PI * 2352f * t) * MathF.Exp(-t / 0.08f));
+        }
+        Normalize(s, 0.6f);
+        FadeEnds(s, 0.004f);
+        return new AudioClip("green-light", s, SampleRate);
     }
 
     /// <summary>Two beeps, the second higher and longer: the gate is open.</summary>
@@ -143,15 +207,18 @@ public static class JumpSounds
         return new AudioClip("takeoff", s, SampleRate);
     }
 
-    /// <summary>Skis meeting the slope: a heavy thud and a spray of snow that dies away.</summary>
-    internal static AudioClip MakeTouchdown()
+    /// <summary>Skis meeting the slope: a thud, a mid-frequency slap of the skis on hard snow (what small speakers
+    /// carry) and a spray that dies away. A hard landing (no telemark) is heavier, slaps twice and sprays longer.</summary>
+    internal static AudioClip MakeTouchdown(bool hard)
     {
-        int n = (int)(1.0f * SampleRate);
+        int n = (int)((hard ? 1.3f : 1.0f) * SampleRate);
         var s = new float[n];
-        var noise = new Noise(0x4C414E44);
+        var noise = new Noise(hard ? 0x48415244u : 0x4C414E44u);
         var impact = new Svf(260, 0.7f);
         var spray = new Svf(3200, 1.0f);
         var grit = new Svf(1800, 2f);
+        var slap = new Svf(hard ? 700f : 950f, 3f);
+        float sprayTau = hard ? 0.4f : 0.28f, thudGain = hard ? 1.5f : 1f;
         double phase = 0;
         for (int i = 0; i < n; i++)
         {
@@ -162,16 +229,19 @@ public static class JumpSounds
             float w = noise.Next();
             impact.Step(w);
             spray.Step(w);
-            float hiss = spray.Band;
             grit.Step(w);
-            float sprayEnv = MathF.Min(1f, t / 0.015f) * MathF.Exp(-t / 0.28f);
+            slap.Step(w);
+            float slapEnv = MathF.Min(1f, t / 0.002f) * MathF.Exp(-t / 0.025f);
+            if (hard) slapEnv += MathF.Max(0f, MathF.Min(1f, (t - 0.07f) / 0.002f)) * 0.6f * MathF.Exp(-MathF.Max(0f, t - 0.07f) / 0.03f);
+            float sprayEnv = MathF.Min(1f, t / 0.015f) * MathF.Exp(-t / sprayTau);
             float crackle = 0.6f + 0.4f * MathF.Sin(2 * MathF.PI * 23f * t) * MathF.Sin(2 * MathF.PI * 7f * t);
-            s[i] = thud + 1.5f * MathF.Exp(-t / 0.03f) * impact.Low
-                 + sprayEnv * (0.6f * hiss + 0.9f * crackle * grit.Band);
+            s[i] = thudGain * thud + 1.5f * MathF.Exp(-t / 0.03f) * impact.Low
+                 + 3.5f * slapEnv * slap.Band
+                 + sprayEnv * (0.8f * spray.Band + 1.1f * crackle * grit.Band);
         }
-        Soften(s, 6000, circular: false);
+        Soften(s, 7000, circular: false);
         Normalize(s, 0.85f);
         FadeEnds(s, 0.004f);
-        return new AudioClip("touchdown", s, SampleRate);
+        return new AudioClip(hard ? "touchdown-hard" : "touchdown", s, SampleRate);
     }
 }

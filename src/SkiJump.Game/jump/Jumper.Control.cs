@@ -52,7 +52,7 @@ public sealed partial class Jumper
             sameSurface = backTag == frontTag;
             backPoint = bh.Point;
         }
-        if (!inAir && jumpPhase <= 1 && backTag != "Slide") inAir = true;
+        if (!inAir && Phase <= JumpPhase.Inrun && backTag != "Slide") inAir = true;
         float step = Time.DeltaTime;
         if (sameSurface && skis != null)
         {

@@ -12,7 +12,7 @@ public sealed partial class Jumper
     {
         flyAccuracy?.GameObject.SetActive(true);
         flyAccCenter?.SetActive(true);
-        while (jumpPhase == 1 && Transform.Position.Y > FrozenBalanceHeight)
+        while (Phase == JumpPhase.Inrun && Transform.Position.Y > FrozenBalanceHeight)
         {
             if (flyAccuracy != null) flyAccuracy.Transform.LocalPosition = new Vector3(myBalance, 0, 0);
             yield return null;
@@ -27,7 +27,7 @@ public sealed partial class Jumper
         flyAccuracy?.GameObject.SetActive(true);
         flyAccCenter?.SetActive(true);
         flyAccCross?.SetActive(true);
-        while (jumpPhase == 2)
+        while (Phase == JumpPhase.Flight)
         {
             if (flyAccuracy != null) flyAccuracy.Transform.LocalPosition = new Vector3(liftForceVis.X * 20, liftForceVis.Y * 20, 0);
             yield return null;

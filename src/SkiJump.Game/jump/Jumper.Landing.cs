@@ -10,7 +10,7 @@ public sealed partial class Jumper
     {
         var marks = marksParent?.allMarks;
         if (marks == null || marks.Length < 2 || bac == null) return;
-        if (jumpPhase != 0 && !touchedGround && currentMark < marks.Length - 2)
+        if (Phase != JumpPhase.Gate && !touchedGround && currentMark < marks.Length - 2)
         {
             var next = marks[currentMark + 1];
             if (next != null && next.Transform.Position.Z > bac.Position.Z) currentMark++;
@@ -32,42 +32,35 @@ public sealed partial class Jumper
         StartCoroutine(stopPos());
     }
 
-    private void TouchDown()
-    {
-        Physics.Gravity = NormalGravity;
-        touchedGround = true;
-        bool isGood;
-        if (jumpPhase == 3) isGood = true;
-        else
-        {
-            isGood = false;
-            StartCoroutine(jumpPhase == 2 ? badEndVPos() : badEndPos());
-        }
-        LandedGood = isGood;
-        inAir = false;
-        jumpPhase = 3;
-        landSound?.Play();
-        slideSound?.Play();
-        distance = bac != null ? MeasureDistance(marksParent?.allMarks, currentMark, bac.Position) : 0f;
-        reti?.SetActive(true);
-        ShowDistanceAndScore(isGood);
-    }
+    /// <summary>The first contact with the landing slope: good when the landing command came before it.</summary>
+    private void TouchDown() => EndJump(good: Phase == JumpPhase.Landing, failedTakeoff: false);
+
+    /// <summary>Back on the inrun ("Slide") well after the takeoff command: the takeoff failed, distance 0.</summary>
+    /// <summary>Seconds after the takeoff command during which the inrun may still be touched.</summary>
+    internal const float FailedTakeoffGrace = 0.4f;
 
     private void FailedTakeoffCheck(string tag)
     {
-        if (tag != "Slide" || touchedGround || !(phaseTime > 0.4f) || jumpPhase != 2) return;
+        if (tag != "Slide" || touchedGround || !(phaseTime > FailedTakeoffGrace) || Phase != JumpPhase.Flight) return;
+        EndJump(good: false, failedTakeoff: true);
+    }
+
+    /// <summary>The end of the jump, once per scene: normal gravity, the skis' pose for a bad landing, phase 3, the
+    /// distance (0 after a failed takeoff), the sounds and the score.</summary>
+    private void EndJump(bool good, bool failedTakeoff)
+    {
         Physics.Gravity = NormalGravity;
         touchedGround = true;
-        StartCoroutine(badEndVPos());
+        if (!good) StartCoroutine(Phase == JumpPhase.Flight ? badEndVPos() : badEndPos());
+        LandedGood = good;
+        FailedTakeoff = failedTakeoff;
         inAir = false;
-        jumpPhase = 3;
+        Phase = JumpPhase.Landing;
         landSound?.Play();
         slideSound?.Play();
-        distance = 0;
-        LandedGood = false;
-        FailedTakeoff = true;
+        distance = !failedTakeoff && bac != null ? MeasureDistance(marksParent?.allMarks, currentMark, bac.Position) : 0f;
         reti?.SetActive(true);
-        ShowDistanceAndScore(false);
+        ShowDistanceAndScore(good);
     }
 
     internal bool FailedTakeoff { get; private set; }

@@ -10,6 +10,12 @@ namespace SkiJump.Game.Jump;
 public sealed partial class Jumper
 {
     internal static readonly Vector3 NormalGravity = new(0, -9.81f, 0);
+    /// <summary>Seconds at the gate before the start light turns green.</summary>
+    internal const float StartLightDelay = 3;
+    /// <summary>Speed below which the outrun counts as stopped and the post-jump menu shows.</summary>
+    internal const float StoppedSpeed = 0.5f;
+    /// <summary>Seconds of flight and outrun before <see cref="RestartHill"/> reloads the hill.</summary>
+    internal const float RestartAfter = 4;
 
     protected override void Start()
     {
@@ -48,11 +54,11 @@ public sealed partial class Jumper
     private void HandleJumper()
     {
         float step = Time.DeltaTime;
-        switch (jumpPhase)
+        switch (Phase)
         {
-            case 0:
+            case JumpPhase.Gate:
                 phaseTime += step;
-                if (phaseTime > 3 && !lightChanged)
+                if (phaseTime > StartLightDelay && !lightChanged)
                 {
                     lightChanged = true;
                     if (lightOn != null)
@@ -63,19 +69,20 @@ public sealed partial class Jumper
                 }
                 HandleSlide();
                 break;
-            case 1:
+            case JumpPhase.Inrun:
                 HandleSlide();
                 HandleSkis();
                 break;
-            case 2:
+            case JumpPhase.Flight:
                 phaseTime += step;
                 HandleFly();
                 HandleSkisFly();
                 break;
-            case 3:
+            case JumpPhase.Landing:
                 HandleSkis();
                 phaseTime += step;
-                if (jumperRB != null && jumperRB.Velocity.Length() < 0.5f && afterMenuObj != null && !afterMenuObj.ActiveSelf)
+                if (jumperRB != null && jumperRB.Velocity.Length() < StoppedSpeed && afterMenuObj != null && !afterMenuObj.ActiveSelf
+                    && !ReplayPlaying)
                 {
                     afterMenuObj.SetActive(true);
                     afterMenuObj.GetComponent<ShowAfterMenu>()?.unhideMe(Transform.Position.Z + 230);
@@ -87,17 +94,16 @@ public sealed partial class Jumper
     /// <summary>The player's trigger: starts the run, takes off or gives the landing command, by phase.</summary>
     public void HandleEvent()
     {
-        switch (jumpPhase)
+        switch (Phase)
         {
-            case 0:
+            case JumpPhase.Gate:
                 if (lightChanged) StartRun();
                 break;
-            case 1:
-                Jump(-1001);
+            case JumpPhase.Inrun:
+                Jump(TriggerTakeoff);
                 break;
-            case 2:
-                jumpPhase = 3;
-                StartCoroutine(goodEndVPos());
+            case JumpPhase.Flight:
+                Land();
                 break;
         }
     }
@@ -109,7 +115,7 @@ public sealed partial class Jumper
         reti?.SetActive(false);
         jumperRB.Velocity = Vector3.Zero;
         jumperRB.IsKinematic = false;
-        jumpPhase++;
+        Phase++;
         phaseTime = 0;
         StartCoroutine(slideVis());
         startSound?.Play();
@@ -123,6 +129,9 @@ public sealed partial class Jumper
         if (a <= 0.5f) return MathX.Lerp(1.1f, 0f, a * 2f);
         return 0f;
     }
+
+    /// <summary>The power <see cref="Jump"/> gets from the trigger: at or below −1, so only the timing counts.</summary>
+    internal const float TriggerTakeoff = -1001;
 
     /// <summary>Takes off. A <paramref name="realJumpPower"/> above −1 (the body detector's factor) scales the timing factor.</summary>
     public void Jump(float realJumpPower)
@@ -142,7 +151,7 @@ public sealed partial class Jumper
             jumpSound?.Play();
         }
         StartCoroutine(barVis(MathX.Lerp(0, 90, t) + 10));
-        jumpPhase++;
+        Phase++;
         slideSound?.Stop();
         StartCoroutine(flyVis());
         StartCoroutine(startVPos());
@@ -152,14 +161,14 @@ public sealed partial class Jumper
     /// <summary>The landing command, whatever the phase.</summary>
     public void Land()
     {
-        jumpPhase = 3;
+        Phase = JumpPhase.Landing;
         StartCoroutine(goodEndVPos());
     }
 
     /// <summary>Reloads the hill for the next jump once flight and outrun have lasted more than 4 seconds.</summary>
     public void RestartHill()
     {
-        if (phaseTime > 4) SceneManager.LoadScene(SceneManager.ActiveSceneIndex);
+        if (phaseTime > RestartAfter) SceneManager.LoadScene(SceneManager.ActiveSceneIndex);
     }
 
     protected override void LateUpdate()
@@ -172,11 +181,11 @@ public sealed partial class Jumper
             windSound.Pitch = MathX.Lerp(0f, 0.05f, speed * 0.1f) + 1f + (inAir ? MathX.Lerp(0.02f, 0.1f, v.Y * -0.07f) : 0f);
         }
         VrView.UpdateState();
-        if (VrView.BackButtonPressed || Input.GetKeyDown(Key.Escape))
+        if ((VrView.BackButtonPressed || Input.GetKeyDown(Key.Escape)) && !ReplayOwnsBack)
         {
             SceneManager.LoadScene(0);
         }
-        shakeItBaby = jumpPhase == 1 ? v.LengthSquared() / 30f : 0f;
+        shakeItBaby = Phase == JumpPhase.Inrun ? v.LengthSquared() / 30f : 0f;
     }
 
     // Read by the bot, tests and the HUD; not part of the scene's wiring.

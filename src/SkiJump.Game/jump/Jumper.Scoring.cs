@@ -60,8 +60,12 @@ public sealed partial class Jumper
         }
         if (pts < 0f) pts = 0f;
         if (ptsText != null) ptsText.Value = pts.ToString("F1", CultureInfo.InvariantCulture) + " pts";
+        ShownPoints = pts;
         Scores.Instance?.savePlayerScore(distance, jpoints, 0f, pts);
     }
+
+    /// <summary>The jump's points once they are shown (the crowd answers them); not a number before.</summary>
+    internal float ShownPoints { get; private set; } = float.NaN;
 
     /// <summary>Index of the lowest mark to drop; of equal lowest marks the first one.</summary>
     public static int Lowest(int[] f)

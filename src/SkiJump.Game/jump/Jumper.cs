@@ -65,4 +65,11 @@ public sealed partial class Jumper : Component
     public AudioSource? windSound;
 
     public Rigidbody? Body => jumperRB;
+
+    /// <summary><see cref="jumpPhase"/> by name.</summary>
+    public JumpPhase Phase
+    {
+        get => (JumpPhase)jumpPhase;
+        set => jumpPhase = (int)value;
+    }
 }

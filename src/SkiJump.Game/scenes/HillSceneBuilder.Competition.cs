@@ -9,7 +9,7 @@ public sealed partial class HillSceneBuilder
     /// <summary>Sideways offset of the results panel from the outrun's centre line, in metres.</summary>
     public const float ResultsPanelOffsetX = 4.5f;
 
-    partial void BuildCompetition(HillSceneContext ctx)
+    private void BuildCompetition(HillSceneContext ctx)
     {
         // The roster is made by the first hill that needs it and then outlives every scene, so any way into a
         // hill (the menu, a direct start, a test) finds it before the jumper's start-up counts the round.

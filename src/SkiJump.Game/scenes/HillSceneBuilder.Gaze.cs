@@ -4,7 +4,7 @@ namespace SkiJump.Game.Scenes;
 
 public sealed partial class HillSceneBuilder
 {
-    partial void BuildGaze(HillSceneContext ctx)
+    private void BuildGaze(HillSceneContext ctx)
     {
         var module = GazeUi.CreateEventSystem<HillGaze>();
         if (ctx.HeadCamera == null) return;

@@ -4,7 +4,7 @@ namespace SkiJump.Game.Scenes;
 
 public sealed partial class HillSceneBuilder
 {
-    partial void BuildHud(HillSceneContext ctx) => JumpHud.BuildInto(ctx);
+    private void BuildHud(HillSceneContext ctx) => JumpHud.BuildInto(ctx);
 }
 
 public sealed partial class HillSceneContext

@@ -25,7 +25,7 @@ public sealed partial class HillSceneBuilder
     // Marks generated along the landing slope until a placer provides them: every metre in this range.
     internal const int FallbackFirstMark = 20, FallbackLastMark = 170;
 
-    partial void BuildJumper(HillSceneContext ctx)
+    private void BuildJumper(HillSceneContext ctx)
     {
         var body = JumperBody.Create(ctx);
         var rb = body.GetComponent<Rigidbody>();
@@ -54,6 +54,9 @@ public sealed partial class HillSceneBuilder
         cam.NearClip = 0.05f;
         head.AddComponent<HeadTracker>();
         ctx.HeadCamera = cam;
+        var model = JumperModel.Build(body, skis.Transform, j.skiL, j.skiR);
+        model.jumper = j;
+        model.ownCamera = cam;
 
         j.startSound = MakeSound(body, JumpSounds.StartSignal, false);
         j.jumpSound = MakeSound(body, JumpSounds.Takeoff, false);
@@ -62,6 +65,8 @@ public sealed partial class HillSceneBuilder
         j.windSound = MakeSound(body, JumpSounds.Wind, true);
         j.windSound.PlayOnAwake = true;
         j.windSound.Volume = 0.3f;
+        JumpAudio.Attach(j);
+        Crowd.Create(ctx.Hill?.Profile.K ?? 120f);
 
         body.AddComponent<JumpChecker>().Enabled = false;
 

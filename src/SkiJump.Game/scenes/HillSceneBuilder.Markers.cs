@@ -6,7 +6,7 @@ namespace SkiJump.Game.Scenes;
 
 public sealed partial class HillSceneBuilder
 {
-    partial void BuildMarkers(HillSceneContext ctx)
+    private void BuildMarkers(HillSceneContext ctx)
     {
         // The hill's persistent reference point: where K lies on the large hill. It draws nothing, so it is
         // invisible wherever it survives to.

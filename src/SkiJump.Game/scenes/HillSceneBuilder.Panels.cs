@@ -17,7 +17,7 @@ public sealed partial class HillSceneBuilder
     /// hill (the results board is on the other side), a little below eye height (clear of the distance panel), after its slide of 7.2 up.</summary>
     public static readonly Vector3 AfterMenuOffset = new(-3.5f, 1.0f, 0f);
 
-    partial void BuildPanels(HillSceneContext ctx)
+    private void BuildPanels(HillSceneContext ctx)
     {
         var anchor = new GameObject("AfterMenuAnchor");
         var follow = anchor.AddComponent<AfterMenuAnchor>();
@@ -38,8 +38,11 @@ public sealed partial class HillSceneBuilder
         Label(canvas, "Header", new Vector2(0, 200), new Vector2(660, 80), "What next?", "Co dalej?", 46, Color.White, bold: true);
         Button(canvas, "RestartButton", new Vector2(0, 80), new Vector2(520, 110), "Next jump", "Następny skok",
             () => Jumper._this?.RestartHill());
-        Button(canvas, "MenuButton", new Vector2(0, -50), new Vector2(520, 100), "Back to the menu", "Powrót do menu",
+        // Apart enough that neither grows into the other under the gaze.
+        Button(canvas, "MenuButton", new Vector2(-150, -50), new Vector2(240, 100), "Back to the menu", "Powrót do menu",
             () => SceneManager.LoadScene(GameScenes.Menu));
+        Button(canvas, "ReplayButton", new Vector2(150, -50), new Vector2(240, 100), "Replay", "Powtórka",
+            () => ctx.Replay?.Play());
         // The results are paged on the board itself, on the other side: a hint says where, instead of controls
         // here that would page a board behind the player.
         Label(canvas, "ResultsHint", new Vector2(0, -175), new Vector2(660, 90), "Results and their pages:<br>on your left",

@@ -15,7 +15,7 @@ public sealed partial class HillSceneBuilder
     // The profile is pure numbers; work it out once, not at every reload of the hill.
     private static readonly Lazy<HillGeometry> Geometry = new(() => new HillGeometry(LargeHill.Profile));
 
-    partial void BuildWorld(HillSceneContext ctx)
+    private void BuildWorld(HillSceneContext ctx)
     {
         var g = Geometry.Value;
         var p = g.Profile;

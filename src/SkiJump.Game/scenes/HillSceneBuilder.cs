@@ -2,8 +2,9 @@ using SkiJump.Platform;
 
 namespace SkiJump.Game.Scenes;
 
-/// <summary>The large hill (index 1). Each subsystem builds its share of the scene in its own file; the
-/// builders share what they make through <see cref="HillSceneContext"/>, in this order.</summary>
+/// <summary>The large hill (index 1). Each subsystem builds its share of the scene in its own file (a private
+/// method called here, so a missing part fails the build); the builders share what they make through
+/// <see cref="HillSceneContext"/>, in this order.</summary>
 public sealed partial class HillSceneBuilder : SceneBuilder
 {
     public override string Name => "LargeHill";
@@ -17,6 +18,7 @@ public sealed partial class HillSceneBuilder : SceneBuilder
         BuildCompetition(ctx);  // roster link, results board
         BuildGaze(ctx);         // hill gaze module, gaze pointer
         BuildPanels(ctx);       // post-jump menu, fade mask
+        BuildReplay(ctx);       // recorder, replay stand-in, TV cameras, caption
         BuildMarkers(ctx);      // persistent reference marker
         if (Camera.Main == null)
         {
@@ -25,14 +27,6 @@ public sealed partial class HillSceneBuilder : SceneBuilder
             new GameObject("Sun").AddComponent<Light>();
         }
     }
-
-    partial void BuildWorld(HillSceneContext ctx);
-    partial void BuildJumper(HillSceneContext ctx);
-    partial void BuildHud(HillSceneContext ctx);
-    partial void BuildCompetition(HillSceneContext ctx);
-    partial void BuildGaze(HillSceneContext ctx);
-    partial void BuildPanels(HillSceneContext ctx);
-    partial void BuildMarkers(HillSceneContext ctx);
 }
 
 /// <summary>What the builders of the hill scene hand to each other. Each declares its fields in its own file.</summary>

@@ -150,6 +150,7 @@ internal sealed class GazeCore
                     onGazeTime = -1f;
                     _dwellArmed = HeadMoved;
                     PlaceClickBar(clickBar, gazeObject);
+                    UiSounds.Hover();
                 }
             }
         }
@@ -164,6 +165,7 @@ internal sealed class GazeCore
             if (isInteractive && _dwellArmed)
             {
                 SetBarWidth(clickBar, MathX.Lerp(0f, 300f, onGazeTime / 3f));
+                if (onGazeTime >= 0f) UiSounds.Dwell(onGazeTime / 3f);
                 onGazeTime += Time.DeltaTime;
             }
             else if (isInteractive) SetBarWidth(clickBar, 0f);
@@ -235,6 +237,7 @@ internal sealed class GazeCore
         ExecuteEvents.Execute(pd.PointerPress, pd, ExecuteEvents.PointerUp);
         if (pd.EligibleForClick)
         {
+            if (pd.PointerPress != null) UiSounds.Pressed();
             ExecuteEvents.Execute(pd.PointerPress, pd, ExecuteEvents.PointerClick);
         }
         else if (pd.Dragging)

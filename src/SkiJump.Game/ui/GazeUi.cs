@@ -18,6 +18,8 @@ public static class GazeUi
     {
         var go = new GameObject("EventSystem");
         go.AddComponent<EventSystem>();
+        // Every scene with gaze menus gets their sounds.
+        UiSounds.Create();
         return go.AddComponent<T>();
     }
 

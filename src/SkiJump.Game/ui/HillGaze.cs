@@ -32,9 +32,9 @@ public sealed class HillGaze : GazeInputModule
 
         // Without a jumper the hill behaves as at the gate.
         var jumper = Jumper._this is { IsDestroyed: false } j ? j : null;
-        int phase = jumper?.jumpPhase ?? 0;
-        bool onTheRun = phase == 1 || phase == 2;
-        bool uiPhase = phase == 0 || phase == 3;
+        var phase = jumper?.Phase ?? JumpPhase.Gate;
+        bool onTheRun = phase is JumpPhase.Inrun or JumpPhase.Flight;
+        bool uiPhase = phase is JumpPhase.Gate or JumpPhase.Landing;
         if (uiPhase)
         {
             core.UpdateCurrentObject();

@@ -17,8 +17,10 @@ public sealed class Localization : Component
     protected override void Awake()
     {
         if (!firstStart) return;
-        if (PlayerPrefs.HasKey(PrefKeys.CurrentLanguage))
-            currentLanguage = PlayerPrefs.GetInt(PrefKeys.CurrentLanguage, 0);
+        // A stored code other than 0 or 1 (a damaged file) counts as no stored language.
+        int stored = PlayerPrefs.GetInt(PrefKeys.CurrentLanguage, -1);
+        if (stored is 0 or 1)
+            currentLanguage = stored;
         else
         {
             currentLanguage = DeviceInfo.SystemLanguage == "Polish" ? 1 : 0;

@@ -50,16 +50,16 @@ public sealed class BotPilot
     {
         var rb = j.Body;
         if (rb == null) return null;
-        switch (j.jumpPhase)
+        switch (j.Phase)
         {
-            case 0:
+            case JumpPhase.Gate:
                 _input.HeadEuler = Vector3.Zero;
                 if (j.LightChanged) j.HandleEvent();
                 break;
-            case 1:
+            case JumpPhase.Inrun:
                 Inrun(j, rb);
                 break;
-            case 2:
+            case JumpPhase.Flight:
                 Flight(j, rb);
                 break;
         }

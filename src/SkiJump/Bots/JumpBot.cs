@@ -19,6 +19,9 @@ public static class JumpBot
         public int NextInt(int min, int max) => max <= min ? min : _r.Next(min, max);
     }
 
+    /// <summary>The calm-wind generator the bot plays with.</summary>
+    public static IRandomSource CalmWind(int seed) => new CalmRandom(seed);
+
     public static int Run(string[] args)
     {
         int jumps = 1, seed = 1;

@@ -34,7 +34,8 @@ public static class DesktopApp
         using var raw = new RaylibRawInput(); // its X11 connection closes on every way out
         var input = new DesktopInput(raw, script);
         // Settings persist in the user's config folder; a missing or damaged file gives the defaults.
-        var engine = new Engine(input, new FilePreferenceStore(FilePreferenceStore.DefaultPath()), new DesktopDeviceInfo());
+        var prefs = new FilePreferenceStore(FilePreferenceStore.DefaultPath());
+        var engine = new Engine(input, prefs, new DesktopDeviceInfo());
         input.Look = engine.MouseLook;
         GameScenes.Register(engine);
         if (!engine.HasScene(o.Scene))
@@ -90,7 +91,11 @@ public static class DesktopApp
         };
         raw.SetCaptured(true);
         engine.LoadSceneNow(o.Scene);
-        Cli.ApplyCameraOption(engine, o.Camera);
+        if (!Cli.ApplyCameraOption(engine, o.Camera))
+        {
+            CloseDown(engine, prefs, renderer);
+            return 2;
+        }
 
         var window = new WindowState();
         var stats = Environment.GetEnvironmentVariable("SKIJUMP_STATS") == "1" ? new FrameStats() : null;
@@ -119,13 +124,20 @@ public static class DesktopApp
             engine.Frame(o.FixedDelta ?? 1f / 60f);
         }
         if (o.Screenshot != null && renderer.ScreenshotSaved != true) exit = 1;
+        if (renderer.ScriptShotsFailed > 0) exit = 1;
         stats?.Report(frame);
 
+        CloseDown(engine, prefs, renderer);
+        return exit;
+    }
+
+    private static void CloseDown(Engine engine, FilePreferenceStore prefs, RaylibRenderer renderer)
+    {
         engine.Shutdown();
+        prefs.Flush(); // saves run off the frame; the last one must land before the process ends
         (engine.Audio as IDisposable)?.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
-        return exit;
     }
 
     /// <summary>The view the cameras draw into: one eye's half of the window in VR mode, else the whole window.</summary>

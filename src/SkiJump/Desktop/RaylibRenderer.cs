@@ -50,6 +50,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>The scripted timeline, whose "shot" events are written after drawing their frame.</summary>
     public ScriptedInput? Script;
     public bool? ScreenshotSaved;
+    /// <summary>Timeline screenshots that could not be written (each reported as it failed).</summary>
+    public int ScriptShotsFailed;
     public int LastDrawnMeshes { get; private set; }
     public int LastCulledMeshes { get; private set; }
     public bool LastFrameStereo { get; private set; }
@@ -179,7 +181,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         // Screenshots the input timeline asks for ("TIME shot PATH").
         while (Script != null && Script.PendingScreenshots.TryDequeue(out var shot))
-            if (!SaveScreenshot(shot)) Console.Error.WriteLine($"skijump: screenshot not written: {shot}");
+            if (!SaveScreenshot(shot)) ScriptShotsFailed++;
         Raylib.EndDrawing();
     }
 

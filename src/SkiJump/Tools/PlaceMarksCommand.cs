@@ -43,17 +43,32 @@ public static class PlaceMarksCommand
             Console.Error.WriteLine("skijump place-marks: run it inside the repository, or give --out FILE");
             return 2;
         }
-        var text = PlaceLargeHill();
-        if (text == null) return 1;
-        try { File.WriteAllText(output, text, new UTF8Encoding(false)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        // The output is opened before the minutes of measuring, and replaced only once the marks are complete:
+        // a full disk or a kill leaves the committed file as it was.
+        AtomicFile.Pending pending;
+        try { pending = AtomicFile.Begin(output); }
+        catch (Exception e) when (IsFileError(e))
         {
             Console.Error.WriteLine($"skijump place-marks: cannot write {output}: {e.Message}");
             return 1;
         }
+        using (pending)
+        {
+            var text = PlaceLargeHill();
+            if (text == null) return 1;
+            try { pending.Commit(new UTF8Encoding(false).GetBytes(text)); }
+            catch (Exception e) when (IsFileError(e))
+            {
+                Console.Error.WriteLine($"skijump place-marks: cannot write {output}: {e.Message}");
+                return 1;
+            }
+        }
         Console.Error.WriteLine($"skijump place-marks: wrote {output}");
         return 0;
     }
+
+    private static bool IsFileError(Exception e) =>
+        e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;
 
     /// <summary>Runs the placer on the large hill and returns the data file's text, or null if it did not finish.</summary>
     public static string? PlaceLargeHill()

@@ -28,6 +28,15 @@ internal sealed class TaskHost : Component
         Steps.Add($"outer-end@{Time.FrameCount}");
     }
 
+    public IEnumerator YieldingNumbers()
+    {
+        Steps.Add($"a@{Time.FrameCount}");
+        yield return 1;
+        Steps.Add($"b@{Time.FrameCount}");
+        yield return 2;
+        Steps.Add($"c@{Time.FrameCount}");
+    }
+
     protected override IEnumerator? RoutineByName(string name, object? arg) => name switch
     {
         "grow" => Counting("grow", arg is int n ? n : 1),
@@ -61,6 +70,26 @@ public sealed class FrameTaskTests : IDisposable
         _host.StartCoroutine(_host.Waiting(seconds));
         _engine.RunFrames(10, delta);
         Assert.Equal(new[] { "before@0", $"after@{frame}" }, _host.Steps);
+    }
+
+    [Fact]
+    public void AYieldNoWaitUnderstandsFailsInTestsAndInTheGameWarnsOnceAndWaitsAFrame()
+    {
+        Assert.Throws<InvalidOperationException>(() => _host.StartCoroutine(_host.YieldingNumbers()));
+
+        _engine.Tasks.UnknownYieldThrows = false;
+        var warnings = new List<string>();
+        void Sink(string line) { if (line.Contains("yielded a Int32", StringComparison.Ordinal)) lock (warnings) warnings.Add(line); }
+        Log.AddSink(Sink);
+        try
+        {
+            _host.Steps.Clear();
+            _host.StartCoroutine(_host.YieldingNumbers());
+            _engine.RunFrames(3, 0.02f);
+        }
+        finally { Log.RemoveSink(Sink); }
+        Assert.Equal(new[] { "a@0", "b@1", "c@2" }, _host.Steps);
+        Assert.Single(warnings);
     }
 
     [Fact]

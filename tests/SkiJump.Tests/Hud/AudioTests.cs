@@ -84,8 +84,9 @@ public class AudioTests
         var once = audio.CreateVoice(JumpSounds.StartSignal, loop: false)!; // 0.75 s: 3 s of the loop at pitch 4
         Assert.NotNull(loop);
         Assert.NotNull(once);
-        audio.SetPitch(loop, 4f);
-        audio.SetVolume(loop, 0.2f);
+        var fast = VoiceSettings.Default;
+        fast.Pitch = 4f; fast.Volume = 0.2f;
+        audio.Configure(loop, fast);
         audio.Play(loop);
         audio.Play(once);
         Assert.True(audio.IsPlaying(once));
@@ -109,7 +110,7 @@ public class AudioTests
     public void ClipsBecomePlainSixteenBitWavImages()
     {
         var clip = new AudioClip("t", new[] { 0f, 0.5f, -1f, 2f, float.NaN, -3f }, 22050);
-        var b = RaylibAudio.EncodeWav(clip);
+        var b = SkiJump.Desktop.Tools.Wav.Encode(clip.Samples, clip.SampleRate);
         Assert.Equal(44 + 12, b.Length);
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(b, 0, 4));
         Assert.Equal(b.Length - 8, BitConverter.ToInt32(b, 4));

@@ -5,17 +5,30 @@ namespace SkiJump.Tests.Hud;
 
 public class JumpSoundsTests
 {
-    public static TheoryData<string> Loops => new() { "wind", "ski" };
-    public static TheoryData<string> OneShots => new() { "start", "takeoff", "touchdown" };
-    public static TheoryData<string> All => new() { "wind", "ski", "start", "takeoff", "touchdown" };
+    public static TheoryData<string> Loops => new() { "wind", "flutter", "ski", "brake", "murmur", "cheer" };
+    public static TheoryData<string> OneShots => new() { "start", "green", "takeoff", "touchdown", "touchdown-hard", "cowbells", "horn", "groan" };
+    public static TheoryData<string> All => new()
+    {
+        "wind", "flutter", "ski", "brake", "murmur", "cheer",
+        "start", "green", "takeoff", "touchdown", "touchdown-hard", "cowbells", "horn", "groan",
+    };
 
     private static AudioClip Make(string name) => name switch
     {
         "wind" => JumpSounds.MakeWind(),
+        "flutter" => JumpSounds.MakeFlutter(),
         "ski" => JumpSounds.MakeSki(),
+        "brake" => JumpSounds.MakeBrake(),
         "start" => JumpSounds.MakeStartSignal(),
+        "green" => JumpSounds.MakeGreenLight(),
         "takeoff" => JumpSounds.MakeTakeoff(),
-        "touchdown" => JumpSounds.MakeTouchdown(),
+        "touchdown" => JumpSounds.MakeTouchdown(hard: false),
+        "touchdown-hard" => JumpSounds.MakeTouchdown(hard: true),
+        "murmur" => CrowdSounds.MakeMurmur(),
+        "cheer" => CrowdSounds.MakeCheer(),
+        "cowbells" => CrowdSounds.MakeCowbells(),
+        "horn" => CrowdSounds.MakeHorn(),
+        "groan" => CrowdSounds.MakeGroan(),
         _ => throw new ArgumentException(name),
     };
 
@@ -45,18 +58,20 @@ public class JumpSoundsTests
     }
 
     [Fact]
-    public void TheSeamCheckRejectsAWindClipCutAnywhere()
+    public void ClosingALoopHidesTheCutThatTheSeamCheckCatches()
     {
-        // The same check on pieces cut at arbitrary points must fail: the wind is smooth enough that a cut shows.
-        var s = JumpSounds.MakeWind().Samples;
-        int failures = 0;
-        for (int k = 1; k <= 8; k++)
-        {
-            var piece = s[(k * 997)..(s.Length / 2 + k * 4001)];
-            var (seam, interior) = SeamAndInteriorStep(piece, 0.99);
-            if (seam > interior) failures++;
-        }
-        Assert.True(failures >= 6, $"only {failures} of 8 arbitrary cuts were caught");
+        // A smooth swell that does not repeat over the piece: cut plainly, the jump at the seam shows; closed by
+        // the cross-fade it does not.
+        int n = 20000;
+        var render = new float[n + 4000];
+        var noise = new SkiJump.Game.Jump.Hud.SoundSynth.Noise(7);
+        for (int i = 0; i < render.Length; i++) render[i] = MathF.Sin(i * 0.00097f) + 0.002f * noise.Next();
+        var (cutSeam, cutInterior) = SeamAndInteriorStep(render[..n], 0.99);
+        Assert.True(cutSeam > cutInterior);
+        var closed = SkiJump.Game.Jump.Hud.SoundSynth.CloseLoop(render, n, 4000);
+        var (seam, interior) = SeamAndInteriorStep(closed, 0.99);
+        Assert.True(seam <= interior, $"{seam} > {interior}");
+        Assert.Equal(render[n - 1], closed[n - 1]);
     }
 
     [Theory]
@@ -66,7 +81,7 @@ public class JumpSoundsTests
         var clip = Make(name);
         var s = clip.Samples;
         Assert.Equal(44100, clip.SampleRate);
-        Assert.InRange(clip.Length, 0.3f, 5f);
+        Assert.InRange(clip.Length, 0.3f, 20f);
         double sum = 0, sq = 0;
         float peak = 0;
         foreach (var v in s)
@@ -90,7 +105,7 @@ public class JumpSoundsTests
     }
 
     [Fact]
-    public void WindIsDarkerThanTheSkisOnSnow()
+    public void TheWindOpensUpWithSpeedAndStaysDarkerThanTheSkis()
     {
         static double Brightness(float[] s)
         {
@@ -98,7 +113,26 @@ public class JumpSoundsTests
             for (int i = 1; i < s.Length; i++) { d += (s[i] - s[i - 1]) * (s[i] - s[i - 1]); e += s[i] * s[i]; }
             return Math.Sqrt(d / e);
         }
-        Assert.True(Brightness(JumpSounds.MakeWind().Samples) < 0.5 * Brightness(JumpSounds.MakeSki().Samples));
+        static float[] Through(AudioClip clip, AudioFilter filter, float cutoff)
+        {
+            var mixer = new AudioMixer(44100, seed: 5);
+            var v = mixer.Acquire(clip, loop: true)!;
+            var set = VoiceSettings.Default;
+            set.Volume = 0.5f; set.Filter = filter; set.Cutoff = cutoff; set.Resonance = 0.8f;
+            v.Configure(set);
+            v.Play();
+            var outp = new float[44100];
+            mixer.Render(outp);
+            return outp[4410..];
+        }
+        double rest = Brightness(Through(JumpSounds.Wind, AudioFilter.BandPass, JumpAudio.WindCutoff(0)));
+        double fast = Brightness(Through(JumpSounds.Wind, AudioFilter.BandPass, JumpAudio.WindCutoff(100)));
+        double ski = Brightness(Through(JumpSounds.Ski, AudioFilter.None, 1000));
+        Assert.True(fast > 3 * rest, $"{rest} -> {fast}");
+        Assert.True(rest < 0.5 * ski, $"wind at rest {rest}, ski {ski}");
+        Assert.Equal(300f, JumpAudio.WindCutoff(0), 1);
+        Assert.Equal(2500f, JumpAudio.WindCutoff(100), 1);
+        Assert.Equal(2500f, JumpAudio.WindCutoff(180), 1);
     }
 
     [Theory]

@@ -44,6 +44,28 @@ public class LocalizationTests
         Assert.Equal(stored, prefs.GetInt(PrefKeys.CurrentLanguage, -1));
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(-1)]
+    public void AStoredLanguageOutsideTheTwoCountsAsNoneStored(int stored)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.CurrentLanguage, stored);
+        var log = new List<string>();
+        Log.AddSink(log.Add);
+        try
+        {
+            using var kit = new MenuKit("Polish", prefs: prefs);
+            Text? label = null;
+            kit.Load(() => label = Label("L", "Hill", "Skocznia"));
+            kit.Frames(1);
+            Assert.Equal("Skocznia", label!.Value);
+            Assert.Equal(1, prefs.GetInt(PrefKeys.CurrentLanguage, -1));
+        }
+        finally { Log.RemoveSink(log.Add); }
+        Assert.Empty(log);
+    }
+
     [Fact]
     public void TheLanguageIsResolvedOncePerRun()
     {
@@ -107,13 +129,18 @@ public class LocalizationTests
     }
 
     [Fact]
-    public void AStoredCodeWithoutATextLeavesTheLabelAlone()
+    public void ALabelWithoutATextForTheLanguageIsLeftAlone()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt(PrefKeys.CurrentLanguage, 7);
+        prefs.SetInt(PrefKeys.CurrentLanguage, 1);
         using var kit = new MenuKit(prefs: prefs);
         Text? label = null;
-        kit.Load(() => { label = Label("L", "a", "b"); label.Value = "placeholder"; });
+        kit.Load(() =>
+        {
+            label = Label("L", "a", "b");
+            label.GameObject.GetComponent<Localization>()!.locText = new[] { "only English" };
+            label.Value = "placeholder";
+        });
         kit.Frames(2);
         Assert.Equal("placeholder", label!.Value);
     }

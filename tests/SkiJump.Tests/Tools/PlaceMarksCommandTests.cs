@@ -30,6 +30,37 @@ public class PlaceMarksCommandTests
         finally { SkiJump.Platform.Log.ToConsole = true; }
     }
 
+    [Fact]
+    public void TheCommandReplacesItsOutputWholeAndRefusesAnUnwritableOne()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"skijump-marks-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        var old = Console.Error;
+        try
+        {
+            var output = Path.Combine(dir, "marks.txt");
+            File.WriteAllText(output, "old marks");
+            var err = new StringWriter();
+            Console.SetError(err);
+            SkiJump.Platform.Log.ToConsole = false;
+            Assert.Equal(0, PlaceMarksCommand.Run(["--hill", "large", "--out", output]));
+            Assert.Equal(CommittedFile(), File.ReadAllText(output));
+            Assert.Single(Directory.GetFileSystemEntries(dir)); // no temporary left
+
+            // Under a file: no folder can be made there. The old content of a sibling output stays.
+            err.GetStringBuilder().Clear();
+            Assert.Equal(1, PlaceMarksCommand.Run(["--hill", "large", "--out", Path.Combine(output, "x.txt")]));
+            Assert.StartsWith("skijump place-marks: cannot write ", Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            Assert.Equal(CommittedFile(), File.ReadAllText(output));
+        }
+        finally
+        {
+            Console.SetError(old);
+            SkiJump.Platform.Log.ToConsole = true;
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Theory]
     [InlineData(60)]
     [InlineData(120)]   // K

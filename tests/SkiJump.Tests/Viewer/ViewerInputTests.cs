@@ -229,7 +229,7 @@ public class ViewerInputTests : IDisposable
     [InlineData("NaN tap space", "expected 'TIME ACTION ...'")]
     [InlineData("-1 tap space", "expected 'TIME ACTION ...'")]
     [InlineData("0 mouse 1 -Infinity", "'mouse' takes X Y")]
-    [InlineData("0 tap nokey", "unknown key 'nokey'")]
+    [InlineData("0 tap nokey", "unknown key 'nokey' (keys and buttons go by name, e.g. space, mouse0, leftcontrol, gamepada)")]
     [InlineData("0 wave", "unknown action 'wave'")]
     public void ABadScriptLineIsRefusedWithItsNumber(string line, string message)
     {

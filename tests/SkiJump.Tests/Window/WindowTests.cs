@@ -79,6 +79,37 @@ public class WindowTests
         Assert.Equal(expected, DesktopDeviceInfo.LanguageOf(System.Globalization.CultureInfo.GetCultureInfo(culture)));
     }
 
+    /// <summary>Whatever the sound hardware, a plain run prints at most the game's one audio line: no native
+    /// library's device-probe chatter around it.</summary>
+    [DisplayFact]
+    public void APlainRunPrintsAtMostTheAudioLine()
+    {
+        using var run = new ProgramRun();
+        var err = run.RunOk(null, "--frames", "5");
+        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 0 || (lines.Length == 1 && lines[0].StartsWith("audio: ")), err);
+    }
+
+    /// <summary>A failure that prints an error never ends in exit 0.</summary>
+    [DisplayTheory]
+    [InlineData("camera", 2)]
+    [InlineData("shot", 1)]
+    public void AFailureInTheWindowEndsWithANonZeroExit(string what, int expected)
+    {
+        using var run = new ProgramRun();
+        string[] args;
+        if (what == "camera") args = ["--scene", "1", "--frames", "5", "--camera", "Nope"];
+        else
+        {
+            File.WriteAllText(run.PathIn("file"), "");
+            File.WriteAllText(run.PathIn("t.input"), $"0.05 shot {run.PathIn("file/under-a-file.png")}\n");
+            args = ["--frames", "10", "--fixed-delta", "0.02", "--input", run.PathIn("t.input")];
+        }
+        var (exit, err) = run.Run(null, 120, args);
+        Assert.True(exit == expected, $"exit {exit}: {err}");
+        Assert.Contains(what == "camera" ? "no camera named 'Nope'" : "under-a-file.png", err);
+    }
+
     [Fact]
     public void WithoutADisplayTheProgramSaysSoAndExitsOne()
     {

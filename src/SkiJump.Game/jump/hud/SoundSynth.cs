@@ -1,3 +1,5 @@
+using SkiJump.Platform;
+
 namespace SkiJump.Game.Jump.Hud;
 
 /// <summary>Small building blocks for the jump's synthesized clips. Everything is deterministic: the noise
@@ -92,4 +94,59 @@ internal static class SoundSynth
     /// <summary>A slow periodic swell with a whole number of cycles over the loop, so it joins at the seam.</summary>
     public static float LoopLfo(int i, int length, int cycles, float phase)
         => MathF.Sin(2f * MathF.PI * (cycles * (i / (float)length) + phase));
+
+    /// <summary>A seamless loop of <paramref name="n"/> samples from a longer render: its last
+    /// <paramref name="fade"/> samples beyond <paramref name="n"/> are cross-faded (equal power) into its start, so
+    /// the end runs on into the beginning as the render itself did.</summary>
+    public static float[] CloseLoop(float[] render, int n, int fade)
+    {
+        fade = Math.Min(fade, Math.Min(n, render.Length - n));
+        var s = new float[n];
+        Array.Copy(render, s, n);
+        for (int i = 0; i < fade; i++)
+        {
+            float t = (i + 0.5f) / fade;
+            s[i] = MathF.Sin(0.5f * MathF.PI * t) * render[i] + MathF.Cos(0.5f * MathF.PI * t) * render[n + i];
+        }
+        return s;
+    }
+
+    /// <summary>Pink-ish noise (Paul Kellet's economy filter): equal energy per octave, so a band-pass moved
+    /// across it keeps its level.</summary>
+    public struct Pink
+    {
+        private Noise _w;
+        private float _b0, _b1, _b2;
+        public Pink(uint seed) { _w = new Noise(seed); _b0 = _b1 = _b2 = 0; }
+        public float Next()
+        {
+            float w = _w.Next();
+            _b0 = 0.99765f * _b0 + w * 0.0990460f;
+            _b1 = 0.96300f * _b1 + w * 0.2965164f;
+            _b2 = 0.57000f * _b2 + w * 1.0526913f;
+            return (_b0 + _b1 + _b2 + w * 0.1848f) * 0.25f;
+        }
+    }
+
+    /// <summary>A random walk smoothed twice: slow, irregular swells in [0, 1] that never repeat.</summary>
+    public struct Drift
+    {
+        private Noise _n;
+        private float _target, _a, _b, _hold;
+        public Drift(uint seed) { _n = new Noise(seed); _target = _a = _b = 0.5f; _hold = 0; }
+        /// <summary>Advances by <paramref name="dt"/> seconds; new targets come about every <paramref name="period"/>.</summary>
+        public float Next(float dt, float period)
+        {
+            _hold -= dt;
+            if (_hold <= 0)
+            {
+                _hold = period * (0.5f + 0.5f * MathF.Abs(_n.Next()) * 2f);
+                _target = MathX.Clamp01(_target + 0.6f * _n.Next());
+            }
+            float k = 1f - MathF.Exp(-dt / MathF.Max(1e-4f, 0.35f * period));
+            _a += (_target - _a) * k;
+            _b += (_a - _b) * k;
+            return _b;
+        }
+    }
 }

@@ -1,0 +1,155 @@
+using SkiJump.Game.Jump.Hud;
+using SkiJump.Platform;
+
+namespace SkiJump.Game.Jump;
+
+/// <summary>The jump's mix on top of the jumper's own sound rules (which set the wind's and the skis' volume and
+/// pitch): timbre that follows the speed over 0-100 km/h, gusts, the flutter of the suit in flight, the
+/// green-light cue, a touchdown shaped by the sink rate and the landing kind, and the braking scrape. It runs
+/// after the jumper's per-frame work and only reads the jump. Everything here is timed by the unscaled clock:
+/// the player hears real time even while the game clock runs slower.</summary>
+public sealed class JumpAudio : Component
+{
+    public AudioSource? flutterSound, brakeSound, greenSound;
+
+    // Mix levels (faders), worked out with a loudness meter on the rendered jump.
+    internal const float WindGain = 0.55f, SkiGain = 0.32f, StartGain = 0.14f, GreenGain = 0.11f,
+        TakeoffGain = 0.45f, FlutterGain = 0.5f, BrakeGain = 0.5f, LandGain = 1.3f;
+
+    private Jumper? _jumper;
+    private bool _wasLight, _wasInAir, _braking;
+    private float _sinkRate;
+    private SoundSynth.Drift _gust = new(0x4A554D50);
+
+    /// <summary>Sets the mix of the jumper's own sources and adds the ones this component plays.</summary>
+    public static JumpAudio Attach(Jumper j)
+    {
+        var a = j.GameObject.AddComponent<JumpAudio>();
+        var on = j.GameObject;
+        if (j.windSound is { } wind)
+        {
+            wind.Gain = WindGain;
+            wind.Filter = AudioFilter.BandPass;
+            wind.Resonance = 0.8f;
+            wind.Cutoff = WindCutoff(0f);
+            wind.FadeIn = 1.2f;
+            wind.FadeOut = 0.6f;
+            // The jump's rules set the wind's volume per frame and in one step at touchdown: glide instead.
+            wind.Smoothing = 0.25f;
+        }
+        if (j.slideSound is { } ski)
+        {
+            ski.Gain = SkiGain;
+            ski.Volume = 0f; // silent until the first speed update
+            ski.GrainRate = SkiGrainRate(0f);
+            ski.GrainLength = 0.06f;
+            ski.FadeIn = 0.15f;
+            ski.FadeOut = 0.18f;
+            ski.Smoothing = 0.04f;
+        }
+        if (j.startSound != null) j.startSound.Gain = StartGain;
+        if (j.jumpSound != null) j.jumpSound.Gain = TakeoffGain;
+        if (j.landSound is { } land)
+        {
+            land.Gain = LandGain;
+            land.Filter = AudioFilter.LowPass;
+            land.Resonance = 0.7f;
+            land.Cutoff = 6000f;
+        }
+        a.flutterSound = Source(on, JumpSounds.Flutter, true, FlutterGain);
+        a.flutterSound.FadeIn = 0.5f;
+        a.flutterSound.FadeOut = 0.25f;
+        a.flutterSound.Smoothing = 0.1f;
+        a.flutterSound.Filter = AudioFilter.BandPass;
+        a.flutterSound.Resonance = 1.2f;
+        a.brakeSound = Source(on, JumpSounds.Brake, true, BrakeGain);
+        a.brakeSound.GrainRate = 120f;
+        a.brakeSound.GrainLength = 0.05f;
+        a.brakeSound.FadeIn = 0.25f;
+        a.brakeSound.FadeOut = 0.5f;
+        a.brakeSound.Smoothing = 0.1f;
+        a.greenSound = Source(on, JumpSounds.GreenLight, false, GreenGain);
+        return a;
+    }
+
+    private static AudioSource Source(GameObject on, AudioClip clip, bool loop, float gain)
+    {
+        var s = on.AddComponent<AudioSource>();
+        s.Clip = clip;
+        s.Loop = loop;
+        s.Gain = gain;
+        return s;
+    }
+
+    /// <summary>The wind's band opens from about 300 Hz at rest to 2.5 kHz at 100 km/h, evenly in octaves.</summary>
+    internal static float WindCutoff(float kmh) => 300f * MathF.Pow(2500f / 300f, MathX.Clamp01(kmh / 100f));
+
+    /// <summary>Snow grains a second: a few crunches when creeping, a dense scrape at full speed.</summary>
+    internal static float SkiGrainRate(float kmh) => MathX.Lerp(6f, 110f, kmh / 100f);
+
+    protected override void Start() => _jumper = GetComponent<Jumper>();
+
+    protected override void LateUpdate()
+    {
+        var j = _jumper;
+        var rb = j?.Body;
+        if (j == null || rb == null) return;
+        float dt = Time.UnscaledDeltaTime;
+        var v = rb.Velocity;
+        float kmh = v.Length() * 3.6f;
+        float gust = _gust.Next(dt, 1.6f);
+
+        if (j.windSound is { } wind)
+        {
+            // Gusts swell the wind and open its band a little; more in flight, where the air is all there is.
+            float depth = j.InAir ? 0.5f : 0.3f;
+            wind.Gain = WindGain * (1f - depth * 0.5f + depth * gust);
+            wind.Cutoff = WindCutoff(kmh) * (0.85f + 0.3f * gust);
+        }
+        if (j.slideSound is { } ski) ski.GrainRate = SkiGrainRate(kmh);
+
+        if (j.LightChanged && !_wasLight) greenSound?.Play();
+        _wasLight = j.LightChanged;
+
+        bool inAir = j.InAir && j.jumpPhase >= 2 && !j.TouchedGround;
+        if (inAir)
+        {
+            _sinkRate = MathF.Max(0f, -v.Y);
+            if (!_wasInAir) flutterSound?.Play();
+            if (flutterSound != null)
+            {
+                flutterSound.Volume = MathX.Clamp01(kmh / 90f);
+                flutterSound.Pitch = 0.85f + 0.3f * MathX.Clamp01(kmh / 100f);
+                flutterSound.Cutoff = 450f + 500f * MathX.Clamp01(kmh / 100f) + 200f * gust;
+            }
+            ShapeTouchdown(j);
+        }
+        else if (_wasInAir) flutterSound?.Stop();
+        _wasInAir = inAir;
+
+        // Braking: once the stop point has set the braking drag, the skis scrape until the jumper stands.
+        bool braking = j.TouchedGround && rb.Drag >= 0.7f && kmh > 2f;
+        if (braking && !_braking) brakeSound?.Play();
+        else if (!braking && _braking) brakeSound?.Stop();
+        if (braking && brakeSound != null)
+        {
+            brakeSound.Volume = MathX.Clamp01(kmh / 45f);
+            brakeSound.Pitch = 0.8f + 0.3f * MathX.Clamp01(kmh / 60f);
+        }
+        _braking = braking;
+    }
+
+    /// <summary>Readies the touchdown for the landing to come: the harder clip without a landing command, and the
+    /// faster the sink, the louder and brighter the impact.</summary>
+    private void ShapeTouchdown(Jumper j)
+    {
+        var land = j.landSound;
+        if (land == null) return;
+        bool telemark = j.jumpPhase == 3;
+        var clip = telemark ? JumpSounds.Touchdown : JumpSounds.TouchdownHard;
+        if (land.Clip != clip) land.Clip = clip;
+        float sink = MathX.Clamp01((_sinkRate - 2f) / 10f);
+        land.Volume = MathX.Lerp(telemark ? 0.55f : 0.7f, 1f, sink);
+        land.Cutoff = MathX.Lerp(telemark ? 3500f : 2200f, telemark ? 12000f : 7000f, sink);
+    }
+}

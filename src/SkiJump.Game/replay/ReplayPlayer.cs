@@ -1,0 +1,227 @@
+using System.Globalization;
+using SkiJump.Game.Competition;
+using SkiJump.Game.Hill;
+using SkiJump.Game.Jump;
+using SkiJump.Platform;
+using SkiJump.Platform.UI;
+
+namespace SkiJump.Game.Replay;
+
+/// <summary>
+/// Shows the recorded jump again with a stand-in jumper, from the television cameras: the whole jump from a few
+/// seconds before the takeoff at normal speed (behind the table, alongside the slope, below at the landing),
+/// then the flight in slow motion from the side. It only moves the stand-in and the cameras: the real jumper
+/// stays where it stopped and nothing of the jump's rules runs again. The trigger or the back button ends it.
+/// </summary>
+public sealed class ReplayPlayer : Component
+{
+    /// <summary>Slow motion's speed, and how much before the takeoff and after the touchdown it shows.</summary>
+    public const float SlowSpeed = 0.3f;
+    public const int LeadSteps = 150, SlowLeadSteps = 25, SlowTrailSteps = 60;
+
+    public JumpRecorder? recorder;
+    public Jumper? jumper;
+    public HillGeometry? hill;
+    /// <summary>The stand-in: its root, the skis' node, the skis and the body model.</summary>
+    public Transform? actor, actorSkis, actorSkiL, actorSkiR;
+    public JumperModel? actorModel;
+    public TvCamera? sideCamera, tableCamera, landingCamera;
+    /// <summary>The caption and its slow-motion line; the name-and-distance text.</summary>
+    public GameObject? caption, slowLabel;
+    public Text? captionText;
+    /// <summary>What the live scene shows that the replay hides: the real jumper's skis and body, panels.</summary>
+    public GameObject?[] hidden = Array.Empty<GameObject?>();
+
+    private bool[] _wasActive = Array.Empty<bool>();
+    private Camera? _previousMain;
+    private string _previousTag = "";
+    private TvCamera? _current;
+    private int _pass, _startFrame = -1, _endFrame = -1;
+    private float _position;
+    private int _from, _to, _takeoff, _touchdown;
+    private float _edgeZ;
+
+    public bool Playing { get; private set; }
+    /// <summary>The step position shown last (fractional while slow or between steps).</summary>
+    public float Position => _position;
+    public bool SlowMotion => Playing && _pass == 1;
+    public TvCamera? CurrentCamera => _current;
+
+    /// <summary>True while playing and in the frame it ended: the back button then belonged to the replay.</summary>
+    public bool OwnsBackButton => Playing || _endFrame == Time.FrameCount;
+
+    public JumpRecording? Recording => recorder?.Recording;
+
+    /// <summary>Starts the replay; nothing happens without a recorded jump.</summary>
+    public void Play()
+    {
+        var rec = Recording;
+        if (Playing || rec == null || rec.Count < 2 || actor == null) return;
+        _edgeZ = jumper?.jumpEnd?.Position.Z ?? 0f;
+        FindMoments(rec);
+        Playing = true;
+        _startFrame = Time.FrameCount;
+        if (_wasActive.Length != hidden.Length) _wasActive = new bool[hidden.Length];
+        for (int i = 0; i < hidden.Length; i++)
+        {
+            _wasActive[i] = hidden[i] != null && hidden[i]!.ActiveSelf;
+            hidden[i]?.SetActive(false);
+        }
+        _previousMain = Camera.Main;
+        if (_previousMain != null)
+        {
+            _previousTag = _previousMain.GameObject.Tag;
+            _previousMain.GameObject.Tag = "Untagged";
+        }
+        actor.GameObject.SetActive(true);
+        caption?.SetActive(true);
+        if (captionText != null) captionText.Value = CaptionLine();
+        StartPass(0);
+    }
+
+    /// <summary>Ends the replay and gives the view back to where it was.</summary>
+    public void Stop()
+    {
+        if (!Playing) return;
+        Playing = false;
+        _endFrame = Time.FrameCount;
+        Use(null);
+        if (_previousMain != null) _previousMain.GameObject.Tag = _previousTag;
+        _previousMain = null;
+        actor?.GameObject.SetActive(false);
+        caption?.SetActive(false);
+        for (int i = 0; i < hidden.Length; i++)
+            if (_wasActive[i]) hidden[i]?.SetActive(true);
+    }
+
+    private string CaptionLine()
+    {
+        string name = "";
+        var scores = Scores.Instance;
+        if (scores != null)
+            for (int i = 0; i < scores.jumpers.Count; i++)
+                if (scores.jumpers[i].index == 0) { name = scores.jumpers[i].name; break; }
+        float d = jumper?.distance ?? 0f;
+        string dist = d.ToString("F1", CultureInfo.InvariantCulture) + " m";
+        return name.Length > 0 ? name + "   " + dist : dist;
+    }
+
+    /// <summary>The takeoff (the first step past the table edge) and the touchdown (the first step after it
+    /// with the skis on the landing slope), from the recorded positions alone.</summary>
+    private void FindMoments(JumpRecording rec)
+    {
+        int n = rec.Count;
+        _takeoff = 0;
+        while (_takeoff < n - 1 && rec[_takeoff].Position.Z > _edgeZ) _takeoff++;
+        _touchdown = n - 1;
+        if (hill != null)
+            for (int i = _takeoff + 5; i < n; i++)
+            {
+                var p = rec[i].Position;
+                if (p.Y - hill.LandingHeightAt(p.Z) < 0.05f) { _touchdown = i; break; }
+            }
+    }
+
+    private void StartPass(int pass)
+    {
+        var rec = Recording!;
+        _pass = pass;
+        if (pass == 0) { _from = Math.Max(0, _takeoff - LeadSteps); _to = rec.Count - 1; }
+        else { _from = Math.Max(0, _takeoff - SlowLeadSteps); _to = Math.Min(rec.Count - 1, _touchdown + SlowTrailSteps); }
+        _position = _from;
+        slowLabel?.SetActive(pass == 1);
+        Show(_position);
+    }
+
+    protected override void Update()
+    {
+        if (!Playing) return;
+        if (Time.FrameCount != _startFrame && SkipPressed())
+        {
+            Stop();
+            return;
+        }
+        float speed = _pass == 1 ? SlowSpeed : 1f;
+        _position += Time.UnscaledDeltaTime / Time.FixedDeltaTime * speed;
+        if (_position > _to)
+        {
+            if (_pass == 0 && _touchdown > _takeoff) StartPass(1);
+            else Stop();
+            return;
+        }
+        Show(_position);
+    }
+
+    private static bool SkipPressed() =>
+        VrView.Triggered || VrView.BackButtonPressed || Input.GetKeyDown(Key.Escape) || Input.GetMouseButtonDown(0)
+        || Input.GetButtonDown("Jump") || Input.GetButtonDown("Fire1");
+
+    /// <summary>Poses the stand-in at a step position and picks the camera for it.</summary>
+    public void Show(float position)
+    {
+        var rec = Recording;
+        if (rec == null || rec.Count == 0 || actor == null) return;
+        var f = rec.Sample(position);
+        Apply(f);
+        var cam = _pass == 1 ? sideCamera : ChooseCamera(f.Position.Z);
+        if (cam != _current) Use(cam);
+        _current?.Aim(Time.UnscaledDeltaTime);
+    }
+
+    private TvCamera? ChooseCamera(float z)
+    {
+        if (z > _edgeZ - 14f || sideCamera == null) return tableCamera ?? sideCamera;
+        if (landingCamera != null && hill != null && z < hill.KPoint.X + 22f) return landingCamera;
+        return sideCamera;
+    }
+
+    private void Use(TvCamera? cam)
+    {
+        if (_current != null)
+        {
+            var c = _current.GetComponent<Camera>();
+            if (c != null) { c.Enabled = false; c.GameObject.Tag = "Untagged"; }
+        }
+        _current = cam;
+        if (cam == null) return;
+        var nc = cam.GetComponent<Camera>();
+        if (nc != null) { nc.Enabled = true; nc.GameObject.Tag = "MainCamera"; }
+        cam.Cut();
+    }
+
+    /// <summary>Sets the stand-in to a recorded pose.</summary>
+    public void Apply(in ReplayFrame f)
+    {
+        if (actor == null) return;
+        actor.Position = f.Position;
+        actor.Rotation = f.Rotation;
+        if (actorSkis != null) actorSkis.LocalRotation = f.Skis;
+        if (actorSkiL != null) { actorSkiL.LocalPosition = f.SkiLPosition; actorSkiL.LocalRotation = f.SkiLRotation; }
+        if (actorSkiR != null) { actorSkiR.LocalPosition = f.SkiRPosition; actorSkiR.LocalRotation = f.SkiRRotation; }
+        if (actorModel != null)
+        {
+            actorModel.Pose = f.Body;
+            actorModel.headPose = f.Head;
+            actorModel.Layout();
+        }
+    }
+
+    /// <summary>The stand-in's pose as it is shown now, read back from its transforms.</summary>
+    public ReplayFrame Shown()
+    {
+        var f = new ReplayFrame();
+        if (actor == null) return f;
+        f.Position = actor.Position;
+        f.Rotation = actor.Rotation;
+        if (actorSkis != null) f.Skis = actorSkis.LocalRotation;
+        if (actorSkiL != null) { f.SkiLPosition = actorSkiL.LocalPosition; f.SkiLRotation = actorSkiL.LocalRotation; }
+        if (actorSkiR != null) { f.SkiRPosition = actorSkiR.LocalPosition; f.SkiRRotation = actorSkiR.LocalRotation; }
+        if (actorModel != null) { f.Body = actorModel.Pose; f.Head = actorModel.headPose; }
+        return f;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Playing && _previousMain != null && !_previousMain.IsDestroyed) _previousMain.GameObject.Tag = _previousTag;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using SkiJump.Game.Hill;
+using SkiJump.Platform;
+
+namespace SkiJump.Game.Replay;
+
+/// <summary>A television camera of the hill: it turns (and zooms) to keep its target in the frame. The side
+/// camera rides along the landing slope level with the jumper; the others stand still, one behind the table
+/// and one low at the landing. Each is an ordinary scene camera, so it is drawn like any other view.</summary>
+public sealed class TvCamera : Component
+{
+    public enum Placement { Side, Table, Landing }
+
+    public Placement placement;
+    public Transform? target;
+    public HillGeometry? hill;
+    /// <summary>How much of the view's height the target's surroundings take, metres at the target.</summary>
+    public float frameHeight = 7f;
+    /// <summary>Side camera: how far out to the side and how high over the slope it rides.</summary>
+    public float sideOffset = 34f, sideRise = 7f;
+
+    /// <summary>Only this much of the world in front of the target is drawn, metres.</summary>
+    public const float ClearAhead = 10f;
+
+    private Camera? _camera;
+    private bool _placed;
+
+    protected override void Awake() => _camera = GetComponent<Camera>();
+
+    /// <summary>Moves at once to where it is following from, without easing (after a cut).</summary>
+    public void Cut() => _placed = false;
+
+    protected override void LateUpdate()
+    {
+        if (_camera == null || !_camera.Enabled || target == null) return;
+        Aim(Time.UnscaledDeltaTime);
+    }
+
+    /// <summary>Places and turns the camera toward the target; <paramref name="dt"/> eases the side camera's ride.</summary>
+    public void Aim(float dt)
+    {
+        if (target == null) return;
+        var at = target.Position + new Vector3(0, 0.8f, 0);
+        if (placement == Placement.Side)
+        {
+            float ground = hill != null && at.Z < 0 ? hill.LandingHeightAt(at.Z) : at.Y - 2f;
+            var want = new Vector3(at.X + sideOffset, MathF.Max(ground, at.Y - 15f) + sideRise, at.Z + 4f);
+            Transform.Position = _placed ? MathX.Lerp(Transform.Position, want, dt * 6f) : want;
+        }
+        _placed = true;
+        var d = at - Transform.Position;
+        float dist = d.Length();
+        if (dist < 1e-3f) return;
+        Transform.Rotation = LookAlong(d / dist);
+        if (_camera == null) return;
+        _camera.FieldOfView = MathX.Clamp(2f * MathF.Atan(frameHeight / 2f / dist) * MathX.Rad2Deg, 3f, 60f);
+        // Whatever stands between the lens and the jumper (trees, boards, the slope's shoulder) is cut away.
+        _camera.NearClip = MathF.Max(0.3f, dist - ClearAhead);
+    }
+
+    /// <summary>The rotation that looks along <paramref name="dir"/> (unit length) with the horizon level.</summary>
+    public static Quaternion LookAlong(Vector3 dir) =>
+        MathX.Euler(MathF.Asin(MathX.Clamp(-dir.Y, -1f, 1f)) * MathX.Rad2Deg, MathF.Atan2(dir.X, dir.Z) * MathX.Rad2Deg, 0f);
+}

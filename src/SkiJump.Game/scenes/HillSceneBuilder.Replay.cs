@@ -1,0 +1,101 @@
+using System.Numerics;
+using SkiJump.Game.Jump;
+using SkiJump.Game.Jump.Hud;
+using SkiJump.Game.Replay;
+using SkiJump.Platform;
+using SkiJump.Platform.UI;
+
+namespace SkiJump.Game.Scenes;
+
+public sealed partial class HillSceneContext
+{
+    /// <summary>The replay of the scene's jump, set by the replay builder.</summary>
+    public ReplayPlayer? Replay;
+}
+
+// The jump's recorder on the jumper, the replay's stand-in jumper, the television cameras and the caption.
+public sealed partial class HillSceneBuilder
+{
+    private void BuildReplay(HillSceneContext ctx)
+    {
+        var j = ctx.Jumper;
+        if (j == null || j.skis == null) return;
+        var recorder = j.GameObject.AddComponent<JumpRecorder>();
+        recorder.jumper = j;
+        recorder.model = j.GetComponent<JumperModel>();
+
+        var go = new GameObject("Replay");
+        var player = go.AddComponent<ReplayPlayer>();
+        player.recorder = recorder;
+        player.jumper = j;
+        player.hill = ctx.Hill;
+        j.replay = player;
+        ctx.Replay = player;
+
+        // The stand-in: the jumper's skis and body without its physics or rules.
+        var actor = new GameObject("ReplayJumper");
+        var skis = new GameObject("skis", actor.Transform);
+        skis.Transform.LocalPosition = j.skis.LocalPosition;
+        var skiMesh = SkiModel.Build();
+        player.actor = actor.Transform;
+        player.actorSkis = skis.Transform;
+        player.actorSkiL = MakeSki("skiL", skis.Transform, -0.115f, skiMesh);
+        player.actorSkiR = MakeSki("skiR", skis.Transform, 0.115f, skiMesh);
+        player.actorModel = JumperModel.Build(actor, skis.Transform, player.actorSkiL, player.actorSkiR);
+        actor.SetActive(false);
+
+        var edge = ctx.SlideEnd?.Transform.Position ?? Vector3.Zero;
+        player.sideCamera = TvCameraAt("TvSideCamera", TvCamera.Placement.Side, edge, ctx, actor.Transform);
+        player.tableCamera = TvCameraAt("TvTableCamera", TvCamera.Placement.Table, edge + new Vector3(2.5f, 2.5f, 6f), ctx, actor.Transform);
+        var landing = ctx.Hill != null ? ctx.Hill.LandingPoint(ctx.Hill.Profile.K + 12f) : new Vector2(edge.Z - 110f, edge.Y - 60f);
+        player.landingCamera = TvCameraAt("TvLandingCamera", TvCamera.Placement.Landing,
+            new Vector3(edge.X - 16f, landing.Y + 1.6f, landing.X), ctx, actor.Transform);
+        player.tableCamera.frameHeight = 5f;
+
+        BuildCaption(player);
+        var hidden = new List<GameObject?> { j.skis.GameObject, j.afterMenuObj, j.disPanel, j.resPanel };
+        if (ctx.Hud != null) hidden.Add(ctx.Hud.Head.GameObject);
+        player.hidden = hidden.ToArray();
+    }
+
+    private static TvCamera TvCameraAt(string name, TvCamera.Placement placement, Vector3 at, HillSceneContext ctx, Transform target)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = at;
+        var cam = go.AddComponent<Camera>();
+        cam.NearClip = 0.3f;
+        cam.FarClip = 5000f;
+        cam.Background = new Color(0.55f, 0.72f, 0.92f);
+        cam.Enabled = false;
+        var tv = go.AddComponent<TvCamera>();
+        tv.placement = placement;
+        tv.hill = ctx.Hill;
+        tv.target = target;
+        return tv;
+    }
+
+    /// <summary>The television caption low on the left: what is shown, whose jump and how far.</summary>
+    private static void BuildCaption(ReplayPlayer player)
+    {
+        var go = new GameObject("ReplayCaption");
+        var canvas = go.AddComponent<Canvas>();
+        canvas.ScreenSpace = true;
+        canvas.Size = new Vector2(900, 720); // narrow enough that one eye's half in stereo shows it at a readable size
+        canvas.SortingOrder = 50;
+        go.AddComponent<RectTransform>().SizeDelta = canvas.Size;
+        var t = go.Transform;
+        var back = HudFactory.Image("CaptionBack", t, new Vector2(-200, -280), new Vector2(460, 104), JumpHud.PanelBack, "rounded");
+        var b = back.Transform;
+        HudFactory.Image("CaptionStripe", b, new Vector2(-224, 0), new Vector2(8, 104), JumperModel.Suit);
+        HudFactory.LocalizedLabel("CaptionTitle", b, new Vector2(-60, 30), new Vector2(300, 30), 22, JumpHud.Caption,
+            "REPLAY", "POWTÓRKA", TextAnchor.MiddleLeft, bold: true);
+        player.slowLabel = HudFactory.LocalizedLabel("CaptionSlow", b, new Vector2(120, 30), new Vector2(190, 30), 18, JumpHud.Marker,
+            "SLOW MOTION", "ZWOLNIONE TEMPO", TextAnchor.MiddleRight, bold: true).GameObject;
+        player.captionText = HudFactory.Label("CaptionText", b, new Vector2(10, -4), new Vector2(440, 38), 30, Color.White,
+            TextAnchor.MiddleLeft, bold: true);
+        HudFactory.LocalizedLabel("CaptionHint", b, new Vector2(10, -38), new Vector2(440, 22), 15, JumpHud.Caption,
+            "trigger or Esc: skip", "spust lub Esc: pomiń", TextAnchor.MiddleLeft);
+        player.caption = go;
+        go.SetActive(false);
+    }
+}

@@ -1,0 +1,345 @@
+namespace SkiJump.Platform;
+
+/// <summary>How a voice shapes its clip's spectrum (a state-variable filter whose cutoff can move while it plays).</summary>
+public enum AudioFilter { None, LowPass, BandPass, HighPass }
+
+/// <summary>Everything a source asks of its voice besides play and stop. Gains and cutoffs are targets: the
+/// mixer glides to them over <see cref="Smoothing"/> seconds, so no change is ever a step.</summary>
+public struct VoiceSettings
+{
+    public float Volume;
+    public float Pitch;
+    public AudioFilter Filter;
+    public float Cutoff;
+    public float Resonance;
+    /// <summary>Above 0: the clip is played as grains (this many a second) from random places of it.</summary>
+    public float GrainRate;
+    public float GrainLength;
+    public float FadeIn;
+    public float FadeOut;
+    public float Smoothing;
+
+    public static VoiceSettings Default => new()
+    {
+        Volume = 1f, Pitch = 1f, Cutoff = 1000f, Resonance = 0.7f, GrainLength = 0.05f,
+        FadeIn = 0.003f, FadeOut = 0.01f, Smoothing = 0.005f,
+    };
+}
+
+/// <summary>A small software mixer: a fixed pool of voices, each reading its clip (circularly when it loops) at
+/// its own pitch, through its own filter and gain ramps, summed under a master gain and a soft limiter. The game
+/// thread configures voices; <see cref="Render"/> runs wherever the output wants samples (a device's audio
+/// thread, or a file written offline) and never allocates. One lock guards the voices; the game thread holds it
+/// only to copy a few numbers.</summary>
+public sealed class AudioMixer
+{
+    public const int MaxVoices = 48;
+    private const int MaxGrains = 12;
+    // Filter coefficients and ramps are worked out once per block of this many samples.
+    private const int ControlBlock = 32;
+
+    public int SampleRate { get; }
+    private readonly object _lock = new();
+    private readonly Voice[] _voices = new Voice[MaxVoices];
+    private uint _rng;
+    private float _master = 1f, _masterNow = 1f;
+    private float _limiterGain = 1f;
+
+    public AudioMixer(int sampleRate = 44100, uint seed = 0)
+    {
+        SampleRate = sampleRate;
+        _rng = seed != 0 ? seed : SoundRandom.NextSeed();
+        for (int i = 0; i < MaxVoices; i++) _voices[i] = new Voice(this);
+    }
+
+    /// <summary>The player's volume, 0 to 1, applied to the whole mix before the limiter.</summary>
+    public float MasterVolume
+    {
+        get => _master;
+        set { lock (_lock) _master = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; }
+    }
+
+    /// <summary>A voice from the pool for <paramref name="clip"/>, or none when all are taken.</summary>
+    public Voice? Acquire(AudioClip clip, bool loop)
+    {
+        if (clip.Samples.Length == 0) return null;
+        lock (_lock)
+        {
+            foreach (var v in _voices)
+            {
+                if (v.InUse) continue;
+                v.Reset(clip, loop);
+                return v;
+            }
+        }
+        return null;
+    }
+
+    private float NextRandom()
+    {
+        _rng ^= _rng << 13; _rng ^= _rng >> 17; _rng ^= _rng << 5;
+        return (_rng >> 8) * (1f / (1 << 24));
+    }
+
+    /// <summary>Fills <paramref name="output"/> with the mono mix, always within [−1, 1].</summary>
+    public void Render(Span<float> output)
+    {
+        output.Clear();
+        lock (_lock)
+        {
+            foreach (var v in _voices)
+                if (v.InUse && v.State != VoiceState.Idle) v.Mix(output);
+            float masterStep = 1f - MathF.Exp(-1f / (0.02f * SampleRate));
+            float release = MathF.Exp(-1f / (0.15f * SampleRate));
+            float attack = 1f - MathF.Exp(-1f / (0.0008f * SampleRate));
+            for (int i = 0; i < output.Length; i++)
+            {
+                _masterNow += (_master - _masterNow) * masterStep;
+                float x = output[i] * _masterNow;
+                // Peak limiter: the gain dives quickly where the mix would pass the threshold and recovers slowly.
+                float a = MathF.Abs(x);
+                float want = a > LimitThreshold ? LimitThreshold / a : 1f;
+                _limiterGain = want < _limiterGain
+                    ? _limiterGain + (want - _limiterGain) * attack
+                    : want + (_limiterGain - want) * release;
+                output[i] = SoftClip(x * _limiterGain);
+            }
+        }
+    }
+
+    private const float LimitThreshold = 0.8f;
+
+    /// <summary>Linear below the knee, then bending toward ±1 without ever reaching it.</summary>
+    internal static float SoftClip(float x)
+    {
+        const float knee = 0.85f;
+        float a = MathF.Abs(x);
+        if (a <= knee) return x;
+        if (!float.IsFinite(a)) return 0f;
+        float y = knee + (1f - knee) * MathF.Tanh((a - knee) / (1f - knee));
+        return MathF.Min(y, 0.9999f) * MathF.Sign(x);
+    }
+
+    internal enum VoiceState { Idle, Playing, Stopping }
+
+    /// <summary>One voice of the pool. Its methods take the mixer's lock; the backend hands it out as the
+    /// voice handle of a source.</summary>
+    public sealed class Voice
+    {
+        private readonly AudioMixer _m;
+        internal bool InUse;
+        internal VoiceState State;
+        private float[] _samples = Array.Empty<float>();
+        private int _clipRate;
+        private bool _loop;
+        private double _pos;
+        private VoiceSettings _set = VoiceSettings.Default;
+        private float _vol, _pitch, _cutoff, _env;
+        private bool _releasing;
+        // Filter state (topology-preserving state-variable filter) and its coefficients for the current block.
+        private float _ic1, _ic2, _g, _k;
+        private readonly Grain[] _grains = new Grain[MaxGrains];
+        private float _grainClock;
+
+        private struct Grain { public double Pos; public int Age, Length; public bool On; }
+
+        internal Voice(AudioMixer m) => _m = m;
+
+        internal void Reset(AudioClip clip, bool loop)
+        {
+            InUse = true;
+            State = VoiceState.Idle;
+            _samples = clip.Samples;
+            _clipRate = clip.SampleRate;
+            _loop = loop;
+            _set = VoiceSettings.Default;
+            _releasing = false;
+        }
+
+        public bool IsPlaying { get { lock (_m._lock) return InUse && State != VoiceState.Idle; } }
+
+        public void Configure(in VoiceSettings s)
+        {
+            lock (_m._lock)
+            {
+                _set = s;
+                _set.Volume = float.IsFinite(s.Volume) ? Math.Clamp(s.Volume, 0f, 4f) : 0f;
+                _set.Pitch = float.IsFinite(s.Pitch) ? Math.Clamp(s.Pitch, 0.05f, 4f) : 1f;
+                _set.Cutoff = float.IsFinite(s.Cutoff) ? Math.Clamp(s.Cutoff, 20f, _m.SampleRate * 0.45f) : 1000f;
+                _set.Resonance = float.IsFinite(s.Resonance) ? Math.Clamp(s.Resonance, 0.3f, 20f) : 0.7f;
+                _set.GrainRate = float.IsFinite(s.GrainRate) ? Math.Clamp(s.GrainRate, 0f, 400f) : 0f;
+                _set.GrainLength = float.IsFinite(s.GrainLength) ? Math.Clamp(s.GrainLength, 0.002f, 1f) : 0.05f;
+                if (State != VoiceState.Idle) return;
+                // Not sounding: start from the targets instead of gliding up from old values.
+                _vol = _set.Volume; _pitch = _set.Pitch; _cutoff = _set.Cutoff;
+            }
+        }
+
+        /// <summary>Starts from the top (a one-shot) or at a random place (a loop), fading in.</summary>
+        public void Play()
+        {
+            lock (_m._lock)
+            {
+                if (!InUse) return;
+                _pos = _loop ? _m.NextRandom() * _samples.Length : 0;
+                _vol = _set.Volume; _pitch = _set.Pitch; _cutoff = _set.Cutoff;
+                _env = 0f;
+                _ic1 = _ic2 = 0f;
+                _grainClock = 1f; // the first grain at once
+                for (int i = 0; i < _grains.Length; i++) _grains[i].On = false;
+                State = VoiceState.Playing;
+            }
+        }
+
+        /// <summary>Fades out over the voice's fade-out time, then falls silent.</summary>
+        public void Stop()
+        {
+            lock (_m._lock)
+                if (State == VoiceState.Playing) State = VoiceState.Stopping;
+        }
+
+        /// <summary>Gives the voice back to the pool once it has faded out (a scene change never cuts a sound off).</summary>
+        public void Release()
+        {
+            lock (_m._lock)
+            {
+                if (!InUse) return;
+                _releasing = true;
+                if (State == VoiceState.Playing) State = VoiceState.Stopping;
+                if (State == VoiceState.Idle) Free();
+            }
+        }
+
+        private void Free()
+        {
+            InUse = false;
+            _releasing = false;
+            _samples = Array.Empty<float>();
+        }
+
+        /// <summary>Mixes this voice in and frees it when it has ended after a release.</summary>
+        internal void Mix(Span<float> output)
+        {
+            MixInto(output);
+            if (State == VoiceState.Idle && _releasing) Free();
+        }
+
+        private void MixInto(Span<float> output)
+        {
+            int sr = _m.SampleRate;
+            float step = 1f - MathF.Exp(-1f / (MathF.Max(0.001f, _set.Smoothing) * sr));
+            float fadeIn = 1f / (MathF.Max(0.001f, _set.FadeIn) * sr);
+            float fadeOut = 1f / (MathF.Max(0.001f, _set.FadeOut) * sr);
+            double rate = (double)_clipRate / sr;
+            int n = _samples.Length;
+            bool granular = _set.GrainRate > 0;
+            for (int start = 0; start < output.Length; start += ControlBlock)
+            {
+                int end = Math.Min(output.Length, start + ControlBlock);
+                // The cutoff glides in octaves, so a sweep sounds even from low to high.
+                float blockStep = 1f - MathF.Pow(1f - step, end - start);
+                _cutoff *= MathF.Pow(_set.Cutoff / _cutoff, blockStep);
+                _pitch += (_set.Pitch - _pitch) * blockStep;
+                if (_set.Filter != AudioFilter.None)
+                {
+                    _g = MathF.Tan(MathF.PI * MathF.Min(_cutoff, sr * 0.45f) / sr);
+                    _k = 1f / _set.Resonance;
+                }
+                double inc = rate * _pitch;
+                for (int i = start; i < end; i++)
+                {
+                    float x;
+                    if (granular) x = NextGrainSample(inc, sr);
+                    else
+                    {
+                        if (_pos >= n)
+                        {
+                            if (!_loop) { State = VoiceState.Idle; return; }
+                            _pos -= n * Math.Floor(_pos / n);
+                        }
+                        int i0 = (int)_pos;
+                        float frac = (float)(_pos - i0);
+                        int i1 = i0 + 1 < n ? i0 + 1 : _loop ? 0 : i0;
+                        x = _samples[i0] + (_samples[i1] - _samples[i0]) * frac;
+                        _pos += inc;
+                    }
+                    if (_set.Filter != AudioFilter.None) x = Filter(x);
+                    _vol += (_set.Volume - _vol) * step;
+                    if (State == VoiceState.Stopping)
+                    {
+                        _env -= fadeOut;
+                        if (_env <= 0f) { _env = 0f; State = VoiceState.Idle; return; }
+                    }
+                    else if (_env < 1f) _env = MathF.Min(1f, _env + fadeIn);
+                    output[i] += x * _vol * _env;
+                }
+            }
+        }
+
+        private float Filter(float x)
+        {
+            float v3 = x - _ic2;
+            float v1 = (_ic1 + _g * v3) / (1f + _g * (_g + _k));
+            float v2 = _ic2 + _g * v1;
+            _ic1 = 2f * v1 - _ic1;
+            _ic2 = 2f * v2 - _ic2;
+            return _set.Filter switch
+            {
+                AudioFilter.LowPass => v2,
+                AudioFilter.BandPass => v1 * _k, // unity gain at the centre
+                _ => x - _k * v1 - v2,
+            };
+        }
+
+        /// <summary>Grains: short windowed pieces read from random places of the clip, started at the grain
+        /// rate with a little jitter so they never fall into a rhythm.</summary>
+        private float NextGrainSample(double inc, int sr)
+        {
+            _grainClock += _set.GrainRate / sr;
+            if (_grainClock >= 1f)
+            {
+                _grainClock -= 1f + 0.6f * (_m.NextRandom() - 0.5f);
+                for (int g = 0; g < _grains.Length; g++)
+                {
+                    if (_grains[g].On) continue;
+                    int len = (int)(_set.GrainLength * sr * (0.7f + 0.6f * _m.NextRandom()));
+                    _grains[g] = new Grain { On = true, Age = 0, Length = Math.Max(8, len), Pos = _m.NextRandom() * _samples.Length };
+                    break;
+                }
+            }
+            int n = _samples.Length;
+            float sum = 0f;
+            for (int g = 0; g < _grains.Length; g++)
+            {
+                ref var gr = ref _grains[g];
+                if (!gr.On) continue;
+                float t = gr.Age / (float)gr.Length;
+                // A quick rise and a longer fall, like a crunch.
+                float w = t < 0.15f ? t / 0.15f : (1f - t) / 0.85f;
+                int i0 = (int)gr.Pos % n;
+                sum += _samples[i0] * w * w;
+                gr.Pos += inc;
+                if (gr.Pos >= n) gr.Pos -= n;
+                if (++gr.Age >= gr.Length) gr.On = false;
+            }
+            return sum;
+        }
+    }
+}
+
+/// <summary>The backend over an <see cref="AudioMixer"/>: every source is a voice of the pool. Where the mix goes
+/// (a sound device's stream, a file) is the owner's business; this only configures voices.</summary>
+public sealed class MixerAudioBackend : IAudioBackend
+{
+    public MixerAudioBackend(AudioMixer mixer) => Mixer = mixer;
+    public AudioMixer Mixer { get; }
+
+    public float MasterVolume { get => Mixer.MasterVolume; set => Mixer.MasterVolume = value; }
+    public object? CreateVoice(AudioClip clip, bool loop) => Mixer.Acquire(clip, loop);
+    public void Play(object voice) => (voice as AudioMixer.Voice)?.Play();
+    public void Stop(object voice) => (voice as AudioMixer.Voice)?.Stop();
+    public void Configure(object voice, in VoiceSettings settings) => (voice as AudioMixer.Voice)?.Configure(settings);
+    public bool IsPlaying(object voice) => voice is AudioMixer.Voice v && v.IsPlaying;
+    public void ReleaseVoice(object voice) => (voice as AudioMixer.Voice)?.Release();
+    public void Update() { }
+}

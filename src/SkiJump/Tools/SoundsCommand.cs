@@ -1,0 +1,200 @@
+using System.Globalization;
+using SkiJump.Desktop.Bots;
+using SkiJump.Game.Jump;
+using SkiJump.Game.Scenes;
+using SkiJump.Game.UI;
+using SkiJump.Platform;
+
+namespace SkiJump.Desktop.Tools;
+
+/// <summary>`sounds --out DIR [--jump] [--measure]`: writes every synthesized clip as a 16-bit WAV file, and with
+/// --jump the mix of one bot jump rendered offline through the game's own mixer (jump-mix.wav), printing the
+/// times of its events as one JSON line. --measure adds a second line with the mix's loudness figures.</summary>
+public static class SoundsCommand
+{
+    public const int SampleRate = 44100;
+
+    public static int Run(string[] args)
+    {
+        string? dir = null;
+        bool jump = false, measure = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--out" when i + 1 < args.Length: dir = args[++i]; break;
+                case "--jump": jump = true; break;
+                case "--measure": measure = true; break;
+                default:
+                    Console.Error.WriteLine($"skijump sounds: unknown or incomplete option '{args[i]}'");
+                    return 2;
+            }
+        }
+        if (string.IsNullOrEmpty(dir) || (measure && !jump))
+        {
+            Console.Error.WriteLine("usage: sounds --out DIR [--jump [--measure]]");
+            return 2;
+        }
+        try
+        {
+            Directory.CreateDirectory(dir);
+            foreach (var clip in Clips()) File.WriteAllBytes(Path.Combine(dir, clip.Name + ".wav"), Wav.Encode(clip.Samples, clip.SampleRate));
+            if (!jump) return 0;
+            var mix = RenderJump();
+            if (mix == null)
+            {
+                Console.Error.WriteLine("skijump sounds: the bot's jump did not come to a stop");
+                return 1;
+            }
+            File.WriteAllBytes(Path.Combine(dir, "jump-mix.wav"), Wav.Encode(mix.Samples, SampleRate));
+            Console.WriteLine(mix.EventsJson());
+            if (measure) Console.WriteLine(mix.Measures().Json());
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"skijump sounds: cannot write to {dir}: {e.Message}");
+            return 1;
+        }
+    }
+
+    public static IEnumerable<AudioClip> Clips() => JumpSounds.All.Concat(CrowdSounds.All).Concat(UiSounds.All);
+
+    /// <summary>The mix of one jump and the times (seconds into it) of its events.</summary>
+    public sealed class JumpMix(float[] samples, double lightGreen, double start, double takeoff, double touchdown, double stop)
+    {
+        public float[] Samples { get; } = samples;
+        public double LightGreen { get; } = lightGreen;
+        public double Start { get; } = start;
+        public double Takeoff { get; } = takeoff;
+        public double Touchdown { get; } = touchdown;
+        public double Stop { get; } = stop;
+
+        private static string F(double v) => v.ToString("F3", CultureInfo.InvariantCulture);
+
+        public string EventsJson()
+            => $"{{\"light_green\": {F(LightGreen)}, \"start\": {F(Start)}, \"takeoff\": {F(Takeoff)}, \"touchdown\": {F(Touchdown)}, \"stop\": {F(Stop)}}}";
+
+        private int At(double seconds) => Math.Clamp((int)(seconds * SampleRate), 0, Samples.Length);
+
+        private double Lufs(double from, double to) => Loudness.Integrated(Samples, SampleRate, At(from), At(to));
+
+        /// <summary>The figures the mix is tuned to, with the stretches they compare.</summary>
+        public MixMeasures Measures()
+        {
+            float peak = 0;
+            foreach (var s in Samples) peak = MathF.Max(peak, MathF.Abs(s));
+            // The longest run of exact zeros from the first loop's start (the wind plays from the first frame).
+            int run = 0, longest = 0;
+            foreach (var s in Samples)
+            {
+                run = s == 0f ? run + 1 : 0;
+                longest = Math.Max(longest, run);
+            }
+            return new MixMeasures(
+                GateBackground: Lufs(LightGreen - 2.0, LightGreen - 0.1),
+                StartBeep: Loudness.MaxMomentary(Samples, SampleRate, At(Start), At(Start + 0.8)),
+                InrunLastSecond: Lufs(Takeoff - 1.0, Takeoff),
+                Flight: Lufs(Takeoff, Touchdown),
+                WindBeforeTouchdown: Lufs(Touchdown - 1.0, Touchdown),
+                Touchdown: Loudness.MaxMomentary(Samples, SampleRate, At(Touchdown), At(Touchdown + 0.6)),
+                Peak: peak,
+                LongestZeroRunMs: longest * 1000.0 / SampleRate);
+        }
+    }
+
+    public sealed record MixMeasures(double GateBackground, double StartBeep, double InrunLastSecond, double Flight,
+        double WindBeforeTouchdown, double Touchdown, float Peak, double LongestZeroRunMs)
+    {
+        public double BeepOverGate => StartBeep - GateBackground;
+        public double TouchdownOverWind => Touchdown - WindBeforeTouchdown;
+        public double FlightOverInrun => Flight - InrunLastSecond;
+
+        private static string F(double v) => v.ToString("F2", CultureInfo.InvariantCulture);
+
+        public string Json()
+            => $"{{\"gate_lufs\": {F(GateBackground)}, \"start_beep_lufs\": {F(StartBeep)}, \"beep_over_gate_lu\": {F(BeepOverGate)}, "
+             + $"\"inrun_last_s_lufs\": {F(InrunLastSecond)}, \"flight_lufs\": {F(Flight)}, \"flight_over_inrun_lu\": {F(FlightOverInrun)}, "
+             + $"\"wind_before_touchdown_lufs\": {F(WindBeforeTouchdown)}, \"touchdown_lufs\": {F(Touchdown)}, \"touchdown_over_wind_lu\": {F(TouchdownOverWind)}, "
+             + $"\"peak\": {Peak.ToString("F4", CultureInfo.InvariantCulture)}, \"longest_zero_run_ms\": {F(LongestZeroRunMs)}}}";
+    }
+
+    /// <summary>One perfect bot jump in calm wind on the large hill, the game's frames driving the same mixer the
+    /// window plays through: after every frame the mixer renders that frame's length of sound. Ends 4 s after the
+    /// jumper has stopped (the crowd answers the points); null if the jump never stops.</summary>
+    public static JumpMix? RenderJump(int seed = 1)
+    {
+        var input = new ScriptedInput();
+        var engine = new Engine(input);
+        var previousRandom = GameRandom.Source;
+        SoundRandom.UseSeed((uint)seed * 2654435761u);
+        var mixer = new AudioMixer(SampleRate);
+        engine.Audio = new MixerAudioBackend(mixer);
+        var samples = new List<float>(60 * SampleRate);
+        var chunk = new float[SampleRate];
+        try
+        {
+            GameRandom.Source = JumpBot.CalmWind(seed);
+            GameScenes.Register(engine);
+            Jumper._this = null;
+            engine.LoadSceneNow(GameScenes.LargeHill);
+            var pilot = new BotPilot(input, Posture.Perfect, 0f, new Random(seed));
+            pilot.Begin();
+            double light = double.NaN, start = double.NaN, takeoff = double.NaN, touchdown = double.NaN, stop = double.NaN;
+            double clock = 0;
+            for (int frame = 0; frame < 6000; frame++)
+            {
+                engine.Frame(BotPilot.FrameTime);
+                var j = Jumper._this;
+                if (j != null)
+                {
+                    // The bot leaves the gate a second after the green light, as a player would, so the cue and
+                    // the start signal are heard apart.
+                    if (j.jumpPhase > 0 || (!double.IsNaN(light) && samples.Count / (double)SampleRate >= light + 1.0)) pilot.Step(j);
+                    // What a frame starts sounds from the first sample rendered after it.
+                    double now = samples.Count / (double)SampleRate;
+                    if (double.IsNaN(light) && j.LightChanged) light = now;
+                    if (double.IsNaN(start) && j.jumpPhase >= 1) start = now;
+                    if (double.IsNaN(takeoff) && j.InAir && j.jumpPhase >= 2) takeoff = now;
+                    if (double.IsNaN(touchdown) && j.TouchedGround) touchdown = now;
+                    if (double.IsNaN(stop) && j.TouchedGround && j.Body != null && j.Body.Velocity.Length() < 0.5f) stop = now;
+                }
+                clock += Time.UnscaledDeltaTime;
+                int want = (int)Math.Round(clock * SampleRate) - samples.Count;
+                var span = chunk.AsSpan(0, Math.Min(want, chunk.Length));
+                mixer.Render(span);
+                foreach (var s in span) samples.Add(s);
+                if (!double.IsNaN(stop) && clock > stop + 4.0) break;
+            }
+            if (double.IsNaN(stop)) return null;
+            return new JumpMix(samples.ToArray(), light, start, takeoff, touchdown, stop);
+        }
+        finally
+        {
+            engine.Shutdown();
+            GameRandom.Source = previousRandom;
+        }
+    }
+}
+
+/// <summary>16-bit mono PCM WAV images.</summary>
+public static class Wav
+{
+    public static byte[] Encode(float[] samples, int sampleRate)
+    {
+        int dataBytes = samples.Length * 2;
+        var b = new byte[44 + dataBytes];
+        var w = new BinaryWriter(new MemoryStream(b));
+        w.Write("RIFF"u8); w.Write(36 + dataBytes); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1);
+        w.Write(sampleRate); w.Write(sampleRate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(dataBytes);
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float s = samples[i];
+            s = float.IsFinite(s) ? Math.Clamp(s, -1f, 1f) : 0f;
+            w.Write((short)MathF.Round(s * 32767f));
+        }
+        return b;
+    }
+}
