@@ -59,7 +59,7 @@ public sealed class MenuStuff : Component
 
     private static void Quit(string reason)
     {
-        Log.Info("quit: " + reason);
+        Log.Record("quit: " + reason);
         Application.Quit();
     }
 

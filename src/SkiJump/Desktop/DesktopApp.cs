@@ -87,7 +87,7 @@ public static class DesktopApp
         engine.SceneLoaded += scene =>
         {
             input.Head.Reset();
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"scene {scene.BuildIndex} loaded"));
+            Log.Record(string.Create(CultureInfo.InvariantCulture, $"scene {scene.BuildIndex} loaded"));
         };
         raw.SetCaptured(true);
         engine.LoadSceneNow(o.Scene);
@@ -116,7 +116,7 @@ public static class DesktopApp
             window.Handle(engine, renderer, raw);
         }
         if (!engine.QuitRequested)
-            Log.Info(Raylib.WindowShouldClose() ? "quit: the window was closed" : "quit: the frame limit was reached");
+            Log.Record(Raylib.WindowShouldClose() ? "quit: the window was closed" : "quit: the frame limit was reached");
         // Without --frames the screenshot is of the last frame drawn before closing.
         if (o.Screenshot != null && renderer.ScreenshotSaved == null)
         {

@@ -84,9 +84,9 @@ public class DesktopStartTests
         float end = Math.Max(last, name == "after-jump" ? 26f : 0f) + 10f;
         File.WriteAllText(run.PathIn("idle.input"), string.Join("\n", events) + "\n");
         // 20 frames a second of game time: the dwell counts seconds, and the run takes a third of the frames.
-        string err = run.RunOk(null, args.Concat(new[] { "--fixed-delta", "0.05", "--frames",
+        run.RunOk(null, args.Concat(new[] { "--fixed-delta", "0.05", "--frames",
             ((int)(end * 20)).ToString(), "--input", run.PathIn("idle.input") }).ToArray());
-        var log = err.Split('\n').Where(l => l.StartsWith("scene ") || l.StartsWith("quit:")).ToArray();
+        var log = RunLog(run);
         Assert.Equal(scenes.Split('|').Append("quit: the frame limit was reached"), log);
         var prefs = Path.Combine(run.Home, "skijump", "preferences.txt");
         string stored = File.Exists(prefs) ? File.ReadAllText(prefs) : "";
@@ -100,10 +100,14 @@ public class DesktopStartTests
     {
         using var run = new ProgramRun();
         File.WriteAllText(run.PathIn("esc.input"), "2 tap escape\n2.05 tap escape\n");
-        string err = run.RunOk(null, "--scene", "1", "--fixed-delta", "0.0166667", "--frames", "300", "--input", run.PathIn("esc.input"));
-        var log = err.Split('\n').Where(l => l.StartsWith("scene ") || l.StartsWith("quit:")).ToArray();
+        run.RunOk(null, "--scene", "1", "--fixed-delta", "0.0166667", "--frames", "300", "--input", run.PathIn("esc.input"));
+        var log = RunLog(run);
         Assert.Equal(new[] { "scene 1 loaded", "scene 0 loaded", "quit: the frame limit was reached" }, log);
     }
+
+    /// <summary>The scene and quit lines of the run's development log (the file, kept in the run's own home).</summary>
+    private static string[] RunLog(ProgramRun run) =>
+        File.ReadAllLines(Path.Combine(run.Home, "skijump", "dev.log")).Where(l => l.StartsWith("scene ") || l.StartsWith("quit:")).ToArray();
 
     internal static unsafe byte[] Pixels(string png)
     {
