@@ -41,19 +41,69 @@ public sealed class InputFrame
     public Vector3 HeadEuler;
     public bool Fire1Held, Fire1Down, Fire1Up, JumpHeld, JumpDown, JumpUp;
 
+    /// <summary>A text field has the keyboard. This is the one switch that every input path consults: while it is
+    /// on, the keys of <see cref="IsTypingKey"/> go down only in <see cref="TextDown"/> (for the field) and never in
+    /// <see cref="Down"/> or <see cref="Held"/>, so typing cannot take off, go back, quit or tilt the head. Set by
+    /// the focused field; read by the backends at the next poll.</summary>
+    public bool TextFocus;
+    /// <summary>Typing keys that went down this frame while <see cref="TextFocus"/> was on (Backspace, Enter, ...).</summary>
+    public readonly bool[] TextDown = new bool[KeyCount];
+    /// <summary>Characters typed this frame, in order (UTF-16; the first <see cref="TypedCount"/> entries).</summary>
+    public readonly char[] Typed = new char[MaxTypedPerFrame];
+    public int TypedCount;
+    public const int MaxTypedPerFrame = 64;
+
     public void BeginFrame()
     {
         Array.Clear(Down);
         Array.Clear(Up);
+        Array.Clear(TextDown);
+        TypedCount = 0;
         MouseDelta = Vector2.Zero;
         MouseWheel = 0f;
     }
 
+    /// <summary>Keys that belong to a focused text field: the keyboard's character, editing and navigation keys.
+    /// Function keys, Tab and the modifiers stay with the window; mouse, gamepad and viewer buttons stay with the game.</summary>
+    public static bool IsTypingKey(Key k) =>
+        k is >= Key.A and <= Key.Alpha9
+        || k is >= Key.Escape and <= Key.Right && k != Key.Tab
+        || k is >= Key.Minus and <= Key.Grave;
+
+    private bool Typing(Key k) => TextFocus && IsTypingKey(k);
+    // Typing keys held down for the field. A key that went down while typing stays out of the game's presses until
+    // it is released, so the Escape or Enter that closes the field does not also act on the next frame.
+    private readonly bool[] _textHeld = new bool[KeyCount];
+
     /// <summary>A key goes down this frame (a tap that also ends this frame still counts once).</summary>
-    public void Press(Key k) { if (!Held[(int)k]) Down[(int)k] = true; Held[(int)k] = true; }
-    public void Release(Key k) { if (Held[(int)k]) Up[(int)k] = true; Held[(int)k] = false; }
+    public void Press(Key k)
+    {
+        int i = (int)k;
+        if (Typing(k))
+        {
+            // Already held for the game when the field took the keyboard: not a key typed into it.
+            if (!_textHeld[i] && !Held[i]) TextDown[i] = true;
+            Release(k);
+            _textHeld[i] = true;
+            return;
+        }
+        if (_textHeld[i]) { _textHeld[i] = false; Held[i] = true; return; }
+        if (!Held[i]) Down[i] = true;
+        Held[i] = true;
+    }
+    public void Release(Key k) { _textHeld[(int)k] = false; if (Held[(int)k]) Up[(int)k] = true; Held[(int)k] = false; }
     /// <summary>Down and up inside one frame: seen as pressed this frame, not held afterwards.</summary>
-    public void Tap(Key k) { Down[(int)k] = true; Up[(int)k] = true; Held[(int)k] = false; }
+    public void Tap(Key k)
+    {
+        if (Typing(k)) { TextDown[(int)k] = true; Release(k); return; }
+        Down[(int)k] = true; Up[(int)k] = true; Held[(int)k] = false;
+    }
+
+    /// <summary>A character typed this frame; kept only while a text field has the keyboard.</summary>
+    public void Type(char c)
+    {
+        if (TextFocus && TypedCount < Typed.Length) Typed[TypedCount++] = c;
+    }
 
     /// <summary>Virtual buttons: "Fire1" is left control, pointer button 0 or gamepad A; "Jump" is space or gamepad Y.</summary>
     public void ResolveVirtualButtons()
@@ -105,6 +155,13 @@ public static class Input
     public static Vector2 MousePosition => F.MousePosition;
     public static Vector2 MouseDelta => F.MouseDelta;
     public static float MouseWheel => F.MouseWheel;
+    /// <summary>Whether a text field has the keyboard (see <see cref="InputFrame.TextFocus"/>); the field sets it.</summary>
+    public static bool TextFocus { get => F.TextFocus; set => F.TextFocus = value; }
+    /// <summary>A typing key pressed this frame while a text field has the keyboard.</summary>
+    public static bool GetTextKeyDown(Key k) => F.TextDown[(int)k];
+    /// <summary>Characters typed this frame while a text field has the keyboard.</summary>
+    public static ReadOnlySpan<char> TypedText => F.Typed.AsSpan(0, F.TypedCount);
+
     public static bool AnyKeyDown
     {
         get { var d = F.Down; for (int i = 1; i < d.Length; i++) if (d[i]) return true; return false; }

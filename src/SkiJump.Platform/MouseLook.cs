@@ -18,7 +18,4 @@ public sealed class MouseLook
 
     /// <summary>Mouse up nods the head down.</summary>
     public bool InvertPitch;
-
-    /// <summary>A text field has the keyboard: letter keys type there and are no commands (such as recentring).</summary>
-    public bool TextEntryActive;
 }

@@ -196,7 +196,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         key = null;
         value = null;
         var p = line.Split(' ');
-        if (p.Length != 3 || p[0].Length != 1 || !TryUnescape(p[1], out string k)) return false;
+        if (p.Length != 3 || p[0].Length != 1 || !TextEscape.TryUnescape(p[1], out string k)) return false;
         key = k;
         switch (p[0][0])
         {
@@ -209,7 +209,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 value = f;
                 return true;
             case 's':
-                if (!TryUnescape(p[2], out string s)) return false;
+                if (!TextEscape.TryUnescape(p[2], out string s)) return false;
                 value = s;
                 return true;
             default:
@@ -236,9 +236,9 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         {
             switch (kv.Value)
             {
-                case int i: sb.Append("i ").Append(Escape(kv.Key)).Append(' ').Append(i.ToString(CultureInfo.InvariantCulture)); break;
-                case float f: sb.Append("f ").Append(Escape(kv.Key)).Append(' ').Append(f.ToString("R", CultureInfo.InvariantCulture)); break;
-                default: sb.Append("s ").Append(Escape(kv.Key)).Append(' ').Append(Escape((string)kv.Value)); break;
+                case int i: sb.Append("i ").Append(TextEscape.Escape(kv.Key)).Append(' ').Append(i.ToString(CultureInfo.InvariantCulture)); break;
+                case float f: sb.Append("f ").Append(TextEscape.Escape(kv.Key)).Append(' ').Append(f.ToString("R", CultureInfo.InvariantCulture)); break;
+                default: sb.Append("s ").Append(TextEscape.Escape(kv.Key)).Append(' ').Append(TextEscape.Escape((string)kv.Value)); break;
             }
             sb.Append('\n');
         }
@@ -248,38 +248,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         // Written larger, the file would count as damaged at the next start and never be saved again.
         if (ms.Length > MaxBytes) throw new IOException("they would make the file larger than 1 MiB");
         return ms.ToArray();
-    }
-
-    // Percent-escape the separator, line breaks and the percent sign; an empty value becomes "%".
-    private static string Escape(string s)
-    {
-        if (s.Length == 0) return "%";
-        var sb = new StringBuilder(s.Length);
-        foreach (char c in s)
-        {
-            if (c == '%' || c == ' ' || c == '\n' || c == '\r' || c == '\t') sb.Append('%').Append(((int)c).ToString("X2", CultureInfo.InvariantCulture));
-            else sb.Append(c);
-        }
-        return sb.ToString();
-    }
-
-    private static bool TryUnescape(string s, out string result)
-    {
-        result = s;
-        if (s == "%") { result = ""; return true; }
-        if (s.IndexOf('%') < 0) return true;
-        var sb = new StringBuilder(s.Length);
-        for (int i = 0; i < s.Length; i++)
-        {
-            if (s[i] != '%') { sb.Append(s[i]); continue; }
-            if (i + 2 >= s.Length ||
-                !int.TryParse(s.AsSpan(i + 1, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int code))
-                return false;
-            sb.Append((char)code);
-            i += 2;
-        }
-        result = sb.ToString();
-        return true;
     }
 }
 

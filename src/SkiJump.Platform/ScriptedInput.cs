@@ -12,6 +12,7 @@ namespace SkiJump.Platform;
 ///   TIME headto PITCH YAW ROLL SECONDS   move the head there linearly
 ///   TIME mouse X Y            pointer position in window pixels
 ///   TIME shot PATH            the window writes a PNG of this frame to PATH (ignored headless)
+///   TIME type TEXT            characters typed (the rest of the line; reach a focused text field only)
 /// KEY is a <see cref="Key"/> name (case-insensitive), e.g. space, mouse0, viewertrigger, escape.</summary>
 public sealed class ScriptedInput : IInputBackend
 {
@@ -20,6 +21,7 @@ public sealed class ScriptedInput : IInputBackend
     public sealed record HeadEvent(double Time, Vector3 Euler, float Duration) : Event(Time);
     public sealed record MouseEvent(double Time, Vector2 Position) : Event(Time);
     public sealed record ShotEvent(double Time, string Path) : Event(Time);
+    public sealed record TypeEvent(double Time, string Text) : Event(Time);
 
     /// <summary>Screenshots asked for by the timeline and not yet written; the window takes them after drawing.</summary>
     public readonly Queue<string> PendingScreenshots = new();
@@ -54,6 +56,9 @@ public sealed class ScriptedInput : IInputBackend
     public void Tap(Key k) => _queued.Add(("tap", k));
     public void Hold(Key k) => _queued.Add(("down", k));
     public void Release(Key k) => _queued.Add(("up", k));
+    /// <summary>Characters typed at the next poll.</summary>
+    public void Type(string text) => _typed.Add(text);
+    private readonly List<string> _typed = new();
 
     public static ScriptedInput Parse(string text)
     {
@@ -93,6 +98,15 @@ public sealed class ScriptedInput : IInputBackend
                         throw Bad(lineNo, "'mouse' takes X Y");
                     s.Add(new MouseEvent(t, new Vector2(mx, my)));
                     break;
+                case "type":
+                {
+                    // The text is the rest of the line after the action word, inner blanks kept.
+                    int at = line.IndexOf(p[1], p[0].Length, StringComparison.Ordinal) + p[1].Length;
+                    string typed = line[at..].Trim();
+                    if (typed.Length == 0) throw Bad(lineNo, "'type' takes TEXT");
+                    s.Add(new TypeEvent(t, typed));
+                    break;
+                }
                 case "shot":
                     if (p.Length != 3) throw Bad(lineNo, "'shot' takes one PATH without spaces");
                     s.Add(new ShotEvent(t, p[2]));
@@ -151,6 +165,8 @@ public sealed class ScriptedInput : IInputBackend
         _releaseNext.Clear();
         foreach (var (kind, key) in _queued) ApplyKey(frame, kind, key);
         _queued.Clear();
+        foreach (var text in _typed) TypeAll(frame, text);
+        _typed.Clear();
         while (_next < _events.Count && _events[_next].Time <= _time + 1e-9)
         {
             var e = _events[_next++];
@@ -163,6 +179,7 @@ public sealed class ScriptedInput : IInputBackend
                     break;
                 case MouseEvent m: MousePosition = m.Position; break;
                 case ShotEvent sh: PendingScreenshots.Enqueue(sh.Path); break;
+                case TypeEvent ty: TypeAll(frame, ty.Text); break;
             }
         }
         if (_headMoving)
@@ -171,6 +188,11 @@ public sealed class ScriptedInput : IInputBackend
             HeadEuler = Vector3.Lerp(_headFrom, _headTo, u);
             if (u >= 1f) _headMoving = false;
         }
+    }
+
+    private static void TypeAll(InputFrame frame, string text)
+    {
+        foreach (char c in text) frame.Type(c);
     }
 
     private void ApplyKey(InputFrame frame, string kind, Key key)

@@ -22,8 +22,8 @@ public static class ResultsBoardBuilder
     private const float RowHeight = 38f;
     private const float FirstRowY = 185f;
 
-    private static readonly Color PanelColour = new(0.95f, 0.96f, 0.98f, 1f);
-    private static readonly Color HeadingColour = new(0.1f, 0.15f, 0.3f, 1f);
+    internal static readonly Color PanelColour = new(0.95f, 0.96f, 0.98f, 1f);
+    internal static readonly Color HeadingColour = new(0.1f, 0.15f, 0.3f, 1f);
 
     public sealed class Parts
     {
@@ -114,7 +114,7 @@ public static class ResultsBoardBuilder
         return button;
     }
 
-    private static RectTransform Rect(GameObject obj, float x, float y, float w, float h)
+    internal static RectTransform Rect(GameObject obj, float x, float y, float w, float h)
     {
         var rt = obj.AddComponent<RectTransform>();
         rt.SizeDelta = new Vector2(w, h);
@@ -123,7 +123,7 @@ public static class ResultsBoardBuilder
     }
 
     /// <summary>A fixed label in both languages; it shows the current one at once and follows language changes.</summary>
-    private static Text Label(GameObject parent, string name, float x, float y, float w, float h, int size,
+    internal static Text Label(GameObject parent, string name, float x, float y, float w, float h, int size,
         TextAnchor align, Color colour, string en, string pl, bool bold = false)
     {
         var obj = new GameObject(name, parent.Transform);

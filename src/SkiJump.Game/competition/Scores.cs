@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using SkiJump.Game.Jump;
+using SkiJump.Game.UI;
 using SkiJump.Platform;
 
 namespace SkiJump.Game.Competition;
@@ -38,6 +39,11 @@ public sealed class Scores : Component
     public int round;
     /// <summary>The player's place after the latest ranking, 1 (best) to 50.</summary>
     public int currentPlayerPlace;
+    /// <summary>The player's place after round 1 of this competition (before the others' round 2 when the player
+    /// missed the cut); 0 until round 1 is ranked.</summary>
+    public int placeAfterRound1;
+    /// <summary>The hill the competition runs on (its scene's name); it keys the records.</summary>
+    public string hill = "";
 
     // Draws of the simulated jump in progress.
     private float luck;
@@ -45,6 +51,13 @@ public sealed class Scores : Component
     private float judges;
 
     private bool begun;
+    private RecordKeeper? records;
+
+    private RecordKeeper Records => records is { IsDestroyed: false } k ? k : records = RecordKeeper.Get();
+
+    /// <summary>Whether the competition has ended: round 2 is ranked, or the player missed the cut and the others'
+    /// round 2 was jumped at once. A new competition clears it.</summary>
+    public bool IsOver { get; private set; }
 
     private static readonly Comparison<playerResult> ByTotal = static (a, b) => a.pointsTotal.CompareTo(b.pointsTotal);
 
@@ -76,6 +89,9 @@ public sealed class Scores : Component
         for (int i = 0; i < JumperCount; i++)
         {
             string name = PlayerPrefs.GetString("playerName" + i.ToString(CultureInfo.InvariantCulture), names[i]);
+            // A hand-edited store may hold anything; the board shows only a name the name field would accept.
+            if (PlayerName.Check(name, out string clean) != PlayerName.Problem.None) name = names[i];
+            else name = clean;
             jumpers.Add(new playerResult(i, name, "PL", 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0));
         }
     }
@@ -92,6 +108,8 @@ public sealed class Scores : Component
             r.JumpTotal = new float[3];
             r.pointsTotal = 0;
         }
+        IsOver = false;
+        placeAfterRound1 = 0;
     }
 
     /// <summary>Records the player's jump in the slot of the current round (the wind value is not recorded),
@@ -121,6 +139,7 @@ public sealed class Scores : Component
     /// <summary>The computer jumpers ahead of the player in the running order jump; remembers where the player is.</summary>
     public void scoresBeforeJump()
     {
+        hill = SceneManager.ActiveScene?.Name ?? "";
         for (int p = 0; p < jumpers.Count; p++)
         {
             var r = jumpers[p];
@@ -170,6 +189,23 @@ public sealed class Scores : Component
 
         r.JumpTotal[s] = (r.JumpDistance[s] - 120f) * 1.2f + 60f + r.JumpJudges[s];
         r.pointsTotal += r.JumpTotal[s];
+        Records.RivalJumped(hill, r.name, d);
+    }
+
+    /// <summary>The player's jump for the records kept across runs (personal best, hill record, history).</summary>
+    public void RecordPlayerJump(float distance, float points, float takeoffSpeed, System.Numerics.Vector2 wind, bool standing)
+    {
+        int p = PlayerPosition();
+        string name = p >= 0 ? jumpers[p].name : names[PlayerIndex];
+        Records.PlayerJumped(hill, name, distance, points, takeoffSpeed, wind, standing);
+    }
+
+    /// <summary>Shows a new name for the player at once (the menu's name field); the stored preference is the
+    /// field's business.</summary>
+    public void RenamePlayer(string name)
+    {
+        int p = PlayerPosition();
+        if (p >= 0) jumpers[p].name = name;
     }
 
     private int PlayerPosition()
@@ -183,8 +219,8 @@ public sealed class Scores : Component
     private static ShowResults? Board => ShowResults.Instance is { IsDestroyed: false } b ? b : null;
 
     /// <summary>Ranking task: sorts the field, applies the cut (with the catch-up round when the player missed
-    /// it), publishes the player's place, feeds the top ten to the board one row per frame and finally asks the
-    /// jumper to show the results panel.</summary>
+    /// it), publishes the player's place, feeds the ten places of the player's page to the board one row per
+    /// frame and finally asks the jumper to show the results panel.</summary>
     private IEnumerator sortRound()
     {
         yield return null;
@@ -192,6 +228,7 @@ public sealed class Scores : Component
         jumpers.Sort(ByTotal);
         int ind = PlayerPosition();
         currentPlayerPlace = JumperCount - ind;
+        if (round == 1) placeAfterRound1 = currentPlayerPlace;
 
         if (currentPlayerPlace > 30 && round == 1)
         {
@@ -202,14 +239,20 @@ public sealed class Scores : Component
             currentPlayerPlace = JumperCount - ind;
             round = 2;
         }
+        if (round == 2) IsOver = true;
 
         Board?.playerPlace(currentPlayerPlace);
+
+        // The board opens on the page that holds the player's row.
+        int page = ShowResults.PageOf(currentPlayerPlace);
+        int firstPlace = page * ShowResults.Rows + 1;
+        if (Board is { } b) b.page = page;
 
         int place = JumperCount;
         for (int p = 0; p < jumpers.Count; p++)
         {
             var pr = jumpers[p];
-            if (place <= 10)
+            if (place >= firstPlace && place < firstPlace + ShowResults.Rows)
                 Board?.singlePlayerResult(round, place - 1, pr.name, ShowResults.F1(pr.JumpDistance[1]),
                     ShowResults.F1(pr.JumpJudges[1]), ShowResults.F1(pr.JumpDistance[2]),
                     ShowResults.F1(pr.JumpJudges[2]), ShowResults.F1(pr.pointsTotal));

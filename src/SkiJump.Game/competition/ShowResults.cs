@@ -28,6 +28,9 @@ public sealed class ShowResults : Component
 
     private static readonly WaitForSeconds RowDelay = new(0.05f);
 
+    /// <summary>The page that shows <paramref name="place"/> (1 to 50): 0 for places 1 to 10, … 4 for 41 to 50.</summary>
+    public static int PageOf(int place) => Math.Clamp((place - 1) / Rows, 0, Pages - 1);
+
     /// <summary>Numbers on the board: one decimal, always with a dot.</summary>
     public static string F1(float v) => v.ToString("F1", CultureInfo.InvariantCulture);
 

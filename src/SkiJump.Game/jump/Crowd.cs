@@ -13,7 +13,7 @@ public sealed class Crowd : Component
     public float kPoint = 120f;
     public AudioSource? murmur, cheer, bells, horn, groan;
 
-    internal const float MurmurGain = 0.13f, CheerGain = 0.5f, BellGain = 0.16f, HornGain = 0.16f, GroanGain = 0.3f;
+    internal const float MurmurGain = 0.1f, CheerGain = 0.4f, BellGain = 0.1f, HornGain = 0.13f, GroanGain = 0.24f;
 
     private SoundSynth.Noise _rng;
     private float _bellIn, _hornIn, _roarLeft, _reactIn = -1f;

@@ -13,13 +13,13 @@ public sealed class JumpAudio : Component
     public AudioSource? flutterSound, brakeSound, greenSound;
 
     // Mix levels (faders), worked out with a loudness meter on the rendered jump.
-    internal const float WindGain = 0.55f, SkiGain = 0.32f, StartGain = 0.14f, GreenGain = 0.11f,
-        TakeoffGain = 0.45f, FlutterGain = 0.5f, BrakeGain = 0.5f, LandGain = 1.3f;
+    internal const float WindGain = 0.44f, SkiGain = 0.18f, StartGain = 0.072f, GreenGain = 0.072f,
+        TakeoffGain = 0.36f, FlutterGain = 0.56f, BrakeGain = 0.4f, LandGain = 0.85f;
 
     private Jumper? _jumper;
     private bool _wasLight, _wasInAir, _braking;
     private float _sinkRate;
-    private SoundSynth.Drift _gust = new(0x4A554D50);
+    private SoundSynth.Drift _gust;
 
     /// <summary>Sets the mix of the jumper's own sources and adds the ones this component plays.</summary>
     public static JumpAudio Attach(Jumper j)
@@ -87,6 +87,8 @@ public sealed class JumpAudio : Component
     /// <summary>Snow grains a second: a few crunches when creeping, a dense scrape at full speed.</summary>
     internal static float SkiGrainRate(float kmh) => MathX.Lerp(6f, 110f, kmh / 100f);
 
+    protected override void Awake() => _gust = new SoundSynth.Drift(SoundRandom.NextSeed());
+
     protected override void Start() => _jumper = GetComponent<Jumper>();
 
     protected override void LateUpdate()
@@ -114,7 +116,9 @@ public sealed class JumpAudio : Component
         bool inAir = j.InAir && j.jumpPhase >= 2 && !j.TouchedGround;
         if (inAir)
         {
-            _sinkRate = MathF.Max(0f, -v.Y);
+            // The sink rate that the landing feels: the speed into the slope below, along its normal.
+            if (Physics.Raycast(j.Transform.Position, -System.Numerics.Vector3.UnitY, out var ground, 80f, j.GameObject) && ground.Tag == "Land")
+                _sinkRate = MathF.Max(0f, -System.Numerics.Vector3.Dot(v, ground.Normal));
             if (!_wasInAir) flutterSound?.Play();
             if (flutterSound != null)
             {
@@ -148,8 +152,9 @@ public sealed class JumpAudio : Component
         bool telemark = j.jumpPhase == 3;
         var clip = telemark ? JumpSounds.Touchdown : JumpSounds.TouchdownHard;
         if (land.Clip != clip) land.Clip = clip;
-        float sink = MathX.Clamp01((_sinkRate - 2f) / 10f);
-        land.Volume = MathX.Lerp(telemark ? 0.55f : 0.7f, 1f, sink);
+        // A soft landing meets the slope at 1-2 m/s, a heavy one at 4 or more.
+        float sink = MathX.Clamp01((_sinkRate - 0.8f) / 4f);
+        land.Volume = MathX.Lerp(telemark ? 0.75f : 0.85f, 1f, sink);
         land.Cutoff = MathX.Lerp(telemark ? 3500f : 2200f, telemark ? 12000f : 7000f, sink);
     }
 }

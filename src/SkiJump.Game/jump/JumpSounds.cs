@@ -218,7 +218,7 @@ public static class JumpSounds
         var spray = new Svf(3200, 1.0f);
         var grit = new Svf(1800, 2f);
         var slap = new Svf(hard ? 700f : 950f, 3f);
-        float sprayTau = hard ? 0.4f : 0.28f, thudGain = hard ? 1.5f : 1f;
+        float sprayTau = hard ? 0.45f : 0.35f, thudGain = hard ? 0.6f : 0.35f;
         double phase = 0;
         for (int i = 0; i < n; i++)
         {
@@ -231,15 +231,20 @@ public static class JumpSounds
             spray.Step(w);
             grit.Step(w);
             slap.Step(w);
-            float slapEnv = MathF.Min(1f, t / 0.002f) * MathF.Exp(-t / 0.025f);
+            float slapEnv = MathF.Min(1f, t / 0.004f) * MathF.Exp(-t / 0.04f);
             if (hard) slapEnv += MathF.Max(0f, MathF.Min(1f, (t - 0.07f) / 0.002f)) * 0.6f * MathF.Exp(-MathF.Max(0f, t - 0.07f) / 0.03f);
-            float sprayEnv = MathF.Min(1f, t / 0.015f) * MathF.Exp(-t / sprayTau);
+            // The spray holds for a moment before it dies away: the body of the sound, not just its edge.
+            float sprayEnv = MathF.Min(1f, t / 0.01f) * MathF.Exp(-MathF.Max(0f, t - 0.12f) / sprayTau);
             float crackle = 0.6f + 0.4f * MathF.Sin(2 * MathF.PI * 23f * t) * MathF.Sin(2 * MathF.PI * 7f * t);
             s[i] = thudGain * thud + 1.5f * MathF.Exp(-t / 0.03f) * impact.Low
-                 + 3.5f * slapEnv * slap.Band
-                 + sprayEnv * (0.8f * spray.Band + 1.1f * crackle * grit.Band);
+                 + 5f * slapEnv * slap.Band
+                 + sprayEnv * (1.2f * spray.Band + 1.5f * crackle * grit.Band);
         }
         Soften(s, 7000, circular: false);
+        // Saturated a little, so its peaks stand less far above its body: the limiter of the mix then lets
+        // more of it through.
+        Normalize(s, 1f);
+        for (int i = 0; i < n; i++) s[i] = MathF.Tanh(2.5f * s[i]);
         Normalize(s, 0.85f);
         FadeEnds(s, 0.004f);
         return new AudioClip(hard ? "touchdown-hard" : "touchdown", s, SampleRate);

@@ -137,8 +137,9 @@ public sealed partial class Jumper
     public void Jump(float realJumpPower)
     {
         if (jumperRB == null) return;
+        takeoffSpeed = jumperRB.Velocity.Length() * 3.6f;
         if (speedText != null)
-            speedText.Value = (jumperRB.Velocity.Length() * 3.6f).ToString("F2", CultureInfo.InvariantCulture) + " km/h";
+            speedText.Value = takeoffSpeed.ToString("F2", CultureInfo.InvariantCulture) + " km/h";
         inAir = true;
         jumperRB.Drag = 0;
         float a = (jumpEnd != null ? jumpEnd.Position.Z : Transform.Position.Z) - Transform.Position.Z;
@@ -190,6 +191,8 @@ public sealed partial class Jumper
 
     // Read by the bot, tests and the HUD; not part of the scene's wiring.
     internal float lastTimingFactor = float.NaN;
+    /// <summary>Speed at the takeoff command in km/h, as the HUD shows it (kept for the player's records).</summary>
+    internal float takeoffSpeed;
     internal bool InAir => inAir;
     internal bool TouchedGround => touchedGround;
     internal bool LightChanged => lightChanged;

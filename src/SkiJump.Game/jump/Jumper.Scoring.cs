@@ -61,6 +61,8 @@ public sealed partial class Jumper
         if (pts < 0f) pts = 0f;
         if (ptsText != null) ptsText.Value = pts.ToString("F1", CultureInfo.InvariantCulture) + " pts";
         ShownPoints = pts;
+        // The records see the jump before the rivals after the player in the running order do.
+        Scores.Instance?.RecordPlayerJump(distance, pts, takeoffSpeed, jumperWind, isGood);
         Scores.Instance?.savePlayerScore(distance, jpoints, 0f, pts);
     }
 

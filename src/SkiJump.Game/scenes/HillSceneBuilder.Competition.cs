@@ -27,5 +27,6 @@ public sealed partial class HillSceneBuilder
         // The board must start to register itself; it hides the panel before the first frame.
         panel.SetActive(true);
         ResultsBoardBuilder.Build(panel);
+        FinalResultsBuilder.Build(panel);
     }
 }

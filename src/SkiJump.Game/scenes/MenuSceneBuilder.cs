@@ -28,6 +28,7 @@ public sealed class MenuSceneBuilder : SceneBuilder
         BuildMainPanel(stuff);
         BuildSettings();
         BuildDemoPanel();
+        RecordsPanelBuilder.Build();
         BuildVrInfo();
         stuff.loader = BuildLoader();
         stuff.masker = ViewMask(camera, "Masker", new Color(1, 1, 1, 0));

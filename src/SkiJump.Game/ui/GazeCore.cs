@@ -10,7 +10,6 @@ namespace SkiJump.Game.UI;
 internal sealed class GazeCore
 {
     private readonly BaseInputModule _module;
-    private readonly bool _forMenu;
 
     public PointerEventData? pointerData;
     /// <summary>The head direction of the previous frame: (polar angle, elevation) in radians.</summary>
@@ -22,13 +21,21 @@ internal sealed class GazeCore
     /// opens or slides under a resting gaze is never pressed by itself.</summary>
     private bool _dwellArmed;
 
-    public GazeCore(BaseInputModule module, bool forMenu)
+    public GazeCore(BaseInputModule module)
     {
         _module = module;
-        _forMenu = forMenu;
     }
 
-    private IGazePointer? GazePointer => _forMenu ? MenuGaze.gazePointer : HillGaze.gazePointer;
+    private IGazePointer? GazePointer => _module.OwnerEventSystem?.GazePointer;
+
+    /// <summary>The gaze pointer of the current event system if a module of type <typeparamref name="T"/> runs on it.</summary>
+    internal static IGazePointer? PointerOf<T>() where T : GazeInputModule
+        => EventSystem.Current is { } es && es.GetComponent<T>() != null ? es.GazePointer : null;
+
+    internal static void SetPointerOf<T>(IGazePointer? pointer) where T : GazeInputModule
+    {
+        if (EventSystem.Current is { } es && es.GetComponent<T>() != null) es.GazePointer = pointer;
+    }
 
     /// <summary>The object of the current hit; none without a pointer record or an event camera.</summary>
     public GameObject? GazedObject

@@ -8,9 +8,7 @@ namespace SkiJump.Game.UI;
 public abstract class GazeInputModule : BaseInputModule
 {
     private GazeCore? _core;
-    private protected GazeCore Core => _core ??= new GazeCore(this, ForMenu);
-
-    private protected abstract bool ForMenu { get; }
+    private protected GazeCore Core => _core ??= new GazeCore(this);
 
     /// <summary>The module's "vrModeOnly" field: active only while the stereo view is on.</summary>
     private protected abstract bool VrModeOnly { get; }

@@ -14,14 +14,14 @@ public sealed class HillGaze : GazeInputModule
     public Vector2 hotspot = new(0.5f, 0.5f);
     public RectTransform? clickBar;
 
-    private protected override bool ForMenu => false;
     private protected override bool VrModeOnly => vrModeOnly;
 
-    /// <summary>The registered gaze pointer of the hill scene; every call to it is skipped while none.</summary>
+    /// <summary>The registered gaze pointer of the hill scene: that of the current event system when it runs a
+    /// hill module; every call to it is skipped while none.</summary>
     public static IGazePointer? gazePointer
     {
-        get => GazePointerSlots.Hill;
-        set => GazePointerSlots.Hill = value;
+        get => GazeCore.PointerOf<HillGaze>();
+        set => GazeCore.SetPointerOf<HillGaze>(value);
     }
 
     public override void Process()

@@ -13,14 +13,14 @@ public sealed class MenuGaze : GazeInputModule
     public Vector2 hotspot = new(0.5f, 0.5f);
     public RectTransform? clickBar;
 
-    private protected override bool ForMenu => true;
     private protected override bool VrModeOnly => vrModeOnly;
 
-    /// <summary>The registered gaze pointer of the menu scene; every call to it is skipped while none.</summary>
+    /// <summary>The registered gaze pointer of the menu scene: that of the current event system when it runs a
+    /// menu module; every call to it is skipped while none.</summary>
     public static IGazePointer? gazePointer
     {
-        get => GazePointerSlots.Menu;
-        set => GazePointerSlots.Menu = value;
+        get => GazeCore.PointerOf<MenuGaze>();
+        set => GazeCore.SetPointerOf<MenuGaze>(value);
     }
 
     public override void Process()

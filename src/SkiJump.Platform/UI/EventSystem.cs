@@ -2,7 +2,7 @@ namespace SkiJump.Platform.UI;
 
 /// <summary>Runs the UI's input: each frame it asks its input modules (on its own object, in order) which
 /// should be active, switches to the first that says yes, and lets it process the frame. It also holds
-/// the selection and ray-casts all active ray casters for a pointer.</summary>
+/// the selection and the gaze pointer its modules drive, and ray-casts all active ray casters for a pointer.</summary>
 public sealed class EventSystem : Component
 {
     private static EventSystem? _current;
@@ -10,6 +10,7 @@ public sealed class EventSystem : Component
     private BaseInputModule? _active;
     private GameObject? _selected;
     private bool _selecting;
+    private IGazePointer? _gazePointer;
 
     /// <summary>The enabled event system of the running engine, or null.</summary>
     public static EventSystem? Current =>
@@ -19,10 +20,27 @@ public sealed class EventSystem : Component
     public GameObject? CurrentSelectedGameObject => _selected is { IsDestroyed: false } ? _selected : null;
     public BaseInputModule? CurrentInputModule => _active;
 
+    /// <summary>The gaze pointer (reticle) this event system's modules drive; every call to it is skipped while none.
+    /// A pointer registers itself with the current event system when it is enabled.</summary>
+    public IGazePointer? GazePointer { get => _gazePointer; set => _gazePointer = value; }
+
+    public void RegisterGazePointer(IGazePointer pointer) => _gazePointer = pointer;
+
+    /// <summary>Clears the slot, but only if it still holds this pointer.</summary>
+    public void UnregisterGazePointer(IGazePointer pointer)
+    {
+        if (_gazePointer == pointer) _gazePointer = null;
+    }
+
     protected override void OnEnable()
     {
         _engine = Engine.Current;
         _current = this;
+        // A pointer enabled before this event system (built earlier in the scene) registers here now.
+        if (_gazePointer != null) return;
+        var all = _engine.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is IGazePointer p && all[i].EnabledCalled && all[i].IsActiveAndEnabled) { _gazePointer = p; break; }
     }
 
     protected override void OnDisable()

@@ -24,42 +24,6 @@ public interface IGazeResponder
     void OnGazeTrigger();
 }
 
-/// <summary>The two places a gaze pointer registers itself: the menu scene's module (scene index 0) and the
-/// hill scene's module (any other index). Slots belong to the engine that filled them, so a pointer of a
-/// finished engine (tests) is never seen by the next one.</summary>
-public static class GazePointerSlots
-{
-    private static readonly Slot MenuSlot = new(), HillSlot = new();
-
-    public static IGazePointer? Menu { get => MenuSlot.Pointer; set => MenuSlot.Pointer = value; }
-    public static IGazePointer? Hill { get => HillSlot.Pointer; set => HillSlot.Pointer = value; }
-
-    private sealed class Slot
-    {
-        private IGazePointer? _pointer;
-        private Engine? _owner;
-
-        public IGazePointer? Pointer
-        {
-            get => Engine.HasCurrent && _owner == Engine.Current ? _pointer : null;
-            set { _pointer = value; _owner = value == null || !Engine.HasCurrent ? null : Engine.Current; }
-        }
-    }
-
-    /// <summary>Stores the pointer in the slot of the current scene.</summary>
-    public static void Register(IGazePointer pointer)
-    {
-        if (SceneManager.ActiveSceneIndex == 0) Menu = pointer; else Hill = pointer;
-    }
-
-    /// <summary>Clears the slot of the current scene, but only if it still holds this pointer.</summary>
-    public static void Unregister(IGazePointer pointer)
-    {
-        if (SceneManager.ActiveSceneIndex == 0) { if (Menu == pointer) Menu = null; }
-        else if (Hill == pointer) Hill = null;
-    }
-}
-
 /// <summary>The reticle: a ring that follows the gaze, sits on the gazed object and widens over interactive
 /// ones. Put it on an object with a world-space <see cref="Canvas"/> and a child <see cref="Image"/> (sprite
 /// "ring"); it places the canvas each frame, facing the camera, at a constant angular size.</summary>
@@ -92,8 +56,8 @@ public sealed class GazeReticle : Component, IGazePointer
         _diameterDeg = RestDiameterDegrees;
     }
 
-    protected override void OnEnable() => GazePointerSlots.Register(this);
-    protected override void OnDisable() => GazePointerSlots.Unregister(this);
+    protected override void OnEnable() => EventSystem.Current?.RegisterGazePointer(this);
+    protected override void OnDisable() => EventSystem.Current?.UnregisterGazePointer(this);
 
     public void OnGazeEnabled() { }
     public void OnGazeDisabled() { _interactive = false; _distance = RestDistance; }

@@ -37,6 +37,9 @@ public static class DesktopApp
         var prefs = new FilePreferenceStore(FilePreferenceStore.DefaultPath());
         var engine = new Engine(input, prefs, new DesktopDeviceInfo());
         input.Look = engine.MouseLook;
+        // Records live in the user's data folder; a damaged file is reported once and never stops the game.
+        var records = new FileRecordStore(FileRecordStore.DefaultPath());
+        engine.Records = records;
         GameScenes.Register(engine);
         if (!engine.HasScene(o.Scene))
         {
@@ -135,6 +138,7 @@ public static class DesktopApp
     {
         engine.Shutdown();
         prefs.Flush(); // saves run off the frame; the last one must land before the process ends
+        (engine.Records as FileRecordStore)?.Flush();
         (engine.Audio as IDisposable)?.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();

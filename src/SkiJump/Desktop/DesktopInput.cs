@@ -18,9 +18,15 @@ public sealed class RawInput
     /// <summary>Gamepad sticks, x right and y down as the pad reports them, each in [-1, 1].</summary>
     public Vector2 LeftStick, RightStick;
     public bool CursorCaptured;
+    /// <summary>Characters typed since the last poll (the first <see cref="CharCount"/>), as the keyboard layout gives them.</summary>
+    public readonly int[] Chars = new int[InputFrame.MaxTypedPerFrame];
+    public int CharCount;
+
+    public void AddChar(int codepoint) { if (CharCount < Chars.Length) Chars[CharCount++] = codepoint; }
 
     public void Clear()
     {
+        CharCount = 0;
         Array.Clear(Held);
         Array.Clear(PressedSinceLastPoll);
         MouseDelta = Vector2.Zero;
@@ -55,8 +61,9 @@ public sealed class HeadPose
 
     public void Reset() { Pitch = Yaw = Roll = 0; }
 
-    /// <summary>Advances the pose by one frame of device input, mouse-look as the player set it.</summary>
-    public void Apply(RawInput raw, float dt, MouseLook look)
+    /// <summary>Advances the pose by one frame of device input, mouse-look as the player set it. While
+    /// <paramref name="typing"/> (a text field has the keyboard) the roll keys are letters for the field.</summary>
+    public void Apply(RawInput raw, float dt, MouseLook look, bool typing = false)
     {
         if (raw.CursorCaptured)
         {
@@ -71,8 +78,8 @@ public sealed class HeadPose
         Pitch += (left.Y + right.Y) * StickDegreesPerSecond * dt;
 
         float roll = -right.X;
-        if (raw.Held[(int)Key.Q] || raw.Held[(int)Key.GamepadLeftBumper]) roll += 1;
-        if (raw.Held[(int)Key.E] || raw.Held[(int)Key.GamepadRightBumper]) roll -= 1;
+        if ((!typing && raw.Held[(int)Key.Q]) || raw.Held[(int)Key.GamepadLeftBumper]) roll += 1;
+        if ((!typing && raw.Held[(int)Key.E]) || raw.Held[(int)Key.GamepadRightBumper]) roll -= 1;
         Roll += roll * RollDegreesPerSecond * dt + raw.Wheel * RollDegreesPerWheelStep;
 
         Pitch = Math.Clamp(Pitch, -PitchLimit, PitchLimit);
@@ -111,22 +118,25 @@ public sealed class DesktopInput : IInputBackend
     {
         _source.Read(_raw);
         // Recentring for a head that drifted: R (unless a text field takes the keys) or the gamepad's start.
-        if ((_raw.PressedSinceLastPoll[(int)Key.R] && !Look.TextEntryActive) || _raw.PressedSinceLastPoll[(int)Key.GamepadStart])
+        if ((_raw.PressedSinceLastPoll[(int)Key.R] && !frame.TextFocus) || _raw.PressedSinceLastPoll[(int)Key.GamepadStart])
             Head.Reset();
-        else Head.Apply(_raw, deltaTime, Look);
+        else Head.Apply(_raw, deltaTime, Look, frame.TextFocus);
         var sf = _scriptFrame;
         if (_script != null)
         {
             sf.BeginFrame();
+            sf.TextFocus = frame.TextFocus;
             _script.Poll(sf, deltaTime);
         }
         for (int i = 1; i < (int)Key.Count; i++)
         {
             if (i == (int)Key.ViewerTrigger || i == (int)Key.ViewerBack) continue;
-            Merge(frame, (Key)i, _raw.Held[i] || sf.Held[i], _raw.PressedSinceLastPoll[i] || sf.Down[i]);
+            Merge(frame, (Key)i, _raw.Held[i] || sf.Held[i], _raw.PressedSinceLastPoll[i] || sf.Down[i] || sf.TextDown[i]);
         }
         Derive(frame, sf, Key.ViewerTrigger, TriggerKeys);
         Derive(frame, sf, Key.ViewerBack, BackKeys);
+        for (int i = 0; i < _raw.CharCount; i++) TypeCodepoint(frame, _raw.Chars[i]);
+        for (int i = 0; i < sf.TypedCount; i++) frame.Type(sf.Typed[i]);
 
         frame.MouseDelta = _raw.MouseDelta;
         frame.MouseWheel = _raw.Wheel;
@@ -145,6 +155,16 @@ public sealed class DesktopInput : IInputBackend
 
     private readonly InputFrame _scriptFrame = new();
 
+    /// <summary>A typed character into the frame; one outside the basic plane as its two UTF-16 halves.</summary>
+    private static void TypeCodepoint(InputFrame f, int cp)
+    {
+        if (cp < 0 || cp > 0x10FFFF || cp is >= 0xD800 and <= 0xDFFF) return;
+        if (cp < 0x10000) { f.Type((char)cp); return; }
+        cp -= 0x10000;
+        f.Type((char)(0xD800 + (cp >> 10)));
+        f.Type((char)(0xDC00 + (cp & 0x3FF)));
+    }
+
     /// <summary>Held keys stay held; a key that went down and up since the last poll is a tap of this frame.</summary>
     private static void Merge(InputFrame f, Key k, bool held, bool wentDown)
     {
@@ -158,6 +178,8 @@ public sealed class DesktopInput : IInputBackend
     {
         bool held = script.Held[(int)viewer], down = script.Down[(int)viewer];
         foreach (var k in from) { held |= f.Held[(int)k]; down |= f.Down[(int)k]; }
+        // It goes down only with a press of its own: a key still held from typing into a field is no press.
+        if (held && !down && !f.Held[(int)viewer]) held = false;
         Merge(f, viewer, held, down);
     }
 }

@@ -57,6 +57,8 @@ public sealed class RaylibRawInput : IRawInputSource, IDisposable
             if (code > 0 && code < FromRaylib.Length && FromRaylib[code] != Key.None)
                 raw.PressedSinceLastPoll[(int)FromRaylib[code]] = true;
         }
+        // Drained every frame, focused field or not, so nothing typed earlier turns up when a field takes focus.
+        while ((code = Raylib.GetCharPressed()) != 0) raw.AddChar(code);
         _clicks?.Poll();
         bool inWindow = _captured || InsideWindow(Raylib.GetMousePosition());
         for (int i = 0; i < MouseMap.Length; i++)

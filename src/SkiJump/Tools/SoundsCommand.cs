@@ -7,9 +7,10 @@ using SkiJump.Platform;
 
 namespace SkiJump.Desktop.Tools;
 
-/// <summary>`sounds --out DIR [--jump] [--measure]`: writes every synthesized clip as a 16-bit WAV file, and with
-/// --jump the mix of one bot jump rendered offline through the game's own mixer (jump-mix.wav), printing the
-/// times of its events as one JSON line. --measure adds a second line with the mix's loudness figures.</summary>
+/// <summary>`sounds --out DIR [--jump] [--measure] [--seed N]`: writes every synthesized clip as a 16-bit WAV
+/// file, and with --jump the mix of one bot jump rendered offline through the game's own mixer (jump-mix.wav),
+/// printing the times of its events as one JSON line. --measure adds a second line with the mix's loudness
+/// figures; --seed picks the sound's chance (loop offsets, the crowd's timing).</summary>
 public static class SoundsCommand
 {
     public const int SampleRate = 44100;
@@ -18,6 +19,7 @@ public static class SoundsCommand
     {
         string? dir = null;
         bool jump = false, measure = false;
+        int seed = 1;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -25,6 +27,13 @@ public static class SoundsCommand
                 case "--out" when i + 1 < args.Length: dir = args[++i]; break;
                 case "--jump": jump = true; break;
                 case "--measure": measure = true; break;
+                case "--seed" when i + 1 < args.Length:
+                    if (!int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out seed))
+                    {
+                        Console.Error.WriteLine("skijump sounds: --seed takes a whole number");
+                        return 2;
+                    }
+                    break;
                 default:
                     Console.Error.WriteLine($"skijump sounds: unknown or incomplete option '{args[i]}'");
                     return 2;
@@ -32,7 +41,7 @@ public static class SoundsCommand
         }
         if (string.IsNullOrEmpty(dir) || (measure && !jump))
         {
-            Console.Error.WriteLine("usage: sounds --out DIR [--jump [--measure]]");
+            Console.Error.WriteLine("usage: sounds --out DIR [--jump [--measure] [--seed N]]");
             return 2;
         }
         try
@@ -40,7 +49,7 @@ public static class SoundsCommand
             Directory.CreateDirectory(dir);
             foreach (var clip in Clips()) File.WriteAllBytes(Path.Combine(dir, clip.Name + ".wav"), Wav.Encode(clip.Samples, clip.SampleRate));
             if (!jump) return 0;
-            var mix = RenderJump();
+            var mix = RenderJump(seed);
             if (mix == null)
             {
                 Console.Error.WriteLine("skijump sounds: the bot's jump did not come to a stop");
@@ -121,15 +130,17 @@ public static class SoundsCommand
 
     /// <summary>One perfect bot jump in calm wind on the large hill, the game's frames driving the same mixer the
     /// window plays through: after every frame the mixer renders that frame's length of sound. Ends 4 s after the
-    /// jumper has stopped (the crowd answers the points); null if the jump never stops.</summary>
-    public static JumpMix? RenderJump(int seed = 1)
+    /// jumper has stopped (the crowd answers the points); null if the jump never stops. Tests may
+    /// <paramref name="wrap"/> the backend to watch what the game asks of it.</summary>
+    public static JumpMix? RenderJump(int seed = 1, Func<IAudioBackend, IAudioBackend>? wrap = null)
     {
         var input = new ScriptedInput();
         var engine = new Engine(input);
         var previousRandom = GameRandom.Source;
         SoundRandom.UseSeed((uint)seed * 2654435761u);
         var mixer = new AudioMixer(SampleRate);
-        engine.Audio = new MixerAudioBackend(mixer);
+        IAudioBackend backend = new MixerAudioBackend(mixer);
+        engine.Audio = wrap != null ? wrap(backend) : backend;
         var samples = new List<float>(60 * SampleRate);
         var chunk = new float[SampleRate];
         try

@@ -4,7 +4,7 @@ namespace SkiJump.Tests.Competition;
 
 public class RoundTests
 {
-    private static void ScriptJump(ScriptedRandom r, float form, float? luck, float luck2, float baseDistance,
+    internal static void ScriptJump(ScriptedRandom r, float form, float? luck, float luck2, float baseDistance,
         float spread, int index, float judges, float judgesLo, float judgesHi, float deduction = 0.5f, float? minus = null)
     {
         r.Float(form, 0, 1);
@@ -137,10 +137,18 @@ public class RoundTests
         }
         else Assert.Empty(withSecond);
 
-        // The top ten on the board show second-round cells exactly when round 2 has been jumped.
+        // The board opens on the player's page; its rows show second-round cells exactly for the 30 who jumped it.
         w.Frames(50);
-        Assert.All(Enumerable.Range(0, 10), r => Assert.Equal(roundAfter == 1, w.Row(r).Cells[1] == ""));
-        Assert.All(Enumerable.Range(0, 10), r => Assert.Equal(roundAfter == 1, w.Row(r).Cells[4] == ""));
+        int page = (place - 1) / 10;
+        Assert.Equal(page, w.Board!.page);
+        Assert.Equal(ShowResults.PlayerColour, w.Row((place - 1) % 10).LabelColour);
+        Assert.All(Enumerable.Range(0, 10), r =>
+        {
+            Assert.StartsWith($"{page * 10 + r + 1}. ", w.Row(r).Label);
+            bool second = roundAfter == 2 && page * 10 + r + 1 <= 30;
+            Assert.Equal(second, w.Row(r).Cells[1] != "");
+            Assert.Equal(second, w.Row(r).Cells[4] != "");
+        });
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SkiJump.Game.Competition;
 using SkiJump.Game.Jump;
 using SkiJump.Game.Jump.Hud;
 using SkiJump.Game.Scenes;
@@ -320,8 +321,12 @@ public sealed class HudSceneTests : IDisposable
         Assert.True(_engine.RunUntil(() => j.resPanel!.ActiveInHierarchy && j.afterMenuObj!.ActiveInHierarchy, Dt, 9000));
         _engine.RunFrames(90, Dt); // the post-jump menu's slide
 
-        var names = new[] { "distance", "results", "menu" };
-        var objects = new[] { j.disPanel!, j.resPanel!, j.afterMenuObj! };
+        // The podium stands beside the board once the competition is over (here: the player missed the cut).
+        var podium = GameObject.FindObjectOfType<FinalResults>()!.content!;
+        Assert.True(podium.ActiveInHierarchy);
+        var board = j.resPanel!.Transform.Find("ResultsCanvas")!.GameObject;
+        var names = new[] { "distance", "results", "podium", "menu" };
+        var objects = new[] { j.disPanel!, board, podium, j.afterMenuObj! };
         for (int k = 0; k < objects.Length; k++)
         {
             // Turn the head to this panel, so anything that rides with the head comes along.

@@ -1,3 +1,4 @@
+using SkiJump.Desktop;
 using SkiJump.Game.Jump;
 using SkiJump.Platform;
 

@@ -51,8 +51,14 @@ public class MenuSceneTests
         kit.Engine.LoadSceneNow(GameScenes.Menu);
         var texts = new List<Text>();
         GameObject.FindObjectsOfType(texts, includeInactive: true);
-        // The settings' values are numbers their settings write.
-        Assert.All(texts.Where(t => t.Value is not ("English" or "Polski") && !t.Name.EndsWith("Value")),
+        // The records panel and the name field write their own texts in the current language, the settings
+        // their values.
+        var records = GameObject.FindObjectOfType<RecordsPanel>(includeInactive: true)!;
+        var name = GameObject.FindObjectOfType<NameField>(includeInactive: true)!;
+        var settings = GameObject.FindObjectOfType<DesktopSettings>(includeInactive: true)!;
+        var selfWritten = new HashSet<Text?>(records.rows) { records.hillTitle, records.hillRecord, records.personalBest,
+            records.historyTitle, records.pageLabel, name.label, name.hint, settings.sensitivityText, settings.volumeText };
+        Assert.All(texts.Where(t => t.Value is not ("English" or "Polski") && !selfWritten.Contains(t)),
             t => Assert.NotNull(t.GetComponent<Localization>()));
     }
 
@@ -90,6 +96,34 @@ public class MenuSceneTests
         using var again = Start("English", prefs: prefs);
         again.Frames(1);
         Assert.Equal("Duża skocznia", MenuStuff.Instance!.kButton!.GetComponentInChildren<Text>()!.Value);
+    }
+
+    [Fact]
+    public void TheGazeMenuTicksOnHoverRisesWhileTheBarFillsAndClicksOnThePress()
+    {
+        using var kit = new MenuKit();
+        var rec = new SkiJump.Tests.Audio.RecordingAudio();
+        kit.Engine.Audio = rec;
+        GameScenes.Register(kit.Engine);
+        kit.Engine.LoadSceneNow(GameScenes.Menu);
+        kit.Input.HeadEuler = new Vector3(-60, 0, 0); // the sky: nothing to press
+        kit.Frames(10);
+        rec.Played.Clear();
+
+        kit.Input.HeadEuler = LookAt(Centre("PolskiButton"));
+        kit.Frames(3);
+        Assert.Equal("ui-tick", Assert.Single(rec.Played));
+        kit.Frames(60);
+        var dwell = rec.Last("ui-dwell")!;
+        Assert.True(dwell.Playing);
+        float early = dwell.Settings.Pitch;
+        kit.Frames(90);
+        Assert.True(dwell.Settings.Pitch > early * 1.3f, $"{early} -> {dwell.Settings.Pitch}");
+        Assert.DoesNotContain("ui-confirm", rec.Played);
+        Assert.True(kit.Engine.RunUntil(() => rec.Played.Contains("ui-confirm"), 1f / 60f, 120));
+        Assert.Equal(1, Localization.currentLanguage);
+        kit.Frames(3);
+        Assert.False(dwell.Playing);
     }
 
     [Fact]

@@ -254,6 +254,46 @@ public class GazeModuleTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheReticleRegistersWithTheEventSystemOfItsSceneAndLeavesWhenDisabled(bool hill)
+    {
+        GameObject reticle = null!;
+        using var f = new GazeFixture(hill, pointer: false, extra: () => reticle = GazeUi.CreateReticle(GameObject.Find("Cam")!.Transform));
+        var pointer = reticle.GetComponent<GazeReticle>();
+        Assert.Same(pointer, f.Module.OwnerEventSystem!.GazePointer);
+        Assert.Same(hill ? null : pointer, MenuGaze.gazePointer);
+        Assert.Same(hill ? pointer : null, HillGaze.gazePointer);
+
+        reticle.SetActive(false);
+        Assert.Null(f.Module.OwnerEventSystem!.GazePointer);
+        f.LookAt("Left");
+        f.Seconds(6f);
+        Assert.Empty(f.Clicks); // no dwell without the pointer
+    }
+
+    [Fact]
+    public void AReticleBuiltBeforeTheEventSystemIsTakenWhenItIsEnabled()
+    {
+        var engine = new SkiJump.Platform.Engine();
+        try
+        {
+            GazeReticle? pointer = null;
+            engine.RegisterScene(0, new SkiJump.Tests.Menu.TestScene(() =>
+            {
+                var cam = new GameObject("Cam") { Tag = "MainCamera" };
+                cam.AddComponent<Camera>();
+                pointer = GazeUi.CreateReticle(cam.Transform).GetComponent<GazeReticle>();
+                GazeUi.CreateEventSystem<MenuGaze>();
+            }));
+            engine.LoadSceneNow(0);
+            Assert.NotNull(pointer);
+            Assert.Same(pointer, MenuGaze.gazePointer);
+        }
+        finally { engine.Shutdown(); }
+    }
+
+    [Theory]
     [InlineData(0, false, 1, 0)]
     [InlineData(3, false, 1, 3)]
     [InlineData(1, false, 0, 1)]

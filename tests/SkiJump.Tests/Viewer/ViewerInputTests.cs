@@ -14,6 +14,7 @@ public class ViewerInputTests : IDisposable
     {
         public readonly HashSet<Key> Held = new();
         public readonly HashSet<Key> TappedOnce = new();
+        public readonly List<int> Chars = new();
         public Vector2 MouseDelta, LeftStick, RightStick;
         public bool Captured = true;
 
@@ -23,6 +24,8 @@ public class ViewerInputTests : IDisposable
             foreach (var k in Held) { raw.Held[(int)k] = true; raw.PressedSinceLastPoll[(int)k] = true; }
             foreach (var k in TappedOnce) raw.PressedSinceLastPoll[(int)k] = true;
             TappedOnce.Clear();
+            foreach (int c in Chars) raw.AddChar(c);
+            Chars.Clear();
             raw.MouseDelta = MouseDelta;
             MouseDelta = Vector2.Zero;
             raw.LeftStick = LeftStick;
@@ -235,5 +238,34 @@ public class ViewerInputTests : IDisposable
     {
         var e = Assert.Throws<FormatException>(() => ScriptedInput.Parse("# a comment\n0 tap space\n" + line + "\n"));
         Assert.Equal("input line 3: " + message, e.Message);
+    }
+
+    [Fact]
+    public void WhileAFieldHasTheKeyboardKeysTypeAndNeitherTiltTheHeadNorTriggerNorGoBack()
+    {
+        _engine.InputFrame.TextFocus = true;
+        _dev.Held.UnionWith(new[] { Key.Q, Key.Space, Key.Escape });
+        _dev.Chars.AddRange(new[] { (int)'q', (int)'ż', 0x1F3BF });
+        Frame();
+        var f = _engine.InputFrame;
+        Assert.Equal(0f, HeadEuler.Z, 3);
+        Assert.False(f.Down[(int)Key.ViewerTrigger] || f.Down[(int)Key.ViewerBack] || f.Down[(int)Key.Escape] || f.JumpDown);
+        Assert.False(_engine.Vr.Triggered || _engine.Vr.BackButtonPressed);
+        Assert.True(f.TextDown[(int)Key.Escape] && f.TextDown[(int)Key.Q]);
+        Assert.Equal("qż\U0001F3BF", new string(f.Typed, 0, f.TypedCount));
+        Frame();
+        Assert.False(f.TextDown[(int)Key.Escape]); // held is not typed again
+
+        // The field lets go while the keys are still down: they do not act until pressed afresh.
+        _engine.InputFrame.TextFocus = false;
+        _dev.Chars.Add('x');
+        Frame();
+        Assert.False(f.Down[(int)Key.ViewerTrigger] || f.Down[(int)Key.ViewerBack] || f.Down[(int)Key.Escape]);
+        Assert.Equal(0, f.TypedCount);
+        _dev.Held.Clear();
+        Frame();
+        _dev.TappedOnce.Add(Key.Escape);
+        Frame();
+        Assert.True(f.Down[(int)Key.ViewerBack]);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using SkiJump.Platform;
 
-namespace SkiJump.Platform;
+namespace SkiJump.Desktop;
 
 /// <summary>The player's body on the desktop, for body-movement mode. Hold <see cref="BodyKey"/> (C, or gamepad X)
 /// to crouch and release it to push off; press it in flight for the landing dip (a crouch). It reports user acceleration

@@ -1,0 +1,128 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using SkiJump.Platform;
+
+namespace SkiJump.Game.Competition;
+
+/// <summary>The player's records kept across runs: the personal best per hill, the hill record (the longest
+/// jump by anyone in this game, rivals included) and the player's last <see cref="HistoryLength"/> jumps.
+/// Text form, one entry a line after the header, fields separated by one blank, texts percent-escaped:
+///   best HILL DISTANCE POINTS DATE
+///   record HILL DISTANCE DATE BY NAME        (BY is "player" or "rival")
+///   jump HILL DISTANCE POINTS SPEED WINDX WINDY DATE
+/// Distances in metres, takeoff speed in km/h, the wind as the game holds it (side, pitch value), dates yyyy-MM-dd.</summary>
+public sealed class RecordBook
+{
+    public const int HistoryLength = 100;
+    public const string Header = "skijump-records 1";
+    /// <summary>Longer than any jump or speed the game can give; a larger number in the file is damage.</summary>
+    private const float MaxValue = 10_000f;
+    private const string DateFormat = "yyyy-MM-dd";
+
+    public sealed record PersonalBest(float Distance, float Points, DateTime Date);
+    public sealed record HillRecord(float Distance, string Name, bool ByPlayer, DateTime Date);
+    public sealed record Jump(string Hill, float Distance, float Points, float TakeoffSpeed, Vector2 Wind, DateTime Date);
+
+    private readonly Dictionary<string, PersonalBest> _best = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, HillRecord> _records = new(StringComparer.Ordinal);
+    private readonly List<Jump> _history = new();
+
+    public PersonalBest? BestOn(string hill) => _best.GetValueOrDefault(hill);
+    public HillRecord? RecordOn(string hill) => _records.GetValueOrDefault(hill);
+    /// <summary>The player's jumps, oldest first, at most <see cref="HistoryLength"/>.</summary>
+    public IReadOnlyList<Jump> History => _history;
+    /// <summary>Hills that have a best or a record, in name order.</summary>
+    public IEnumerable<string> Hills => _best.Keys.Union(_records.Keys).Order(StringComparer.Ordinal);
+
+    /// <summary>One of the player's jumps. Only a jump landed standing counts for the best and the hill record,
+    /// as on a real hill; every jump goes into the history.</summary>
+    public void AddPlayerJump(string hill, string name, float distance, float points, float takeoffSpeed, Vector2 wind,
+        bool standing, DateTime date)
+    {
+        _history.Add(new Jump(hill, distance, points, takeoffSpeed, wind, date.Date));
+        if (_history.Count > HistoryLength) _history.RemoveRange(0, _history.Count - HistoryLength);
+        if (!standing || distance <= 0f) return;
+        if (BestOn(hill) is not { } best || distance > best.Distance) _best[hill] = new PersonalBest(distance, points, date.Date);
+        Offer(hill, name, distance, true, date);
+    }
+
+    /// <summary>A rival's jump; true when it is the new hill record.</summary>
+    public bool OfferRivalJump(string hill, string name, float distance, DateTime date) => Offer(hill, name, distance, false, date);
+
+    // The first to reach a distance keeps the record: an equal jump does not take it.
+    private bool Offer(string hill, string name, float distance, bool byPlayer, DateTime date)
+    {
+        if (distance <= 0f || (RecordOn(hill) is { } r && distance <= r.Distance)) return false;
+        _records[hill] = new HillRecord(distance, name, byPlayer, date.Date);
+        return true;
+    }
+
+    public string Serialize()
+    {
+        var sb = new StringBuilder();
+        sb.Append(Header).Append('\n');
+        foreach (var (hill, b) in _best.OrderBy(k => k.Key, StringComparer.Ordinal))
+            sb.Append("best ").Append(Escape(hill)).Append(' ').Append(Num(b.Distance)).Append(' ').Append(Num(b.Points))
+                .Append(' ').Append(Day(b.Date)).Append('\n');
+        foreach (var (hill, r) in _records.OrderBy(k => k.Key, StringComparer.Ordinal))
+            sb.Append("record ").Append(Escape(hill)).Append(' ').Append(Num(r.Distance)).Append(' ').Append(Day(r.Date))
+                .Append(r.ByPlayer ? " player " : " rival ").Append(Escape(r.Name)).Append('\n');
+        foreach (var j in _history)
+            sb.Append("jump ").Append(Escape(j.Hill)).Append(' ').Append(Num(j.Distance)).Append(' ').Append(Num(j.Points))
+                .Append(' ').Append(Num(j.TakeoffSpeed)).Append(' ').Append(Num(j.Wind.X)).Append(' ').Append(Num(j.Wind.Y))
+                .Append(' ').Append(Day(j.Date)).Append('\n');
+        return sb.ToString();
+    }
+
+    /// <summary>Reads the text form. Lines that cannot be read are left out and counted in
+    /// <paramref name="damagedLines"/>; a text without the header is damaged as a whole (an empty book, count 1).</summary>
+    public static RecordBook Parse(string text, out int damagedLines)
+    {
+        var book = new RecordBook();
+        damagedLines = 0;
+        var lines = text.Split('\n');
+        if (lines[0].TrimEnd('\r') != Header) { damagedLines = 1; return book; }
+        for (int n = 1; n < lines.Length; n++)
+        {
+            var line = lines[n].TrimEnd('\r');
+            if (line.Length == 0) continue;
+            if (!book.TryAdd(line.Split(' '))) damagedLines++;
+        }
+        return book;
+    }
+
+    private bool TryAdd(string[] f)
+    {
+        switch (f[0])
+        {
+            case "best" when f.Length == 5
+                && TryText(f[1], out var hill) && TryNum(f[2], out float d) && TryNum(f[3], out float pts) && TryDay(f[4], out var date):
+                _best[hill] = new PersonalBest(d, pts, date);
+                return true;
+            case "record" when f.Length == 6 && f[4] is "player" or "rival"
+                && TryText(f[1], out var hill) && TryNum(f[2], out float d) && TryDay(f[3], out var date) && TryText(f[5], out var name):
+                _records[hill] = new HillRecord(d, name, f[4] == "player", date);
+                return true;
+            case "jump" when f.Length == 8 && _history.Count < HistoryLength
+                && TryText(f[1], out var hill) && TryNum(f[2], out float d) && TryNum(f[3], out float pts)
+                && TryNum(f[4], out float speed) && TryNum(f[5], out float wx) && TryNum(f[6], out float wy) && TryDay(f[7], out var date):
+                _history.Add(new Jump(hill, d, pts, speed, new Vector2(wx, wy), date));
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static string Num(float v) => v.ToString("R", CultureInfo.InvariantCulture);
+    private static string Day(DateTime d) => d.ToString(DateFormat, CultureInfo.InvariantCulture);
+
+    private static bool TryNum(string s, out float v) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v) && MathF.Abs(v) <= MaxValue;
+
+    private static bool TryDay(string s, out DateTime d) =>
+        DateTime.TryParseExact(s, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out d);
+
+    private static string Escape(string s) => TextEscape.Escape(s);
+    private static bool TryText(string s, out string result) => TextEscape.TryUnescape(s, out result);
+}

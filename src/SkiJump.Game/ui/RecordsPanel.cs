@@ -1,0 +1,108 @@
+using System.Globalization;
+using SkiJump.Game.Competition;
+using SkiJump.Platform;
+using SkiJump.Platform.UI;
+
+namespace SkiJump.Game.UI;
+
+/// <summary>The menu's "Records" panel: per hill the hill record and the player's best, then the player's last
+/// jumps, newest first, a page of <see cref="RowsPerPage"/> at a time. Redrawn when the records or the language
+/// change, never otherwise.</summary>
+public sealed class RecordsPanel : Component
+{
+    public const int RowsPerPage = 8;
+    /// <summary>The hill the panel always lists, with or without records on it.</summary>
+    public string mainHill = "LargeHill";
+
+    public Text? hillTitle;
+    public Text? hillRecord;
+    public Text? personalBest;
+    public Text? historyTitle;
+    public Text?[] rows = new Text?[RowsPerPage];
+    public Text? pageLabel;
+    public int page;
+
+    private RecordKeeper? _keeper;
+    private bool _dirty = true;
+    private int _language = -1;
+
+    protected override void Start()
+    {
+        _keeper = RecordKeeper.Get();
+        _keeper.Changed += MarkDirty;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_keeper != null) _keeper.Changed -= MarkDirty;
+    }
+
+    private void MarkDirty() => _dirty = true;
+
+    public int PageCount => Math.Max(1, (History.Count + RowsPerPage - 1) / RowsPerPage);
+    private IReadOnlyList<RecordBook.Jump> History => _keeper?.Book.History ?? Array.Empty<RecordBook.Jump>();
+
+    public void nextPage() { page = (page + 1) % PageCount; _dirty = true; }
+    public void prevPage() { page = (page + PageCount - 1) % PageCount; _dirty = true; }
+
+    protected override void Update()
+    {
+        if (!_dirty && _language == Localization.currentLanguage) return;
+        _dirty = false;
+        _language = Localization.currentLanguage;
+        Redraw(_language == 1);
+    }
+
+    private void Redraw(bool pl)
+    {
+        var book = _keeper?.Book;
+        if (book == null) return;
+        if (page >= PageCount) page = PageCount - 1;
+        Set(hillTitle, HillName(mainHill, pl));
+        Set(hillRecord, (pl ? "Rekord skoczni: " : "Hill record: ") + (book.RecordOn(mainHill) is { } r
+            ? M(r.Distance) + "  " + r.Name + (r.ByPlayer ? (pl ? " (ty)" : " (you)") : "") + "  " + Day(r.Date)
+            : "—"));
+        Set(personalBest, (pl ? "Twój rekord: " : "Your best: ") + (book.BestOn(mainHill) is { } b
+            ? M(b.Distance) + "  " + F1(b.Points) + (pl ? " pkt  " : " pts  ") + Day(b.Date)
+            : "—"));
+        var history = book.History;
+        Set(historyTitle, pl
+            ? "Ostatnie skoki (" + history.Count.ToString(CultureInfo.InvariantCulture) + " z " + RecordBook.HistoryLength.ToString(CultureInfo.InvariantCulture) + ")"
+            : "Last jumps (" + history.Count.ToString(CultureInfo.InvariantCulture) + " of " + RecordBook.HistoryLength.ToString(CultureInfo.InvariantCulture) + ")");
+        for (int i = 0; i < rows.Length; i++)
+        {
+            int n = page * RowsPerPage + i; // 0 is the newest
+            string line = "";
+            if (n < history.Count)
+            {
+                var j = history[history.Count - 1 - n];
+                line = Day(j.Date) + "   " + M(j.Distance) + "   " + F1(j.Points) + (pl ? " pkt   " : " pts   ")
+                    + j.TakeoffSpeed.ToString("F2", CultureInfo.InvariantCulture) + " km/h   " + (pl ? "wiatr " : "wind ") + Wind(j.Wind);
+            }
+            else if (n == 0) line = pl ? "Jeszcze żadnego skoku" : "No jumps yet";
+            Set(rows[i], line);
+        }
+        Set(pageLabel, (page + 1).ToString(CultureInfo.InvariantCulture) + " / " + PageCount.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>A hill's name as the player knows it; an unknown key shows as it is.</summary>
+    public static string HillName(string hill, bool pl) => hill switch
+    {
+        "LargeHill" => pl ? "Duża skocznia K 120" : "Large hill K 120",
+        _ => hill,
+    };
+
+    /// <summary>The wind a jump met as the game holds it: the side wind (x, to the right positive) and the pitch
+    /// value (y, 45 calm); shown as the side wind with its direction and how far the pitch value was off calm.</summary>
+    public static string Wind(System.Numerics.Vector2 w)
+    {
+        string side = (w.X > 0.05f ? "→" : w.X < -0.05f ? "←" : "") + MathF.Abs(w.X).ToString("F1", CultureInfo.InvariantCulture);
+        float off = w.Y - 45f;
+        return side + " / " + (off >= 0 ? "+" : "−") + MathF.Abs(off).ToString("F1", CultureInfo.InvariantCulture);
+    }
+
+    private static string M(float d) => d.ToString("F1", CultureInfo.InvariantCulture) + " m";
+    private static string F1(float v) => v.ToString("F1", CultureInfo.InvariantCulture);
+    private static string Day(DateTime d) => d.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    private static void Set(Text? t, string value) { if (t != null) t.Value = value; }
+}

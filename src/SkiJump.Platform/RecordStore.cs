@@ -1,0 +1,124 @@
+using System.Text;
+
+namespace SkiJump.Platform;
+
+/// <summary>Where the player's records persist between runs: one text document, read whole and replaced whole.
+/// The game owns its format; the store only keeps it.</summary>
+public interface IRecordStore
+{
+    /// <summary>The stored document; null when there is none yet, empty when one exists but cannot be read.</summary>
+    string? Load();
+    /// <summary>Replaces the stored document. A failure is reported in the development log and leaves the old one.</summary>
+    void Save(string text);
+    /// <summary>Keeps a copy of the stored document beside it, before a damaged one is replaced by a save.</summary>
+    void KeepDamagedCopy();
+}
+
+/// <summary>Records in memory only: headless runs, tools and tests (nothing outlives the engine).</summary>
+public sealed class MemoryRecordStore : IRecordStore
+{
+    public string? Text;
+    public string? DamagedCopy;
+    public int Saves;
+
+    public MemoryRecordStore(string? text = null) => Text = text;
+
+    public string? Load() => Text;
+    public void Save(string text) { Text = text; Saves++; }
+    public void KeepDamagedCopy() => DamagedCopy = Text;
+}
+
+/// <summary>Records in one UTF-8 file in the user's data folder, replaced atomically off the frame
+/// (<see cref="BackgroundFileWriter"/> over <see cref="AtomicFile"/>). A file that cannot be read, or is larger
+/// than <see cref="MaxBytes"/>, is reported once and left as it is: this run's records then stay in memory.</summary>
+public sealed class FileRecordStore : IRecordStore
+{
+    /// <summary>Far beyond what the game writes (100 jumps and a few records are a few kilobytes).</summary>
+    public const int MaxBytes = 1 << 20;
+    private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
+
+    private readonly BackgroundFileWriter _writer;
+    private byte[]? _loaded;
+    private string? _readOnly;
+
+    public string Path { get; }
+    public string DamagedCopyPath => Path + ".damaged";
+    /// <summary>True when this run must not replace the file (it could not be read, or its copy not kept).</summary>
+    public bool IsReadOnly => _readOnly != null;
+
+    public FileRecordStore(string path)
+    {
+        Path = path;
+        _writer = new BackgroundFileWriter(path, e => Log.Warn($"records not saved ({e.Message})"));
+    }
+
+    /// <summary>The records file under the user's data folder ($XDG_DATA_HOME or ~/.local/share on Linux, the local
+    /// application-data folder elsewhere).</summary>
+    public static string DefaultPath()
+    {
+        string baseDir;
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            baseDir = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)
+                ? xdg
+                : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+        else baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return System.IO.Path.Combine(baseDir, "skijump", "records.txt");
+    }
+
+    public string? Load()
+    {
+        try
+        {
+            using var fs = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (fs.Length > MaxBytes) { LeaveAlone("it is larger than 1 MiB"); return null; }
+            using var ms = new MemoryStream();
+            fs.CopyTo(ms);
+            if (ms.Length > MaxBytes) { LeaveAlone("it is larger than 1 MiB"); return null; }
+            _loaded = ms.ToArray();
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return null; } // first run
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            LeaveAlone($"it cannot be read: {e.Message}");
+            return null;
+        }
+        // Bytes that are not UTF-8 read as a damaged file, which the game reports and keeps a copy of.
+        try { return StrictUtf8.GetString(_loaded); }
+        catch (DecoderFallbackException) { return ""; }
+    }
+
+    public void Save(string text)
+    {
+        if (_readOnly != null) return;
+        var bytes = StrictUtf8.GetBytes(text);
+        _writer.Submit(() => bytes);
+    }
+
+    public void KeepDamagedCopy()
+    {
+        if (_loaded == null) return;
+        try { AtomicFile.Write(DamagedCopyPath, _loaded); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without the copy the damaged file is the only one: it stays.
+            LeaveAlone($"its copy could not be kept: {e.Message}");
+        }
+    }
+
+    /// <summary>Waits for the last save (at quit); false, with a warning, if it did not finish in time.</summary>
+    public bool Flush(TimeSpan? timeout = null)
+    {
+        if (_writer.Flush(timeout ?? TimeSpan.FromSeconds(5))) return true;
+        Log.Warn("records: the last save did not finish in time");
+        return false;
+    }
+
+    private void LeaveAlone(string why)
+    {
+        _readOnly = why;
+        Log.Warn($"records file {Path} is left as it is ({why}); this run's records are not saved");
+    }
+}

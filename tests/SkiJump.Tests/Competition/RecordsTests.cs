@@ -1,0 +1,169 @@
+using System.Numerics;
+using SkiJump.Game.Competition;
+using SkiJump.Platform;
+
+namespace SkiJump.Tests.Competition;
+
+/// <summary>The records kept across runs: the file store on a temporary folder, the book's rules and the roster's
+/// feed of the player's and the rivals' jumps.</summary>
+public sealed class RecordsTests : IDisposable
+{
+    private static readonly DateTime Day1 = new(2026, 12, 24), Day2 = new(2026, 12, 25);
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "skijump-records-" + Guid.NewGuid().ToString("N"));
+    private string RecordsFile => Path.Combine(_dir, "skijump", "records.txt");
+    private string PrefsFile => Path.Combine(_dir, "config", "preferences.txt");
+    private readonly List<string> _log = new();
+    private readonly Action<string> _sink;
+
+    public RecordsTests()
+    {
+        _sink = l => { lock (_log) _log.Add(l); };
+        Log.AddSink(_sink);
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(_sink);
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    /// <summary>One run of the program as far as records go: an engine with the file store (and preferences beside
+    /// it), <paramref name="play"/> on the run's keeper, then the end of the run with its last save flushed.</summary>
+    private RecordBook Run(DateTime today, Action<RecordKeeper>? play = null)
+    {
+        var store = new FileRecordStore(RecordsFile);
+        var prefs = new FilePreferenceStore(PrefsFile);
+        var engine = new SkiJump.Platform.Engine(prefs: prefs, device: new FixedDeviceInfo { Today = today }) { Records = store };
+        try
+        {
+            var keeper = RecordKeeper.Get();
+            play?.Invoke(keeper);
+            engine.Frame(1f / 60f);
+            return keeper.Book;
+        }
+        finally
+        {
+            engine.Shutdown();
+            Assert.True(store.Flush());
+            Assert.True(prefs.Flush());
+        }
+    }
+
+    private int Warnings(string about) { lock (_log) return _log.Count(l => l.StartsWith("warning:") && l.Contains(about)); }
+
+    [Fact]
+    public void RecordsSurviveTwoRunsAndADamagedFileLosesOnlyItsDamage()
+    {
+        Run(Day1, k =>
+        {
+            k.PlayerJumped("LargeHill", "Zażółć Gęślą", 128.5f, 121.2f, 91.37f, new Vector2(-3.25f, 47.5f), standing: true);
+            k.RivalJumped("LargeHill", "B. Śnieżek", 131f);
+            SkiJump.Platform.Engine.Current.Prefs.SetString("playerName0", "Zażółć Gęślą");
+        });
+        Assert.True(File.Exists(RecordsFile));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(RecordsFile)!, "*.tmp"));
+
+        var second = Run(Day2, k => k.PlayerJumped("LargeHill", "Zażółć Gęślą", 133f, 130f, 92f, Vector2.Zero, standing: true));
+        Assert.Equal(new RecordBook.PersonalBest(133f, 130f, Day2), second.BestOn("LargeHill"));
+        Assert.Equal(new RecordBook.HillRecord(133f, "Zażółć Gęślą", true, Day2), second.RecordOn("LargeHill"));
+        Assert.Equal(2, second.History.Count);
+        Assert.Equal(new RecordBook.Jump("LargeHill", 128.5f, 121.2f, 91.37f, new Vector2(-3.25f, 47.5f), Day1), second.History[0]);
+        Assert.Equal(0, Warnings("records"));
+
+        // A torn line and a line of rubbish: both are reported once, the rest is read, a copy of the file is kept.
+        string good = File.ReadAllText(RecordsFile);
+        string prefsBefore = File.ReadAllText(PrefsFile);
+        File.WriteAllText(RecordsFile, good + "jump LargeHill 1\u0000\u0007 nonsense\n\u00ff\u00fe ~~\n");
+        var third = Run(Day2, k => { _ = k.Book; _ = k.Book; });
+        Assert.Equal(1, Warnings("records file is damaged"));
+        Assert.Equal(2, third.History.Count);
+        Assert.Equal(133f, third.BestOn("LargeHill")!.Distance);
+        Assert.Equal(good + "jump LargeHill 1\u0000\u0007 nonsense\n\u00ff\u00fe ~~\n", File.ReadAllText(RecordsFile + ".damaged"));
+        Assert.Equal(prefsBefore, File.ReadAllText(PrefsFile));
+        Assert.Equal(0, Warnings("preferences"));
+    }
+
+    [Theory]
+    [InlineData("")]                                    // empty
+    [InlineData("best LargeHill 130 120 2026-12-24\n")] // no header
+    [InlineData("skijump-records 9\nbest x 1 1 2026-01-01\n")] // another version
+    public void AFileWithoutItsHeaderStartsEmptyKeepsACopyAndIsReplacedByTheFirstSave(string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(RecordsFile)!);
+        File.WriteAllText(RecordsFile, text);
+        var book = Run(Day1, k => k.RivalJumped("LargeHill", "C. Wierchowicz", 125f));
+        Assert.Equal(1, Warnings("records file is damaged"));
+        Assert.Equal(text, File.ReadAllText(RecordsFile + ".damaged"));
+        Assert.StartsWith(RecordBook.Header + "\n", File.ReadAllText(RecordsFile));
+        Assert.Equal("C. Wierchowicz", book.RecordOn("LargeHill")!.Name);
+    }
+
+    [Fact]
+    public void ANonUtf8FileIsDamagedAndAnUnreadableOneIsLeftAlone()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(RecordsFile)!);
+        File.WriteAllBytes(RecordsFile, new byte[] { 0x73, 0x6b, 0xc3, 0x28, 0xff });
+        Run(Day1, k => _ = k.Book);
+        Assert.Equal(1, Warnings("records file is damaged"));
+
+        // A folder where the file should be cannot be read: reported, never replaced, the game goes on.
+        File.Delete(RecordsFile);
+        Directory.CreateDirectory(RecordsFile);
+        var book = Run(Day1, k => k.PlayerJumped("LargeHill", "Player", 120f, 100f, 90f, Vector2.Zero, true));
+        Assert.Equal(1, Warnings("is left as it is"));
+        Assert.Single(book.History);
+        Assert.True(Directory.Exists(RecordsFile));
+    }
+
+    [Fact]
+    public void OnlyStandingJumpsCountForTheBestAndTheHistoryKeepsTheLastHundred()
+    {
+        var book = new RecordBook();
+        book.AddPlayerJump("LargeHill", "Player", 140f, 150f, 92f, Vector2.Zero, standing: false, Day1); // a fall
+        Assert.Null(book.BestOn("LargeHill"));
+        Assert.Null(book.RecordOn("LargeHill"));
+        for (int i = 0; i < 104; i++)
+            book.AddPlayerJump("LargeHill", "Player", 100f + i * 0.5f, 90f, 90f, Vector2.Zero, standing: true, Day1);
+        Assert.Equal(RecordBook.HistoryLength, book.History.Count);
+        Assert.Equal(102f, book.History[0].Distance); // the fall and the four oldest are gone
+        Assert.Equal(151.5f, book.BestOn("LargeHill")!.Distance);
+
+        var back = RecordBook.Parse(book.Serialize(), out int damaged);
+        Assert.Equal(0, damaged);
+        Assert.Equal(book.History, back.History);
+        Assert.Equal(book.RecordOn("LargeHill"), back.RecordOn("LargeHill"));
+    }
+
+    [Fact]
+    public void TheHillRecordGoesToARivalWhoJumpsFurtherButNotToOneWhoOnlyEqualsIt()
+    {
+        using var w = new CompetitionWorld();
+        w.Roster.round = 1;
+        w.Roster.scoresBeforeJump();
+        string hill = w.Roster.hill;
+        w.Roster.RecordPlayerJump(126f, 118f, 91f, new Vector2(2f, 44f), standing: true);
+        var keeper = RecordKeeper.Get();
+        Assert.Equal(new RecordBook.HillRecord(126f, "Player", true, new DateTime(2026, 12, 23)), keeper.Book.RecordOn(hill));
+
+        var rival = w.Roster.jumpers[25];
+        RoundTests.ScriptJump(w.Random, 0.3f, null, 0.5f, 110f, 3f, 25, 53f, 52, 55); // 113.0 m: short of it
+        w.Roster.SimulateJump(rival, 1);
+        RoundTests.ScriptJump(w.Random, 0.3f, null, 0.5f, 120f, 4f, 25, 53f, 54, 57); // 124 + 2 = 126.0 m: equal
+        w.Roster.SimulateJump(w.Roster.jumpers[26], 1);
+        Assert.Equal("Player", keeper.Book.RecordOn(hill)!.Name);
+
+        RoundTests.ScriptJump(w.Random, 0.6f, 1.1f, 0.5f, 120f, 2f, 25, 57f, 56, 60); // 132 + 2 = 134.0 m
+        w.Roster.SimulateJump(rival, 1);
+        Assert.Equal(134f, rival.JumpDistance[1]);
+        Assert.Equal(new RecordBook.HillRecord(134f, rival.name, false, new DateTime(2026, 12, 23)), keeper.Book.RecordOn(hill));
+        Assert.Equal(126f, keeper.Book.BestOn(hill)!.Distance);
+
+        var store = (MemoryRecordStore)w.Engine.Records;
+        int saves = store.Saves;
+        w.Frames(1);
+        Assert.Equal(saves + 1, store.Saves); // one save for the frame's changes
+        w.Frames(3);
+        Assert.Equal(saves + 1, store.Saves);
+        Assert.Equal(rival.name, RecordBook.Parse(store.Text!, out _).RecordOn(hill)!.Name);
+    }
+}

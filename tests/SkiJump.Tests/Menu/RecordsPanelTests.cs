@@ -1,0 +1,65 @@
+using System.Numerics;
+using SkiJump.Game.Competition;
+using SkiJump.Game.Scenes;
+using SkiJump.Game.UI;
+using SkiJump.Platform;
+
+namespace SkiJump.Tests.Menu;
+
+public class RecordsPanelTests
+{
+    [Fact]
+    public void ThePanelShowsTheRecordsInBothLanguagesNewestJumpFirstAPageAtATime()
+    {
+        using var kit = new MenuKit();
+        var book = new RecordBook();
+        var day = new DateTime(2026, 12, 24);
+        for (int i = 0; i < 10; i++)
+            book.AddPlayerJump("LargeHill", "Ola", 110f + i, 100f + i, 90.5f, new Vector2(-2.5f, 48f), standing: true, day);
+        book.OfferRivalJump("LargeHill", "B. Śnieżek", 135.5f, day.AddDays(1));
+        kit.Engine.Records = new MemoryRecordStore(book.Serialize());
+        GameScenes.Register(kit.Engine);
+        kit.Engine.LoadSceneNow(GameScenes.Menu);
+        kit.Frames(2);
+        var panel = GameObject.FindObjectOfType<RecordsPanel>()!;
+
+        Assert.Equal("Large hill K 120", panel.hillTitle!.Value);
+        Assert.Equal("Hill record: 135.5 m  B. Śnieżek  2026-12-25", panel.hillRecord!.Value);
+        Assert.Equal("Your best: 119.0 m  109.0 pts  2026-12-24", panel.personalBest!.Value);
+        Assert.Equal("Last jumps (10 of 100)", panel.historyTitle!.Value);
+        Assert.Equal("2026-12-24   119.0 m   109.0 pts   90.50 km/h   wind ←2.5 / +3.0", panel.rows[0]!.Value);
+        Assert.StartsWith("2026-12-24   112.0 m", panel.rows[7]!.Value);
+        Assert.Equal("1 / 2", panel.pageLabel!.Value);
+        panel.nextPage();
+        kit.Frames(1);
+        Assert.StartsWith("2026-12-24   111.0 m", panel.rows[0]!.Value);
+        Assert.StartsWith("2026-12-24   110.0 m", panel.rows[1]!.Value);
+        Assert.Equal("", panel.rows[2]!.Value);
+
+        GameObject.FindObjectOfType<ChangeLanguage>()!.changeLang(1);
+        kit.Frames(1);
+        Assert.Equal("Duża skocznia K 120", panel.hillTitle.Value);
+        Assert.StartsWith("Rekord skoczni: 135.5 m", panel.hillRecord.Value);
+        Assert.StartsWith("Twój rekord: 119.0 m  109.0 pkt", panel.personalBest.Value);
+        Assert.Equal("Ostatnie skoki (10 z 100)", panel.historyTitle.Value);
+        Assert.Contains("wiatr", panel.rows[0]!.Value);
+
+        // A jump made while the menu is up (as a test would) shows at once.
+        RecordKeeper.Get().PlayerJumped("LargeHill", "Ola", 136f, 140f, 92f, Vector2.Zero, standing: true);
+        kit.Frames(1);
+        Assert.Equal("Rekord skoczni: 136.0 m  Ola (ty)  2026-12-23", panel.hillRecord.Value);
+    }
+
+    [Fact]
+    public void WithNoRecordsThePanelSaysSo()
+    {
+        using var kit = new MenuKit();
+        GameScenes.Register(kit.Engine);
+        kit.Engine.LoadSceneNow(GameScenes.Menu);
+        kit.Frames(2);
+        var panel = GameObject.FindObjectOfType<RecordsPanel>()!;
+        Assert.Equal("Hill record: —", panel.hillRecord!.Value);
+        Assert.Equal("No jumps yet", panel.rows[0]!.Value);
+        Assert.Equal("1 / 1", panel.pageLabel!.Value);
+    }
+}
