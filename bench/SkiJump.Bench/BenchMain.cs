@@ -10,6 +10,7 @@ public static class BenchMain
     {
         ["frames"] = FrameLoopBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["mixer"] = MixerBench.Run,
     };
 
     public static int Run(string[] args)

@@ -58,6 +58,16 @@ public sealed class AudioSource : Component
     private bool _playing;
     private double _startedAt;
 
+    /// <summary>A new source on <paramref name="on"/> for <paramref name="clip"/>, at the mix level <paramref name="gain"/>.</summary>
+    public static AudioSource Add(GameObject on, AudioClip clip, bool loop, float gain = 1f)
+    {
+        var s = on.AddComponent<AudioSource>();
+        s.Clip = clip;
+        s.Loop = loop;
+        s.Gain = gain;
+        return s;
+    }
+
     public float Volume { get => _volume; set { _volume = MathX.Clamp01(value); Push(); } }
     public float Pitch { get => _pitch; set { _pitch = value; Push(); } }
     /// <summary>The mix's level for this source, multiplied into the volume.</summary>

@@ -140,6 +140,9 @@ public sealed class AudioMixer
         private float _ic1, _ic2, _g, _k;
         private readonly Grain[] _grains = new Grain[MaxGrains];
         private float _grainClock;
+        private double _tailPos;
+        private float _tailGain;
+        private int _tailLeft, _tailLength;
 
         private struct Grain { public double Pos; public int Age, Length; public bool On; }
 
@@ -181,12 +184,23 @@ public sealed class AudioMixer
             lock (_m._lock)
             {
                 if (!InUse) return;
+                if (State != VoiceState.Idle)
+                {
+                    // Started again while sounding (a bell rung twice): the old sound fades out under the new one
+                    // over a few milliseconds instead of jumping to the clip's first sample.
+                    _tailPos = _pos;
+                    _tailGain = _vol * _env;
+                    _tailLeft = _tailLength = Math.Max(1, (int)(0.004f * _m.SampleRate));
+                }
+                else
+                {
+                    _ic1 = _ic2 = 0f;
+                    _vol = _set.Volume; _pitch = _set.Pitch; _cutoff = _set.Cutoff;
+                    _grainClock = 1f; // the first grain at once
+                    for (int i = 0; i < _grains.Length; i++) _grains[i].On = false;
+                }
                 _pos = _loop ? _m.NextRandom() * _samples.Length : 0;
-                _vol = _set.Volume; _pitch = _set.Pitch; _cutoff = _set.Cutoff;
                 _env = 0f;
-                _ic1 = _ic2 = 0f;
-                _grainClock = 1f; // the first grain at once
-                for (int i = 0; i < _grains.Length; i++) _grains[i].On = false;
                 State = VoiceState.Playing;
             }
         }
@@ -272,6 +286,14 @@ public sealed class AudioMixer
                     }
                     else if (_env < 1f) _env = MathF.Min(1f, _env + fadeIn);
                     output[i] += x * _vol * _env;
+                    if (_tailLeft > 0 && !granular)
+                    {
+                        int t0 = (int)_tailPos;
+                        if (t0 < n) output[i] += _samples[t0] * _tailGain * (_tailLeft / (float)_tailLength);
+                        _tailPos += inc;
+                        if (_loop && _tailPos >= n) _tailPos -= n;
+                        _tailLeft--;
+                    }
                 }
             }
         }

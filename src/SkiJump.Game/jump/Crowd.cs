@@ -25,29 +25,21 @@ public sealed class Crowd : Component
         var go = new GameObject("Crowd");
         var c = go.AddComponent<Crowd>();
         c.kPoint = kPoint;
-        c.murmur = Source(go, CrowdSounds.Murmur, true, MurmurGain);
+        c.murmur = AudioSource.Add(go, CrowdSounds.Murmur, true, MurmurGain);
         c.murmur.FadeIn = 2f;
         c.murmur.FadeOut = 1f;
         c.murmur.PlayOnAwake = true;
-        c.cheer = Source(go, CrowdSounds.Cheer, true, CheerGain);
+        c.cheer = AudioSource.Add(go, CrowdSounds.Cheer, true, CheerGain);
         c.cheer.Volume = 0f;
         c.cheer.FadeOut = 1f;
         c.cheer.Smoothing = 0.5f;
         c.cheer.PlayOnAwake = true;
-        c.bells = Source(go, CrowdSounds.Cowbells, false, BellGain);
-        c.horn = Source(go, CrowdSounds.Horn, false, HornGain);
-        c.groan = Source(go, CrowdSounds.Groan, false, GroanGain);
+        c.bells = AudioSource.Add(go, CrowdSounds.Cowbells, false, BellGain);
+        c.horn = AudioSource.Add(go, CrowdSounds.Horn, false, HornGain);
+        c.groan = AudioSource.Add(go, CrowdSounds.Groan, false, GroanGain);
         return c;
     }
 
-    private static AudioSource Source(GameObject on, AudioClip clip, bool loop, float gain)
-    {
-        var s = on.AddComponent<AudioSource>();
-        s.Clip = clip;
-        s.Loop = loop;
-        s.Gain = gain;
-        return s;
-    }
 
     protected override void Awake()
     {

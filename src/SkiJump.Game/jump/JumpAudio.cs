@@ -56,30 +56,22 @@ public sealed class JumpAudio : Component
             land.Resonance = 0.7f;
             land.Cutoff = 6000f;
         }
-        a.flutterSound = Source(on, JumpSounds.Flutter, true, FlutterGain);
+        a.flutterSound = AudioSource.Add(on, JumpSounds.Flutter, true, FlutterGain);
         a.flutterSound.FadeIn = 0.5f;
         a.flutterSound.FadeOut = 0.25f;
         a.flutterSound.Smoothing = 0.1f;
         a.flutterSound.Filter = AudioFilter.BandPass;
         a.flutterSound.Resonance = 1.2f;
-        a.brakeSound = Source(on, JumpSounds.Brake, true, BrakeGain);
+        a.brakeSound = AudioSource.Add(on, JumpSounds.Brake, true, BrakeGain);
         a.brakeSound.GrainRate = 120f;
         a.brakeSound.GrainLength = 0.05f;
         a.brakeSound.FadeIn = 0.25f;
         a.brakeSound.FadeOut = 0.5f;
         a.brakeSound.Smoothing = 0.1f;
-        a.greenSound = Source(on, JumpSounds.GreenLight, false, GreenGain);
+        a.greenSound = AudioSource.Add(on, JumpSounds.GreenLight, false, GreenGain);
         return a;
     }
 
-    private static AudioSource Source(GameObject on, AudioClip clip, bool loop, float gain)
-    {
-        var s = on.AddComponent<AudioSource>();
-        s.Clip = clip;
-        s.Loop = loop;
-        s.Gain = gain;
-        return s;
-    }
 
     /// <summary>The wind's band opens from about 300 Hz at rest to 2.5 kHz at 100 km/h, evenly in octaves.</summary>
     internal static float WindCutoff(float kmh) => 300f * MathF.Pow(2500f / 300f, MathX.Clamp01(kmh / 100f));

@@ -58,11 +58,11 @@ public sealed partial class HillSceneBuilder
         model.jumper = j;
         model.ownCamera = cam;
 
-        j.startSound = MakeSound(body, JumpSounds.StartSignal, false);
-        j.jumpSound = MakeSound(body, JumpSounds.Takeoff, false);
-        j.landSound = MakeSound(body, JumpSounds.Touchdown, false);
-        j.slideSound = MakeSound(body, JumpSounds.Ski, true);
-        j.windSound = MakeSound(body, JumpSounds.Wind, true);
+        j.startSound = AudioSource.Add(body, JumpSounds.StartSignal, false);
+        j.jumpSound = AudioSource.Add(body, JumpSounds.Takeoff, false);
+        j.landSound = AudioSource.Add(body, JumpSounds.Touchdown, false);
+        j.slideSound = AudioSource.Add(body, JumpSounds.Ski, true);
+        j.windSound = AudioSource.Add(body, JumpSounds.Wind, true);
         j.windSound.PlayOnAwake = true;
         j.windSound.Volume = 0.3f;
         JumpAudio.Attach(j);
@@ -126,14 +126,6 @@ public sealed partial class HillSceneBuilder
         // White: the mesh carries its own colours.
         model.GetComponent<MeshRenderer>()!.Material = new Material(name, Color.White);
         return ski.Transform;
-    }
-
-    private static AudioSource MakeSound(GameObject on, AudioClip clip, bool loop)
-    {
-        var s = on.AddComponent<AudioSource>();
-        s.Clip = clip;
-        s.Loop = loop;
-        return s;
     }
 
     private static void MakeArrow(int zone, Vector3 at)

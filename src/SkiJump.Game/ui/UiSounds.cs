@@ -26,23 +26,15 @@ public sealed class UiSounds : Component
     {
         var go = new GameObject("UiSounds");
         var u = go.AddComponent<UiSounds>();
-        u.tick = Source(go, Tick, false, TickGain);
-        u.dwell = Source(go, DwellTone, true, DwellGain);
+        u.tick = AudioSource.Add(go, Tick, false, TickGain);
+        u.dwell = AudioSource.Add(go, DwellTone, true, DwellGain);
         u.dwell.FadeIn = 0.08f;
         u.dwell.FadeOut = 0.08f;
         u.dwell.Smoothing = 0.03f;
-        u.confirm = Source(go, Confirm, false, ConfirmGain);
+        u.confirm = AudioSource.Add(go, Confirm, false, ConfirmGain);
         return u;
     }
 
-    private static AudioSource Source(GameObject on, AudioClip clip, bool loop, float gain)
-    {
-        var s = on.AddComponent<AudioSource>();
-        s.Clip = clip;
-        s.Loop = loop;
-        s.Gain = gain;
-        return s;
-    }
 
     protected override void Awake() => Instance = this;
 

@@ -56,7 +56,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void ChangesGlideInsteadOfStepping()
+    public void ChangesAndRestartsGlideInsteadOfStepping()
     {
         var m = new AudioMixer(Rate, seed: 1);
         var v = Start(m, Constant(0.5f, Rate), loop: true, volume: 0f);
@@ -71,6 +71,16 @@ public class MixerTests
         // Half a unit reached over about 5 ms: no single sample carries more than a small share of it.
         Assert.True(maxStep < 0.01f, $"step {maxStep}");
         Assert.InRange(outp[^1], 0.49f, 0.51f);
+
+        // A one-shot started again while it sounds: the old sound fades under the new one, no jump to silence.
+        var once = new AudioMixer(Rate, seed: 1);
+        var bell = Start(once, Constant(0.5f, Rate), loop: false, volume: 1f);
+        once.Render(outp);
+        bell.Play();
+        once.Render(outp);
+        maxStep = 0;
+        for (int i = 1; i < outp.Length; i++) maxStep = MathF.Max(maxStep, MathF.Abs(outp[i] - outp[i - 1]));
+        Assert.True(maxStep < 0.01f, $"retrigger step {maxStep}");
     }
 
     [Fact]
