@@ -10,6 +10,7 @@ public static class BenchMain
     {
         ["frames"] = FrameLoopBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["prefs"] = PreferencesBench.Run,
         ["mixer"] = MixerBench.Run,
     };
 

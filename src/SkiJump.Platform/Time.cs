@@ -20,10 +20,13 @@ public static class Time
     public static float CurrentTime => InFixedStep ? (float)FixedTimeD : (float)ScaledTimeD;
     public static float UnscaledTime => (float)UnscaledTimeD;
     public static int FrameCount { get; internal set; }
+    /// <summary>Share of a physics step that has passed since the last step, as of this frame's steps (0 to 1):
+    /// drawing shows bodies this far from their step before the last to their last.</summary>
+    public static float StepFraction { get; internal set; }
 
     internal static void Reset()
     {
         FixedDeltaTime = 0.02f; TimeScale = 1f; FrameDelta = 0f; UnscaledFrameDelta = 0f;
-        InFixedStep = false; ScaledTimeD = 0; UnscaledTimeD = 0; FixedTimeD = 0; FrameCount = 0;
+        InFixedStep = false; StepFraction = 0; ScaledTimeD = 0; UnscaledTimeD = 0; FixedTimeD = 0; FrameCount = 0;
     }
 }

@@ -60,7 +60,7 @@ public static class ReplayCheck
 
             for (int frame = 0; frame < 5000 && !recorder.Finished; frame++)
             {
-                engine.Frame(BotPilot.FrameTime);
+                engine.Frame(pilot.NextFrameDelta);
                 if (Jumper._this != null) pilot.Step(Jumper._this);
             }
             var rec = recorder.Recording;

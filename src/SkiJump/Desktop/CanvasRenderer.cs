@@ -63,7 +63,7 @@ internal sealed class CanvasRenderer : IDisposable
     }
 
     /// <summary>Canvas units to world: the canvas object's transform, whose scale carries <see cref="Canvas.UnitsToMetres"/>.</summary>
-    public static Matrix4x4 WorldMatrix(Canvas c) => c.Transform.LocalToWorld;
+    public static Matrix4x4 WorldMatrix(Canvas c) => c.Transform.RenderLocalToWorld;
 
     /// <summary>Canvas units to pixels of a viewport (y down), the canvas fitted and centred.</summary>
     public static Matrix4x4 ScreenMatrix(Canvas c, float width, float height)

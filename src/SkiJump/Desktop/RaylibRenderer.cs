@@ -277,8 +277,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         PColor background = new(0.62f, 0.76f, 0.92f);
         if (cam != null)
         {
-            camRot = cam.Transform.Rotation;
-            camPos = cam.Transform.Position;
+            camRot = cam.Transform.RenderRotation;
+            camPos = cam.Transform.RenderPosition;
             fov = cam.FieldOfView; near = cam.NearClip; far = cam.FarClip; background = cam.Background;
         }
         var right = Vector3.Transform(Vector3.UnitX, camRot);
@@ -419,7 +419,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.SetShaderValue(_lit, _locEmissive, mat is { Emissive: true } ? 1f : 0f, ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        var world = mr.Transform.LocalToWorld;
+        var world = mr.Transform.RenderLocalToWorld;
         if (!InFrustum(_frustum, world, entry.Center, entry.Radius)) { LastCulledMeshes++; return; }
         var model = Matrix4x4.Transpose(world);
         var parts = entry.Parts;
