@@ -60,11 +60,11 @@ public sealed class MenuSceneBuilder : SceneBuilder
         Panel(canvas, "Backdrop", new Vector2(0, 0), new Vector2(1000, 880), PanelColour);
         Label(canvas, "Title", new Vector2(0, 365), new Vector2(800, 100), "Ski Jumping VR", "Skoki narciarskie VR", 76, Color.White, bold: true);
 
-        Label(canvas, "LanguageLabel", new Vector2(0, 290), new Vector2(600, 50), "Language", "Język", 34, Color.White);
+        Label(canvas, "LanguageLabel", new Vector2(0, 292), new Vector2(600, 44), "Language", "Język", 34, Color.White);
         var row = new GameObject("LanguageRow", canvas);
         var change = row.AddComponent<ChangeLanguage>();
-        var en = LanguageButton(canvas, "English", new Vector2(-165, 215), () => change.changeLang(0));
-        var pl = LanguageButton(canvas, "Polski", new Vector2(165, 215), () => change.changeLang(1));
+        var en = LanguageButton(canvas, "English", new Vector2(-165, 218), () => change.changeLang(0));
+        var pl = LanguageButton(canvas, "Polski", new Vector2(165, 218), () => change.changeLang(1));
         change.langBtns = new Image?[] { en, pl };
 
         var level = Button(canvas, "LargeHillButton", new Vector2(0, 85), new Vector2(600, 130), "Large hill", "Duża skocznia",

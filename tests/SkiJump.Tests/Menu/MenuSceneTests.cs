@@ -177,4 +177,43 @@ public class MenuSceneTests
         Assert.True(Jumper.bPlayerRealMovement);
         Assert.Null(GameObject.Find("DemoCanvas"));
     }
+
+    /// <summary>No gaze control, grown to 1.2 under the gaze, reaches into another one of its canvas (menu and
+    /// hill scenes, in both languages' layout, which is the same).</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void HoveredControlsNeverGrowIntoEachOther(int scene)
+    {
+        using var kit = Start();
+        kit.Engine.LoadSceneNow(scene);
+        var controls = new List<MenuObject>();
+        GameObject.FindObjectsOfType(controls, includeInactive: true);
+        var byCanvas = controls.Where(c => c.GetComponent<RectTransform>() != null)
+            .GroupBy(c => c.GameObject.GetComponentInParent<Canvas>());
+        int pairs = 0;
+        var corners = new Vector3[4];
+        foreach (var group in byCanvas)
+        {
+            var canvas = group.Key!.Transform;
+            var rects = group.Select(c =>
+            {
+                Assert.True(UiGeometry.GetWorldCorners(c.GetComponent<RectTransform>()!, corners));
+                var a = canvas.InverseTransformPoint(corners[0]);
+                var b = canvas.InverseTransformPoint(corners[2]);
+                var centre = (a + b) / 2;
+                var half = (b - a) / 2 * 1.2f;
+                return (c.Name, Min: centre - half, Max: centre + half);
+            }).ToList();
+            for (int i = 0; i < rects.Count; i++)
+                for (int k = i + 1; k < rects.Count; k++)
+                {
+                    var (p, q) = (rects[i], rects[k]);
+                    bool overlap = p.Min.X < q.Max.X && q.Min.X < p.Max.X && p.Min.Y < q.Max.Y && q.Min.Y < p.Max.Y;
+                    Assert.False(overlap, $"{p.Name} and {q.Name} grow into each other");
+                    pairs++;
+                }
+        }
+        Assert.True(pairs > 3);
+    }
 }

@@ -330,4 +330,50 @@ public class GazeModuleTests
             Assert.Equal(timer, f.OnGazeTime);
         }
     }
+
+    /// <summary>Idle never acts: a control under the gaze as the scene appears, or one that slides under a resting
+    /// gaze, is not pressed by the dwell; the head moving while on it starts the dwell from -1.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDwellNeedsTheHeadToMoveOntoTheControl(bool hill)
+    {
+        using var f = new GazeFixture(hill, startOn: "Left");
+        f.Seconds(10f);
+        Assert.Empty(f.Clicks);
+        Assert.Equal(0f, f.Bar.SizeDelta.X);
+
+        f.LookAt("Panel");
+        f.Frames(1);
+        f.Right.Transform.LocalPosition = new Vector3(0, 60, 0); // slides under the resting gaze
+        f.Seconds(10f);
+        Assert.Empty(f.Clicks);
+
+        f.LookAt(new Vector3(0.02f, 0.6f, 4)); // a small turn of the head while on it
+        f.Seconds(4.2f);
+        Assert.Equal(new[] { "Right" }, f.Clicks.Select(c => c.Button));
+    }
+
+    /// <summary>The click bar fills inside the gazed control (grown under the gaze), never over a neighbour, and
+    /// moves to the next control gazed at.</summary>
+    [Fact]
+    public void TheClickBarLiesInsideTheGazedControl()
+    {
+        using var f = new GazeFixture();
+        var bar = new Vector3[4];
+        var button = new Vector3[4];
+        foreach (var target in new[] { f.Left, f.Right })
+        {
+            f.LookAt(target.Name);
+            f.Seconds(3.8f);
+            Assert.True(f.Bar.SizeDelta.X > 250f);
+            Assert.True(UiGeometry.GetWorldCorners(f.Bar, bar));
+            Assert.True(UiGeometry.GetWorldCorners(target.GetComponent<RectTransform>()!, button));
+            foreach (var c in bar)
+            {
+                Assert.InRange(c.X, button[0].X, button[2].X);
+                Assert.InRange(c.Y, button[0].Y, button[2].Y);
+            }
+        }
+    }
 }
