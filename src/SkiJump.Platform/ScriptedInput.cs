@@ -140,7 +140,8 @@ public sealed class ScriptedInput : IInputBackend
             ms.Write(buf, 0, n);
             if (ms.Length > MaxFileBytes) throw new FormatException("the input timeline is larger than 16 MiB");
         }
-        return Parse(System.Text.Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length));
+        // An editor's byte-order mark is not part of the first line.
+        return Parse(System.Text.Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length).TrimStart('\uFEFF'));
     }
 
     // "NaN" and "Infinity" parse as numbers but would poison the head pose or never come due.

@@ -252,6 +252,9 @@ internal sealed class CanvasRenderer : IDisposable
 /// <summary>Procedural sprites for images: "ring", "rounded", "arrow", "circle"; anything else is a solid rectangle.</summary>
 internal sealed unsafe class Sprites : IDisposable
 {
+    /// <summary>The sprites that have a shape of their own.</summary>
+    public static readonly string[] Shaped = { "ring", "rounded", "arrow", "circle" };
+
     private const int Size = 128;
     /// <summary>Share of the "rounded" sprite's side taken by one corner's curve.</summary>
     public const float RoundedCorner = 0.175f;
