@@ -272,7 +272,7 @@ public sealed class JumperModel : Component
         fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
         var knee = ankle + u * a + fwd * h;
         Place(_shin[s], ankle, Vector3.Normalize(knee - ankle));
-        Place(_thigh[s], knee, Vector3.Normalize(hip + u * 0f - knee));
+        Place(_thigh[s], knee, Vector3.Normalize(hip - knee));
     }
 
     private static void Place(Transform t, Vector3 from, Vector3 dir)

@@ -126,7 +126,7 @@ public sealed class FlightPathPlot : Component
         }
     }
 
-    /// <summary>The flight from the table edge to the last recorded step, resampled to the plot's points
+    /// <summary>The flight from the table edge (the world's origin, as the hill is built) to the last recorded step, resampled to the plot's points
     /// (x down the hill from the edge, y the height). Returns how many steps it spans.</summary>
     internal static int TakeFlight(JumpRecording rec, Vector2[] points)
     {
