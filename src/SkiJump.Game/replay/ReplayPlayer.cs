@@ -45,8 +45,6 @@ public sealed class ReplayPlayer : Component
     public bool Playing { get; private set; }
     /// <summary>The step position shown last (fractional while slow or between steps).</summary>
     public float Position => _position;
-    public bool SlowMotion => Playing && _pass == 1;
-    public TvCamera? CurrentCamera => _current;
 
     /// <summary>True while playing and in the frame it ended: the back button then belonged to the replay.</summary>
     public bool OwnsBackButton => Playing || _endFrame == Time.FrameCount;
