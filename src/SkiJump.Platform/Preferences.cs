@@ -123,12 +123,11 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     private void Load()
     {
-        byte[] data;
+        byte[]? data;
         try
         {
-            using var fs = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            data = fs.Length > MaxBytes ? [] : ReadAtMost(fs, MaxBytes + 1);
-            if (fs.Length > MaxBytes || data.Length > MaxBytes)
+            data = SmallFile.ReadAll(Path, MaxBytes);
+            if (data == null)
             {
                 KeepFile("it is larger than 1 MiB");
                 return;
@@ -148,21 +147,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     {
         _readOnly = why;
         Log.Warn($"preferences file {Path} is left as it is ({why}); the game runs on defaults and saves nothing this run");
-    }
-
-    private static byte[] ReadAtMost(Stream s, int limit)
-    {
-        var buf = new byte[Math.Min(limit, 64 * 1024)];
-        int n = 0;
-        while (n < limit)
-        {
-            if (n == buf.Length) Array.Resize(ref buf, Math.Min(limit, buf.Length * 2));
-            int r = s.Read(buf, n, buf.Length - n);
-            if (r == 0) break;
-            n += r;
-        }
-        Array.Resize(ref buf, n);
-        return buf;
     }
 
     private void Parse(byte[] data)

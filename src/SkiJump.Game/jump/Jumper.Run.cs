@@ -130,11 +130,11 @@ public sealed partial class Jumper
         slideSound?.Play();
     }
 
-    // The takeoff is timed to the press, which falls inside the step that runs next (the frame's step fraction
-    // has passed of it): the push lasts one step's length from the press, so that step takes its first part and
-    // the step after the rest; until the press the table carries the jumper, and the
-    // flight (its clock, forces and gravity) begins at the press. The takeoff then moves with the press instead
-    // of by whole steps (20 ms, half a metre of the table).
+    // The takeoff begins at the press, which falls inside the step that runs next (Time.StepFraction of that step
+    // lies before it). The push lasts one step's length from the press: that step takes its first part, the step
+    // after the rest. Until the press the table carries the jumper, and the flight (its clock, forces and gravity)
+    // begins at the press. So the takeoff moves with the press instead of by whole steps (20 ms, half a metre of
+    // the table), and the distance follows the press continuously.
     private Vector3 pushRest;
     private bool pushRestWaits;
     /// <summary>Share of the next flight step that lies after the press; 1 once that step has run.</summary>
