@@ -26,6 +26,17 @@ public static class Log
 
     public static void Warn(string line) => Info("warning: " + line);
 
+    /// <summary>A line for the record only (the log file and sinks, never standard error): what happened in a
+    /// run, such as its scene changes, which a plain run keeps off the terminal.</summary>
+    public static void Record(string line)
+    {
+        lock (Gate)
+        {
+            for (int i = 0; i < Sinks.Count; i++) Sinks[i](line);
+            _file?.WriteLine(line);
+        }
+    }
+
     /// <summary>The log file under the user's state folder ($XDG_STATE_HOME or ~/.local/state on Linux,
     /// the local application-data folder elsewhere).</summary>
     public static string DefaultFilePath()

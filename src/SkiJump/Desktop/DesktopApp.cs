@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using SkiJump.Game.Jump;
 using SkiJump.Game.Scenes;
+using SkiJump.Game.UI;
 using SkiJump.Platform;
 
 namespace SkiJump.Desktop;
@@ -34,6 +36,7 @@ public static class DesktopApp
         // Settings persist in the user's config folder; a missing or damaged file gives the defaults.
         var prefs = new FilePreferenceStore(FilePreferenceStore.DefaultPath());
         var engine = new Engine(input, prefs, new DesktopDeviceInfo());
+        input.Look = engine.MouseLook;
         // Records live in the user's data folder; a damaged file is reported once and never stops the game.
         var records = new FileRecordStore(FileRecordStore.DefaultPath());
         engine.Records = records;
@@ -83,12 +86,21 @@ public static class DesktopApp
         engine.Renderer = renderer;
         renderer.Script = script;
         engine.Audio = RaylibAudio.Create();
+        DesktopSettings.ApplyStored(); // sensitivity, invert nod and volume, for any scene the run starts in
         engine.Motion = new SimulatedBody();
         engine.Services = new DesktopServices();
-        // SKIJUMP_VR=0 or 1 sets the starting view for checks and measurements; the game's own setting still rules
-        // once it applies it.
-        string? vr = Environment.GetEnvironmentVariable("SKIJUMP_VR");
-        if (vr is "0" or "1") engine.Vr.VrModeEnabled = vr == "1";
+        // A monitor is a flat screen: flat unless the player stored stereo, or chose a view for this run.
+        NoVR.vrWhenUnset = false;
+        NoVR.runOverride = o.Vr;
+        Jumper.vrReady = NoVR.WantedVr();
+        engine.Vr.VrModeEnabled = Jumper.vrReady;
+        // Every scene opens with the head level and straight ahead, and the log tells which scene is on.
+        engine.SceneLoaded += scene =>
+        {
+            input.Head.Reset();
+            Log.Record(string.Create(CultureInfo.InvariantCulture, $"scene {scene.BuildIndex} loaded"));
+        };
+        raw.SetCaptured(true);
         renderer.PrewarmAssets();
         // Starting on the hill: let the preparation finish rather than make the same things again beside it.
         if (o.Scene == GameScenes.LargeHill) prepared.Wait();
@@ -98,7 +110,6 @@ public static class DesktopApp
             CloseDown(engine, prefs, renderer);
             return 2;
         }
-        raw.SetCaptured(true);
 
         var window = new WindowState();
         var stats = Environment.GetEnvironmentVariable("SKIJUMP_STATS") == "1" ? new FrameStats(windowOpened) : null;
@@ -119,6 +130,8 @@ public static class DesktopApp
             frame++;
             window.Handle(engine, renderer, raw);
         }
+        if (!engine.QuitRequested)
+            Log.Record(Raylib.WindowShouldClose() ? "quit: the window was closed" : "quit: the frame limit was reached");
         // Without --frames the screenshot is of the last frame drawn before closing.
         if (o.Screenshot != null && renderer.ScreenshotSaved == null)
         {

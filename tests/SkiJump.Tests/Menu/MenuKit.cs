@@ -53,6 +53,8 @@ internal sealed class MenuKit : IDisposable
         Localization.currentLanguage = 0;
         Localization.firstStart = true;
         Jumper.vrReady = true;
+        NoVR.vrWhenUnset = true;
+        NoVR.runOverride = null;
         Jumper.bPlayerRealMovement = false;
         MenuStuff.Instance = null;
         Time.TimeScale = 1f;
