@@ -61,7 +61,7 @@ public class FreshWorldTests
             return bytes;
         }
         Ride();
-        long second = Ride();
+        long second = AllocationWindow.Measure(Ride);
         Assert.True(second == 0, $"{second} bytes in the first 300 steps of a new world");
     }
 }
