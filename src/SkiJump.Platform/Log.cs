@@ -3,23 +3,41 @@ namespace SkiJump.Platform;
 /// <summary>The development log: plain text lines for developers and tools, never shown on the game screens.</summary>
 public static class Log
 {
-    private static readonly List<Action<string>> Sinks = new();
+    private static readonly List<(Action<string> Sink, object Flow)> Sinks = new();
+    private static readonly AsyncLocal<object?> Flow = new();
     private static readonly object Gate = new();
     private static StreamWriter? _file;
 
     /// <summary>Lines also go to standard error unless a tool turns it off (the bot keeps stdout for JSON).</summary>
     public static bool ToConsole { get; set; } = true;
 
-    public static void AddSink(Action<string> sink) { lock (Gate) Sinks.Add(sink); }
-    public static void RemoveSink(Action<string> sink) { lock (Gate) Sinks.Remove(sink); }
+    /// <summary>Adds a listener for the lines logged on this thread or async flow (and the tasks it starts), so
+    /// tests running side by side each hear only their own.</summary>
+    public static void AddSink(Action<string> sink)
+    {
+        var flow = Flow.Value ??= new object();
+        lock (Gate) Sinks.Add((sink, flow));
+    }
+
+    public static void RemoveSink(Action<string> sink)
+    {
+        lock (Gate)
+        {
+            int i = Sinks.FindIndex(s => s.Sink == sink);
+            if (i >= 0) Sinks.RemoveAt(i);
+        }
+    }
+
     public static void ClearSinks() { lock (Gate) Sinks.Clear(); }
 
     public static void Info(string line)
     {
         if (ToConsole) Console.Error.WriteLine(line);
+        var flow = Flow.Value;
         lock (Gate)
         {
-            for (int i = 0; i < Sinks.Count; i++) Sinks[i](line);
+            for (int i = 0; i < Sinks.Count; i++)
+                if (Sinks[i].Flow == flow) Sinks[i].Sink(line);
             _file?.WriteLine(line);
         }
     }

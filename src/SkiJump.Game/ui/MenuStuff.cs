@@ -9,7 +9,7 @@ namespace SkiJump.Game.UI;
 /// sequence, and opening web pages. Also quits on the back button or Escape while the menu is shown.</summary>
 public sealed class MenuStuff : Component
 {
-    public static MenuStuff? Instance;
+    public static MenuStuff? Instance { get => GameData.Current.Menu; set => GameData.Current.Menu = value; }
 
     /// <summary>The social network's package on phones; the desktop has no installed apps.</summary>
     public const string FacebookPackage = "com.facebook.katana";
