@@ -28,7 +28,12 @@ public static class Log
         }
     }
 
-    public static void ClearSinks() { lock (Gate) Sinks.Clear(); }
+    /// <summary>Removes the sinks this thread or async flow added.</summary>
+    public static void ClearSinks()
+    {
+        var flow = Flow.Value;
+        lock (Gate) Sinks.RemoveAll(s => s.Flow == flow);
+    }
 
     public static void Info(string line)
     {

@@ -7,6 +7,7 @@ namespace SkiJump.Tests.Audio;
 
 /// <summary>The offline mix of a bot jump, through the game's own mixer: the levels it is tuned to hold for
 /// different chance (loop offsets, gusts, the crowd's timing), and the jump asks for the sounds it should.</summary>
+[Collection(SerialTests.Name)]
 public class JumpMixTests
 {
     [Theory]
@@ -82,6 +83,9 @@ public class JumpMixTests
             SkiJump.Game.Scenes.GameScenes.Register(engine);
             Jumper._this = null;
             engine.LoadSceneNow(SkiJump.Game.Scenes.GameScenes.LargeHill);
+            // Every run has its own roster, whose record book is read on first use: read it now, so the landing's
+            // count does not depend on whether a rival's jump read it first.
+            _ = SkiJump.Game.Competition.RecordKeeper.Get().Book;
             var block = new float[735];
             void Frames(int n)
             {
@@ -102,8 +106,6 @@ public class JumpMixTests
         finally
         {
             engine.Shutdown();
-            Jumper._this = null;
-            GameRandom.Reset();
         }
     }
 }
