@@ -3,19 +3,30 @@ using SkiJump.Platform;
 
 namespace SkiJump.Bench;
 
-/// <summary>`dotnet run -c Release --project bench/SkiJump.Bench -- [NAME...]` runs the named benchmarks (all by default).</summary>
+/// <summary>`dotnet run -c Release --project bench/SkiJump.Bench -- [NAME...]` runs the named benchmarks (the headless
+/// ones by default; `render` needs a display).</summary>
 public static class BenchMain
 {
     private static readonly Dictionary<string, Action> All = new()
     {
         ["frames"] = FrameLoopBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["load"] = LoadBench.Run,
+        ["prefs"] = PreferencesBench.Run,
         ["mixer"] = MixerBench.Run,
+        ["render"] = RenderBench.Run,
     };
 
     public static int Run(string[] args)
     {
-        var names = args.Length == 0 ? All.Keys.ToArray() : args;
+        int shots = Array.IndexOf(args, "--shots");
+        if (shots >= 0)
+        {
+            if (shots + 1 >= args.Length) { Console.Error.WriteLine("bench: --shots needs a folder"); return 2; }
+            RenderBench.ShotsFolder = args[shots + 1];
+            args = args.Where((_, i) => i != shots && i != shots + 1).ToArray();
+        }
+        var names = args.Length == 0 ? All.Keys.Where(k => k != "render").ToArray() : args;
         foreach (var n in names)
         {
             if (!All.TryGetValue(n, out var run)) { Console.Error.WriteLine($"bench: unknown benchmark '{n}' (have: {string.Join(", ", All.Keys)})"); return 2; }

@@ -12,7 +12,8 @@ public struct VoiceSettings
     public AudioFilter Filter;
     public float Cutoff;
     public float Resonance;
-    /// <summary>Above 0: the clip is played as grains (this many a second) from random places of it.</summary>
+    /// <summary>Above 0: the clip is played as grains (this many a second) from random places of it, until stopped
+    /// (for loops).</summary>
     public float GrainRate;
     public float GrainLength;
     public float FadeIn;
@@ -172,11 +173,16 @@ public sealed class AudioMixer
                 _set.Resonance = float.IsFinite(s.Resonance) ? Math.Clamp(s.Resonance, 0.3f, 20f) : 0.7f;
                 _set.GrainRate = float.IsFinite(s.GrainRate) ? Math.Clamp(s.GrainRate, 0f, 400f) : 0f;
                 _set.GrainLength = float.IsFinite(s.GrainLength) ? Math.Clamp(s.GrainLength, 0.002f, 1f) : 0.05f;
+                _set.FadeIn = Seconds(s.FadeIn, 0.003f);
+                _set.FadeOut = Seconds(s.FadeOut, 0.01f);
+                _set.Smoothing = Seconds(s.Smoothing, 0.005f);
                 if (State != VoiceState.Idle) return;
                 // Not sounding: start from the targets instead of gliding up from old values.
                 _vol = _set.Volume; _pitch = _set.Pitch; _cutoff = _set.Cutoff;
             }
         }
+
+        private static float Seconds(float value, float fallback) => float.IsFinite(value) ? Math.Clamp(value, 0.001f, 10f) : fallback;
 
         /// <summary>Starts from the top (a one-shot) or at a random place (a loop), fading in.</summary>
         public void Play()

@@ -17,6 +17,8 @@ public sealed class BackgroundFileWriter
     {
         _path = path;
         _failed = failed;
+        // The pool's first thread starts now, at load, instead of inside the first save's frame (about 5 ms).
+        _running = Task.Run(static () => { });
     }
 
     public string Path => _path;

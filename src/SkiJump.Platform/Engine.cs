@@ -17,6 +17,7 @@ public sealed class Engine
 
     internal readonly ObjectRegistry Objects;
     internal readonly TaskScheduler Tasks;
+    internal readonly RenderInterpolation Interpolation = new();
     public readonly InputFrame InputFrame = new();
 
     public IInputBackend InputBackend { get; set; }
@@ -105,6 +106,9 @@ public sealed class Engine
         Tasks.Compact();
         Objects.Compact();
         Physics.OnSceneUnloaded();
+        // The new scene's steps start with its first frame: no leftover of the old scene's last step, so a scene
+        // plays the same with the same frames whatever came before.
+        _accumulator = 0;
         var scene = new Scene(index, b.Name);
         ActiveScene = scene;
         Objects.BuildingScene = scene;
@@ -161,6 +165,7 @@ public sealed class Engine
             clock.InFixedStep = true;
             try
             {
+                Interpolation.BeforeStep();
                 n = comps.Count;
                 for (int i = 0; i < n; i++)
                 {
@@ -170,11 +175,15 @@ public sealed class Engine
                 }
                 Physics.Step(step);
                 Physics.DispatchCallbacks();
+                Interpolation.AfterStep();
             }
             finally { clock.InFixedStep = false; }
             clock.FixedTimeD += step;
         }
         PhysicsStepsLastFrame = steps;
+        // What this frame draws (and what the player's press is timed against): between the last two steps.
+        Time.StepFraction = Math.Clamp((float)(_accumulator / step), 0f, 1f);
+        Interpolation.Blend(Time.StepFraction);
 
         // 5. Update, then tasks waiting for the next frame or a timed wait.
         n = comps.Count;

@@ -36,6 +36,7 @@ public sealed class GameState
     internal double UnscaledTimeD;
     internal double FixedTimeD;
     internal int FrameCount;
+    internal float StepFraction;
 
     /// <summary>The game's shared generator (<see cref="GameRandom"/>). No seed is set in play.</summary>
     public IRandomSource Random { get; set; } = new SystemRandomSource();

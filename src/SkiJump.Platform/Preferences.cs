@@ -21,25 +21,40 @@ public interface IPreferenceStore
 
 public class MemoryPreferenceStore : IPreferenceStore
 {
+    /// <summary>Changed only on the game's thread, under <see cref="Sync"/>, so a saving thread may read it
+    /// under the same lock; the game's own reads need no lock.</summary>
     protected readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
+    protected readonly object Sync = new();
     public int GetInt(string key, int defaultValue) => Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
     public float GetFloat(string key, float defaultValue) => Values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
     public string GetString(string key, string defaultValue) => Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public void SetInt(string key, int value) { if (Values.TryGetValue(key, out var v) && v is int i && i == value) return; Values[key] = value; Changed(); }
-    public void SetString(string key, string value) { if (Values.TryGetValue(key, out var v) && v is string s && s == value) return; Values[key] = value; Changed(); }
+    public void SetInt(string key, int value) { if (Values.TryGetValue(key, out var v) && v is int i && i == value) return; Put(key, value); }
+    public void SetString(string key, string value) { if (Values.TryGetValue(key, out var v) && v is string s && s == value) return; Put(key, value); }
 
     /// <summary>Only finite values are kept (a NaN or an infinity would not survive the file).</summary>
     public void SetFloat(string key, float value)
     {
         if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "a preference float must be finite");
         if (Values.TryGetValue(key, out var v) && v is float f && f.Equals(value)) return;
-        Values[key] = value;
-        Changed();
+        Put(key, value);
     }
 
     public bool HasKey(string key) => Values.ContainsKey(key);
-    public void DeleteKey(string key) { if (Values.Remove(key)) Changed(); }
+    public void DeleteKey(string key)
+    {
+        bool removed;
+        lock (Sync) removed = Values.Remove(key);
+        if (removed) Changed();
+    }
+
     public IReadOnlyCollection<string> Keys => Values.Keys;
+
+    private void Put(string key, object value)
+    {
+        lock (Sync) Values[key] = value;
+        Changed();
+    }
+
     protected virtual void Changed() { }
 }
 
@@ -62,6 +77,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
 
     private readonly BackgroundFileWriter _writer;
+    private readonly Func<byte[]> _render;
     /// <summary>Lines that could not be read, verbatim (without their line break), with the key each names if
     /// that much was readable.</summary>
     private readonly List<(byte[] Raw, string? Key)> _keptLines = new();
@@ -77,6 +93,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     {
         Path = path;
         _writer = new BackgroundFileWriter(path, e => Log.Warn($"preferences not saved ({e.Message})"));
+        _render = Render;
         Load();
     }
 
@@ -106,12 +123,11 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     private void Load()
     {
-        byte[] data;
+        byte[]? data;
         try
         {
-            using var fs = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            data = fs.Length > MaxBytes ? [] : ReadAtMost(fs, MaxBytes + 1);
-            if (fs.Length > MaxBytes || data.Length > MaxBytes)
+            data = SmallFile.ReadAll(Path, MaxBytes);
+            if (data == null)
             {
                 KeepFile("it is larger than 1 MiB");
                 return;
@@ -131,21 +147,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     {
         _readOnly = why;
         Log.Warn($"preferences file {Path} is left as it is ({why}); the game runs on defaults and saves nothing this run");
-    }
-
-    private static byte[] ReadAtMost(Stream s, int limit)
-    {
-        var buf = new byte[Math.Min(limit, 64 * 1024)];
-        int n = 0;
-        while (n < limit)
-        {
-            if (n == buf.Length) Array.Resize(ref buf, Math.Min(limit, buf.Length * 2));
-            int r = s.Read(buf, n, buf.Length - n);
-            if (r == 0) break;
-            n += r;
-        }
-        Array.Resize(ref buf, n);
-        return buf;
     }
 
     private void Parse(byte[] data)
@@ -218,17 +219,23 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         }
     }
 
+    // The game's thread only marks the store dirty; the snapshot, the formatting and the disk are the writer's.
     protected override void Changed()
     {
-        if (_readOnly != null) return;
-        // The snapshot is taken here, on the game's thread; formatting and the disk happen on the writer's.
-        var entries = Values.ToArray();
-        var kept = _keptLines.Where(l => l.Key == null || !Values.ContainsKey(l.Key)).Select(l => l.Raw).ToArray();
-        _writer.Submit(() => Render(entries, kept));
+        if (_readOnly == null) _writer.Submit(_render);
     }
 
-    private static byte[] Render(KeyValuePair<string, object>[] entries, byte[][] kept)
+    /// <summary>Runs on the writer's thread.</summary>
+    private byte[] Render()
     {
+        KeyValuePair<string, object>[] entries;
+        var kept = new List<byte[]>();
+        lock (Sync)
+        {
+            entries = Values.ToArray();
+            foreach (var (raw, key) in _keptLines)
+                if (key == null || !Values.ContainsKey(key)) kept.Add(raw);
+        }
         Array.Sort(entries, (a, b) => string.CompareOrdinal(a.Key, b.Key));
         var sb = new StringBuilder();
         sb.Append(HeaderName).Append(' ').Append(Version.ToString(CultureInfo.InvariantCulture)).Append('\n');

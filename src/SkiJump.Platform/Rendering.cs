@@ -76,6 +76,10 @@ public abstract class Renderer : Component
 public sealed class MeshRenderer : Renderer
 {
     public Mesh? Mesh;
+    /// <summary>A coarser stand-in for <see cref="Mesh"/> (same place, same material), drawn instead when the
+    /// middle of the mesh's bounds is farther than <see cref="FarDistance"/> from the eye.</summary>
+    public Mesh? FarMesh;
+    public float FarDistance;
 }
 
 /// <summary>The view: the main camera is the enabled one with the lowest <see cref="Depth"/>, or the one tagged "MainCamera".</summary>

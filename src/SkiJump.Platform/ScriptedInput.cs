@@ -131,16 +131,9 @@ public sealed class ScriptedInput : IInputBackend
     /// <see cref="MaxFileBytes"/>, and the usual IO exceptions when it cannot be read.</summary>
     public static ScriptedInput Load(string path)
     {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        var buf = new byte[64 * 1024];
-        var ms = new MemoryStream();
-        int n;
-        while ((n = fs.Read(buf, 0, buf.Length)) > 0)
-        {
-            ms.Write(buf, 0, n);
-            if (ms.Length > MaxFileBytes) throw new FormatException("the input timeline is larger than 16 MiB");
-        }
-        return Parse(System.Text.Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length));
+        var bytes = SmallFile.ReadAll(path, MaxFileBytes) ?? throw new FormatException("the input timeline is larger than 16 MiB");
+        // An editor's byte-order mark is not part of the first line.
+        return Parse(System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF'));
     }
 
     // "NaN" and "Infinity" parse as numbers but would poison the head pose or never come due.

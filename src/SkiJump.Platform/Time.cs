@@ -22,4 +22,7 @@ public static class Time
     internal static double ScaledTimeD => S.ScaledTimeD;
     internal static double UnscaledTimeD => S.UnscaledTimeD;
     internal static double FixedTimeD => S.FixedTimeD;
+    /// <summary>Share of a physics step that has passed since the last step, as of this frame's steps (0 to 1):
+    /// drawing shows bodies this far from their step before the last to their last.</summary>
+    public static float StepFraction { get => S.StepFraction; internal set => S.StepFraction = value; }
 }

@@ -102,6 +102,71 @@ public sealed class Transform
         }
     }
 
+    // ----- drawing: the interpolated pose -----
+
+    internal PoseHistory? History;
+
+    /// <summary>Drawn between its last two physics steps (<see cref="RenderInterpolation"/>). Rigid bodies are;
+    /// set it on a node that physics-step work poses. Game code keeps reading and writing the stepped pose.</summary>
+    public bool Interpolated
+    {
+        get => History != null;
+        set
+        {
+            if (value == (History != null)) return;
+            var list = Engine.Current.Interpolation;
+            if (value)
+            {
+                History = new PoseHistory(_localPosition, _localRotation);
+                list.Add(this);
+            }
+            else
+            {
+                History = null;
+                list.Remove(this);
+            }
+        }
+    }
+
+    /// <summary>Local position as drawn this frame: interpolated, unless the game moved it since the last step.</summary>
+    public Vector3 RenderLocalPosition
+        => History is { } h && _localPosition == h.StepPosition ? h.RenderPosition : _localPosition;
+
+    public Quaternion RenderLocalRotation
+        => History is { } h && _localRotation == h.StepRotation ? h.RenderRotation : _localRotation;
+
+    /// <summary>World position as drawn this frame (what the player sees; see <see cref="RenderLocalPosition"/>).</summary>
+    public Vector3 RenderPosition
+    {
+        get
+        {
+            var p = RenderLocalPosition;
+            for (var t = _parent; t != null; t = t._parent) p = Vector3.Transform(p * t._localScale, t.RenderLocalRotation) + t.RenderLocalPosition;
+            return p;
+        }
+    }
+
+    public Quaternion RenderRotation
+    {
+        get
+        {
+            var q = RenderLocalRotation;
+            for (var p = _parent; p != null; p = p._parent) q = p.RenderLocalRotation * q;
+            return q;
+        }
+    }
+
+    /// <summary><see cref="LocalToWorld"/> as drawn this frame.</summary>
+    public Matrix4x4 RenderLocalToWorld
+    {
+        get
+        {
+            var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(RenderLocalRotation)
+                    * Matrix4x4.CreateTranslation(RenderLocalPosition);
+            return _parent == null ? m : m * _parent.RenderLocalToWorld;
+        }
+    }
+
     public void Translate(Vector3 delta) => Position += delta;
 
     /// <summary>Re-parents; with <paramref name="worldPositionStays"/> the world pose is kept.</summary>

@@ -114,6 +114,7 @@ public static class Cli
 
     private static int RunHeadless(RunOptions o, ScriptedInput? script)
     {
+        if (o.Screenshot != null) { Console.Error.WriteLine("skijump: --screenshot needs the window; it cannot be used with --headless"); return 2; }
         var engine = new Engine(script ?? new ScriptedInput());
         GameScenes.Register(engine);
         if (!engine.HasScene(o.Scene)) { Console.Error.WriteLine($"skijump: no scene with index {o.Scene}"); return 2; }
@@ -122,7 +123,6 @@ public static class Cli
         float dt = o.FixedDelta ?? 1f / 60f;
         int frames = o.Frames > 0 ? o.Frames : 600;
         engine.RunFrames(frames, dt);
-        if (o.Screenshot != null) Console.Error.WriteLine("skijump: --screenshot needs the window; ignored with --headless");
         engine.Shutdown();
         return 0;
     }

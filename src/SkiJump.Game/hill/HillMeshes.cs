@@ -6,9 +6,20 @@ namespace SkiJump.Game.Hill;
 /// <summary>
 /// Meshes of a hill built from its <see cref="HillGeometry"/>. A sliding surface is one continuous mesh swept
 /// along the profile, so a body never meets a seam between separate pieces on its way down.
+/// The surfaces never change: each is built once per hill and shared by every load (and its colliders).
 /// </summary>
 public static class HillMeshes
 {
+    private sealed class Surfaces(HillGeometry g)
+    {
+        public readonly Lazy<Mesh> Inrun = new(() => BuildInrun(g)), InrunDeck = new(() => BuildInrunDeck(g)),
+            Landing = new(() => BuildLanding(g));
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<HillGeometry, Surfaces> Built = new();
+
+    private static Surfaces Of(HillGeometry g) => Built.GetValue(g, k => new Surfaces(k));
+
     /// <summary>Row spacing of the swept surfaces along the profile, in metres.</summary>
     public const float RowStep = 0.5f;
 
@@ -86,7 +97,9 @@ public static class HillMeshes
     }
 
     /// <summary>The inrun and the table as one surface, from just above the highest gate to the edge.</summary>
-    public static Mesh Inrun(HillGeometry g)
+    public static Mesh Inrun(HillGeometry g) => Of(g).Inrun.Value;
+
+    private static Mesh BuildInrun(HillGeometry g)
     {
         float half = g.Profile.InrunWidth / 2;
         var section = new Vector2[InrunSection.Length];
@@ -104,7 +117,9 @@ public static class HillMeshes
     }
 
     /// <summary>The underside and outer walls of the inrun (not part of the sliding path).</summary>
-    public static Mesh InrunDeck(HillGeometry g)
+    public static Mesh InrunDeck(HillGeometry g) => Of(g).InrunDeck.Value;
+
+    private static Mesh BuildInrunDeck(HillGeometry g)
     {
         float h = g.Profile.InrunWidth / 2 + 0.1f, w = h + 0.12f;
         var section = new Vector2[] { new(h, 0.55f), new(w, 0.55f), new(w, -0.7f), new(-w, -0.7f), new(-w, 0.55f), new(-h, 0.55f) };
@@ -123,7 +138,9 @@ public static class HillMeshes
     /// <summary>The landing hill and the outrun as one surface, from the foot of the table to the end.</summary>
     private const int LandingColumns = 7;
 
-    public static Mesh Landing(HillGeometry g)
+    public static Mesh Landing(HillGeometry g) => Of(g).Landing.Value;
+
+    private static Mesh BuildLanding(HillGeometry g)
     {
         var rows = new List<Row>();
         int n = (int)MathF.Floor(g.LandingLength / RowStep);

@@ -9,6 +9,10 @@ namespace SkiJump.Game.Hill;
 /// the judges' tower, the stands, the trees, the lines and distance boards of the landing slope. The sky is the
 /// cameras' background, which the renderer shades into the fog.
 /// None of it collides; only the inrun and the landing hill carry colliders.
+/// <para>The meshes never change, so they are built once per hill profile and shared by every load of the hill;
+/// each load makes its own objects and materials. The wide scenery (valley, trees, stands, crowd) is cut into
+/// square tiles, so a view test drops what an eye cannot see; trees far from the eye draw as single cones, and the
+/// crowd is a textured strip per stand row.</para>
 /// </summary>
 public static class HillScenery
 {
@@ -40,27 +44,85 @@ public static class HillScenery
         return y + over * 0.14f + over * over * 0.0008f;
     }
 
-    public static void Build(HillGeometry g, Transform parent)
+    /// <summary>Side of a scenery tile, metres: small enough that an eye's view drops most of the valley, large
+    /// enough that the hill stays a few dozen draws.</summary>
+    public const float TileSize = 80f;
+    /// <summary>Trees whose tile's middle is farther than this from the eye draw as single cones.</summary>
+    public const float TreeFarDistance = 220f;
+
+    /// <summary>One drawn piece of scenery: its mesh (and far stand-in), the look it gets, and the group object it
+    /// hangs under (null: directly under the scenery).</summary>
+    private sealed record Piece(string? Group, string Name, Mesh Mesh, Func<Material> Material, Mesh? Far = null, float FarDistance = 0);
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<HillGeometry, List<Piece>> Built = new();
+
+    /// <summary>Builds the scenery's meshes for a hill ahead of its first load (safe from any thread).</summary>
+    public static void Prepare(HillGeometry g) => PiecesOf(g);
+
+    private static List<Piece> PiecesOf(HillGeometry g)
     {
-        Terrain(g, parent);
-        Structures(g, parent);
-        Trees(g, parent);
-        Stands(g, parent);
-        SlopeMarkings(g, parent);
+        lock (Built)
+        {
+            if (Built.TryGetValue(g, out var pieces)) return pieces;
+            pieces = new List<Piece>();
+            Terrain(g, pieces);
+            Structures(g, pieces);
+            Trees(g, pieces);
+            Stands(g, pieces);
+            SlopeMarkings(g, pieces);
+            Built.Add(g, pieces);
+            return pieces;
+        }
     }
 
-    private static GameObject Add(string name, Mesh mesh, Material material, Transform parent)
+    public static void Build(HillGeometry g, Transform parent)
     {
-        var go = new GameObject(name, parent);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        return go;
+        var groups = new Dictionary<string, Transform>();
+        foreach (var piece in PiecesOf(g))
+        {
+            var under = parent;
+            if (piece.Group != null && !groups.TryGetValue(piece.Group, out under!))
+                groups[piece.Group] = under = new GameObject(piece.Group, parent).Transform;
+            var go = new GameObject(piece.Name, under);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = piece.Mesh;
+            r.Material = piece.Material();
+            r.FarMesh = piece.Far;
+            r.FarDistance = piece.FarDistance;
+        }
+        BoardLabels(g, parent);
+    }
+
+    /// <summary>Collects shapes into the tile of the valley they stand in.</summary>
+    private sealed class Tiles
+    {
+        private readonly SortedDictionary<(int X, int Z), (MeshBuilder Near, MeshBuilder Far)> _tiles = new();
+
+        private (MeshBuilder Near, MeshBuilder Far) At(float x, float z)
+        {
+            var key = ((int)MathF.Floor(x / TileSize), (int)MathF.Floor(z / TileSize));
+            if (!_tiles.TryGetValue(key, out var t)) _tiles[key] = t = (new MeshBuilder(), new MeshBuilder());
+            return t;
+        }
+
+        public MeshBuilder Near(float x, float z) => At(x, z).Near;
+        public MeshBuilder Far(float x, float z) => At(x, z).Far;
+
+        public void AddTo(List<Piece> pieces, string group, Func<Material> material, float farDistance = 0)
+        {
+            foreach (var ((tx, tz), (near, far)) in _tiles)
+            {
+                if (near.IsEmpty) continue;
+                string name = $"{group} {tx},{tz}";
+                pieces.Add(new Piece(group, name, near.ToMesh(name), material,
+                    far.IsEmpty ? null : far.ToMesh(name + " far"), far.IsEmpty ? 0 : farDistance));
+            }
+        }
     }
 
     private static Material SnowMaterial(string name) => new(name, Color.White) { Texture = "snow", TextureScale = new Vector2(1, 1) };
 
-    private static void Terrain(HillGeometry g, Transform parent)
+    private static void Terrain(HillGeometry g, List<Piece> pieces)
     {
         const float step = 10f, x0 = -340f, x1 = 340f;
         float z0 = g.LandingPoint(g.LandingLength).X - 140f, z1 = g.InrunPoint(g.Profile.InrunLength).X + 160f;
@@ -82,15 +144,44 @@ public static class HillScenery
                 int a = i * nx + j, b = a + 1, d = a + nx, c = d + 1;
                 t.Add(a); t.Add(b); t.Add(c); t.Add(a); t.Add(c); t.Add(d);
             }
-        var mesh = new Mesh { Name = "Valley", Vertices = v, Uvs = uv, Triangles = t.ToArray() };
-        mesh.RecalculateNormals();
+        // Normals from the whole grid, so the tiles' shared edges light alike and show no seam.
+        var whole = new Mesh { Name = "Valley", Vertices = v, Triangles = t.ToArray() };
+        whole.RecalculateNormals();
         // Untouched snow a shade bluer than the prepared hill, so the hill stands out against it.
-        var m = SnowMaterial("valley snow");
-        m.Color = new Color(0.86f, 0.9f, 0.97f);
-        Add("Valley", mesh, m, parent);
+        static Material Look()
+        {
+            var m = SnowMaterial("valley snow");
+            m.Color = new Color(0.86f, 0.9f, 0.97f);
+            return m;
+        }
+        int cells = (int)(TileSize / step);
+        for (int i0 = 0; i0 + 1 < nz; i0 += cells)
+            for (int j0 = 0; j0 + 1 < nx; j0 += cells)
+            {
+                int ni = Math.Min(cells, nz - 1 - i0) + 1, nj = Math.Min(cells, nx - 1 - j0) + 1;
+                var tv = new Vector3[ni * nj];
+                var tn = new Vector3[tv.Length];
+                var tuv = new Vector2[tv.Length];
+                for (int i = 0; i < ni; i++)
+                    for (int j = 0; j < nj; j++)
+                    {
+                        int src = (i0 + i) * nx + j0 + j;
+                        tv[i * nj + j] = v[src]; tn[i * nj + j] = whole.Normals[src]; tuv[i * nj + j] = uv[src];
+                    }
+                var tt = new int[(ni - 1) * (nj - 1) * 6];
+                int k = 0;
+                for (int i = 0; i + 1 < ni; i++)
+                    for (int j = 0; j + 1 < nj; j++)
+                    {
+                        int a = i * nj + j, b = a + 1, d = a + nj, c = d + 1;
+                        tt[k++] = a; tt[k++] = b; tt[k++] = c; tt[k++] = a; tt[k++] = c; tt[k++] = d;
+                    }
+                string name = $"Valley {i0 / cells},{j0 / cells}";
+                pieces.Add(new Piece("Valley", name, new Mesh { Name = name, Vertices = tv, Normals = tn, Uvs = tuv, Triangles = tt }, Look));
+            }
     }
 
-    private static void Structures(HillGeometry g, Transform parent)
+    private static void Structures(HillGeometry g, List<Piece> pieces)
     {
         var p = g.Profile;
         var b = new MeshBuilder();
@@ -150,16 +241,13 @@ public static class HillScenery
         float cg = GroundHeight(g, cx, ks.X);
         b.Column(cx, ks.X, cg - 1f, cg + 6f, 5f, 12f, Wood);
 
-        var mesh = b.ToMesh("Structures");
-        Add("Structures", mesh, new Material("structures", Color.White), parent);
-
-        var deck = Add("InrunDeck", HillMeshes.InrunDeck(g), new Material("inrun deck", Wood), parent);
-        deck.Name = "InrunDeck";
+        pieces.Add(new Piece(null, "Structures", b.ToMesh("Structures"), () => new Material("structures", Color.White)));
+        pieces.Add(new Piece(null, "InrunDeck", HillMeshes.InrunDeck(g), () => new Material("inrun deck", Wood)));
     }
 
-    private static void Trees(HillGeometry g, Transform parent)
+    private static void Trees(HillGeometry g, List<Piece> pieces)
     {
-        var b = new MeshBuilder();
+        var tiles = new Tiles();
         var rng = new SceneryRandom(12011);
         var trunk = new Color(0.3f, 0.2f, 0.13f);
         float zMin = g.LandingPoint(g.LandingLength).X - 120f, zMax = g.InrunPoint(g.Profile.InrunLength).X + 140f;
@@ -189,23 +277,28 @@ public static class HillScenery
             float h = 7f + rng.Next() * 9f, r = h * (0.26f + rng.Next() * 0.06f);
             var green = Color.Lerp(new Color(0.1f, 0.26f, 0.16f), new Color(0.16f, 0.34f, 0.2f), rng.Next());
             var tip = Color.Lerp(green, Snow, 0.55f);
+            var b = tiles.Near(x, z);
             b.Column(x, z, y - 0.3f, y + h * 0.2f, 0.35f, 0.35f, trunk);
             b.Cone(new Vector3(x, y + h * 0.15f, z), r, h * 0.6f, 6, green, tip);
             b.Cone(new Vector3(x, y + h * 0.45f, z), r * 0.7f, h * 0.55f, 6, green, Snow);
+            // Far away the two tiers and the trunk are a few pixels: one cone of the same outline.
+            tiles.Far(x, z).Cone(new Vector3(x, y + h * 0.15f, z), r, h * 0.85f, 5, green, tip);
             placed++;
         }
-        Add("Trees", b.ToMesh("Trees"), new Material("trees", Color.White), parent);
+        tiles.AddTo(pieces, "Trees", () => new Material("trees", Color.White), TreeFarDistance);
     }
 
-    private static void Stands(HillGeometry g, Transform parent)
+    /// <summary>Spectators in the crowd texture's repeat, each 1/<see cref="CrowdSlots"/> of its width.</summary>
+    public const int CrowdSlots = 32;
+    private const float SpectatorPitch = 1.3f, SpectatorHeight = 0.9f;
+
+    private static void Stands(HillGeometry g, List<Piece> pieces)
     {
-        var b = new MeshBuilder();
-        var crowd = new MeshBuilder();
+        var stands = new Tiles();
+        var crowd = new Tiles();
         var rng = new SceneryRandom(4242);
         var p = g.Profile;
         var seats = new[] { new Color(0.2f, 0.32f, 0.6f), new Color(0.55f, 0.57f, 0.6f) };
-        var coats = new[] { new Color(0.8f, 0.15f, 0.12f), new Color(0.12f, 0.3f, 0.7f), new Color(0.9f, 0.75f, 0.1f),
-            new Color(0.15f, 0.15f, 0.18f), new Color(0.2f, 0.55f, 0.25f), new Color(0.9f, 0.9f, 0.9f) };
         float d0 = g.OutrunStart + 10f, d1 = g.CounterSlopeStart - 5f;
         for (int side = -1; side <= 1; side += 2)
         {
@@ -217,10 +310,21 @@ public static class HillScenery
                 {
                     float x = side * (inner + row * 1.2f + 0.6f);
                     float y = q.Y + 0.45f * (row + 1);
-                    b.Column(x, q.X, GroundHeight(g, x, q.X) - 0.5f, y, 1.2f, 11.6f, seats[row % 2]);
-                    for (float s = -5.2f; s <= 5.2f; s += 1.3f)
-                        if (rng.Next() < 0.6f)
-                            crowd.Box(new Vector3(x, y + 0.45f, q.X + s), new Vector3(0.45f, 0.9f, 0.4f), coats[(int)(rng.Next() * coats.Length) % coats.Length]);
+                    stands.Near(x, q.X).Column(x, q.X, GroundHeight(g, x, q.X) - 0.5f, y, 1.2f, 11.6f, seats[row % 2]);
+                    // The row's spectators: a strip of the crowd texture from a random place in its repeat, seen
+                    // from the slope and from behind.
+                    float u0 = (int)(rng.Next() * CrowdSlots) / (float)CrowdSlots;
+                    float u1 = u0 + 11.6f / SpectatorPitch / CrowdSlots;
+                    var strip = crowd.Near(x, q.X);
+                    for (int face = -1; face <= 1; face += 2)
+                    {
+                        // Front (face −1) toward the slope's middle; the corner order keeps each face's normal outward.
+                        float fx = x + face * side * 0.2f;
+                        float za = face * side < 0 ? q.X - 5.8f : q.X + 5.8f, zb = q.X + (q.X - za);
+                        strip.TexturedQuad(new Vector3(fx, y, za), new Vector3(fx, y, zb),
+                            new Vector3(fx, y + SpectatorHeight, zb), new Vector3(fx, y + SpectatorHeight, za),
+                            new Vector2(u0, 1), new Vector2(u1, 0), Color.White);
+                    }
                 }
             }
         }
@@ -233,35 +337,54 @@ public static class HillScenery
                 float x = side * (HillMeshes.LandingHalfWidth(g, d) + 0.8f);
                 fence.Box(new Vector3(x, q.Y + 0.6f, q.X), new Vector3(0.08f, 1.0f, 5.8f), ((int)(d / 6) & 1) == 0 ? new Color(0.1f, 0.3f, 0.75f) : new Color(0.85f, 0.15f, 0.15f));
             }
-        Add("Stands", b.ToMesh("Stands"), new Material("stands", Color.White), parent);
-        Add("Crowd", crowd.ToMesh("Crowd"), new Material("crowd", Color.White), parent);
-        Add("Fence", fence.ToMesh("Fence"), new Material("fence", Color.White), parent);
+        stands.AddTo(pieces, "Stands", () => new Material("stands", Color.White));
+        crowd.AddTo(pieces, "Crowd", () => new Material("crowd", Color.White) { Texture = "crowd" });
+        pieces.Add(new Piece(null, "Fence", fence.ToMesh("Fence"), () => new Material("fence", Color.White)));
     }
 
-    private static void SlopeMarkings(HillGeometry g, Transform parent)
+    private static void SlopeMarkings(HillGeometry g, List<Piece> pieces)
     {
         var p = g.Profile;
-        Add("K-line", HillMeshes.SlopeLine(g, p.K, 0.5f, "K-line"), new Material("K-line", new Color(0.85f, 0.08f, 0.08f)), parent);
-        Add("HS-line", HillMeshes.SlopeLine(g, p.HS, 0.5f, "HS-line"), new Material("HS-line", new Color(0.1f, 0.25f, 0.8f)), parent);
+        pieces.Add(new Piece(null, "K-line", HillMeshes.SlopeLine(g, p.K, 0.5f, "K-line"), () => new Material("K-line", new Color(0.85f, 0.08f, 0.08f))));
+        pieces.Add(new Piece(null, "HS-line", HillMeshes.SlopeLine(g, p.HS, 0.5f, "HS-line"), () => new Material("HS-line", new Color(0.1f, 0.25f, 0.8f))));
 
-        // Distance boards on both sides every 10 m, facing the slope and a little up the hill, where jumpers see them.
         var posts = new MeshBuilder();
         var panels = new MeshBuilder();
-        for (int m = 10; m <= (int)(p.HS / 10f) * 10 + 10; m += 10)
-        {
-            var q = g.LandingPoint(m);
-            float half = HillMeshes.LandingHalfWidth(g, m) + 2.2f;
+        for (int m = 10; m <= LastBoard(p); m += 10)
             for (int side = -1; side <= 1; side += 2)
             {
-                float x = side * half;
-                // Face normal toward the slope's middle and up the hill; the readable side looks along −forward.
-                var facing = Vector3.Normalize(new Vector3(-side, 0, 0.55f));
-                float yaw = MathF.Atan2(-facing.X, -facing.Z);
-                var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
-                var center = new Vector3(x, q.Y + 2.1f, q.X);
+                var (center, rot, facing) = Board(g, m, side);
+                var q = g.LandingPoint(m);
                 panels.Box(center - facing * 0.06f, new Vector3(3.2f, 1.7f, 0.08f), rot, new Color(0.93f, 0.94f, 0.95f));
-                posts.Column(x, q.X, q.Y - 0.5f, q.Y + 1.3f, 0.12f, 0.12f, new Color(0.25f, 0.25f, 0.28f));
+                posts.Column(center.X, q.X, q.Y - 0.5f, q.Y + 1.3f, 0.12f, 0.12f, new Color(0.25f, 0.25f, 0.28f));
+            }
+        pieces.Add(new Piece(null, "Boards", posts.ToMesh("Boards"), () => new Material("boards", Color.White)));
+        // Sign faces stay readable whichever way the sun falls on them.
+        pieces.Add(new Piece(null, "BoardPanels", panels.ToMesh("BoardPanels"), () => new Material("board panels", Color.White, emissive: true)));
+    }
 
+    private static int LastBoard(HillProfile p) => (int)(p.HS / 10f) * 10 + 10;
+
+    /// <summary>Distance boards stand on both sides every 10 m, facing the slope and a little up the hill, where
+    /// jumpers see them: the middle of a board's face, its turn, and the way its readable side looks.</summary>
+    private static (Vector3 Center, Quaternion Rotation, Vector3 Facing) Board(HillGeometry g, int m, int side)
+    {
+        var q = g.LandingPoint(m);
+        float x = side * (HillMeshes.LandingHalfWidth(g, m) + 2.2f);
+        // Face normal toward the slope's middle and up the hill; the readable side looks along −forward.
+        var facing = Vector3.Normalize(new Vector3(-side, 0, 0.55f));
+        float yaw = MathF.Atan2(-facing.X, -facing.Z);
+        return (new Vector3(x, q.Y + 2.1f, q.X), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw), facing);
+    }
+
+    /// <summary>The boards' numbers, as canvases on the boards' faces.</summary>
+    private static void BoardLabels(HillGeometry g, Transform parent)
+    {
+        var p = g.Profile;
+        for (int m = 10; m <= LastBoard(p); m += 10)
+            for (int side = -1; side <= 1; side += 2)
+            {
+                var (center, rot, _) = Board(g, m, side);
                 var board = new GameObject($"Board {m}{(side < 0 ? "L" : "R")}", parent);
                 board.Transform.Position = center;
                 board.Transform.Rotation = rot;
@@ -278,10 +401,6 @@ public static class HillScenery
                 // K is the one board in red, like its line; hill size has its own line, not a board.
                 text.Color = m == (int)p.K ? new Color(0.85f, 0.08f, 0.08f) : new Color(0.1f, 0.1f, 0.12f);
             }
-        }
-        Add("Boards", posts.ToMesh("Boards"), new Material("boards", Color.White), parent);
-        // Sign faces stay readable whichever way the sun falls on them.
-        Add("BoardPanels", panels.ToMesh("BoardPanels"), new Material("board panels", Color.White, emissive: true), parent);
     }
 
     /// <summary>Scenery placement draws from its own fixed sequence, so the game's shared generator is untouched.</summary>

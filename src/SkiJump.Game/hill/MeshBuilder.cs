@@ -9,9 +9,12 @@ internal sealed class MeshBuilder
     private readonly List<Vector3> _v = new();
     private readonly List<Color> _c = new();
     private readonly List<int> _t = new();
+    /// <summary>Texture coordinates, kept once a textured shape is added (untextured vertices get zeros).</summary>
+    private List<Vector2>? _uv;
     private static readonly Mesh UnitBox = Primitives.Box(Vector3.One);
 
     public int VertexCount => _v.Count;
+    public bool IsEmpty => _t.Count == 0;
 
     /// <summary>A box of the given size, rotated about its centre.</summary>
     public void Box(Vector3 center, Vector3 size, Quaternion rotation, Color color)
@@ -22,6 +25,15 @@ internal sealed class MeshBuilder
     }
 
     public void Box(Vector3 center, Vector3 size, Color color) => Box(center, size, Quaternion.Identity, color);
+
+    /// <summary>A copy of <paramref name="mesh"/> placed by <paramref name="transform"/> (a uniform scale, a turn and
+    /// a move), in one colour.</summary>
+    public void Add(Mesh mesh, in Matrix4x4 transform, Color color)
+    {
+        int b = _v.Count;
+        foreach (var p in mesh.Vertices) { _v.Add(Vector3.Transform(p, transform)); _c.Add(color); }
+        foreach (int i in mesh.Triangles) _t.Add(b + i);
+    }
 
     /// <summary>A box standing between two heights (bottom and top y), centred on (x, z).</summary>
     public void Column(float x, float z, float bottom, float top, float width, float depth, Color color)
@@ -58,10 +70,22 @@ internal sealed class MeshBuilder
         _t.Add(i); _t.Add(i + 2); _t.Add(i + 3);
     }
 
+    /// <summary>A textured quad a-b-c-d (counter-clockwise from its front), its texture from <paramref name="uvMin"/> at
+    /// a to <paramref name="uvMax"/> at c.</summary>
+    public void TexturedQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 uvMin, Vector2 uvMax, Color color)
+    {
+        _uv ??= new List<Vector2>(_v.Count + 4);
+        while (_uv.Count < _v.Count) _uv.Add(Vector2.Zero);
+        Quad(a, b, c, d, color);
+        _uv.Add(uvMin); _uv.Add(new Vector2(uvMax.X, uvMin.Y)); _uv.Add(uvMax); _uv.Add(new Vector2(uvMin.X, uvMax.Y));
+    }
+
     public Mesh ToMesh(string name)
     {
         if (_v.Count > 65535) throw new InvalidOperationException($"{name}: {_v.Count} vertices do not fit a 16-bit index");
-        var m = new Mesh { Name = name, Vertices = _v.ToArray(), Colors = _c.ToArray(), Triangles = _t.ToArray() };
+        if (_uv != null) while (_uv.Count < _v.Count) _uv.Add(Vector2.Zero);
+        var m = new Mesh { Name = name, Vertices = _v.ToArray(), Colors = _c.ToArray(), Triangles = _t.ToArray(),
+            Uvs = _uv?.ToArray() ?? Array.Empty<Vector2>() };
         m.RecalculateNormals();
         return m;
     }

@@ -90,7 +90,9 @@ public sealed class JumpAudio : Component
         if (j == null || rb == null) return;
         float dt = Time.UnscaledDeltaTime;
         var v = rb.Velocity;
-        float kmh = v.Length() * 3.6f;
+        // The timbre follows the speed the player sees: while the game clock runs slow in flight, the air and
+        // the snow go by at that slower pace too (the jump's own volume and pitch rules stay on game speed).
+        float kmh = v.Length() * 3.6f * Time.TimeScale;
         float gust = _gust.Next(dt, 1.6f);
 
         if (j.windSound is { } wind)
@@ -110,7 +112,7 @@ public sealed class JumpAudio : Component
         {
             // The sink rate that the landing feels: the speed into the slope below, along its normal.
             if (Physics.Raycast(j.Transform.Position, -System.Numerics.Vector3.UnitY, out var ground, 80f, j.GameObject) && ground.Tag == "Land")
-                _sinkRate = MathF.Max(0f, -System.Numerics.Vector3.Dot(v, ground.Normal));
+                _sinkRate = MathF.Max(0f, -System.Numerics.Vector3.Dot(v, ground.Normal)) * Time.TimeScale;
             if (!_wasInAir) flutterSound?.Play();
             if (flutterSound != null)
             {

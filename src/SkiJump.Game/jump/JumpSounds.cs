@@ -211,7 +211,7 @@ public static class JumpSounds
     /// carry) and a spray that dies away. A hard landing (no telemark) is heavier, slaps twice and sprays longer.</summary>
     internal static AudioClip MakeTouchdown(bool hard)
     {
-        int n = (int)((hard ? 1.3f : 1.0f) * SampleRate);
+        int n = (int)((hard ? 1.8f : 1.5f) * SampleRate);
         var s = new float[n];
         var noise = new Noise(hard ? 0x48415244u : 0x4C414E44u);
         var impact = new Svf(260, 0.7f);
@@ -247,6 +247,9 @@ public static class JumpSounds
         for (int i = 0; i < n; i++) s[i] = MathF.Tanh(2.5f * s[i]);
         Normalize(s, 0.85f);
         FadeEnds(s, 0.004f);
+        // The saturation lifts the spray's tail too: let it die away instead of stopping with the clip.
+        int tail = (int)(0.4f * SampleRate);
+        for (int i = 0; i < tail; i++) s[n - 1 - i] *= 0.5f - 0.5f * MathF.Cos(MathF.PI * i / tail);
         return new AudioClip(hard ? "touchdown-hard" : "touchdown", s, SampleRate);
     }
 }

@@ -72,10 +72,12 @@ public sealed partial class Jumper
         }
     }
 
-    private void HandleFly()
+    /// <summary>The flight's work of a step, of which <paramref name="share"/> lies after the takeoff press (less
+    /// than 1 only in the step the press falls in).</summary>
+    private void HandleFly(float share = 1f)
     {
         if (jumperRB == null) return;
-        float step = Time.DeltaTime;
+        float step = Time.DeltaTime * share;
         var pos = Transform.Position;
         if (currentWindIndex <= 2 && currentWindIndex < windBoxes.Length
             && windBoxes[currentWindIndex].Contains(new Vector2(pos.Z, pos.Y)))
@@ -93,7 +95,8 @@ public sealed partial class Jumper
         float u = phaseTime / 3f;
         jumperRB.AddForce(-Vector3.UnitY * (MathX.Lerp(3, 0, u) * (1.9f - q) * step * 4000f), ForceMode.Force);
         jumperRB.AddForce(-Vector3.UnitZ * (MathX.Lerp(1, 3, u) * q * step * 5000f), ForceMode.Force);
-        Physics.Gravity = MathX.Lerp(new Vector3(0, -8, 0), new Vector3(0, -3, 0), phaseTime * 0.25f);
+        var gravity = MathX.Lerp(new Vector3(0, -8, 0), new Vector3(0, -3, 0), phaseTime * 0.25f);
+        Physics.Gravity = share < 1f ? MathX.Lerp(Physics.Gravity, gravity, share) : gravity;
     }
 
     /// <summary>1.1 for a perfect posture, down to 0.9 for an error of length 1 or more.</summary>

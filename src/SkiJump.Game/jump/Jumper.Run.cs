@@ -22,6 +22,9 @@ public sealed partial class Jumper
         if (MotionSensor.IsAvailable && !MotionSensor.GyroEnabled) MotionSensor.GyroEnabled = true;
         _this = this;
         jumperRB = GetComponent<Rigidbody>();
+        Time.TimeScale = 1f;
+        // The skis follow the ground or the posture in physics steps: drawn between steps like the body.
+        if (skis != null) skis.Interpolated = true;
         Physics.Gravity = NormalGravity;
         jPts = new int[5];
         for (int i = 0; i < jPts.Length; i++) jPts[i] = GameRandom.Range(34, 37);
@@ -47,6 +50,7 @@ public sealed partial class Jumper
     protected override void FixedUpdate()
     {
         HandleWind();
+        TakeoffPushRest();
         HandleJumper();
         GetDistance();
     }
@@ -74,10 +78,14 @@ public sealed partial class Jumper
                 HandleSkis();
                 break;
             case JumpPhase.Flight:
-                phaseTime += step;
-                HandleFly();
+            {
+                float share = flightShare;
+                flightShare = 1f;
+                phaseTime += step * share;
+                HandleFly(share);
                 HandleSkisFly();
                 break;
+            }
             case JumpPhase.Landing:
                 HandleSkis();
                 phaseTime += step;
@@ -122,6 +130,48 @@ public sealed partial class Jumper
         slideSound?.Play();
     }
 
+    // The takeoff begins at the press, which falls inside the step that runs next (Time.StepFraction of that step
+    // lies before it). The push lasts one step's length from the press: that step takes its first part, the step
+    // after the rest. Until the press the table carries the jumper and the inrun's drag holds; the flight (its
+    // clock, forces and gravity) begins at the press. So the takeoff moves with the press instead of by whole
+    // steps (20 ms, half a metre of the table), and the distance follows the press continuously.
+    private Vector3 pushRest;
+    private bool pushRestWaits;
+    /// <summary>Share of the next flight step that lies after the press; 1 once that step has run.</summary>
+    private float flightShare = 1f;
+
+    private void TakeoffPush(float push, bool onTable, float inrunDrag)
+    {
+        if (jumperRB == null) return;
+        float before = Time.StepFraction;
+        var first = Vector3.UnitY * (push * (1f - before));
+        var v = jumperRB.Velocity;
+        // The inrun's drag until the press.
+        first -= v * (inrunDrag * jumperRB.Mass * before);
+        if (onTable && v.LengthSquared() > 1e-6f)
+        {
+            // The table's normal lies across the direction of the ride; it holds off gravity's share along it.
+            var along = Vector3.Normalize(v);
+            var normal = Vector3.UnitY - along * along.Y;
+            if (normal.LengthSquared() > 1e-6f)
+            {
+                normal = Vector3.Normalize(normal);
+                first += normal * (-Vector3.Dot(Physics.Gravity, normal) * jumperRB.Mass * before);
+            }
+        }
+        jumperRB.AddForce(first, ForceMode.Force);
+        pushRest = Vector3.UnitY * (push * before);
+        pushRestWaits = true;
+    }
+
+    private void TakeoffPushRest()
+    {
+        if (pushRestWaits) { pushRestWaits = false; return; } // this step takes the first part
+        if (jumperRB == null || pushRest == Vector3.Zero) return;
+        jumperRB.AddForce(pushRest, ForceMode.Force);
+        pushRest = Vector3.Zero;
+    }
+
     /// <summary>Timing factor of a takeoff <paramref name="a"/> metres past the table edge (negative before it).</summary>
     internal static float TimingFactor(float a)
     {
@@ -140,15 +190,20 @@ public sealed partial class Jumper
         takeoffSpeed = jumperRB.Velocity.Length() * 3.6f;
         if (speedText != null)
             speedText.Value = takeoffSpeed.ToString("F2", CultureInfo.InvariantCulture) + " km/h";
+        bool onTable = !inAir;
+        float inrunDrag = jumperRB.Drag;
         inAir = true;
         jumperRB.Drag = 0;
-        float a = (jumpEnd != null ? jumpEnd.Position.Z : Transform.Position.Z) - Transform.Position.Z;
+        // Timed against the jumper where the player sees it at the press (drawn between the last two steps), so
+        // the offset follows the press continuously.
+        float seenZ = Transform.RenderPosition.Z;
+        float a = (jumpEnd != null ? jumpEnd.Position.Z : seenZ) - seenZ;
         float t = TimingFactor(a);
         if (realJumpPower > -1) t *= realJumpPower;
         lastTimingFactor = t;
         if (t > 0)
         {
-            jumperRB.AddForce(Vector3.UnitY * (10000f * 1.5f * t), ForceMode.Force);
+            TakeoffPush(10000f * 1.5f * t, onTable, inrunDrag);
             jumpSound?.Play();
         }
         StartCoroutine(barVis(MathX.Lerp(0, 90, t) + 10));
@@ -157,6 +212,7 @@ public sealed partial class Jumper
         StartCoroutine(flyVis());
         StartCoroutine(startVPos());
         phaseTime = 0;
+        flightShare = 1f - Time.StepFraction;
     }
 
     /// <summary>The landing command, whatever the phase.</summary>
@@ -187,7 +243,33 @@ public sealed partial class Jumper
             SceneManager.LoadScene(0);
         }
         shakeItBaby = Phase == JumpPhase.Inrun ? v.LengthSquared() / 30f : 0f;
+        Time.TimeScale = NextTimeScale(Time.TimeScale, v.Length(), inAir || Phase >= JumpPhase.Flight, Time.UnscaledDeltaTime);
     }
+
+    // The player's clock. The jump's rules run in game time; from the takeoff to the stop the game clock runs
+    // slower than the wall clock where the jumper is faster than a real jumper, so the speed the player sees
+    // stays near a real hill's (flight and touchdown under about 100 km/h) and the flight lasts as long as a
+    // real one. The inrun runs at 1. Everything timed (physics, frame tasks, wind, HUD) follows the game clock;
+    // sounds keep their pitch.
+
+    /// <summary>Speed the player sees at most in flight (m/s): 95.4 km/h.</summary>
+    internal const float SeenSpeed = 26.5f;
+    /// <summary>The game clock never runs slower than this share of the wall clock.</summary>
+    internal const float MinTimeScale = 0.5f;
+    /// <summary>Time constant (wall seconds) of the easing toward the wanted scale: no step, no lag worth seeing.</summary>
+    internal const float TimeScaleEasing = 0.15f;
+
+    /// <summary>The game clock's scale for the next frame: eased toward <see cref="SeenSpeed"/> / speed in the air
+    /// and the outrun (clamped to [<see cref="MinTimeScale"/>, 1]), toward 1 before the takeoff.</summary>
+    internal static float NextTimeScale(float current, float speed, bool airOrOutrun, float wallDelta)
+    {
+        float target = airOrOutrun && speed > SeenSpeed ? MathF.Max(MinTimeScale, SeenSpeed / speed) : 1f;
+        float k = 1f - MathF.Exp(-MathF.Max(0f, wallDelta) / TimeScaleEasing);
+        return Math.Clamp(current + (target - current) * k, MinTimeScale, 1f);
+    }
+
+    // The clock is the hill's: whatever ends the scene (the menu, a restart) gets game time at the wall's pace.
+    protected override void OnDestroy() => Time.TimeScale = 1f;
 
     // Read by the bot, tests and the HUD; not part of the scene's wiring.
     internal float lastTimingFactor = float.NaN;

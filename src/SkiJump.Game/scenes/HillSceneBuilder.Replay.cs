@@ -52,8 +52,25 @@ public sealed partial class HillSceneBuilder
             new Vector3(edge.X - 16f, landing.Y + 1.6f, landing.X), ctx, actor.Transform);
         player.tableCamera.frameHeight = 5f;
 
+        GameObject? plotBoard = null;
+        if (ctx.Hud != null)
+        {
+            // A board of its own on the distance panel's right, riding with the body like it; shown at the touchdown.
+            var board = ctx.Hud.DisPanel.Transform;
+            float apart = (JumpHud.BoardSize.X + FlightPathPlot.Size.X) / 2 * JumpHud.BoardUnits + 0.06f;
+            var canvas = HudFactory.Canvas("FlightPathBoard", j.Transform,
+                board.LocalPosition + Vector3.Transform(new Vector3(apart, 0, 0), board.LocalRotation)
+                    + Vector3.Transform(new Vector3(0, 0, -0.35f), board.LocalRotation),
+                board.LocalRotation * MathX.Euler(0, 12f, 0), FlightPathPlot.Size, JumpHud.BoardUnits, false);
+            canvas.SortingOrder = 5;
+            var plot = FlightPathPlot.Build(canvas.Transform, Vector2.Zero, ctx.Hill);
+            plot.jumper = j;
+            plot.recorder = recorder;
+            plotBoard = canvas.GameObject;
+            new GameObject("FlightPathTrigger", board).AddComponent<FlightPathPlot.ShowWithPanel>().plot = plot;
+        }
         BuildCaption(player);
-        var hidden = new List<GameObject?> { j.skis.GameObject, j.afterMenuObj, j.disPanel, j.resPanel };
+        var hidden = new List<GameObject?> { j.skis.GameObject, j.afterMenuObj, j.disPanel, j.resPanel, plotBoard };
         if (ctx.Hud != null) hidden.Add(ctx.Hud.Head.GameObject);
         player.hidden = hidden.ToArray();
     }

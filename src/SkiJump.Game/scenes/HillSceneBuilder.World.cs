@@ -15,6 +15,20 @@ public sealed partial class HillSceneBuilder
     // The profile is pure numbers; work it out once, not at every reload of the hill.
     private static readonly Lazy<HillGeometry> Geometry = new(() => new HillGeometry(LargeHill.Profile));
 
+    /// <summary>Makes what every visit of the hill shares (its meshes, the jump's and the crowd's sounds) ahead of the
+    /// first visit, so a program can start it while its window opens. Safe on any thread.</summary>
+    public static void PrepareShared()
+    {
+        // Side by side: each clip and the meshes are independent, and the longest clip alone takes a while.
+        Parallel.Invoke(
+            () => { var g = Geometry.Value; HillMeshes.Inrun(g); HillMeshes.Landing(g); HillScenery.Prepare(g); },
+            () => _ = Jump.JumpSounds.Wind, () => _ = Jump.JumpSounds.Flutter, () => _ = Jump.JumpSounds.Ski,
+            () => _ = Jump.JumpSounds.Brake, () => _ = Jump.JumpSounds.StartSignal, () => _ = Jump.JumpSounds.GreenLight,
+            () => _ = Jump.JumpSounds.Takeoff, () => _ = Jump.JumpSounds.Touchdown, () => _ = Jump.JumpSounds.TouchdownHard,
+            () => _ = Jump.CrowdSounds.Murmur, () => _ = Jump.CrowdSounds.Cheer, () => _ = Jump.CrowdSounds.Cowbells,
+            () => _ = Jump.CrowdSounds.Horn, () => _ = Jump.CrowdSounds.Groan);
+    }
+
     private void BuildWorld(HillSceneContext ctx)
     {
         var g = Geometry.Value;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SkiJump.Game.Hill;
 using SkiJump.Game.UI;
 using SkiJump.Platform;
 using SkiJump.Platform.UI;
@@ -187,31 +188,28 @@ public sealed class MenuSceneBuilder : SceneBuilder
             new Vector2(-30, 0), new Vector2(0, 0), new Vector2(25, 3), new Vector2(50, 10), new Vector2(80, 24),
             new Vector2(110, 40), new Vector2(135, 51), new Vector2(150, 55),
         };
-        Primitives.Create("LandingHill", Extrude(landing, 46), snow, hill.Transform);
+        // The scenery never moves: each group is one mesh (one draw) in vertex colours.
+        var hillParts = new MeshBuilder();
+        hillParts.Add(Extrude(landing, 46), Matrix4x4.Identity, snow);
         var inrun = new[] { new Vector2(152, 60), new Vector2(162, 62), new Vector2(185, 73), new Vector2(240, 108), new Vector2(246, 108) };
-        Primitives.Create("Inrun", Extrude(inrun, 5), new Color(0.42f, 0.46f, 0.54f), hill.Transform);
+        hillParts.Add(Extrude(inrun, 5), Matrix4x4.Identity, new Color(0.42f, 0.46f, 0.54f));
         // The inrun's steel supports and a row of spruces along both sides of the landing hill.
         var steel = new Color(0.3f, 0.33f, 0.38f);
         for (int i = 0; i < 5; i++)
         {
             float z = 165 + i * 15, top = 62 + (z - 162) * 0.63f;
-            var leg = Primitives.Create("Support" + i, Primitives.Box(new Vector3(7, top, 1.2f)), steel, hill.Transform);
-            leg.Transform.LocalPosition = new Vector3(0, top / 2, z);
+            hillParts.Box(new Vector3(0, top / 2, z), new Vector3(7, top, 1.2f), steel);
         }
-        var tower = Primitives.Create("JudgesTower", Primitives.Box(new Vector3(6, 14, 6)), new Color(0.62f, 0.5f, 0.4f), hill.Transform);
-        tower.Transform.LocalPosition = new Vector3(30, 32, 95);
-        var gate = Primitives.Create("StartHouse", Primitives.Box(new Vector3(8, 8, 8)), new Color(0.7f, 0.25f, 0.2f), hill.Transform);
-        gate.Transform.LocalPosition = new Vector3(0, 112, 246);
+        hillParts.Box(new Vector3(30, 32, 95), new Vector3(6, 14, 6), new Color(0.62f, 0.5f, 0.4f));
+        hillParts.Box(new Vector3(0, 112, 246), new Vector3(8, 8, 8), new Color(0.7f, 0.25f, 0.2f));
         var hillSpruce = Cone(2.6f, 9f, 7);
         for (int i = 0; i < 16; i++)
         {
             float z = 10 + i * 9;
             foreach (float side in new[] { -1f, 1f })
-            {
-                var t = Primitives.Create("HillSpruce", hillSpruce, new Color(0.12f, 0.27f, 0.18f), hill.Transform);
-                t.Transform.LocalPosition = new Vector3(side * (27 + (i % 3) * 3), 0, z);
-            }
+                hillParts.Add(hillSpruce, Matrix4x4.CreateTranslation(side * (27 + (i % 3) * 3), 0, z), new Color(0.12f, 0.27f, 0.18f));
         }
+        Primitives.Create("HillScenery", hillParts.ToMesh("HillScenery"), Color.White, hill.Transform);
 
         // Mountains behind, pale in the haze.
         var rock = new Color(0.82f, 0.86f, 0.92f);
@@ -228,6 +226,7 @@ public sealed class MenuSceneBuilder : SceneBuilder
         var bark = new Color(0.35f, 0.24f, 0.16f);
         var crown = Cone(2.2f, 7f, 8);
         var trunk = Primitives.Box(new Vector3(0.4f, 1.4f, 0.4f));
+        var spruces = new MeshBuilder();
         uint seed = 12345;
         float Next() { seed = seed * 1664525u + 1013904223u; return (seed >> 8) / 16777216f; }
         for (int i = 0; i < 48; i++)
@@ -238,13 +237,10 @@ public sealed class MenuSceneBuilder : SceneBuilder
                         float bearing = MathF.Atan2(MathF.Abs(x), z) * MathX.Rad2Deg;
             if (bearing > 26 && bearing < 60 && x * x + z * z < 50 * 50) continue; // nor the view behind the side panels
             float s = 0.7f + Next() * 0.8f;
-            var tree = new GameObject("Spruce" + i);
-            tree.Transform.Position = new Vector3(x, 0, z);
-            tree.Transform.LocalScale = new Vector3(s, s, s);
-            var t = Primitives.Create("Trunk", trunk, bark, tree.Transform);
-            t.Transform.LocalPosition = new Vector3(0, 0.7f, 0);
-            var c = Primitives.Create("Crown", crown, needles, tree.Transform);
-            c.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+            var place = Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(x, 0, z);
+            spruces.Add(trunk, Matrix4x4.CreateTranslation(0, 0.7f, 0) * place, bark);
+            spruces.Add(crown, Matrix4x4.CreateTranslation(0, 1.2f, 0) * place, needles);
         }
+        Primitives.Create("Spruces", spruces.ToMesh("Spruces"), Color.White);
     }
 }

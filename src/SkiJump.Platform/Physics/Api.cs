@@ -88,7 +88,13 @@ public sealed class Rigidbody : Component
 
     public Vector3 Position => Transform.Position;
 
-    protected override void OnEnable() => Engine.Current.Physics.Register(this);
+    protected override void OnEnable()
+    {
+        Engine.Current.Physics.Register(this);
+        // Drawn between its last two steps.
+        Transform.Interpolated = true;
+    }
+
     protected override void OnDisable() => Engine.Current.Physics.Unregister(this);
     protected override void OnCloned()
     {

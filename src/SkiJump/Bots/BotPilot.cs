@@ -6,16 +6,24 @@ namespace SkiJump.Desktop.Bots;
 
 public enum Posture { Perfect, Noisy, Level }
 
-/// <summary>What one played jump gave.</summary>
-public sealed record JumpOutcome(float TakeoffKmh, float TimingFactor, float FlightSeconds, float Distance, string Landing);
+/// <summary>What one played jump gave. <paramref name="FlightSeconds"/> is game time from the takeoff command to
+/// the touchdown, <paramref name="FlightClockSeconds"/> the same flight on the player's (wall) clock;
+/// <paramref name="TouchdownKmhSeen"/> is the speed the player sees as the skis touch (game speed × time scale);
+/// <paramref name="PeakHeight"/> the greatest height above the landing slope in flight.</summary>
+public sealed record JumpOutcome(float TakeoffKmh, float TimingFactor, float FlightSeconds, float Distance, string Landing,
+    float FlightClockSeconds = float.NaN, float TouchdownKmhSeen = float.NaN, float PeakHeight = float.NaN);
 
 /// <summary>Plays the player's part of one jump on a loaded hill scene: the start control at the green light,
-/// the head on the inrun and in flight, the takeoff trigger at a chosen offset from the edge and the landing
-/// command shortly before touchdown. It acts between frames, as the player's input of the next frame would.</summary>
+/// the head on the inrun and in flight, the takeoff trigger at a chosen offset from the edge (or at a chosen
+/// instant) and the landing command shortly before touchdown. It acts between frames, as the player's input of
+/// the next frame would, and sets the length of the next frame (<see cref="NextFrameDelta"/>), which the caller
+/// must play.</summary>
 public sealed class BotPilot
 {
-    /// <summary>Frame length the pilot expects: one physics step per frame, so it can act at every step.</summary>
+    /// <summary>Usual frame length: one physics step per frame at game speed.</summary>
     public const float FrameTime = 0.02f;
+    /// <summary>Frame length just before the press, so that it can fall on any millisecond.</summary>
+    public const float FineFrameTime = 0.001f;
     /// <summary>The landing command comes when the flight path meets the slope within this time.</summary>
     public const float LandingLead = 0.25f;
 
@@ -24,10 +32,24 @@ public sealed class BotPilot
     public Posture Posture { get; }
     public float TakeoffOffset { get; }
 
+    /// <summary>When set, the press comes at this many seconds of the player's clock after <see cref="Begin"/>
+    /// instead of at <see cref="TakeoffOffset"/>; null with <see cref="PressAtClock"/> unset presses by offset.</summary>
+    public double? PressAtClock { get; set; }
+
+    /// <summary>The length the next frame should have: <see cref="FineFrameTime"/> while the press is due within a
+    /// usual frame, else <see cref="FrameTime"/>.</summary>
+    public float NextFrameDelta { get; private set; } = FrameTime;
+
+    /// <summary>Seconds of the player's clock since <see cref="Begin"/>, summed from the frames played.</summary>
+    public double Clock { get; private set; }
+    /// <summary>Clock of the press, NaN before it.</summary>
+    public double PressClock { get; private set; } = double.NaN;
+
     // Noisy play: a posture error of about 0.3 whose direction wanders, and a takeoff up to 0.5 m early.
     private float _errAngle, _errSize, _timingJitter;
     private float _takeoffKmh = float.NaN;
-    private float _flight = float.NaN;
+    private float _flight = float.NaN, _flightClock = float.NaN;
+    private float _seenKmh = float.NaN, _touchdownSeen = float.NaN, _peak = float.NaN;
 
     public BotPilot(ScriptedInput input, Posture posture, float takeoffOffset, Random rng)
     {
@@ -37,8 +59,10 @@ public sealed class BotPilot
     /// <summary>Resets for a new jump (a freshly loaded hill).</summary>
     public void Begin()
     {
-        _takeoffKmh = float.NaN;
-        _flight = float.NaN;
+        _takeoffKmh = _flight = _flightClock = _seenKmh = _touchdownSeen = _peak = float.NaN;
+        Clock = 0;
+        PressClock = double.NaN;
+        NextFrameDelta = FrameTime;
         _errAngle = (float)(_rng.NextDouble() * 2 * Math.PI);
         _errSize = 0.3f;
         _timingJitter = Posture == Posture.Noisy ? (float)(-0.5 * _rng.NextDouble()) : 0f;
@@ -48,8 +72,23 @@ public sealed class BotPilot
     /// <summary>Acts on the state after a frame. Returns the outcome once the jumper has touched down.</summary>
     public JumpOutcome? Step(Jumper j)
     {
+        Clock += Time.UnscaledDeltaTime;
+        NextFrameDelta = FrameTime;
         var rb = j.Body;
         if (rb == null) return null;
+        if (j.TouchedGround)
+        {
+            if (float.IsNaN(_flight))
+            {
+                _flight = j.phaseTime;
+                _touchdownSeen = _seenKmh;
+                if (!double.IsNaN(PressClock)) _flightClock = (float)(Clock - PressClock);
+            }
+            string landing = j.FailedTakeoff ? "failed" : j.LandedGood ? "good" : "bad";
+            return new JumpOutcome(_takeoffKmh, float.IsNaN(j.lastTimingFactor) ? 0 : j.lastTimingFactor, _flight,
+                j.distance, landing, _flightClock, _touchdownSeen, _peak);
+        }
+        if (j.InAir || j.Phase >= JumpPhase.Flight) Airborne(j, rb);
         switch (j.Phase)
         {
             case JumpPhase.Gate:
@@ -63,12 +102,6 @@ public sealed class BotPilot
                 Flight(j, rb);
                 break;
         }
-        if (j.TouchedGround)
-        {
-            if (float.IsNaN(_flight)) _flight = j.phaseTime;
-            string landing = j.FailedTakeoff ? "failed" : j.LandedGood ? "good" : "bad";
-            return new JumpOutcome(_takeoffKmh, float.IsNaN(j.lastTimingFactor) ? 0 : j.lastTimingFactor, _flight, j.distance, landing);
-        }
         return null;
     }
 
@@ -81,22 +114,45 @@ public sealed class BotPilot
             _ => 0f,
         };
         _input.HeadEuler = new Vector3(0, 0, roll);
+        if (PressAtClock is { } at)
+        {
+            // Presses on the first frame at or after its instant; the last usual frame before it is cut short.
+            if (Clock >= at - FineFrameTime / 2) Press(j, rb);
+            else if (Clock + FrameTime > at - FineFrameTime / 2) NextFrameDelta = FineFrameTime;
+            return;
+        }
         if (j.jumpEnd == null) return;
-        float a = j.jumpEnd.Position.Z - j.Transform.Position.Z;
-        float next = a + MathF.Abs(rb.Velocity.Z) * Time.FixedDeltaTime;
+        // Timed against the jumper as the player sees it, as the takeoff itself is.
+        float a = j.jumpEnd.Position.Z - j.Transform.RenderPosition.Z;
+        float speed = MathF.Abs(rb.Velocity.Z);
         float target = TakeoffOffset + _timingJitter;
-        // Scripted play: the last step at or before the chosen point, the next one would pass it (or, should the
-        // prediction have fallen short, the first step past it). Noisy play presses somewhere in its window: the
-        // first step at or past its point, or the last one before the edge, so a step of 0.5 m never carries it
-        // further than its jitter from the edge.
+        // Within a usual frame of the point: the next frames are cut short.
+        bool close = a + speed * FrameTime > MathF.Min(target, TakeoffOffset);
+        float next = a + speed * (close ? FineFrameTime : FrameTime);
+        // Scripted play: the last frame at or before the chosen point, the next one would pass it (or, should the
+        // prediction have fallen short, the first one past it). Noisy play presses somewhere in its window: the
+        // first frame at or past its point, or the last one before the edge.
         bool press = Posture == Posture.Noisy
             ? a >= target || next > TakeoffOffset
             : next > target;
-        if (press)
-        {
-            _takeoffKmh = rb.Velocity.Length() * 3.6f;
-            j.HandleEvent();
-        }
+        if (press) Press(j, rb);
+        else if (close) NextFrameDelta = FineFrameTime;
+    }
+
+    private void Press(Jumper j, Rigidbody rb)
+    {
+        _takeoffKmh = rb.Velocity.Length() * 3.6f;
+        PressClock = Clock;
+        j.HandleEvent();
+    }
+
+    // In the air until the touchdown: the speed the player sees and the height above the landing slope.
+    private void Airborne(Jumper j, Rigidbody rb)
+    {
+        _seenKmh = rb.Velocity.Length() * 3.6f * Time.TimeScale;
+        var p = j.Transform.Position;
+        if (Physics.Raycast(p, -Vector3.UnitY, out var ground, float.PositiveInfinity, j.GameObject) && ground.Tag == "Land")
+            _peak = float.IsNaN(_peak) ? p.Y - ground.Point.Y : MathF.Max(_peak, p.Y - ground.Point.Y);
     }
 
     private void Flight(Jumper j, Rigidbody rb)

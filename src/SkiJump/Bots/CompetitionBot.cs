@@ -14,9 +14,9 @@ namespace SkiJump.Desktop.Bots;
 /// as one JSON array, place 1 first, then one line with the player's place.</summary>
 public static class CompetitionBot
 {
-    /// <summary>One physics step per frame, as the pilot expects.</summary>
+    /// <summary>Frames outside the jump (the menu, the board): one physics step each.</summary>
     public const float FrameDelta = BotPilot.FrameTime;
-    /// <summary>Longest a hill visit may take, in game seconds, before the bot gives up.</summary>
+    /// <summary>Longest a hill visit may take, in seconds of the player's clock, before the bot gives up.</summary>
     public const float VisitTimeout = 180f;
 
     public static int Run(string[] args)
@@ -105,10 +105,9 @@ public static class CompetitionBot
         }
         var jumper = Jumper._this!;
         pilot.Begin();
-        int frames = (int)(VisitTimeout / FrameDelta);
-        for (int f = 0; f < frames; f++)
+        while (pilot.Clock < VisitTimeout)
         {
-            engine.Frame(FrameDelta);
+            engine.Frame(pilot.NextFrameDelta);
             pilot.Step(jumper);
             if (jumper.resPanel is { ActiveSelf: true } && jumper.phaseTime > 4f) return true;
         }

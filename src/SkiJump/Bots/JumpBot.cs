@@ -83,18 +83,7 @@ public static class JumpBot
             var pilot = new BotPilot(input, posture, offset, new Random(seed));
             for (int n = 0; n < jumps; n++)
             {
-                Jumper._this = null;
-                engine.LoadSceneNow(GameScenes.LargeHill);
-                pilot.Begin();
-                JumpOutcome? outcome = null;
-                // A jump takes well under a minute of game time: gate, inrun, flight.
-                for (int frame = 0; frame < 3000 && outcome == null; frame++)
-                {
-                    engine.Frame(BotPilot.FrameTime);
-                    var j = Jumper._this;
-                    if (j != null) outcome = pilot.Step(j);
-                }
-                outcome ??= new JumpOutcome(float.NaN, 0, float.NaN, 0, "failed");
+                var outcome = PlayOne(engine, pilot);
                 results.Add(outcome);
                 emit?.Invoke(Line(outcome));
             }
@@ -107,10 +96,30 @@ public static class JumpBot
         return results;
     }
 
-    private static string F(float v, string format) => float.IsFinite(v) ? v.ToString(format, CultureInfo.InvariantCulture) : "null";
+    /// <summary>A jump takes well under a minute on the player's clock: gate, inrun, flight.</summary>
+    public const double JumpTimeout = 60;
+
+    /// <summary>Loads the large hill afresh and plays one jump with <paramref name="pilot"/>, each frame as long as
+    /// the pilot asks.</summary>
+    public static JumpOutcome PlayOne(Engine engine, BotPilot pilot)
+    {
+        Jumper._this = null;
+        engine.LoadSceneNow(GameScenes.LargeHill);
+        pilot.Begin();
+        while (pilot.Clock < JumpTimeout)
+        {
+            engine.Frame(pilot.NextFrameDelta);
+            var j = Jumper._this;
+            if (j != null && pilot.Step(j) is { } outcome) return outcome;
+        }
+        return new JumpOutcome(float.NaN, 0, float.NaN, 0, "failed");
+    }
+
+    internal static string F(float v, string format) => float.IsFinite(v) ? v.ToString(format, CultureInfo.InvariantCulture) : "null";
 
     public static string Line(JumpOutcome o)
-        => $"{{\"takeoff_kmh\":{F(o.TakeoffKmh, "F2")},\"timing_factor\":{F(o.TimingFactor, "F3")},\"flight_s\":{F(o.FlightSeconds, "F2")},\"distance_m\":{F(o.Distance, "F1")},\"landing\":\"{o.Landing}\"}}";
+        => $"{{\"takeoff_kmh\":{F(o.TakeoffKmh, "F2")},\"timing_factor\":{F(o.TimingFactor, "F3")},\"flight_s\":{F(o.FlightSeconds, "F2")},\"distance_m\":{F(o.Distance, "F1")},\"landing\":\"{o.Landing}\"," +
+           $"\"flight_clock_s\":{F(o.FlightClockSeconds, "F2")},\"touchdown_kmh_seen\":{F(o.TouchdownKmhSeen, "F2")},\"peak_height_m\":{F(o.PeakHeight, "F2")}}}";
 
     public static string Summary(IReadOnlyList<JumpOutcome> results)
     {

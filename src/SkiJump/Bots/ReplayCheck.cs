@@ -38,58 +38,75 @@ public static class ReplayCheck
         return steps > 0 ? 0 : 1;
     }
 
+    /// <summary>One jump played headless on the large hill by the perfect pilot, up to the stop; the engine
+    /// stays up for the replay until disposed.</summary>
+    internal sealed class PlayedJump : IDisposable
+    {
+        public readonly Engine Engine;
+        public readonly ScriptedInput Input = new();
+        public readonly ReplayPlayer? Player;
+        public readonly JumpRecorder? Recorder;
+        public readonly List<ReplayFrame> Live = new();
+        private readonly IRandomSource _previousSource;
+
+        public PlayedJump(int seed = 1)
+        {
+            Engine = new Engine(Input);
+            _previousSource = GameRandom.Source;
+            GameRandom.Source = new SystemRandomSource(seed);
+            GameScenes.Register(Engine);
+            Jumper._this = null;
+            Engine.LoadSceneNow(GameScenes.LargeHill);
+            var pilot = new BotPilot(Input, Posture.Perfect, 0f, new Random(seed));
+            pilot.Begin();
+            Player = GameObject.FindObjectOfType<ReplayPlayer>();
+            Recorder = Player?.recorder;
+            if (Recorder?.jumper == null) return;
+            var probe = Recorder.jumper.GameObject.AddComponent<Probe>();
+            probe.recorder = Recorder;
+            for (int frame = 0; frame < 5000 && !Recorder.Finished; frame++)
+            {
+                Engine.Frame(pilot.NextFrameDelta);
+                if (Jumper._this != null) pilot.Step(Jumper._this);
+            }
+            Live = probe.Live;
+        }
+
+        /// <summary>The live pose at a fractional position among the recorded steps.</summary>
+        public ReplayFrame LiveAt(float position)
+        {
+            var rec = Recorder!.Recording;
+            int i = (int)position, last = rec.Count - 1, d = rec.Dropped;
+            return ReplayFrame.Lerp(Live[Math.Min(i, last) + d], Live[Math.Min(i + 1, last) + d], position - i);
+        }
+
+        public void Dispose()
+        {
+            Engine.Shutdown();
+            GameRandom.Source = _previousSource;
+        }
+    }
+
     /// <summary>Steps recorded and the largest difference between replayed and live poses (-1 without a replay).</summary>
     public static (int Steps, float MaxDiff) Check(int seed = 1)
     {
-        var input = new ScriptedInput();
-        var engine = new Engine(input);
-        var previousSource = GameRandom.Source;
-        try
+        using var jump = new PlayedJump(seed);
+        var player = jump.Player;
+        var rec = jump.Recorder?.Recording;
+        if (player == null || rec == null || rec.Count == 0) return (0, -1);
+        float max = 0;
+        player.Play();
+        for (int frame = 0; frame < 20000 && player.Playing; frame++)
         {
-            GameRandom.Source = new SystemRandomSource(seed);
-            GameScenes.Register(engine);
-            Jumper._this = null;
-            engine.LoadSceneNow(GameScenes.LargeHill);
-            var pilot = new BotPilot(input, Posture.Perfect, 0f, new Random(seed));
-            pilot.Begin();
-            var player = GameObject.FindObjectOfType<ReplayPlayer>();
-            var recorder = player?.recorder;
-            if (player == null || recorder?.jumper == null) return (0, -1);
-            var probe = recorder.jumper.GameObject.AddComponent<Probe>();
-            probe.recorder = recorder;
-
-            for (int frame = 0; frame < 5000 && !recorder.Finished; frame++)
-            {
-                engine.Frame(BotPilot.FrameTime);
-                if (Jumper._this != null) pilot.Step(Jumper._this);
-            }
-            var rec = recorder.Recording;
-            int dropped = rec.Dropped;
-            if (rec.Count == 0) return (0, -1);
-
-            float max = 0;
-            player.Play();
-            for (int frame = 0; frame < 20000 && player.Playing; frame++)
-            {
-                float p = player.Position;
-                int i = (int)p;
-                var a = probe.Live[Math.Min(i, rec.Count - 1) + dropped];
-                var b = probe.Live[Math.Min(i + 1, rec.Count - 1) + dropped];
-                max = MathF.Max(max, ReplayFrame.MaxDiff(player.Shown(), ReplayFrame.Lerp(a, b, p - i)));
-                engine.Frame(BotPilot.FrameTime);
-            }
-            // Every recorded step, not only those the replay's passes show.
-            for (int i = 0; i < rec.Count; i++)
-            {
-                player.Apply(rec[i]);
-                max = MathF.Max(max, ReplayFrame.MaxDiff(player.Shown(), probe.Live[i + dropped]));
-            }
-            return (rec.Count, max);
+            max = MathF.Max(max, ReplayFrame.MaxDiff(player.Shown(), jump.LiveAt(player.Position)));
+            jump.Engine.Frame(BotPilot.FrameTime);
         }
-        finally
+        // Every recorded step, not only those the replay's passes show.
+        for (int i = 0; i < rec.Count; i++)
         {
-            engine.Shutdown();
-            GameRandom.Source = previousSource;
+            player.Apply(rec[i]);
+            max = MathF.Max(max, ReplayFrame.MaxDiff(player.Shown(), jump.LiveAt(i)));
         }
+        return (rec.Count, max);
     }
 }

@@ -63,7 +63,7 @@ internal sealed class CanvasRenderer : IDisposable
     }
 
     /// <summary>Canvas units to world: the canvas object's transform, whose scale carries <see cref="Canvas.UnitsToMetres"/>.</summary>
-    public static Matrix4x4 WorldMatrix(Canvas c) => c.Transform.LocalToWorld;
+    public static Matrix4x4 WorldMatrix(Canvas c) => c.Transform.RenderLocalToWorld;
 
     /// <summary>Canvas units to pixels of a viewport (y down), the canvas fitted and centred.</summary>
     public static Matrix4x4 ScreenMatrix(Canvas c, float width, float height)
@@ -252,6 +252,9 @@ internal sealed class CanvasRenderer : IDisposable
 /// <summary>Procedural sprites for images: "ring", "rounded", "arrow", "circle"; anything else is a solid rectangle.</summary>
 internal sealed unsafe class Sprites : IDisposable
 {
+    /// <summary>The sprites that have a shape of their own.</summary>
+    public static readonly string[] Shaped = { "ring", "rounded", "arrow", "circle" };
+
     private const int Size = 128;
     /// <summary>Share of the "rounded" sprite's side taken by one corner's curve.</summary>
     public const float RoundedCorner = 0.175f;

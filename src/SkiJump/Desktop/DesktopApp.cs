@@ -44,12 +44,20 @@ public static class DesktopApp
             return 2;
         }
 
+        // The hill's meshes and sounds take longer to make than the window to open: start them now.
+        var prepared = Task.Run(() =>
+        {
+            try { HillSceneBuilder.PrepareShared(); }
+            catch (Exception e) { Log.Warn($"preparing the hill ahead failed ({e.Message}); it is built when first visited"); }
+        });
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         // Multisampling costs a software rasteriser 4x per pixel and halves its frame rate; only GPUs get it.
-        if (!LikelySoftwareGl()) flags |= ConfigFlags.Msaa4xHint;
+        bool softwareGl = LikelySoftwareGl();
+        if (!softwareGl) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Width, Height, Title);
+        long windowOpened = Stopwatch.GetTimestamp();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("skijump: could not open an OpenGL 3.3 window (the graphics driver may be too old)");
@@ -65,7 +73,7 @@ public static class DesktopApp
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
 
-        var renderer = RaylibRenderer.Create(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), out string? error);
+        var renderer = RaylibRenderer.Create(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), out string? error, softwareGl);
         if (renderer == null)
         {
             Console.Error.WriteLine($"skijump: {error}");
@@ -81,6 +89,9 @@ public static class DesktopApp
         // once it applies it.
         string? vr = Environment.GetEnvironmentVariable("SKIJUMP_VR");
         if (vr is "0" or "1") engine.Vr.VrModeEnabled = vr == "1";
+        renderer.PrewarmAssets();
+        // Starting on the hill: let the preparation finish rather than make the same things again beside it.
+        if (o.Scene == GameScenes.LargeHill) prepared.Wait();
         engine.LoadSceneNow(o.Scene);
         if (!Cli.ApplyCameraOption(engine, o.Camera))
         {
@@ -90,7 +101,8 @@ public static class DesktopApp
         raw.SetCaptured(true);
 
         var window = new WindowState();
-        var stats = Environment.GetEnvironmentVariable("SKIJUMP_STATS") == "1" ? new FrameStats() : null;
+        var stats = Environment.GetEnvironmentVariable("SKIJUMP_STATS") == "1" ? new FrameStats(windowOpened) : null;
+        if (stats != null) engine.SceneLoaded += stats.SceneLoaded;
         int frame = 0;
         int exit = 0;
         double last = Raylib.GetTime();
@@ -225,9 +237,17 @@ public static class DesktopApp
     }
 
     /// <summary>Frame time and managed allocations per frame (all, and the renderer's share), printed at exit
-    /// when SKIJUMP_STATS=1.</summary>
-    private sealed class FrameStats
+    /// when SKIJUMP_STATS=1; also how long after the window opened the first frame was shown, and how long the
+    /// frames that loaded a scene took (the scene's build, and its objects' allocations, are not counted as
+    /// per-frame work).</summary>
+    private sealed class FrameStats(long windowOpened)
     {
+        private double _firstFrameMs = -1;
+        private bool _loaded;
+        private readonly List<double> _loadMs = new();
+
+        public void SceneLoaded(Scene _) => _loaded = true;
+
         private const int WarmUp = 60;
         private readonly Stopwatch _clock = new();
         private int _frames, _measured, _drawAllocFrames;
@@ -246,6 +266,12 @@ public static class DesktopApp
         {
             _clock.Stop();
             _stereo = stereo;
+            if (_firstFrameMs < 0) _firstFrameMs = Stopwatch.GetElapsedTime(windowOpened).TotalMilliseconds;
+            if (_loaded)
+            {
+                _loaded = false;
+                if (_frames > 0) { _loadMs.Add(_clock.Elapsed.TotalMilliseconds); _frames++; return; }
+            }
             if (++_frames <= WarmUp) return;
             _measured++;
             _seconds += _clock.Elapsed.TotalSeconds;
@@ -256,6 +282,8 @@ public static class DesktopApp
 
         public void Report(int frames)
         {
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"skijump stats: first frame {_firstFrameMs:F0} ms after the window opened; frames that loaded a scene: {string.Join(", ", _loadMs.Select(m => m.ToString("F0", CultureInfo.InvariantCulture) + " ms"))}"));
             if (_measured == 0) { Console.Error.WriteLine($"skijump stats: {frames} frames, too few to measure"); return; }
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"skijump stats: {_measured} frames measured ({(_stereo ? "stereo" : "flat")}), {_measured / _seconds:F1} FPS, {(double)_bytes / _measured:F1} bytes allocated per frame, renderer {(double)_drawBytes / _measured:F1}, renderer allocated in {_drawAllocFrames} frames"));

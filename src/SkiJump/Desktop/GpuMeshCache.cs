@@ -44,7 +44,11 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         foreach (var e in _entries.Values) e.Pinned = false;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is SkiJump.Platform.MeshRenderer { Mesh: { } mesh } && Get(mesh) is { } e) e.Pinned = true;
+            if (components[i] is SkiJump.Platform.MeshRenderer { Mesh: { } mesh } mr)
+            {
+                if (Get(mesh) is { } e) e.Pinned = true;
+                if (mr.FarMesh != null && Get(mr.FarMesh) is { } f) f.Pinned = true;
+            }
         foreach (var (m, e) in _entries)
             if (!e.Pinned) _evict.Add(m);
         foreach (var m in _evict) { Free(_entries[m]); _entries.Remove(m); }

@@ -20,7 +20,11 @@ public static class RaylibAudio
                 Log.Info("audio: no sound device; the game runs silent");
                 return new SilentAudioBackend();
             }
-            return new RaylibAudioBackend();
+            var backend = new RaylibAudioBackend();
+            if (backend.StreamValid) return backend;
+            backend.Dispose();
+            Log.Info("audio: the sound device gave no stream; the game runs silent");
+            return new SilentAudioBackend();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -40,7 +44,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private const int BufferFrames = 1024;
 
     // The callback is a plain native function: it finds the mixer here. There is one sound device at a time.
-    private static AudioMixer? _active;
+    private static volatile AudioMixer? _active;
+    private static volatile bool _failed;
+    private bool _reported;
     private readonly MixerAudioBackend _mix;
     private readonly AudioStream _stream;
     private bool _disposed;
@@ -63,7 +69,15 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         var output = new Span<float>(buffer, (int)frames);
         var mixer = _active;
         if (mixer == null) { output.Clear(); return; }
-        mixer.Render(output);
+        // An exception must not leave through raylib's audio thread: that would end the program. The sound
+        // stops instead, and the game's thread says so.
+        try { mixer.Render(output); }
+        catch (Exception)
+        {
+            output.Clear();
+            _active = null;
+            _failed = true;
+        }
     }
 
     public float MasterVolume { get => _mix.MasterVolume; set => _mix.MasterVolume = value; }
@@ -73,7 +87,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Configure(object voice, in VoiceSettings settings) => _mix.Configure(voice, settings);
     public bool IsPlaying(object voice) => _mix.IsPlaying(voice);
     public void ReleaseVoice(object voice) => _mix.ReleaseVoice(voice);
-    public void Update() { }
+    public void Update()
+    {
+        if (!_failed || _reported) return;
+        _reported = true;
+        Log.Warn("audio: the mixer failed; the game runs silent");
+    }
 
     /// <summary>Before the window closes: stops the stream and closes the device.</summary>
     public void Dispose()

@@ -20,7 +20,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private readonly Shader _lit, _sky, _distort;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locFogColor, _locFogDensity, _locViewPos,
-        _locEmissive, _locTexParams;
+        _locEmissive, _locTexParams, _locPixelFog;
     private readonly int _locSkyFwd, _locSkyRight, _locSkyUp, _locSkyHorizon, _locSkyZenith, _locSkyGround;
     private readonly int _locEyeRect, _locK, _locFit;
     private Raylib_cs.Material _material;
@@ -35,12 +35,17 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// there is stretched from too few pixels. 1.5 would map the middle one texel to one pixel, but fills 2.25
     /// times the pixels; 1.25 keeps most of the sharpness for 1.56 times.</summary>
     internal const float EyeSupersample = 1.25f;
+    /// <summary>A software rasteriser (no GPU) pays per pixel for everything: there the eyes are drawn at window
+    /// size, lighting and fog are worked out per vertex, and world textures are filtered from one mip level.</summary>
+    public bool SoftwareGl { get; }
+    private readonly float _eyeSupersample;
     private readonly List<MeshRenderer> _transparent = new();
     private readonly List<float> _transparentKey = new();
     private readonly List<Canvas> _worldCanvases = new();
     private readonly List<float> _canvasKey = new();
     private readonly List<Canvas> _screenCanvases = new();
     private readonly Vector4[] _frustum = new Vector4[6];
+    private Vector3 _eye;
 
     /// <summary>The F1 panel.</summary>
     public bool ShowControls;
@@ -56,9 +61,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public int LastCulledMeshes { get; private set; }
     public bool LastFrameStereo { get; private set; }
 
-    private RaylibRenderer(Shader lit, Shader sky, Shader distort, string fontDir)
+    private RaylibRenderer(Shader lit, Shader sky, Shader distort, string fontDir, bool softwareGl)
     {
         _lit = lit; _sky = sky; _distort = distort;
+        SoftwareGl = softwareGl;
+        _eyeSupersample = softwareGl ? 1f : EyeSupersample;
         _locLightDir = Raylib.GetShaderLocation(lit, "lightDir");
         _locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
         _locAmbient = Raylib.GetShaderLocation(lit, "ambient");
@@ -67,6 +74,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
         _locEmissive = Raylib.GetShaderLocation(lit, "emissive");
         _locTexParams = Raylib.GetShaderLocation(lit, "texParams");
+        _locPixelFog = Raylib.GetShaderLocation(lit, "pixelFog");
         _locSkyFwd = Raylib.GetShaderLocation(sky, "camForward");
         _locSkyRight = Raylib.GetShaderLocation(sky, "camRight");
         _locSkyUp = Raylib.GetShaderLocation(sky, "camUp");
@@ -83,11 +91,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _canvases = new CanvasRenderer(_font, _fontBold, _sprites);
     }
 
-    /// <summary>Compiles the shaders; null (with the reason in <paramref name="error"/>) if the driver refused one.</summary>
-    public static RaylibRenderer? Create(string fontDir, out string? error)
+    /// <summary>Compiles the shaders; null (with the reason in <paramref name="error"/>) if the driver refused one.
+    /// <paramref name="softwareGl"/> picks the cheaper path for a software rasteriser (see <see cref="SoftwareGl"/>).</summary>
+    public static RaylibRenderer? Create(string fontDir, out string? error, bool softwareGl = false)
     {
         error = null;
-        var lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        var lit = softwareGl ? Raylib.LoadShaderFromMemory(Shaders.LitVertexPerVertex, Shaders.LitFragmentPerVertex)
+            : Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         var sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         var distort = Raylib.LoadShaderFromMemory(null, Shaders.DistortionFragment);
         uint def = Rlgl.GetShaderIdDefault();
@@ -97,7 +107,16 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             error = "the graphics driver could not compile the game's shaders (OpenGL 3.3 is needed)";
             return null;
         }
-        return new RaylibRenderer(lit, sky, distort, fontDir);
+        return new RaylibRenderer(lit, sky, distort, fontDir, softwareGl);
+    }
+
+    /// <summary>Makes the textures and sprites every scene uses before a scene needs them: time a program would
+    /// otherwise spend waiting (for its first scene's preparation) instead of on the first frame.</summary>
+    public void PrewarmAssets()
+    {
+        Texture("snow");
+        Texture("crowd");
+        foreach (var name in Sprites.Shaped) _sprites.Get(name);
     }
 
     /// <summary>Managed bytes allocated inside <see cref="Draw"/> since start (steady state should add none).</summary>
@@ -133,7 +152,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         LastCulledMeshes = 0;
         if (stereo)
         {
-            var (sw, sh) = StereoTargetSize(w, h);
+            var (sw, sh) = StereoTargetSize(w, h, _eyeSupersample);
             EnsureStereoTarget(sw, sh);
             Raylib.BeginTextureMode(_stereo);
             Raylib.ClearBackground(new RColor(0, 0, 0, 255));
@@ -205,8 +224,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>Size of the off-screen image both eyes are drawn into for a window of <paramref name="w"/> × <paramref name="h"/>.</summary>
-    internal static (int Width, int Height) StereoTargetSize(int w, int h) =>
-        (Math.Max(2, (int)MathF.Round(w * EyeSupersample)), Math.Max(1, (int)MathF.Round(h * EyeSupersample)));
+    internal static (int Width, int Height) StereoTargetSize(int w, int h, float supersample = EyeSupersample) =>
+        (Math.Max(2, (int)MathF.Round(w * supersample)), Math.Max(1, (int)MathF.Round(h * supersample)));
 
     /// <summary>Columns of eye 0 (left) or 1 (right) in an image <paramref name="width"/> wide; the right eye takes the odd column.</summary>
     internal static (int X, int Width) EyeSpan(int width, int eye) =>
@@ -277,8 +296,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         PColor background = new(0.62f, 0.76f, 0.92f);
         if (cam != null)
         {
-            camRot = cam.Transform.Rotation;
-            camPos = cam.Transform.Position;
+            camRot = cam.Transform.RenderRotation;
+            camPos = cam.Transform.RenderPosition;
             fov = cam.FieldOfView; near = cam.NearClip; far = cam.FarClip; background = cam.Background;
         }
         var right = Vector3.Transform(Vector3.UnitX, camRot);
@@ -328,6 +347,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SetVec3(_lit, _locFogColor, ToVec(fog));
         Raylib.SetShaderValue(_lit, _locFogDensity, light?.FogDensity ?? 0.0015f, ShaderUniformDataType.Float);
         SetVec3(_lit, _locViewPos, eye);
+        _eye = eye;
 
         _transparent.Clear(); _transparentKey.Clear();
         _worldCanvases.Clear(); _canvasKey.Clear();
@@ -349,7 +369,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             else if (c is Canvas cv && cv.IsActiveAndEnabled)
             {
                 if (cv.ScreenSpace) InsertSorted(_screenCanvases, null, cv, cv.SortingOrder);
-                else InsertSorted(_worldCanvases, _canvasKey, cv, -Vector3.DistanceSquared(cv.Transform.Position, eye));
+                // A canvas's elements stay near its rectangle: a sphere as wide as the rectangle's longer side holds them.
+                else if (InFrustum(_frustum, CanvasRenderer.WorldMatrix(cv), Vector3.Zero, MathF.Max(cv.Size.X, cv.Size.Y)))
+                    InsertSorted(_worldCanvases, _canvasKey, cv, -Vector3.DistanceSquared(cv.Transform.Position, eye));
             }
         }
         Rlgl.DisableDepthMask();
@@ -410,6 +432,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         var entry = _meshes.Get(mr.Mesh!);
         if (entry == null) return;
+        var world = mr.Transform.RenderLocalToWorld;
+        if (!InFrustum(_frustum, world, entry.Center, entry.Radius, out float radius)) { LastCulledMeshes++; return; }
+        // Per-vertex fog holds across triangles up to a few hundred metres; a ground plane needs it per pixel.
+        if (_locPixelFog >= 0) Raylib.SetShaderValue(_lit, _locPixelFog, radius > PixelFogRadius ? 1f : 0f, ShaderUniformDataType.Float);
+        if (mr.FarMesh != null && Vector3.DistanceSquared(Vector3.Transform(entry.Center, world), _eye) > mr.FarDistance * mr.FarDistance)
+            entry = _meshes.Get(mr.FarMesh) ?? entry;
         var mat = mr.Material;
         var color = mat?.Color ?? PColor.White;
         var tex = Texture(mat?.Texture);
@@ -419,8 +447,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.SetShaderValue(_lit, _locEmissive, mat is { Emissive: true } ? 1f : 0f, ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        var world = mr.Transform.LocalToWorld;
-        if (!InFrustum(_frustum, world, entry.Center, entry.Radius)) { LastCulledMeshes++; return; }
         var model = Matrix4x4.Transpose(world);
         var parts = entry.Parts;
         for (int p = 0; p < parts.Length; p++) Raylib.DrawMesh(parts[p], _material, model);
@@ -445,12 +471,19 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>Whether a mesh's bounding sphere, placed by <paramref name="world"/>, reaches into the view.</summary>
-    internal static bool InFrustum(Vector4[] planes, in Matrix4x4 world, Vector3 center, float radius)
+    internal static bool InFrustum(Vector4[] planes, in Matrix4x4 world, Vector3 center, float radius) =>
+        InFrustum(planes, world, center, radius, out _);
+
+    private const float PixelFogRadius = 300f;
+
+    /// <summary>As <see cref="InFrustum(Vector4[], in Matrix4x4, Vector3, float)"/>, with the sphere's radius in the world.</summary>
+    private static bool InFrustum(Vector4[] planes, in Matrix4x4 world, Vector3 center, float radius, out float worldRadius)
     {
         var c = Vector3.Transform(center, world);
         float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
         float r = radius * scale;
+        worldRadius = r;
         for (int i = 0; i < 6; i++)
         {
             var p = planes[i];
@@ -464,7 +497,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (name == null) return new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (!_textures.TryGetValue(name, out var t))
         {
-            t = ProceduralTextures.Make(name);
+            t = ProceduralTextures.Make(name, SoftwareGl);
             _textures[name] = t;
         }
         return t;
@@ -495,8 +528,9 @@ internal static unsafe class ProceduralTextures
 {
     private const int Size = 256;
 
-    public static Texture2D Make(string name)
+    public static Texture2D Make(string name, bool oneMipLevel = false)
     {
+        if (name == "crowd") return UploadMipmapped(Crowd(), TextureWrap.Repeat, oneMipLevel);
         var img = Raylib.GenImageColor(Size, Size, new RColor(255, 255, 255, 255));
         var px = (RColor*)img.Data;
         // "snow": faint drifts and sparkle around white; any other name: a neutral grain to tint with the colour.
@@ -513,18 +547,55 @@ internal static unsafe class ProceduralTextures
                 byte b = (byte)Math.Clamp((int)(v * 255), 0, 255);
                 px[y * Size + x] = snow ? new RColor(b, b, (byte)Math.Min(255, b + 4), (byte)255) : new RColor(b, b, b, (byte)255);
             }
-        return UploadMipmapped(img, TextureWrap.Repeat);
+        return UploadMipmapped(img, TextureWrap.Repeat, oneMipLevel);
     }
 
-    /// <summary>Turns a generated image into a mipmapped, trilinear-filtered texture and frees the image.</summary>
-    internal static Texture2D UploadMipmapped(Raylib_cs.Image img, TextureWrap wrap)
+    private const int GlTextureMinFilter = 0x2801, GlLinearMipmapNearest = 0x2701;
+
+    /// <summary>Turns a generated image into a mipmapped, trilinear-filtered texture and frees the image. With
+    /// <paramref name="oneMipLevel"/> the filter is bilinear within the nearest mip level: half the texel reads, and
+    /// far surfaces still do not shimmer.</summary>
+    internal static Texture2D UploadMipmapped(Raylib_cs.Image img, TextureWrap wrap, bool oneMipLevel = false)
     {
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        if (oneMipLevel) Rlgl.TextureParameters(tex.Id, GlTextureMinFilter, GlLinearMipmapNearest);
         Raylib.SetTextureWrap(tex, wrap);
         return tex;
+    }
+
+    /// <summary>One repeat of a stand row's spectators, seen from the front: <see cref="CrowdSlots"/> places side by
+    /// side, about two in three taken by someone in a bright coat and a hat or bare head.</summary>
+    private const int CrowdSlots = SkiJump.Game.Hill.HillScenery.CrowdSlots, SlotPixels = 16, CrowdHeight = 32;
+
+    private static Raylib_cs.Image Crowd()
+    {
+        // Between the spectators the seats show: halfway between the rows' blue and grey.
+        var behind = new RColor(95, 112, 150, 255);
+        var img = Raylib.GenImageColor(CrowdSlots * SlotPixels, CrowdHeight, behind);
+        var px = (RColor*)img.Data;
+        RColor[] coats = { new(204, 38, 31, 255), new(31, 77, 178, 255), new(230, 191, 26, 255), new(38, 38, 46, 255),
+            new(51, 140, 64, 255), new(230, 230, 230, 255) };
+        RColor skin = new(222, 180, 150, 255);
+        int width = CrowdSlots * SlotPixels;
+        void Fill(int x0, int y0, int x1, int y1, RColor c)
+        {
+            for (int y = Math.Max(0, y0); y < Math.Min(CrowdHeight, y1); y++)
+                for (int x = x0; x < x1; x++) px[y * width + x] = c;
+        }
+        for (int s = 0; s < CrowdSlots; s++)
+        {
+            if (Hash(s, 0, 77) > 0.65f) continue;
+            int x = s * SlotPixels;
+            var coat = coats[(int)(Hash(s, 1, 77) * coats.Length) % coats.Length];
+            // Body from the seat up, about half the place wide, then the head.
+            Fill(x + 4, 9, x + 12, CrowdHeight, coat);
+            Fill(x + 6, 2, x + 10, 9, skin);
+            if (Hash(s, 2, 77) < 0.5f) Fill(x + 6, 1, x + 10, 4, coats[(int)(Hash(s, 3, 77) * coats.Length) % coats.Length]);
+        }
+        return img;
     }
 
     private static float Hash(int x, int y, uint seed)

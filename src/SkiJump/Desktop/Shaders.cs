@@ -62,6 +62,72 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The lit shader for a software rasteriser: light and fog per vertex (the meshes are fine enough for
+    /// both; a mesh of huge triangles, such as a ground plane, asks for its fog per pixel), world uvs per vertex
+    /// (they are linear), the snow's soft shoulder as a rational curve of the same slope and ceiling instead of an
+    /// exponential.</summary>
+    public const string LitVertexPerVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float fogDensity;
+        uniform vec3 viewPos;
+        uniform float emissive;
+        uniform vec3 texParams;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        out float fragFog;
+        out vec3 fragWorld;
+        void main()
+        {
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragWorld = world;
+            fragUv = (texParams.z > 0.5 ? world.xz : vertexTexCoord) * texParams.xy;
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            float d = max(dot(n, -lightDir), 0.0);
+            fragLight = ambient * (0.8 + 0.2 * n.y) + lightColor * d;
+            fragFog = clamp(exp(-fogDensity * length(world - viewPos)), 0.0, 1.0);
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragmentPerVertex = """
+        #version 330
+        in vec2 fragUv;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in float fragFog;
+        in vec3 fragWorld;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec3 viewPos;
+        uniform float emissive;
+        uniform float pixelFog;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+            if (emissive > 0.5) { finalColor = base; return; }
+            vec3 c = base.rgb * fragLight;
+            vec3 over = max(c - 0.6, 0.0);
+            c = min(c, 0.6) + over / (1.0 + over * 2.5);
+            float f = pixelFog > 0.5 ? exp(-fogDensity * length(fragWorld - viewPos)) : fragFog;
+            finalColor = vec4(mix(fogColor, c, f), base.a);
+        }
+        """;
+
     /// <summary>Full-viewport quad in clip space; the ray of each pixel picks the sky colour.</summary>
     public const string SkyVertex = """
         #version 330

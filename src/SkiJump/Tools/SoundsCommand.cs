@@ -155,7 +155,7 @@ public static class SoundsCommand
             double clock = 0;
             for (int frame = 0; frame < 6000; frame++)
             {
-                engine.Frame(BotPilot.FrameTime);
+                engine.Frame(pilot.NextFrameDelta);
                 var j = Jumper._this;
                 if (j != null)
                 {

@@ -61,47 +61,43 @@ public class JumpMixTests
     }
 
     [Fact]
-    public void SoundAddsNoAllocationToAJumpsFrames()
+    public void AJumpThroughTheMixerAllocatesNothingOnTheInrunAndInFlight()
     {
-        // The same jump twice, silent and through the mixer: whatever the game's own frames allocate (a landing
-        // starts its tasks), the sound adds nothing to it, on the inrun, in flight and at the touchdown.
-        Allocations(mixer: true); // warms up what a first landing in this process makes lazily
-        var silent = Allocations(mixer: false);
-        var mixed = Allocations(mixer: true);
-        Assert.Equal(0, mixed.Inrun);
-        Assert.Equal(silent.Flight, mixed.Flight);
-    }
-
-    private static (long Inrun, long Flight) Allocations(bool mixer)
-    {
-        var engine = new SkiJump.Platform.Engine();
-        var mix = new AudioMixer(44100, seed: 3);
-        if (mixer) engine.Audio = new MixerAudioBackend(mix);
-        GameRandom.UseSeed(8);
+        var input = new ScriptedInput();
+        var engine = new SkiJump.Platform.Engine(input);
+        var mixer = new AudioMixer(44100, seed: 3);
+        engine.Audio = new MixerAudioBackend(mixer);
+        GameRandom.Source = SkiJump.Desktop.Bots.JumpBot.CalmWind(1);
         try
         {
             SkiJump.Game.Scenes.GameScenes.Register(engine);
             Jumper._this = null;
             engine.LoadSceneNow(SkiJump.Game.Scenes.GameScenes.LargeHill);
-            // Every run has its own roster, whose record book is read on first use: read it now, so the landing's
-            // count does not depend on whether a rival's jump read it first.
-            _ = SkiJump.Game.Competition.RecordKeeper.Get().Book;
-            var block = new float[735];
-            void Frames(int n)
+            var pilot = new SkiJump.Desktop.Bots.BotPilot(input, SkiJump.Desktop.Bots.Posture.Perfect, 0f, new Random(1));
+            pilot.Begin();
+            var block = new float[882];
+            engine.Frame(SkiJump.Desktop.Bots.BotPilot.FrameTime); // the jumper starts
+            long inrun = 0, flight = 0;
+            int inrunFrames = 0, flightFrames = 0, sinceStart = 0;
+            for (int f = 0; f < 1500; f++)
             {
-                for (int i = 0; i < n; i++) { engine.Frame(1f / 60f); mix.Render(block); }
+                var j = Jumper._this!;
+                // Steady stretches: the run under way, the flight after its first half second, before touchdown.
+                if (j.jumpPhase == 1) sinceStart++;
+                bool onInrun = j.jumpPhase == 1 && sinceStart > 50;
+                bool flying = j.InAir && j.jumpPhase == 2 && j.phaseTime > 0.5f;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                engine.Frame(SkiJump.Desktop.Bots.BotPilot.FrameTime);
+                mixer.Render(block);
+                pilot.Step(j);
+                long d = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (onInrun && j.jumpPhase == 1) { inrun += d; inrunFrames++; }
+                if (flying && j.jumpPhase == 2 && !j.TouchedGround) { flight += d; flightFrames++; }
+                if (j.TouchedGround) break;
             }
-            Frames(240); // past the green light: the gate's loops play
-            Jumper._this!.HandleEvent();
-            Frames(60);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Frames(120); // on the inrun: wind, skis and crowd change every frame
-            long inrun = GC.GetAllocatedBytesForCurrentThread() - before;
-            Jumper._this.HandleEvent(); // an early takeoff, a short flight and a landing
-            Frames(10);
-            before = GC.GetAllocatedBytesForCurrentThread();
-            Frames(120);
-            return (inrun, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(inrunFrames > 100 && flightFrames > 50, $"{inrunFrames} inrun and {flightFrames} flight frames");
+            Assert.Equal(0, inrun);
+            Assert.Equal(0, flight);
         }
         finally
         {

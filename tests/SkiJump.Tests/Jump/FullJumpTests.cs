@@ -28,6 +28,70 @@ public class FullJumpTests
     }
 
     [Fact]
+    public void AFlightToTheKPointLastsARealFlightOnThePlayersClockAndLooksNoFasterThanARealOne()
+    {
+        var input = new ScriptedInput();
+        var engine = new SkiJump.Platform.Engine(input);
+        var previous = GameRandom.Source;
+        try
+        {
+            GameRandom.Source = JumpBot.CalmWind(1);
+            GameScenes.Register(engine);
+            var pilot = new BotPilot(input, Posture.Perfect, -1.2f, new Random(1));
+            Jumper._this = null;
+            engine.LoadSceneNow(GameScenes.LargeHill);
+            pilot.Begin();
+            JumpOutcome? o = null;
+            float seen = 0, scaleStep = 0, lastScale = 1;
+            while (pilot.Clock < 90)
+            {
+                engine.Frame(o == null ? pilot.NextFrameDelta : BotPilot.FrameTime);
+                var j = Jumper._this!;
+                o ??= pilot.Step(j);
+                if (j.Phase <= JumpPhase.Inrun && !j.InAir) Assert.Equal(1f, Time.TimeScale);
+                else seen = MathF.Max(seen, j.Body!.Velocity.Length() * 3.6f * Time.TimeScale);
+                scaleStep = MathF.Max(scaleStep, MathF.Abs(Time.TimeScale - lastScale));
+                lastScale = Time.TimeScale;
+                if (o != null && j.Body!.Velocity.Length() < 0.5f) break;
+            }
+            Assert.NotNull(o);
+            Assert.InRange(o!.Distance, 115f, 125f);
+            Assert.InRange(o.FlightClockSeconds, 4.5f, 5.5f);
+            Assert.True(o.FlightClockSeconds > o.FlightSeconds + 0.5f, $"clock {o.FlightClockSeconds} vs game {o.FlightSeconds}");
+            Assert.InRange(o.TouchdownKmhSeen, 90f, 105f);
+            Assert.True(seen <= 105f, $"seen {seen:F1} km/h");
+            Assert.True(scaleStep < 0.05f, $"the clock's scale changed by {scaleStep:F3} in one frame");
+            // The HUD ran its course on the same clock: the power bar has faded out.
+            Assert.True(Jumper._this!.jumpBarImage!.Color.A < 0.05f);
+            Assert.InRange(Time.TimeScale, 0.99f, 1f);
+
+            SceneManager.LoadScene(GameScenes.Menu);
+            engine.RunFrames(2, BotPilot.FrameTime);
+            Assert.Equal(1f, Time.TimeScale);
+        }
+        finally
+        {
+            engine.Shutdown();
+            GameRandom.Source = previous;
+        }
+    }
+
+    [Fact]
+    public void TheDistanceFollowsThePressMillisecondByMillisecond()
+    {
+        // Across a physics step (the presses at −11 and −10 ms fall on either side of one).
+        var points = TakeoffSweep.Play(-14, -6, 1);
+        Assert.Equal(Enumerable.Range(-14, 9), points.Select(p => p.PressMs));
+        for (int i = 1; i < points.Count; i++)
+        {
+            Assert.True(points[i].Outcome.TimingFactor > points[i - 1].Outcome.TimingFactor);
+            float d = points[i].Outcome.Distance - points[i - 1].Outcome.Distance;
+            Assert.True(MathF.Abs(d) <= 1.5f, $"{points[i - 1].PressMs} ms: {points[i - 1].Outcome.Distance} m, {points[i].PressMs} ms: {points[i].Outcome.Distance} m");
+        }
+        Assert.True(points[^1].Outcome.Distance > points[0].Outcome.Distance);
+    }
+
+    [Fact]
     public void TakeoffFromHighOnTheInrunFailsWithDistanceZero()
     {
         var o = JumpBot.Play(1, -40f, Posture.Perfect, calm: true, seed: 1)[0];

@@ -36,7 +36,7 @@ public class OutrunTests
             int after = 0;
             for (int frame = 0; frame < 6000 && (after < 50 || Jumper._this!.Body!.Velocity.Length() > 0.3f); frame++)
             {
-                engine.Frame(BotPilot.FrameTime);
+                engine.Frame(outcome == null ? pilot.NextFrameDelta : BotPilot.FrameTime);
                 var body = Jumper._this!.Body!;
                 if (outcome == null)
                 {

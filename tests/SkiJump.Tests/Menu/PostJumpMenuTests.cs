@@ -20,7 +20,7 @@ public class PostJumpMenuTests
         JumpOutcome? outcome = null;
         for (int i = 0; i < 3000 && outcome == null; i++)
         {
-            kit.Frames(1, BotPilot.FrameTime);
+            kit.Frames(1, pilot.NextFrameDelta);
             if (Jumper._this != null) outcome = pilot.Step(Jumper._this);
         }
         Assert.NotNull(outcome);

@@ -59,6 +59,7 @@ public sealed class CliTests : IDisposable
         new[] { "--frames" },
         new[] { "--nope" },
         new[] { "--camera", "Nope", "--scene", "1" },
+        new[] { "--screenshot", "{dir}/x.png" },   // headless has no picture to write
         new[] { "--input", "" },
         new[] { "--input", "{dir}" },
         new[] { "--input", "{dir}/none" },
@@ -79,10 +80,10 @@ public sealed class CliTests : IDisposable
     }
 
     [Fact]
-    public void AllKeyNamesAreAcceptedInAnyCase()
+    public void KeyNamesAreAcceptedInAnyCaseAfterAByteOrderMark()
     {
         var path = Path.Combine(_dir, "t.input");
-        File.WriteAllText(path, "0 press SPACE\n0 tap Mouse0\n0 down leftcontrol\n0 up LeftControl\n0 press gamepadrightbumper\n0 press viewerback\n");
+        File.WriteAllText(path, "\uFEFF0 press SPACE\n0 tap Mouse0\n0 down leftcontrol\n0 up LeftControl\n0 press gamepadrightbumper\n0 press viewerback\n");
         Assert.Equal(0, Run("--headless", "--frames", "1", "--input", path).Exit);
     }
 

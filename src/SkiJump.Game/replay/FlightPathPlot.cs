@@ -1,0 +1,181 @@
+using System.Globalization;
+using System.Numerics;
+using SkiJump.Game.Hill;
+using SkiJump.Game.Jump;
+using SkiJump.Game.Jump.Hud;
+using SkiJump.Platform;
+using SkiJump.Platform.UI;
+using SkiJump.Game.UI;
+
+namespace SkiJump.Game.Replay;
+
+/// <summary>
+/// A small side view beside the distance panel: the hill's profile from the table edge past hill size, the K
+/// and HS points, this jump's flight over it and, faintly, the longest jump of the day before it. Drawn once,
+/// at the touchdown, from the jump's recording; every line is a thin image made with the scene.
+/// </summary>
+public sealed class FlightPathPlot : Component
+{
+    public const int Segments = 40;
+    public static readonly Vector2 Size = new(256, 104);
+    public static readonly Color ProfileColour = new(0.85f, 0.9f, 0.96f, 0.9f);
+    public static readonly Color PathColour = JumpHud.Marker;
+    public static readonly Color BestColour = new(1f, 1f, 1f, 0.3f);
+
+    public Jumper? jumper;
+    public JumpRecorder? recorder;
+    public HillGeometry? hill;
+
+    private readonly Image[] _profile = new Image[Segments], _path = new Image[Segments], _best = new Image[Segments];
+    private Image? _k, _hs;
+    private Text? _bestText;
+    private Vector2 _origin;
+    private Vector2 _scale;
+    private bool _drawn;
+    private readonly Vector2[] _points = new Vector2[Segments + 1];
+
+    /// <summary>Sits on the distance panel, which the touchdown shows: the plot is drawn as it appears, with no
+    /// per-frame watch.</summary>
+    internal sealed class ShowWithPanel : Component
+    {
+        public FlightPathPlot? plot;
+        protected override void OnEnable() => plot?.Draw();
+    }
+
+    /// <summary>The longest jump of this run of the game, as (distance down the hill, height) from the table edge;
+    /// kept in the current engine's state.</summary>
+    internal static class DayBest
+    {
+        private sealed class Best
+        {
+            public readonly Vector2[] Points = new Vector2[Segments + 1];
+            public float Distance = -1f;
+        }
+
+        private static Best Current => GameState.Current.Part<Best>();
+        public static Vector2[] Points => Current.Points;
+        public static float Distance { get => Current.Distance; set => Current.Distance = value; }
+        public static void Reset() => Distance = -1f;
+    }
+
+    /// <summary>Builds the plot's images under <paramref name="parent"/>, centred at <paramref name="at"/>.</summary>
+    public static FlightPathPlot Build(Transform parent, Vector2 at, HillGeometry? hill)
+    {
+        var back = HudFactory.Image("FlightPath", parent, at, Size, JumpHud.PanelBack, "rounded");
+        var plot = back.GameObject.AddComponent<FlightPathPlot>();
+        plot.hill = hill;
+        var t = back.Transform;
+        for (int i = 0; i < Segments; i++)
+        {
+            plot._best[i] = HudFactory.Image("Best" + i, t, Vector2.Zero, Vector2.Zero, BestColour);
+            plot._profile[i] = HudFactory.Image("Profile" + i, t, Vector2.Zero, Vector2.Zero, ProfileColour);
+            plot._path[i] = HudFactory.Image("Path" + i, t, Vector2.Zero, Vector2.Zero, PathColour);
+        }
+        plot._k = HudFactory.Image("KLine", t, Vector2.Zero, Vector2.Zero, new Color(0.3f, 0.6f, 1f));
+        plot._hs = HudFactory.Image("HSLine", t, Vector2.Zero, Vector2.Zero, new Color(1f, 0.3f, 0.25f));
+        plot._bestText = HudFactory.Label("BestText", t, new Vector2(40, 38), new Vector2(160, 16), 10, JumpHud.Caption, TextAnchor.MiddleRight);
+        plot.Layout();
+        if (hill != null)
+        {
+            HudFactory.Label("KLabel", t, plot.Tick(plot._k!, hill.KPoint) + new Vector2(-10, -12), new Vector2(20, 12), 10, new Color(0.5f, 0.75f, 1f), text: "K");
+            HudFactory.Label("HSLabel", t, plot.Tick(plot._hs!, hill.LPoint) + new Vector2(8, -12), new Vector2(24, 12), 10, new Color(1f, 0.5f, 0.45f), text: "HS");
+        }
+        return plot;
+    }
+
+    /// <summary>Scale and origin: the profile from the edge to a little past HS fills the panel (heights drawn
+    /// a little steeper than true, so the flight's gap over the slope shows).</summary>
+    private void Layout()
+    {
+        float reach = hill != null ? -hill.LPoint.X + 12f : 140f;
+        float drop = hill != null ? -hill.LandingHeightAt(-reach) : 80f;
+        var inner = Size - new Vector2(16, 16);
+        _scale = new Vector2(inner.X / reach, inner.Y / MathF.Max(1f, drop));
+        _origin = new Vector2(-inner.X / 2, inner.Y / 2 - 2f);
+        if (hill == null) return;
+        for (int i = 0; i <= Segments; i++)
+        {
+            float x = reach * i / Segments;
+            _points[i] = new Vector2(x, hill.LandingHeightAt(-x));
+        }
+        Polyline(_profile, _points, Segments + 1, 1.6f);
+    }
+
+    private CanvasGroup? _group;
+
+    protected override void Start()
+    {
+        // Its board waits unseen until the touchdown.
+        _group = Transform.Parent?.GameObject.GetComponent<CanvasGroup>();
+        if (_group != null && !_drawn) _group.Alpha = 0f;
+    }
+
+    /// <summary>Draws this jump's flight (once: the distance panel's showing again after a replay changes nothing).</summary>
+    public void Draw()
+    {
+        if (_drawn || jumper == null) return;
+        _drawn = true;
+        if (_group != null) _group.Alpha = 1f;
+        var rec = recorder?.Recording;
+        int n = rec != null ? TakeFlight(rec, _points) : 0;
+        if (DayBest.Distance >= 0)
+        {
+            Polyline(_best, DayBest.Points, Segments + 1, 1.4f);
+            if (_bestText != null)
+                _bestText.Value = (Localization.currentLanguage == 1 ? "najlepszy dziś " : "best today ")
+                    + DayBest.Distance.ToString("F1", CultureInfo.InvariantCulture) + " m";
+        }
+        if (n < 2) return;
+        Polyline(_path, _points, Segments + 1, 2f);
+        if (jumper.distance > DayBest.Distance)
+        {
+            Array.Copy(_points, DayBest.Points, _points.Length);
+            DayBest.Distance = jumper.distance;
+        }
+    }
+
+    /// <summary>The flight from the table edge to the last recorded step, resampled to the plot's points
+    /// (x down the hill from the edge, y the height). Returns how many steps it spans.</summary>
+    internal static int TakeFlight(JumpRecording rec, Vector2[] points)
+    {
+        int from = 0;
+        while (from < rec.Count && rec[from].Position.Z > 0) from++;
+        int n = rec.Count - from;
+        if (n < 2) return n;
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = rec.Sample(from + (n - 1) * (float)i / (points.Length - 1)).Position;
+            points[i] = new Vector2(-p.Z, p.Y);
+        }
+        return n;
+    }
+
+    private Vector2 ToPanel(Vector2 p) => _origin + new Vector2(p.X, p.Y) * _scale;
+
+    private void Polyline(Image[] lines, Vector2[] pts, int count, float thickness)
+    {
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (i + 1 >= count) { lines[i].Enabled = false; continue; }
+            Line(lines[i], ToPanel(pts[i]), ToPanel(pts[i + 1]), thickness);
+        }
+    }
+
+    private static void Line(Image img, Vector2 a, Vector2 b, float thickness)
+    {
+        var rt = img.GetComponent<RectTransform>()!;
+        var d = b - a;
+        rt.AnchoredPosition = (a + b) / 2;
+        rt.SizeDelta = new Vector2(d.Length() + thickness * 0.5f, thickness);
+        img.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(d.Y, d.X));
+        img.Enabled = true;
+    }
+
+    /// <summary>A short upright mark through a point of the profile (given as world z, y).</summary>
+    private Vector2 Tick(Image img, Vector2 zy)
+    {
+        var p = ToPanel(new Vector2(-zy.X, zy.Y));
+        Line(img, p - new Vector2(0, 7), p + new Vector2(0, 7), 2f);
+        return p;
+    }
+}
