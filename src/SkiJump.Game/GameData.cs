@@ -19,6 +19,10 @@ public sealed class GameData
     public bool RealMovement;
     /// <summary>VR mode (stereo view) on or off.</summary>
     public bool VrReady = true;
+    /// <summary>What an absent VR setting means (<see cref="NoVR.vrWhenUnset"/>).</summary>
+    public bool VrWhenUnset = true;
+    /// <summary>The view chosen for this run only (<see cref="NoVR.runOverride"/>).</summary>
+    public bool? VrRunOverride;
     /// <summary>The language code: 0 English, 1 Polish.</summary>
     public int Language;
     /// <summary>Whether the language is still to be settled by the first label of the run.</summary>

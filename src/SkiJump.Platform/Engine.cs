@@ -30,6 +30,7 @@ public sealed class Engine
     public IDeviceInfo Device { get; set; }
     public IPlatformServices Services { get; set; }
     public IRenderBackend? Renderer { get; set; }
+    public MouseLook MouseLook { get; } = new();
     public PhysicsWorld Physics { get; }
 
     private readonly Dictionary<int, SceneBuilder> _builders = new();

@@ -38,6 +38,17 @@ public static class Log
     public static void Info(string line)
     {
         if (ToConsole) Console.Error.WriteLine(line);
+        Deliver(line);
+    }
+
+    public static void Warn(string line) => Info("warning: " + line);
+
+    /// <summary>A line for the record only (the log file and sinks, never standard error): what happened in a
+    /// run, such as its scene changes, which a plain run keeps off the terminal.</summary>
+    public static void Record(string line) => Deliver(line);
+
+    private static void Deliver(string line)
+    {
         var flow = Flow.Value;
         lock (Gate)
         {
@@ -46,8 +57,6 @@ public static class Log
             _file?.WriteLine(line);
         }
     }
-
-    public static void Warn(string line) => Info("warning: " + line);
 
     /// <summary>The log file under the user's state folder ($XDG_STATE_HOME or ~/.local/state on Linux,
     /// the local application-data folder elsewhere).</summary>

@@ -4,7 +4,7 @@ using SkiJump.Platform;
 
 namespace SkiJump.Desktop;
 
-/// <summary>Options for tests, tools and checks. Players start the game without any.</summary>
+/// <summary>Options for tests, tools and checks, and --vr for players.</summary>
 public sealed class RunOptions
 {
     public int Scene;
@@ -15,6 +15,8 @@ public sealed class RunOptions
     public bool Headless;
     /// <summary>Developer view: the named scene camera becomes the main one after the scene loads.</summary>
     public string? Camera;
+    /// <summary>The player's one documented option: stereo (true) or flat (false) for this run; null keeps the setting.</summary>
+    public bool? Vr;
 
     public static RunOptions Parse(string[] args)
     {
@@ -46,6 +48,14 @@ public sealed class RunOptions
                 case "--input": o.InputFile = Next(); break;
                 case "--headless": o.Headless = true; break;
                 case "--camera": o.Camera = Next(); break;
+                case "--vr":
+                    o.Vr = Next() switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        _ => throw new ArgumentException("--vr takes on (stereo view) or off (flat view)"),
+                    };
+                    break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }

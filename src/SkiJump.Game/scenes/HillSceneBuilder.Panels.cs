@@ -38,14 +38,15 @@ public sealed partial class HillSceneBuilder
         Label(canvas, "Header", new Vector2(0, 200), new Vector2(660, 80), "What next?", "Co dalej?", 46, Color.White, bold: true);
         Button(canvas, "RestartButton", new Vector2(0, 80), new Vector2(520, 110), "Next jump", "Następny skok",
             () => Jumper._this?.RestartHill());
-        Button(canvas, "MenuButton", new Vector2(-135, -50), new Vector2(250, 100), "Back to the menu", "Powrót do menu",
+        // Apart enough that neither grows into the other under the gaze.
+        Button(canvas, "MenuButton", new Vector2(-150, -50), new Vector2(240, 100), "Back to the menu", "Powrót do menu",
             () => SceneManager.LoadScene(GameScenes.Menu));
-        Button(canvas, "ReplayButton", new Vector2(135, -50), new Vector2(250, 100), "Replay", "Powtórka",
+        Button(canvas, "ReplayButton", new Vector2(150, -50), new Vector2(240, 100), "Replay", "Powtórka",
             () => ctx.Replay?.Play());
-        Button(canvas, "ResultsPrevButton", new Vector2(-140, -180), new Vector2(250, 80), "< Results", "< Wyniki",
-            () => ShowResults.Instance?.prevPage());
-        Button(canvas, "ResultsNextButton", new Vector2(140, -180), new Vector2(250, 80), "Results >", "Wyniki >",
-            () => ShowResults.Instance?.nextPage());
+        // The results are paged on the board itself, on the other side: a hint says where, instead of controls
+        // here that would page a board behind the player.
+        Label(canvas, "ResultsHint", new Vector2(0, -175), new Vector2(660, 90), "Results and their pages:<br>on your left",
+            "Wyniki i ich strony:<br>po lewej", 34, new Color(0.85f, 0.9f, 1f));
         menu.SetActive(false);
         if (ctx.Jumper != null) ctx.Jumper.afterMenuObj = menu;
 

@@ -58,30 +58,32 @@ public sealed class MenuSceneBuilder : SceneBuilder
     private static void BuildMainPanel(MenuStuff stuff)
     {
         var canvas = Canvas("MenuCanvas", new Vector3(0, 1.85f, 6f), 0, new Vector2(1400, 900), 0.004f).Transform;
-        Panel(canvas, "Backdrop", new Vector2(0, 0), new Vector2(820, 880), PanelColour);
-        Label(canvas, "Title", new Vector2(0, 345), new Vector2(800, 110), "Ski Jumping VR", "Skoki narciarskie VR", 76, Color.White, bold: true);
-        Label(canvas, "Hint", new Vector2(0, 262), new Vector2(800, 60),
-            "Look at a button for four seconds, or press the trigger", "Patrz na przycisk przez cztery sekundy lub naciśnij spust",
-            28, new Color(0.85f, 0.9f, 1f));
+        Panel(canvas, "Backdrop", new Vector2(0, 0), new Vector2(1000, 880), PanelColour);
+        Label(canvas, "Title", new Vector2(0, 365), new Vector2(800, 100), "Ski Jumping VR", "Skoki narciarskie VR", 76, Color.White, bold: true);
 
-        // The level button sits at eye height, so resting the gaze straight ahead starts the game, never quits it.
-        var level = Button(canvas, "LargeHillButton", new Vector2(0, -40), new Vector2(600, 140), "Large hill", "Duża skocznia",
+        Label(canvas, "LanguageLabel", new Vector2(0, 292), new Vector2(600, 44), "Language", "Język", 34, Color.White);
+        var row = new GameObject("LanguageRow", canvas);
+        var change = row.AddComponent<ChangeLanguage>();
+        var en = LanguageButton(canvas, "English", new Vector2(-165, 218), () => change.changeLang(0));
+        var pl = LanguageButton(canvas, "Polski", new Vector2(165, 218), () => change.changeLang(1));
+        change.langBtns = new Image?[] { en, pl };
+
+        var level = Button(canvas, "LargeHillButton", new Vector2(0, 85), new Vector2(600, 130), "Large hill", "Duża skocznia",
             () => MenuStuff.Instance?.loadNextLevel(GameScenes.LargeHill));
-        var quit = Button(canvas, "QuitButton", new Vector2(0, -195), new Vector2(600, 110), "Quit", "Wyjście",
+        // The gaze straight ahead rests on this sign, never on a button: sitting still starts and quits nothing.
+        Label(canvas, "Hint", new Vector2(0, -45), new Vector2(980, 90),
+            "Look at a button for four seconds or press the trigger<br>Settings: on your left. How to play: on your right",
+            "Patrz na przycisk cztery sekundy lub naciśnij spust<br>Ustawienia: po lewej. Jak grać: po prawej",
+            34, new Color(0.85f, 0.9f, 1f));
+        var quit = Button(canvas, "QuitButton", new Vector2(0, -170), new Vector2(600, 100), "Quit", "Wyjście",
             () => MenuStuff.Instance?.QuitMe());
         stuff.kButton = level.GetComponent<MenuObject>();
         stuff.xButton = quit.GetComponent<MenuObject>();
 
-        Label(canvas, "LanguageLabel", new Vector2(0, 185), new Vector2(600, 60), "Language", "Język", 32, Color.White);
-        var row = new GameObject("LanguageRow", canvas);
-        var change = row.AddComponent<ChangeLanguage>();
-        var en = LanguageButton(canvas, "English", new Vector2(-150, 105), () => change.changeLang(0));
-        var pl = LanguageButton(canvas, "Polski", new Vector2(150, 105), () => change.changeLang(1));
-        change.langBtns = new Image?[] { en, pl };
-
-        Button(canvas, "AboutButton", new Vector2(-180, -340), new Vector2(330, 80), "About ski jumping", "O skokach narciarskich",
+        // Far enough apart that neither grows into the other under the gaze.
+        Button(canvas, "AboutButton", new Vector2(-190, -340), new Vector2(300, 80), "About ski jumping", "O skokach narciarskich",
             () => MenuStuff.Instance?.gotoURL(AboutAddress));
-        Button(canvas, "PageButton", new Vector2(180, -340), new Vector2(330, 80), "Our page", "Nasza strona",
+        Button(canvas, "PageButton", new Vector2(190, -340), new Vector2(300, 80), "Our page", "Nasza strona",
             () => MenuStuff.Instance?.gotoFB());
     }
 
@@ -99,22 +101,47 @@ public sealed class MenuSceneBuilder : SceneBuilder
 
     private static void BuildSettings()
     {
-        var canvas = Canvas("SettingsCanvas", new Vector3(-4.2f, 1.75f, 4.7f), -42, new Vector2(720, 600), 0.0055f).Transform;
-        Panel(canvas, "Backdrop", Vector2.Zero, new Vector2(720, 600), PanelColour);
-        Label(canvas, "Header", new Vector2(0, 235), new Vector2(680, 80), "Settings", "Ustawienia", 50, Color.White, bold: true);
+        var canvas = Canvas("SettingsCanvas", new Vector3(-4.2f, 1.95f, 4.7f), -42, new Vector2(780, 740), 0.005f).Transform;
+        Panel(canvas, "Backdrop", Vector2.Zero, new Vector2(780, 740), PanelColour);
+        Label(canvas, "Header", new Vector2(0, 315), new Vector2(740, 70), "Settings", "Ustawienia", 50, Color.White, bold: true);
 
-        var vr = Toggle(canvas, "VRToggle", new Vector2(-280, 100), "VR view (stereo)", "Widok VR (stereo)", out var vrBox);
+        var vr = Toggle(canvas, "VRToggle", new Vector2(-320, 215), "VR view (stereo)", "Widok VR (stereo)", out var vrBox);
         var noVr = vrBox.AddComponent<NoVR>();
         vr.OnValueChanged += _ => noVr.vrChange();
 
-        var body = Toggle(canvas, "BodyToggle", new Vector2(-280, -30), "Body movement", "Ruch ciała", out var bodyBox);
+        var body = Toggle(canvas, "BodyToggle", new Vector2(-320, 115), "Body movement", "Ruch ciała", out var bodyBox);
         var lazy = bodyBox.AddComponent<Lazy>();
         body.OnValueChanged += _ => lazy.lazyChange();
 
-        Label(canvas, "BodyNote", new Vector2(0, -185), new Vector2(660, 150),
+        var settings = canvas.GameObject.AddComponent<DesktopSettings>();
+        var invert = Toggle(canvas, "InvertToggle", new Vector2(-320, 15), "Invert nod (mouse)", "Odwrócone skinienie (mysz)", out _);
+        settings.invertToggle = invert;
+        invert.OnValueChanged += _ => settings.invertChange();
+        settings.sensitivityText = Stepper(canvas, "Sensitivity", -90, "Mouse sensitivity", "Czułość myszy",
+            settings.sensitivityDown, settings.sensitivityUp);
+        settings.volumeText = Stepper(canvas, "Volume", -190, "Volume", "Głośność", settings.volumeDown, settings.volumeUp);
+
+        Label(canvas, "BodyNote", new Vector2(0, -295), new Vector2(760, 90),
             "With body movement on, your own jump and landing<br>take off and land. On a computer: the C key.",
             "Z ruchem ciała twój prawdziwy skok i lądowanie<br>wybijają i lądują. Na komputerze: klawisz C.",
-            26, new Color(0.85f, 0.9f, 1f));
+            29, new Color(0.85f, 0.9f, 1f));
+    }
+
+    /// <summary>A setting worked by gaze: its name, a "−" button, the value and a "+" button. Returns the value label.</summary>
+    private static Text Stepper(Transform canvas, string name, float y, string en, string pl, Action down, Action up)
+    {
+        Label(canvas, name + "Label", new Vector2(-145, y), new Vector2(410, 70), en, pl, 34, Color.White, TextAnchor.MiddleLeft);
+        Button(canvas, name + "Down", new Vector2(120, y), new Vector2(80, 70), "−", "−", down);
+        // The value is written by its setting, not by the language.
+        var go = new GameObject(name + "Value", canvas);
+        go.Transform.LocalPosition = new Vector3(215, y, -0.5f);
+        go.AddComponent<RectTransform>().SizeDelta = new Vector2(110, 70);
+        var value = go.AddComponent<Text>();
+        value.FontSize = 32;
+        value.Alignment = TextAnchor.MiddleCenter;
+        value.Color = Color.White;
+        Button(canvas, name + "Up", new Vector2(310, y), new Vector2(80, 70), "+", "+", up);
+        return value;
     }
 
     private static void BuildDemoPanel()
@@ -132,10 +159,10 @@ public sealed class MenuSceneBuilder : SceneBuilder
             "Steruj głową. Na rozbiegu przechylaj ją w lewo i w prawo,<br>by utrzymać równowagę. Naciśnij spust na progu,<br>" +
             "by się wybić, pochyl się w locie<br>i naciśnij spust ponownie, by wylądować.",
             28, Color.White);
-        Label(canvas, "Controls", new Vector2(0, -115), new Vector2(700, 170),
-            "Mouse: head      Space or left click: trigger<br>Q / E: roll      C: body jump<br>Esc: back      F1: help      F11: full screen",
-            "Mysz: głowa      Spacja lub lewy przycisk: spust<br>Q / E: przechył      C: skok ciałem<br>Esc: wstecz      F1: pomoc      F11: pełny ekran",
-            26, new Color(1f, 0.9f, 0.55f));
+        Label(canvas, "Controls", new Vector2(0, -115), new Vector2(740, 170),
+            "Mouse: head    Space or left click: trigger<br>Q / E: roll    R: look straight    C: body jump<br>Esc: back    F1: help    F11: full screen<br>Flat or stereo view: Settings, on your left",
+            "Mysz: głowa    Spacja lub lewy przycisk: spust<br>Q / E: przechył    R: patrz prosto    C: skok ciałem<br>Esc: wstecz    F1: pomoc    F11: pełny ekran<br>Widok płaski lub stereo: Ustawienia, po lewej",
+            28, new Color(1f, 0.9f, 0.55f));
         Button(canvas, "GotItButton", new Vector2(0, -270), new Vector2(320, 90), "Got it", "Rozumiem", demo.hideIt);
     }
 

@@ -17,6 +17,9 @@ internal sealed class GazeCore
     public bool isActive;
     /// <summary>The dwell timer, in seconds.</summary>
     public float onGazeTime;
+    /// <summary>The head has moved while on the gazed control: only then does the dwell run, so a control that
+    /// opens or slides under a resting gaze is never pressed by itself.</summary>
+    private bool _dwellArmed;
 
     public GazeCore(BaseInputModule module)
     {
@@ -149,19 +152,51 @@ internal sealed class GazeCore
             if (gazeObject != null)
             {
                 gp.OnGazeStart(camera, gazeObject, intersectionPosition, isInteractive);
-                if (isInteractive) { onGazeTime = -1f; UiSounds.Hover(); }
+                if (isInteractive)
+                {
+                    onGazeTime = -1f;
+                    _dwellArmed = HeadMoved;
+                    PlaceClickBar(clickBar, gazeObject);
+                    UiSounds.Hover();
+                }
             }
         }
         else if (gazeObject != null)
         {
             gp.OnGazeStay(camera, gazeObject, intersectionPosition, isInteractive);
-            if (isInteractive)
+            if (isInteractive && !_dwellArmed && HeadMoved)
+            {
+                _dwellArmed = true;
+                onGazeTime = -1f;
+            }
+            if (isInteractive && _dwellArmed)
             {
                 SetBarWidth(clickBar, MathX.Lerp(0f, 300f, onGazeTime / 3f));
                 if (onGazeTime >= 0f) UiSounds.Dwell(onGazeTime / 3f);
                 onGazeTime += Time.DeltaTime;
             }
+            else if (isInteractive) SetBarWidth(clickBar, 0f);
         }
+    }
+
+    private bool HeadMoved => pointerData!.Delta != Vector2.Zero;
+
+    /// <summary>Lays the click bar along the bottom inside the gazed control, filling from its left end, so it
+    /// never lies over a neighbouring control. It then moves and grows with the control.</summary>
+    private static void PlaceClickBar(RectTransform? bar, GameObject target)
+    {
+        if (bar == null) return;
+        var control = ExecuteEvents.GetEventHandler<IPointerClickHandler>(target) ?? target;
+        var rt = control.GetComponent<RectTransform>();
+        if (rt == null || control == bar.GameObject) return;
+        var r = UiGeometry.LocalRect(rt);
+        float inner = r.Width * 0.84f, thick = MathF.Min(10f, r.Height * 0.14f);
+        if (bar.Transform.Parent != control.Transform) bar.Transform.SetParent(control.Transform, false);
+        bar.Pivot = new Vector2(0f, 0.5f);
+        bar.Transform.LocalRotation = Quaternion.Identity;
+        bar.Transform.LocalScale = new Vector3(inner / 300f, thick / 20f, 1f);
+        // Child positions count from the middle of the parent's rectangle.
+        bar.Transform.LocalPosition = new Vector3(-inner / 2, -r.Height / 2 + thick / 2 + r.Height * 0.08f, -0.6f);
     }
 
     private static void SetBarWidth(RectTransform? clickBar, float width)

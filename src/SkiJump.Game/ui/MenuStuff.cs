@@ -6,7 +6,8 @@ using SkiJump.Platform.UI;
 namespace SkiJump.Game.UI;
 
 /// <summary>The menu's actions: quitting, leaving for a level through the hiding, loading and fading
-/// sequence, and opening web pages. Also quits on the back button or Escape while the menu is shown.</summary>
+/// sequence, and opening web pages. Also quits on a fresh press of the back button or Escape, from a second after
+/// the menu appeared.</summary>
 public sealed class MenuStuff : Component
 {
     public static MenuStuff? Instance { get => GameData.Current.Menu; set => GameData.Current.Menu = value; }
@@ -25,7 +26,16 @@ public sealed class MenuStuff : Component
     public string facebookAppAddress = DefaultFacebookAppAddress;
     public string facebookWebAddress = DefaultFacebookWebAddress;
 
+    /// <summary>Back quits only this long after the menu appeared, so a double press on the hill or a held key
+    /// that brought the player here never quits as well.</summary>
+    public const float BackQuitDelay = 1f;
+
+    private float _shownAt;
+    private bool _backReleased;
+
     protected override void Awake() => Instance = this;
+
+    protected override void Start() => _shownAt = Time.UnscaledTime;
 
     protected override void OnDestroy()
     {
@@ -35,10 +45,23 @@ public sealed class MenuStuff : Component
     protected override void LateUpdate()
     {
         VrView.UpdateState();
-        if (VrView.BackButtonPressed || Input.GetKeyDown(Key.Escape)) QuitMe();
+        bool back = VrView.BackButtonPressed || Input.GetKeyDown(Key.Escape);
+        // A fresh press: the key was up at some frame since the menu appeared, so key repeat never quits.
+        if (back && _backReleased && Time.UnscaledTime - _shownAt >= BackQuitDelay)
+        {
+            Quit("back from the menu");
+            return;
+        }
+        if (!back && !Input.GetKey(Key.Escape) && !Input.GetKey(Key.ViewerBack)) _backReleased = true;
     }
 
-    public void QuitMe() => Application.Quit();
+    public void QuitMe() => Quit("the Quit button");
+
+    private static void Quit(string reason)
+    {
+        Log.Record("quit: " + reason);
+        Application.Quit();
+    }
 
     public void loadNextLevel(int sceneIndex) => StartCoroutine(loadingAnimations(sceneIndex));
 

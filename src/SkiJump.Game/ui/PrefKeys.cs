@@ -12,6 +12,12 @@ public static class PrefKeys
     public const string SeenTheDemo = "seenTheDemo";
     /// <summary>Day of the year the dated VR info was last shown, or 100 once acknowledged.</summary>
     public const string SeenVRInfo = "seenVRInfo";
+    /// <summary>Desktop mouse-look, head degrees per pixel (float, 0.03 to 0.3, default 0.1).</summary>
+    public const string MouseSensitivity = "mouseSensitivity";
+    /// <summary>1 when mouse up nods the head down, 0 (default) as usual.</summary>
+    public const string InvertPitch = "invertPitch";
+    /// <summary>Sound volume (float, 0 to 1, default 1).</summary>
+    public const string Volume = "volume";
     /// <summary>Prefix of the display names of competitors 0 to 49 (read only).</summary>
     public const string PlayerNamePrefix = "playerName";
 }

@@ -15,7 +15,8 @@ public static class ControlsHelp
             ("Mouse", "Look around (turn and nod the head)"),
             ("Q / E, mouse wheel", "Tilt the head left / right"),
             ("Space, left mouse button", "Trigger: take off, land, press a button"),
-            ("Left Ctrl", "Fire1"),
+            ("Left Ctrl", "Press the button you look at (menu)"),
+            ("R, gamepad Start", "Look straight ahead again (recentre the head)"),
             ("C", "Body movement: crouch, jump, land"),
             ("Escape, Backspace", "Back: to the menu, quit from the menu"),
             ("Tab", "Release / capture the mouse cursor"),
@@ -25,13 +26,15 @@ public static class ControlsHelp
             ("Gamepad right stick", "Nod (up / down), tilt (left / right)"),
             ("Gamepad LB / RB", "Tilt the head left / right"),
             ("Gamepad A / B / X", "Trigger / Back / Body movement"),
+            ("Flat or stereo view", "Settings panel, on the left of the menu; or start with --vr on|off"),
         },
         new[]
         {
             ("Mysz", "Rozglądanie się (obrót i skinienie głową)"),
             ("Q / E, kółko myszy", "Przechylenie głowy w lewo / w prawo"),
             ("Spacja, lewy przycisk myszy", "Spust: wybicie, lądowanie, naciśnięcie przycisku"),
-            ("Lewy Ctrl", "Fire1"),
+            ("Lewy Ctrl", "Naciśnięcie przycisku, na który patrzysz (menu)"),
+            ("R, Start na padzie", "Znów patrz prosto (wyśrodkuj głowę)"),
             ("C", "Ruch ciała: przysiad, skok, lądowanie"),
             ("Escape, Backspace", "Wstecz: do menu, wyjście z menu"),
             ("Tab", "Zwolnienie / przechwycenie kursora myszy"),
@@ -41,6 +44,7 @@ public static class ControlsHelp
             ("Prawa gałka pada", "Skinienie (góra / dół), przechylenie (lewo / prawo)"),
             ("Pad LB / RB", "Przechylenie głowy w lewo / w prawo"),
             ("Pad A / B / X", "Spust / Wstecz / Ruch ciała"),
+            ("Widok płaski lub stereo", "Panel Ustawienia, po lewej w menu; lub start z --vr on|off"),
         },
     };
 

@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using SkiJump.Game.Jump;
 using SkiJump.Game.Scenes;
+using SkiJump.Game.UI;
 using SkiJump.Platform;
 
 namespace SkiJump.Desktop;
@@ -34,6 +36,7 @@ public static class DesktopApp
         // Settings persist in the user's config folder; a missing or damaged file gives the defaults.
         var prefs = new FilePreferenceStore(FilePreferenceStore.DefaultPath());
         var engine = new Engine(input, prefs, new DesktopDeviceInfo());
+        input.Look = engine.MouseLook;
         // Records live in the user's data folder; a damaged file is reported once and never stops the game.
         var records = new FileRecordStore(FileRecordStore.DefaultPath());
         engine.Records = records;
@@ -83,12 +86,21 @@ public static class DesktopApp
         engine.Renderer = renderer;
         renderer.Script = script;
         engine.Audio = RaylibAudio.Create();
+        DesktopSettings.ApplyStored(); // sensitivity, invert nod and volume, for any scene the run starts in
         engine.Motion = new SimulatedBody();
         engine.Services = new DesktopServices();
-        // SKIJUMP_VR=0 or 1 sets the starting view for checks and measurements; the game's own setting still rules
-        // once it applies it.
-        string? vr = Environment.GetEnvironmentVariable("SKIJUMP_VR");
-        if (vr is "0" or "1") engine.Vr.VrModeEnabled = vr == "1";
+        // A monitor is a flat screen: flat unless the player stored stereo, or chose a view for this run.
+        NoVR.vrWhenUnset = false;
+        NoVR.runOverride = o.Vr;
+        Jumper.vrReady = NoVR.WantedVr();
+        engine.Vr.VrModeEnabled = Jumper.vrReady;
+        // Every scene opens with the head level and straight ahead, and the log tells which scene is on.
+        engine.SceneLoaded += scene =>
+        {
+            input.Head.Reset();
+            Log.Record(string.Create(CultureInfo.InvariantCulture, $"scene {scene.BuildIndex} loaded"));
+        };
+        raw.SetCaptured(true);
         renderer.PrewarmAssets();
         // Starting on the hill: let the preparation finish rather than make the same things again beside it.
         if (o.Scene == GameScenes.LargeHill) prepared.Wait();
@@ -98,7 +110,6 @@ public static class DesktopApp
             CloseDown(engine, prefs, renderer);
             return 2;
         }
-        raw.SetCaptured(true);
 
         var window = new WindowState();
         var stats = Environment.GetEnvironmentVariable("SKIJUMP_STATS") == "1" ? new FrameStats(windowOpened) : null;
@@ -119,6 +130,8 @@ public static class DesktopApp
             frame++;
             window.Handle(engine, renderer, raw);
         }
+        if (!engine.QuitRequested)
+            Log.Record(Raylib.WindowShouldClose() ? "quit: the window was closed" : "quit: the frame limit was reached");
         // Without --frames the screenshot is of the last frame drawn before closing.
         if (o.Screenshot != null && renderer.ScreenshotSaved == null)
         {
@@ -239,14 +252,22 @@ public static class DesktopApp
     /// <summary>Frame time and managed allocations per frame (all, and the renderer's share), printed at exit
     /// when SKIJUMP_STATS=1; also how long after the window opened the first frame was shown, and how long the
     /// frames that loaded a scene took (the scene's build, and its objects' allocations, are not counted as
-    /// per-frame work).</summary>
+    /// per-frame work), and what the frames of scenes visited before in the run allocate (lazily made things are
+    /// made on a first visit).</summary>
     private sealed class FrameStats(long windowOpened)
     {
         private double _firstFrameMs = -1;
-        private bool _loaded;
+        private bool _loaded, _revisit;
         private readonly List<double> _loadMs = new();
+        private readonly HashSet<string> _visited = new();
+        private int _revisitFrames, _revisitAllocFrames;
+        private long _revisitBytes;
 
-        public void SceneLoaded(Scene _) => _loaded = true;
+        public void SceneLoaded(Scene scene)
+        {
+            _loaded = true;
+            _revisit = !_visited.Add(scene.Name);
+        }
 
         private const int WarmUp = 60;
         private readonly Stopwatch _clock = new();
@@ -278,12 +299,22 @@ public static class DesktopApp
             _bytes += GC.GetAllocatedBytesForCurrentThread() - _startBytes;
             _drawBytes += drawBytes - _startDrawBytes;
             if (drawBytes != _startDrawBytes) _drawAllocFrames++;
+            if (_revisit)
+            {
+                long b = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
+                _revisitFrames++;
+                _revisitBytes += b;
+                if (b != 0) _revisitAllocFrames++;
+            }
         }
 
         public void Report(int frames)
         {
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"skijump stats: first frame {_firstFrameMs:F0} ms after the window opened; frames that loaded a scene: {string.Join(", ", _loadMs.Select(m => m.ToString("F0", CultureInfo.InvariantCulture) + " ms"))}"));
+            if (_revisitFrames > 0)
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"skijump stats: scenes visited before: {_revisitFrames} frames, {(double)_revisitBytes / _revisitFrames:F1} bytes allocated per frame, in {_revisitAllocFrames} frames"));
             if (_measured == 0) { Console.Error.WriteLine($"skijump stats: {frames} frames, too few to measure"); return; }
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"skijump stats: {_measured} frames measured ({(_stereo ? "stereo" : "flat")}), {_measured / _seconds:F1} FPS, {(double)_bytes / _measured:F1} bytes allocated per frame, renderer {(double)_drawBytes / _measured:F1}, renderer allocated in {_drawAllocFrames} frames"));

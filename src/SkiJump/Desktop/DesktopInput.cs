@@ -46,8 +46,6 @@ public interface IRawInputSource
 /// each wrapped to [0, 360) (so a look up reads just below 360).</summary>
 public sealed class HeadPose
 {
-    /// <summary>Mouse-look: 0.1° per pixel, both axes.</summary>
-    public const float DegreesPerPixel = 0.1f;
     /// <summary>Stick or key rates at full deflection.</summary>
     public const float StickDegreesPerSecond = 120f;
     public const float RollDegreesPerSecond = 60f;
@@ -63,14 +61,15 @@ public sealed class HeadPose
 
     public void Reset() { Pitch = Yaw = Roll = 0; }
 
-    /// <summary>Advances the pose by one frame of device input. While <paramref name="typing"/> (a text field has
-    /// the keyboard) the roll keys are letters for the field.</summary>
-    public void Apply(RawInput raw, float dt, bool typing = false)
+    /// <summary>Advances the pose by one frame of device input, mouse-look as the player set it. While
+    /// <paramref name="typing"/> (a text field has the keyboard) the roll keys are letters for the field.</summary>
+    public void Apply(RawInput raw, float dt, MouseLook look, bool typing = false)
     {
         if (raw.CursorCaptured)
         {
-            Yaw += raw.MouseDelta.X * DegreesPerPixel;
-            Pitch += raw.MouseDelta.Y * DegreesPerPixel; // mouse down = look down
+            Yaw += raw.MouseDelta.X * look.DegreesPerPixel;
+            // Mouse down looks down, unless the player inverted the nod.
+            Pitch += raw.MouseDelta.Y * look.DegreesPerPixel * (look.InvertPitch ? -1 : 1);
         }
         // Left stick looks around; the right stick nods (y) and tilts (x, pushed left = tilt left).
         var left = DeadZone(raw.LeftStick);
@@ -104,6 +103,8 @@ public sealed class DesktopInput : IInputBackend
     private readonly ScriptedInput? _script;
     private readonly RawInput _raw = new();
     public readonly HeadPose Head = new();
+    /// <summary>The player's mouse settings (the engine's, once the window runs one).</summary>
+    public MouseLook Look = new();
 
     public DesktopInput(IRawInputSource source, ScriptedInput? script = null)
     {
@@ -116,7 +117,10 @@ public sealed class DesktopInput : IInputBackend
     public void Poll(InputFrame frame, float deltaTime)
     {
         _source.Read(_raw);
-        Head.Apply(_raw, deltaTime, frame.TextFocus);
+        // Recentring for a head that drifted: R (unless a text field takes the keys) or the gamepad's start.
+        if ((_raw.PressedSinceLastPoll[(int)Key.R] && !frame.TextFocus) || _raw.PressedSinceLastPoll[(int)Key.GamepadStart])
+            Head.Reset();
+        else Head.Apply(_raw, deltaTime, Look, frame.TextFocus);
         var sf = _scriptFrame;
         if (_script != null)
         {

@@ -24,8 +24,12 @@ public sealed class RaylibRawInput : IRawInputSource, IDisposable
         (Key.GamepadDpadLeft, GamepadButton.LeftFaceLeft), (Key.GamepadDpadRight, GamepadButton.LeftFaceRight),
     };
 
+    /// <summary>Polls whose mouse movement is dropped after a capture or a return of focus: the cursor is warped to
+    /// the window's centre then, and a window manager may deliver that jump a few frames later.</summary>
+    private const int SettlePolls = 6;
+
     private bool _captured;
-    private bool _discardDelta;
+    private int _settle = SettlePolls;
     private bool _wasFocused = true;
     private readonly X11ClickWatcher? _clicks = X11ClickWatcher.TryCreate();
     private readonly bool[] _activityLastFrame = new bool[3];
@@ -33,13 +37,13 @@ public sealed class RaylibRawInput : IRawInputSource, IDisposable
 
     public bool Captured => _captured;
 
-    /// <summary>Hides and locks the cursor for mouse-look; the next delta is dropped (it jumps on capture).</summary>
+    /// <summary>Hides and locks the cursor for mouse-look; the next few deltas are dropped (they jump on capture).</summary>
     public void SetCaptured(bool on)
     {
         if (on == _captured) return;
         _captured = on;
         if (on) Raylib.DisableCursor(); else Raylib.EnableCursor();
-        _discardDelta = true;
+        _settle = SettlePolls;
     }
 
     public void Read(RawInput raw)
@@ -86,9 +90,11 @@ public sealed class RaylibRawInput : IRawInputSource, IDisposable
         }
         var delta = Raylib.GetMouseDelta();
         bool focused = Raylib.IsWindowFocused();
-        if (focused && !_wasFocused) _discardDelta = true; // the cursor is warped back on regaining focus
+        if (focused && !_wasFocused) _settle = SettlePolls; // the cursor is warped back on regaining focus
         _wasFocused = focused;
-        if (_discardDelta) { delta = Vector2.Zero; _discardDelta = false; }
+        // Wherever the pointer was, the head keeps its pose: no movement while unfocused or settling.
+        if (!focused || _settle > 0) delta = Vector2.Zero;
+        if (_settle > 0) _settle--;
         raw.MouseDelta = delta;
         raw.MousePosition = Raylib.GetMousePosition();
         raw.Wheel = Raylib.GetMouseWheelMove();

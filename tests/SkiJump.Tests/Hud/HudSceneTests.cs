@@ -90,6 +90,7 @@ public sealed class HudSceneTests : IDisposable
         foreach (var g in graphics)
         {
             Assert.False(g.RaycastTarget, g.Name);
+            if (PlacedAtTheEdges(g.Transform)) continue; // the view puts these near its edges (below)
             var rt = g.GetComponent<RectTransform>()!;
             // The bar at its widest, the marker at its farthest offsets.
             if (g.GameObject == J.jumpBarRect!.GameObject) rt.SizeDelta = new Vector2(100, rt.SizeDelta.Y);
@@ -109,6 +110,48 @@ public sealed class HudSceneTests : IDisposable
         var moved = head.InverseTransformPoint(WorldPoint(marker, 0.5f, 0.5f));
         float degrees = (MathF.Atan2(moved.X, moved.Z) - MathF.Atan2(centre.X, centre.Z)) * MathX.Rad2Deg;
         Assert.InRange(degrees, 1.5f, 6f);
+    }
+
+    private static bool PlacedAtTheEdges(Transform t)
+    {
+        for (var p = t; p != null; p = p.Parent)
+            if (p.GameObject.Name is "WindReadout" or "ResultsArrowPlate" or "MenuArrowPlate") return true;
+        return false;
+    }
+
+    /// <summary>The wind readout keeps to the upper left corner of whichever view there is (a stereo eye, a flat
+    /// window), inside it; after the stop an arrow at the edge points to the results board while it is out of view,
+    /// and every label of the display spans at least 1.3° of view.</summary>
+    [Theory]
+    [InlineData(640, 720)]
+    [InlineData(1280, 720)]
+    public void TheWindReadoutSitsInTheCornerOfTheViewAndTheLabelsRead(int width, int height)
+    {
+        int w0 = Screen.Width, h0 = Screen.Height;
+        try
+        {
+            Screen.Width = width; Screen.Height = height;
+            _engine.RunFrames(1, Dt);
+            var head = Camera.Main!.Transform;
+            var readout = GameObject.Find("WindReadout")!;
+            Assert.True(readout.ActiveInHierarchy); // at the gate
+            float tanV = MathF.Tan(Camera.Main.FieldOfView * 0.5f * MathX.Deg2Rad), tanH = tanV * width / height;
+            var rt = readout.GetComponent<RectTransform>()!;
+            foreach (var (fx, fy) in new[] { (0f, 0f), (1f, 0f), (0f, 1f), (1f, 1f) })
+            {
+                var p = head.InverseTransformPoint(WorldPoint(rt, fx, fy));
+                Assert.InRange(p.X / p.Z, -tanH * 0.95f, -tanH * 0.3f);
+                Assert.InRange(p.Y / p.Z, tanV * 0.3f, tanV * 0.95f);
+            }
+            Assert.EndsWith(" m/s", GameObject.Find("WindValue")!.GetComponent<Text>()!.Value);
+
+            var texts = new List<Text>();
+            head.GameObject.GetComponentsInChildren(texts, includeInactive: true);
+            var hud = J.flyAccuracy!.GetComponentInParent<Canvas>()!;
+            foreach (var t in texts.Where(t => t.GetComponentInParent<Canvas>() == hud))
+                Assert.True(t.FontSize * hud.UnitsToMetres / JumpHud.HeadDistance * MathX.Rad2Deg >= 1.3f, t.Name);
+        }
+        finally { Screen.Width = w0; Screen.Height = h0; }
     }
 
     [Fact]

@@ -88,19 +88,31 @@ public class MenuFlowTests
         Assert.InRange(alphas[^1], 0.95f, 1f);
     }
 
+    /// <summary>Back quits from the menu on a fresh press from a second after the menu appeared: never earlier
+    /// (a second Escape that followed the one on the hill), never by a key held since before.</summary>
     [Theory]
-    [InlineData(Key.Escape)]
-    [InlineData(Key.ViewerBack)]
-    public void EscapeOrTheBackButtonQuitsFromTheMenu(Key key)
+    [InlineData(Key.Escape, 61, false, true)]
+    [InlineData(Key.ViewerBack, 61, false, true)]
+    [InlineData(Key.Escape, 3, false, false)]
+    [InlineData(Key.Escape, 50, false, false)]
+    [InlineData(Key.Escape, 120, true, false)]
+    public void BackQuitsFromTheMenuOnlyOnAFreshPressASecondAfterItAppeared(Key key, int frames, bool heldFromTheStart, bool quits)
     {
         using var kit = new MenuKit();
+        if (heldFromTheStart) kit.Input.Hold(key);
         BuildMenu(kit, 1);
-        kit.Frames(2);
-        Assert.False(kit.Engine.QuitRequested);
+        kit.Frames(frames);
+        if (!heldFromTheStart) kit.Input.Tap(key);
+        kit.Frames(1);
+        Assert.Equal(quits, kit.Engine.QuitRequested);
+        Assert.Equal(quits, ((HeadlessPlatformServices)kit.Engine.Services).QuitRequested);
+        if (quits) return;
+        // Later, a fresh press does quit.
+        if (heldFromTheStart) kit.Input.Release(key);
+        kit.Frames(70);
         kit.Input.Tap(key);
         kit.Frames(1);
         Assert.True(kit.Engine.QuitRequested);
-        Assert.True(((HeadlessPlatformServices)kit.Engine.Services).QuitRequested);
     }
 
     private sealed class FakeServices : IPlatformServices

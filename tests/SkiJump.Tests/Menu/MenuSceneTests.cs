@@ -51,11 +51,13 @@ public class MenuSceneTests
         kit.Engine.LoadSceneNow(GameScenes.Menu);
         var texts = new List<Text>();
         GameObject.FindObjectsOfType(texts, includeInactive: true);
-        // The records panel and the name field write their own texts in the current language.
+        // The records panel and the name field write their own texts in the current language, the settings
+        // their values.
         var records = GameObject.FindObjectOfType<RecordsPanel>(includeInactive: true)!;
         var name = GameObject.FindObjectOfType<NameField>(includeInactive: true)!;
+        var settings = GameObject.FindObjectOfType<DesktopSettings>(includeInactive: true)!;
         var selfWritten = new HashSet<Text?>(records.rows) { records.hillTitle, records.hillRecord, records.personalBest,
-            records.historyTitle, records.pageLabel, name.label, name.hint };
+            records.historyTitle, records.pageLabel, name.label, name.hint, settings.sensitivityText, settings.volumeText };
         Assert.All(texts.Where(t => t.Value is not ("English" or "Polski") && !selfWritten.Contains(t)),
             t => Assert.NotNull(t.GetComponent<Localization>()));
     }
@@ -142,6 +144,10 @@ public class MenuSceneTests
         Assert.Equal(GameScenes.Menu, SceneManager.ActiveSceneIndex);
         Assert.False(kit.Engine.QuitRequested);
         kit.Frames(2);
+        kit.Input.Tap(Key.Escape); // too soon after the menu appeared
+        kit.Frames(1);
+        Assert.False(kit.Engine.QuitRequested);
+        kit.Frames(60);
         kit.Input.Tap(Key.Escape);
         kit.Frames(1);
         Assert.True(kit.Engine.QuitRequested);
@@ -171,5 +177,44 @@ public class MenuSceneTests
         Assert.False(Jumper.vrReady);
         Assert.True(Jumper.bPlayerRealMovement);
         Assert.Null(GameObject.Find("DemoCanvas"));
+    }
+
+    /// <summary>No gaze control, grown to 1.2 under the gaze, reaches into another one of its canvas (menu and
+    /// hill scenes, in both languages' layout, which is the same).</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void HoveredControlsNeverGrowIntoEachOther(int scene)
+    {
+        using var kit = Start();
+        kit.Engine.LoadSceneNow(scene);
+        var controls = new List<MenuObject>();
+        GameObject.FindObjectsOfType(controls, includeInactive: true);
+        var byCanvas = controls.Where(c => c.GetComponent<RectTransform>() != null)
+            .GroupBy(c => c.GameObject.GetComponentInParent<Canvas>());
+        int pairs = 0;
+        var corners = new Vector3[4];
+        foreach (var group in byCanvas)
+        {
+            var canvas = group.Key!.Transform;
+            var rects = group.Select(c =>
+            {
+                Assert.True(UiGeometry.GetWorldCorners(c.GetComponent<RectTransform>()!, corners));
+                var a = canvas.InverseTransformPoint(corners[0]);
+                var b = canvas.InverseTransformPoint(corners[2]);
+                var centre = (a + b) / 2;
+                var half = (b - a) / 2 * 1.2f;
+                return (c.Name, Min: centre - half, Max: centre + half);
+            }).ToList();
+            for (int i = 0; i < rects.Count; i++)
+                for (int k = i + 1; k < rects.Count; k++)
+                {
+                    var (p, q) = (rects[i], rects[k]);
+                    bool overlap = p.Min.X < q.Max.X && q.Min.X < p.Max.X && p.Min.Y < q.Max.Y && q.Min.Y < p.Max.Y;
+                    Assert.False(overlap, $"{p.Name} and {q.Name} grow into each other");
+                    pairs++;
+                }
+        }
+        Assert.True(pairs > 3);
     }
 }

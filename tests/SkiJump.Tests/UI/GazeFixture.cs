@@ -68,9 +68,11 @@ internal sealed class GazeFixture : IDisposable
 
     /// <param name="hill">Use the hill module (in a scene other than the menu) instead of the menu module.</param>
     /// <param name="pointer">Register a gaze pointer; without one the dwell does not work.</param>
-    public GazeFixture(bool hill = false, bool pointer = true, bool vrModeOnly = false, Action? extra = null)
+    public GazeFixture(bool hill = false, bool pointer = true, bool vrModeOnly = false, Action? extra = null, bool vr = true,
+        string startOn = "Nothing")
     {
         Engine = new SkiJump.Platform.Engine();
+        Engine.Vr.VrModeEnabled = vr;
         Input = (ScriptedInput)Engine.InputBackend;
         EventLog.Lines.Clear();
         Engine.RegisterScene(hill ? 1 : 0, new Builder("gaze", () =>
@@ -111,6 +113,10 @@ internal sealed class GazeFixture : IDisposable
         {
             if (hill) HillGaze.gazePointer = Spy; else MenuGaze.gazePointer = Spy;
         }
+        // The scene appears with the gaze above the canvas (unless told otherwise); a test's first look is then a
+        // head movement onto its target, as the dwell needs.
+        LookAt(startOn);
+        Frames(1);
     }
 
     public float OnGazeTime => Module is MenuGaze m ? m.OnGazeTime : ((HillGaze)Module).OnGazeTime;

@@ -43,7 +43,7 @@ public class GazeModuleTests
         float At(float t) => widths.First(w => w.T >= t - 1e-4f).Size.X;
         Assert.Equal(0f, At(0.5f));
         Assert.Equal(0f, At(1.0f));
-        Assert.InRange(At(2.5f), 145f, 152f);
+        Assert.InRange(At(2.5f), 140f, 152f); // entered one frame after the scene appeared
         Assert.InRange(At(4.0f), 290f, 300f);
         Assert.Equal(0f, At(4.2f)); // pressed at about 4.04 s: the timer starts again from -1
     }
@@ -201,8 +201,7 @@ public class GazeModuleTests
     [InlineData(false, false, true)]
     public void VrModeOnlyKeepsTheModuleOffWhileVrIsOff(bool vrModeOnly, bool vr, bool active)
     {
-        using var f = new GazeFixture(vrModeOnly: vrModeOnly);
-        f.Engine.Vr.VrModeEnabled = vr;
+        using var f = new GazeFixture(vrModeOnly: vrModeOnly, vr: vr);
         f.LookAt("Left");
         f.Seconds(4.5f);
         Assert.Equal(active ? 1 : 0, f.Clicks.Count);
@@ -329,6 +328,52 @@ public class GazeModuleTests
             f.Seconds(5f); // the dwell neither advances nor fires on the run
             Assert.Empty(f.Clicks);
             Assert.Equal(timer, f.OnGazeTime);
+        }
+    }
+
+    /// <summary>Idle never acts: a control under the gaze as the scene appears, or one that slides under a resting
+    /// gaze, is not pressed by the dwell; the head moving while on it starts the dwell from -1.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDwellNeedsTheHeadToMoveOntoTheControl(bool hill)
+    {
+        using var f = new GazeFixture(hill, startOn: "Left");
+        f.Seconds(10f);
+        Assert.Empty(f.Clicks);
+        Assert.Equal(0f, f.Bar.SizeDelta.X);
+
+        f.LookAt("Panel");
+        f.Frames(1);
+        f.Right.Transform.LocalPosition = new Vector3(0, 60, 0); // slides under the resting gaze
+        f.Seconds(10f);
+        Assert.Empty(f.Clicks);
+
+        f.LookAt(new Vector3(0.02f, 0.6f, 4)); // a small turn of the head while on it
+        f.Seconds(4.2f);
+        Assert.Equal(new[] { "Right" }, f.Clicks.Select(c => c.Button));
+    }
+
+    /// <summary>The click bar fills inside the gazed control (grown under the gaze), never over a neighbour, and
+    /// moves to the next control gazed at.</summary>
+    [Fact]
+    public void TheClickBarLiesInsideTheGazedControl()
+    {
+        using var f = new GazeFixture();
+        var bar = new Vector3[4];
+        var button = new Vector3[4];
+        foreach (var target in new[] { f.Left, f.Right })
+        {
+            f.LookAt(target.Name);
+            f.Seconds(3.8f);
+            Assert.True(f.Bar.SizeDelta.X > 250f);
+            Assert.True(UiGeometry.GetWorldCorners(f.Bar, bar));
+            Assert.True(UiGeometry.GetWorldCorners(target.GetComponent<RectTransform>()!, button));
+            foreach (var c in bar)
+            {
+                Assert.InRange(c.X, button[0].X, button[2].X);
+                Assert.InRange(c.Y, button[0].Y, button[2].Y);
+            }
         }
     }
 }

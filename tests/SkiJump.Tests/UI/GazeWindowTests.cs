@@ -7,15 +7,15 @@ namespace SkiJump.Tests.UI;
 public class GazeWindowTests
 {
     /// <summary>The gaze rests on the demo's left button: 2.5 s in, the ring (orange) sits on it and the click
-    /// bar (yellow) is part-filled below it; the click is logged once, about 4 s after the gaze arrived.</summary>
+    /// bar (yellow) is part-filled along the inside of the button's lower edge; the click is logged once, about 4 s after the gaze arrived.</summary>
     [DisplayFact]
     public unsafe void DemoMenuShowsTheReticleAndClickBarAndLogsTheDwellClick()
     {
         using var run = new ProgramRun();
         var script = run.PathIn("gaze.txt");
-        File.WriteAllText(script, "0 head 4.17 -13.36 0\n");
+        File.WriteAllText(script, "0.04 head 4.17 -13.36 0\n"); // onto the button after the scene appeared
         var png = run.PathIn("shot.png");
-        string err = Run("0", "--frames", "125", "--screenshot", png);
+        string err = Run("off", "--frames", "125", "--screenshot", png);
         Assert.DoesNotContain("gaze demo", err);
 
         var img = Raylib.LoadImage(png);
@@ -31,9 +31,9 @@ public class GazeWindowTests
                 return n;
             }
             int orange = Count(600, 320, 680, 400, c => c.R > 200 && c.G is > 80 and < 170 && c.B < 90);
-            int yellow = Count(540, 390, 740, 440, c => c.R > 200 && c.G > 170 && c.B < 120);
+            int yellow = Count(510, 380, 780, 420, c => c.R > 200 && c.G > 170 && c.B < 120);
             Assert.True(orange > 60, $"reticle: {orange} orange pixels at the centre");
-            Assert.True(yellow > 300, $"click bar: {yellow} yellow pixels below the centre");
+            Assert.True(yellow > 300, $"click bar: {yellow} yellow pixels inside the button's lower edge");
         }
         finally
         {
@@ -42,13 +42,12 @@ public class GazeWindowTests
         }
 
         // In the stereo view too; the click comes about 4 s after the gaze reached the button.
-        err = Run("1", "--frames", "240");
+        err = Run("on", "--frames", "240");
         var line = Assert.Single(err.Split('\n'), l => l.StartsWith("gaze demo: Left clicked at "));
         float at = float.Parse(line["gaze demo: Left clicked at ".Length..].Replace(" s", ""), System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(at, 4.0f, 4.3f);
 
         string Run(string vr, params string[] more) =>
-            run.RunOk(psi => psi.Environment["SKIJUMP_VR"] = vr,
-                new[] { "--scene", "3", "--input", script, "--fixed-delta", "0.02" }.Concat(more).ToArray());
+            run.RunOk(null, new[] { "--vr", vr, "--scene", "3", "--input", script, "--fixed-delta", "0.02" }.Concat(more).ToArray());
     }
 }

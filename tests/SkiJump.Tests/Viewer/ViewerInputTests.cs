@@ -268,4 +268,36 @@ public class ViewerInputTests : IDisposable
         Frame();
         Assert.True(f.Down[(int)Key.ViewerBack]);
     }
+
+    [Theory]
+    [InlineData(0.3f, false, 30f)]
+    [InlineData(0.03f, false, 3f)]
+    [InlineData(0.1f, true, 350f)] // inverted: mouse down looks up
+    public void SensitivityAndInvertNodShapeTheMouseLook(float perPixel, bool invert, float pitch)
+    {
+        var look = ((DesktopInput)_engine.InputBackend).Look;
+        look.DegreesPerPixel = perPixel;
+        look.InvertPitch = invert;
+        _dev.MouseDelta = new Vector2(0, 100);
+        Frame();
+        Assert.Equal(pitch, HeadEuler.X, 2);
+    }
+
+    [Theory]
+    [InlineData(Key.R, false, true)]
+    [InlineData(Key.GamepadStart, false, true)]
+    [InlineData(Key.R, true, false)] // an R typed into a text field
+    public void RecentringPutsTheHeadLevelAndStraight(Key key, bool typing, bool recentres)
+    {
+        _dev.MouseDelta = new Vector2(150, 80);
+        _dev.Held.Add(Key.E);
+        Frame();
+        _dev.Held.Clear();
+        _engine.InputFrame.TextFocus = typing;
+        _dev.TappedOnce.Add(key);
+        Frame();
+        static float Off(float a) => MathF.Min(a, 360 - a);
+        var e = HeadEuler;
+        Assert.Equal(recentres, Off(e.X) < 0.01f && Off(e.Y) < 0.01f && Off(e.Z) < 0.01f);
+    }
 }

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace SkiJump.Tests.Window;
 
 /// <summary>Starts the built desktop program the way a window test needs it: in its own temporary home, so its
-/// settings and log never touch the user's folders, with the VR setting left to the preferences file.</summary>
+/// settings and log never touch the user's folders.</summary>
 public sealed class ProgramRun : IDisposable
 {
     /// <summary>A fresh folder, removed on dispose; the program's config and state folders point here.</summary>
@@ -19,7 +19,6 @@ public sealed class ProgramRun : IDisposable
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
         psi.ArgumentList.Add(ProgramDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("SKIJUMP_VR");
         psi.Environment["XDG_CONFIG_HOME"] = Home;
         psi.Environment["XDG_STATE_HOME"] = Home;
         setup?.Invoke(psi);

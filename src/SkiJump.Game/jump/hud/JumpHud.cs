@@ -26,6 +26,8 @@ internal sealed class JumpHud
     public const float BoardUnits = 0.0064f;
     public static readonly Vector2 BoardSize = new(256, 116);
     public const int CaptionSize = 12;
+    /// <summary>Labels of the head-locked display: 10 units at 0.8 m, about 1.7° of view.</summary>
+    public const int LabelSize = 10;
 
     // The start light: ahead of the eye, beside the rails, a little above eye height.
     public const float LightAhead = 6f;
@@ -127,18 +129,83 @@ internal sealed class JumpHud
         Image("CrossV", cross.Transform, Vector2.Zero, new Vector2(1.5f, 70), Guide.WithAlpha(0.45f));
         FlyAccCross = cross.GameObject;
         FlyAccCenter = Image("FlyAccCenter", display.Transform, Vector2.Zero, new Vector2(30, 30), Guide, "ring").GameObject;
+        // The centre mark: where the marker belongs.
+        Image("CentreMark", FlyAccCenter.Transform, Vector2.Zero, new Vector2(4, 4), Guide, "circle");
         FlyAccuracy = Image("FlyAccuracy", display.Transform, Vector2.Zero, new Vector2(11, 11), Marker, "circle")
             .GameObject.GetComponent<RectTransform>()!;
         FlyAccCross.SetActive(false);
         FlyAccCenter.SetActive(false);
         FlyAccuracy.GameObject.SetActive(false);
 
-        // Takeoff power: grows from the left, 10 to 100 units wide.
+        var view = t.GameObject.AddComponent<HudView>();
+        view.balanceLabel = PlateLabel("BalanceLabel", t, new Vector2(0, MarkerY + 46), 150, "BALANCE: dot in the ring",
+            "RÓWNOWAGA: kropka w kółku").Transform.Parent!.GameObject;
+        view.postureLabel = PlateLabel("PostureLabel", t, new Vector2(0, MarkerY + 46), 150, "POSTURE: dot in the ring",
+            "POZYCJA: kropka w kółku").Transform.Parent!.GameObject;
+        view.balanceLabel.SetActive(false);
+        view.postureLabel.SetActive(false);
+
+        // Takeoff power: grows from the left, 10 to 100 units wide, inside a frame with the best zone (90 to 100)
+        // marked; frame, zone and caption fade with the bar.
+        var frame = Image("JumpBarFrame", t, new Vector2(BarLeft - 2, BarY), new Vector2(104, 13), new Color(0.05f, 0.08f, 0.12f, 0), "rounded");
+        frame.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
+        var best = Image("JumpBarBest", t, new Vector2(BarLeft + 90, BarY), new Vector2(10, 13), new Color(0.2f, 0.9f, 0.3f, 0));
+        best.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
+        var caption = PlateLabel("JumpBarCaption", t, new Vector2(0, BarY + 17), 180, "TAKEOFF: the green end is best",
+            "WYBICIE: zielony koniec najlepszy");
         JumpBarImage = Image("JumpBar", t, new Vector2(BarLeft, BarY), new Vector2(10, 9), Color.Red.WithAlpha(0), "rounded");
         JumpBarRect = JumpBarImage.GameObject.GetComponent<RectTransform>()!;
         JumpBarRect.Pivot = new Vector2(0, 0.5f);
         JumpBarRect.GameObject.SetActive(false);
+        view.barDecor = new[] { frame, best, caption.Transform.Parent!.GameObject.GetComponent<Image>()! };
+        view.barDecorAlpha = new[] { 0.7f, 0.55f, PlateAlpha };
+        view.barCaption = caption;
 
+        BuildWind(t, view);
+        BuildWayOn(t, view);
+
+    }
+
+    private const float PlateAlpha = 0.6f;
+
+    /// <summary>A label on a dark plate, so it reads over snow and sky alike; the plate is the label's parent.</summary>
+    private static Text PlateLabel(string name, Transform parent, Vector2 position, float width, string english, string polish)
+    {
+        var plate = Image(name + "Plate", parent, position, new Vector2(width, 15), PanelBack.WithAlpha(PlateAlpha), "rounded");
+        return LocalizedLabel(name, plate.Transform, Vector2.Zero, new Vector2(width, 15), LabelSize, Color.White, english, polish);
+    }
+
+    /// <summary>The wind readout: caption, speed and an arrow; the view places it in the upper left corner.</summary>
+    private static void BuildWind(Transform t, HudView view)
+    {
+        var root = Rect("WindReadout", t, Vector2.Zero, new Vector2(80, 44));
+        root.Pivot = new Vector2(0, 1);
+        Image("WindBack", root.Transform, new Vector2(40, -22), new Vector2(80, 44), PanelBack.WithAlpha(0.6f), "rounded");
+        LocalizedLabel("WindCaption", root.Transform, new Vector2(40, -9), new Vector2(76, 14), LabelSize, Caption, "WIND", "WIATR");
+        view.windValue = Label("WindValue", root.Transform, new Vector2(48, -29), new Vector2(60, 18), 12, Color.White, bold: true);
+        var arrow = Label("WindArrow", root.Transform, new Vector2(11, -29), new Vector2(16, 18), 14, Marker, bold: true, text: "↑");
+        view.windReadout = root;
+        view.windArrow = arrow.GetComponent<RectTransform>();
+        root.GameObject.SetActive(false);
+    }
+
+    /// <summary>After the stop: a prompt below the centre and one arrow for each of the results board and the
+    /// post-jump menu, at the edge on its side while it is out of view.</summary>
+    private static void BuildWayOn(Transform t, HudView view)
+    {
+        view.prompt = PlateLabel("WayOnPrompt", t, new Vector2(0, -40), 250, "Results on your left, what next on your right",
+            "Wyniki po lewej, co dalej po prawej");
+        view.resultsArrow = EdgeArrow("ResultsArrow", t);
+        view.menuArrow = EdgeArrow("MenuArrow", t);
+        view.prompt.Transform.Parent!.GameObject.SetActive(false);
+    }
+
+    private static Text EdgeArrow(string name, Transform t)
+    {
+        var plate = Image(name + "Plate", t, Vector2.Zero, new Vector2(90, 20), PanelBack.WithAlpha(PlateAlpha), "rounded");
+        var text = Label(name, plate.Transform, Vector2.Zero, new Vector2(90, 20), 12, Marker, bold: true);
+        plate.GameObject.SetActive(false);
+        return text;
     }
 
     /// <summary>Distance, takeoff speed, the five judges' marks and the points, shown from the touchdown on.</summary>

@@ -1,0 +1,127 @@
+using System.Globalization;
+using System.Numerics;
+using SkiJump.Game.UI;
+using SkiJump.Platform;
+using SkiJump.Platform.UI;
+
+namespace SkiJump.Game.Jump.Hud;
+
+/// <summary>Keeps the head-locked display readable at a glance: the marker's label for the phase, the power bar's
+/// frame and best zone fading with the bar, the wind readout in the view's upper left corner at the gate and in
+/// flight, and after the stop a prompt with arrows at the view's edges toward the results board and the
+/// post-jump menu. Nothing of the jump's display stays over the results and menus.</summary>
+internal sealed class HudView : Component
+{
+    /// <summary>Wind speed shown per unit of the zone wind's offset from calm: a full side wind (15) reads 3 m/s.</summary>
+    public const float MetresPerSecondPerUnit = 0.2f;
+    /// <summary>How far out toward the view's edges the corner readout and the edge arrows sit (1 = the edge).</summary>
+    public const float EdgeShare = 0.78f;
+    private const int MaxTenths = 60;
+    private static readonly string[] WindTexts = BuildWindTexts();
+
+    public GameObject? balanceLabel, postureLabel;
+    public Image[] barDecor = Array.Empty<Image>();
+    public float[] barDecorAlpha = Array.Empty<float>();
+    public Text? barCaption;
+    public RectTransform? windReadout;
+    public Text? windValue;
+    public RectTransform? windArrow;
+    public Text? prompt, resultsArrow, menuArrow;
+
+    private int _shownTenths = -1;
+    private string _resultsLeft = "", _resultsRight = "", _menuLeft = "", _menuRight = "";
+
+    protected override void Start()
+    {
+        bool pl = Localization.currentLanguage == 1;
+        string results = pl ? "Wyniki" : "Results", menu = pl ? "Co dalej?" : "What next?";
+        _resultsLeft = "← " + results; _resultsRight = results + " →";
+        _menuLeft = "← " + menu; _menuRight = menu + " →";
+    }
+
+    protected override void LateUpdate()
+    {
+        var j = Jumper._this;
+        if (j == null || j.IsDestroyed) return;
+        int phase = j.jumpPhase;
+        bool stopped = j.afterMenuObj != null && j.afterMenuObj.ActiveSelf;
+        var head = Transform.Parent;
+        float tanV = MathF.Tan((Camera.Main?.FieldOfView ?? 60f) * 0.5f * MathX.Deg2Rad);
+        float tanH = tanV * Screen.Width / MathF.Max(1, Screen.Height);
+        // Canvas units from the view's centre to its edges at the display's distance.
+        float edgeX = tanH * JumpHud.HeadDistance / JumpHud.HeadUnits, edgeY = tanV * JumpHud.HeadDistance / JumpHud.HeadUnits;
+
+        if (stopped)
+        {
+            j.flyAccCross?.SetActive(false);
+            // Its fade ends just short of transparent, which shows over the dark menus.
+            if (j.jumpBarImage != null && j.jumpBarImage.Color.A < 0.05f) j.jumpBarRect?.GameObject.SetActive(false);
+        }
+        balanceLabel?.SetActive(phase == 1 && j.flyAccCenter != null && j.flyAccCenter.ActiveSelf);
+        postureLabel?.SetActive(j.flyAccCross != null && j.flyAccCross.ActiveSelf);
+
+        // The bar ends all but transparent (its fade stops short of 0); its frame goes with it, and is gone at the stop.
+        float barAlpha = !stopped && j.jumpBarRect != null && j.jumpBarRect.GameObject.ActiveSelf && j.jumpBarImage != null
+            ? j.jumpBarImage.Color.A : 0f;
+        if (barAlpha < 0.05f) barAlpha = 0f;
+        for (int i = 0; i < barDecor.Length; i++) barDecor[i].Color = barDecor[i].Color.WithAlpha(barDecorAlpha[i] * barAlpha);
+        if (barCaption != null) barCaption.Color = barCaption.Color.WithAlpha(barAlpha);
+
+        ShowWind(j, phase == 0 || phase == 2, edgeX, edgeY);
+        ShowWayOn(j, stopped, head, tanH, edgeX);
+    }
+
+    private void ShowWind(Jumper j, bool show, float edgeX, float edgeY)
+    {
+        if (windReadout == null) return;
+        windReadout.GameObject.SetActive(show);
+        if (!show) return;
+        windReadout.AnchoredPosition = new Vector2(-edgeX * EdgeShare, edgeY * EdgeShare);
+        var w = j.currentWind[Math.Clamp(j.CurrentWindIndex, 0, j.currentWind.Length - 1)];
+        var off = new Vector2(w.X, w.Y - 45f);
+        int tenths = Math.Min(MaxTenths, (int)MathF.Round(off.Length() * MetresPerSecondPerUnit * 10f));
+        if (tenths != _shownTenths && windValue != null)
+        {
+            windValue.Value = WindTexts[tenths];
+            _shownTenths = tenths;
+        }
+        // The arrow leans as the hill's wind arrows do: up when calm, right for a side wind toward +x.
+        if (windArrow != null)
+            windArrow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -Arrow.Angle(off) * MathX.Deg2Rad);
+    }
+
+    private void ShowWayOn(Jumper j, bool stopped, Transform? head, float tanH, float edgeX)
+    {
+        bool resultsSeen = Point(resultsArrow, stopped && j.resPanel != null && j.resPanel.ActiveSelf ? j.resPanel.Transform : null,
+            head, tanH, edgeX, 14f, _resultsLeft, _resultsRight);
+        bool menuSeen = Point(menuArrow, stopped ? j.afterMenuObj!.Transform : null, head, tanH, edgeX, -14f, _menuLeft, _menuRight);
+        prompt?.Transform.Parent?.GameObject.SetActive(stopped && !resultsSeen && !menuSeen);
+    }
+
+    /// <summary>Shows the arrow at the edge on the target's side while the target is out of view; true when the
+    /// target is in view.</summary>
+    private static bool Point(Text? arrow, Transform? target, Transform? head, float tanH, float edgeX, float y, string left, string right)
+    {
+        // The arrow's text sits on a plate, which is what moves and shows.
+        var plate = arrow?.Transform.Parent?.GameObject.GetComponent<RectTransform>();
+        if (arrow == null || plate == null) return false;
+        if (target == null || head == null) { plate.GameObject.SetActive(false); return false; }
+        var local = Vector3.Transform(target.Position - head.Position, Quaternion.Inverse(head.Rotation));
+        bool inView = local.Z > 0 && MathF.Abs(local.X) < local.Z * tanH * 0.8f;
+        plate.GameObject.SetActive(!inView);
+        if (inView) return true;
+        bool toRight = local.X > 0;
+        arrow.Value = toRight ? right : left;
+        // Kept centred (its text is drawn about its centre): the outer end sits at the edge.
+        float halfWidth = plate.SizeDelta.X / 2;
+        plate.AnchoredPosition = new Vector2((toRight ? 1 : -1) * (edgeX * EdgeShare - halfWidth), y);
+        return false;
+    }
+
+    private static string[] BuildWindTexts()
+    {
+        var t = new string[MaxTenths + 1];
+        for (int i = 0; i <= MaxTenths; i++) t[i] = (i / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " m/s";
+        return t;
+    }
+}
