@@ -132,20 +132,22 @@ public sealed partial class Jumper
 
     // The takeoff begins at the press, which falls inside the step that runs next (Time.StepFraction of that step
     // lies before it). The push lasts one step's length from the press: that step takes its first part, the step
-    // after the rest. Until the press the table carries the jumper, and the flight (its clock, forces and gravity)
-    // begins at the press. So the takeoff moves with the press instead of by whole steps (20 ms, half a metre of
-    // the table), and the distance follows the press continuously.
+    // after the rest. Until the press the table carries the jumper and the inrun's drag holds; the flight (its
+    // clock, forces and gravity) begins at the press. So the takeoff moves with the press instead of by whole
+    // steps (20 ms, half a metre of the table), and the distance follows the press continuously.
     private Vector3 pushRest;
     private bool pushRestWaits;
     /// <summary>Share of the next flight step that lies after the press; 1 once that step has run.</summary>
     private float flightShare = 1f;
 
-    private void TakeoffPush(float push, bool onTable)
+    private void TakeoffPush(float push, bool onTable, float inrunDrag)
     {
         if (jumperRB == null) return;
         float before = Time.StepFraction;
         var first = Vector3.UnitY * (push * (1f - before));
         var v = jumperRB.Velocity;
+        // The inrun's drag until the press.
+        first -= v * (inrunDrag * jumperRB.Mass * before);
         if (onTable && v.LengthSquared() > 1e-6f)
         {
             // The table's normal lies across the direction of the ride; it holds off gravity's share along it.
@@ -189,6 +191,7 @@ public sealed partial class Jumper
         if (speedText != null)
             speedText.Value = takeoffSpeed.ToString("F2", CultureInfo.InvariantCulture) + " km/h";
         bool onTable = !inAir;
+        float inrunDrag = jumperRB.Drag;
         inAir = true;
         jumperRB.Drag = 0;
         // Timed against the jumper where the player sees it at the press (drawn between the last two steps), so
@@ -200,7 +203,7 @@ public sealed partial class Jumper
         lastTimingFactor = t;
         if (t > 0)
         {
-            TakeoffPush(10000f * 1.5f * t, onTable);
+            TakeoffPush(10000f * 1.5f * t, onTable, inrunDrag);
             jumpSound?.Play();
         }
         StartCoroutine(barVis(MathX.Lerp(0, 90, t) + 10));
