@@ -6,12 +6,12 @@ using static SkiJump.Game.Scenes.MenuWidgets;
 
 namespace SkiJump.Game.Scenes;
 
-/// <summary>The menu's "Records" panel, to the right beyond the how-to-play panel: the player's name field on
+/// <summary>The menu's "Records" panel, to the right beyond the how-to-play panel, 5.2 m away: the player's name field on
 /// top, then the hill record, the personal best and the last jumps with their page controls.</summary>
 public static class RecordsPanelBuilder
 {
-    public static readonly Vector3 Position = new(6.2f, 1.75f, 1.6f);
-    public const float Yaw = 78f;
+    public static readonly Vector3 Position = new(5.18f, 2.15f, 0.45f);
+    public const float Yaw = 85f;
     private static readonly Color Note = new(0.85f, 0.9f, 1f);
 
     public sealed class Parts
@@ -23,36 +23,36 @@ public static class RecordsPanelBuilder
 
     public static Parts Build()
     {
-        var root = Canvas("RecordsCanvas", Position, Yaw, new Vector2(900, 860), 0.0055f);
+        var root = Canvas("RecordsCanvas", Position, Yaw, new Vector2(1000, 900), 0.0042f);
         var canvas = root.Transform;
-        Panel(canvas, "Backdrop", Vector2.Zero, new Vector2(900, 860), PanelColour);
-        Label(canvas, "Header", new Vector2(0, 370), new Vector2(860, 80), "Records", "Rekordy", 50, Color.White, bold: true);
+        Panel(canvas, "Backdrop", Vector2.Zero, new Vector2(1000, 900), PanelColour);
+        Label(canvas, "Header", new Vector2(0, 395), new Vector2(960, 80), "Records", "Rekordy", 52, Color.White, bold: true);
 
-        Label(canvas, "NameLabel", new Vector2(-300, 285), new Vector2(240, 70), "Your name", "Twoje imię", 32, Color.White,
+        Label(canvas, "NameLabel", new Vector2(-330, 305), new Vector2(280, 76), "Your name", "Twoje imię", 36, Color.White,
             TextAnchor.MiddleLeft);
         NameField? field = null;
-        var button = GazeUi.CreateButton(canvas, "NameButton", "", new Vector2(110, 285), new Vector2(560, 76), () => field?.Click());
+        var button = GazeUi.CreateButton(canvas, "NameButton", "", new Vector2(120, 305), new Vector2(620, 84), () => field?.Click());
         field = button.GameObject.AddComponent<NameField>();
         var face = button.GetComponent<Image>()!;
         face.Color = NameField.IdleFrame;
         face.Sprite = "rounded";
         var text = button.GetComponentInChildren<Text>(true)!;
         text.Color = Ink;
-        text.FontSize = 34;
+        text.FontSize = 40;
         field.frame = face;
         field.label = text;
-        field.hint = Text(canvas, "NameHint", new Vector2(110, 225), new Vector2(560, 40), 24, Note, TextAnchor.MiddleCenter);
+        field.hint = Text(canvas, "NameHint", new Vector2(120, 238), new Vector2(620, 44), 28, Note, TextAnchor.MiddleCenter);
 
         var records = root.AddComponent<RecordsPanel>();
-        records.hillTitle = Text(canvas, "HillTitle", new Vector2(0, 150), new Vector2(840, 56), 36, Color.White, TextAnchor.MiddleLeft, bold: true);
-        records.hillRecord = Text(canvas, "HillRecord", new Vector2(0, 100), new Vector2(840, 44), 28, Color.White, TextAnchor.MiddleLeft);
-        records.personalBest = Text(canvas, "PersonalBest", new Vector2(0, 58), new Vector2(840, 44), 28, Color.White, TextAnchor.MiddleLeft);
-        records.historyTitle = Text(canvas, "HistoryTitle", new Vector2(0, -2), new Vector2(840, 50), 30, Color.White, TextAnchor.MiddleLeft, bold: true);
+        records.hillTitle = Text(canvas, "HillTitle", new Vector2(0, 165), new Vector2(940, 56), 38, Color.White, TextAnchor.MiddleLeft, bold: true);
+        records.hillRecord = Text(canvas, "HillRecord", new Vector2(0, 115), new Vector2(940, 46), 32, Color.White, TextAnchor.MiddleLeft);
+        records.personalBest = Text(canvas, "PersonalBest", new Vector2(0, 70), new Vector2(940, 46), 32, Color.White, TextAnchor.MiddleLeft);
+        records.historyTitle = Text(canvas, "HistoryTitle", new Vector2(0, 10), new Vector2(940, 50), 32, Color.White, TextAnchor.MiddleLeft, bold: true);
         for (int i = 0; i < RecordsPanel.RowsPerPage; i++)
-            records.rows[i] = Text(canvas, "Jump" + (i + 1), new Vector2(0, -48 - 38 * i), new Vector2(840, 36), 24, Note, TextAnchor.MiddleLeft);
-        Button(canvas, "RecordsPrev", new Vector2(-250, -375), new Vector2(240, 70), "< Newer", "< Nowsze", records.prevPage);
-        records.pageLabel = Text(canvas, "RecordsPage", new Vector2(0, -375), new Vector2(200, 60), 28, Color.White, TextAnchor.MiddleCenter);
-        Button(canvas, "RecordsNext", new Vector2(250, -375), new Vector2(240, 70), "Older >", "Starsze >", records.nextPage);
+            records.rows[i] = Text(canvas, "Jump" + (i + 1), new Vector2(0, -38 - 39 * i), new Vector2(940, 38), 28, Note, TextAnchor.MiddleLeft);
+        Button(canvas, "RecordsPrev", new Vector2(-280, -392), new Vector2(260, 76), "< Newer", "< Nowsze", records.prevPage);
+        records.pageLabel = Text(canvas, "RecordsPage", new Vector2(0, -392), new Vector2(200, 60), 30, Color.White, TextAnchor.MiddleCenter);
+        Button(canvas, "RecordsNext", new Vector2(280, -392), new Vector2(260, 76), "Older >", "Starsze >", records.nextPage);
         return new Parts { Name = field, NameButton = button, Records = records };
     }
 

@@ -14,6 +14,8 @@ public sealed class NameField : Component
 {
     public static readonly Color IdleFrame = new(0.95f, 0.97f, 1f, 0.95f);
     public static readonly Color FocusFrame = new(1f, 0.93f, 0.6f, 1f);
+    /// <summary>The name's colour while it is all selected: the first key typed replaces it.</summary>
+    public static readonly Color SelectedText = new(0f, 0.45f, 0.8f, 1f);
     private const float CaretBlink = 0.5f;
 
     public Text? label;
@@ -25,6 +27,9 @@ public sealed class NameField : Component
     private string _name = "";
     private string _shown = "", _shownWithCaret = "";
     private bool _editing;
+    // Typing starts with the whole name selected, as a text field does: a letter or Backspace replaces all of it.
+    private bool _allSelected;
+    private Color _textColour;
     private float _blink;
     private int _hintLanguage = -1;
     private PlayerName.Problem _problem;
@@ -48,6 +53,8 @@ public sealed class NameField : Component
         if (_editing) return;
         _editing = true;
         _typed.Clear().Append(_name);
+        _allSelected = true;
+        if (label != null) { _textColour = label.Color; label.Color = SelectedText; }
         _problem = PlayerName.Problem.None;
         Input.TextFocus = true;
         _blink = 0;
@@ -63,13 +70,16 @@ public sealed class NameField : Component
         bool changed = false;
         foreach (char c in Input.TypedText)
         {
-            if (!PlayerName.Allowed(c) || _typed.Length >= PlayerName.MaxLength) continue;
+            if (!PlayerName.Allowed(c)) continue;
+            Unselect(clear: true);
+            if (_typed.Length >= PlayerName.MaxLength) continue;
             _typed.Append(c);
             changed = true;
         }
         if (Input.GetTextKeyDown(Key.Backspace) && _typed.Length > 0)
         {
-            _typed.Length--;
+            if (_allSelected) _typed.Clear(); else _typed.Length--;
+            Unselect(clear: false);
             changed = true;
         }
         if (Input.GetTextKeyDown(Key.Enter)) { Commit(); return; }
@@ -98,9 +108,18 @@ public sealed class NameField : Component
         return true;
     }
 
+    private void Unselect(bool clear)
+    {
+        if (!_allSelected) return;
+        _allSelected = false;
+        if (clear) _typed.Clear();
+        if (label != null) label.Color = _textColour;
+    }
+
     /// <summary>Stops typing; the stored name stays.</summary>
     private void Stop()
     {
+        Unselect(clear: false);
         _editing = false;
         _problem = PlayerName.Problem.None;
         Input.TextFocus = false;

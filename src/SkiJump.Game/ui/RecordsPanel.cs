@@ -77,7 +77,8 @@ public sealed class RecordsPanel : Component
             {
                 var j = history[history.Count - 1 - n];
                 line = Day(j.Date) + "   " + M(j.Distance) + "   " + F1(j.Points) + (pl ? " pkt   " : " pts   ")
-                    + j.TakeoffSpeed.ToString("F2", CultureInfo.InvariantCulture) + " km/h   " + (pl ? "wiatr " : "wind ") + Wind(j.Wind);
+                    + (j.TakeoffSpeed > 0f ? j.TakeoffSpeed.ToString("F1", CultureInfo.InvariantCulture) : "—") + " km/h   "
+                    + (pl ? "wiatr " : "wind ") + Wind(j.Wind);
             }
             else if (n == 0) line = pl ? "Jeszcze żadnego skoku" : "No jumps yet";
             Set(rows[i], line);
@@ -92,13 +93,20 @@ public sealed class RecordsPanel : Component
         _ => hill,
     };
 
-    /// <summary>The wind a jump met as the game holds it: the side wind (x, to the right positive) and the pitch
-    /// value (y, 45 calm); shown as the side wind with its direction and how far the pitch value was off calm.</summary>
+    /// <summary>Metres per second per unit of the wind's offset from calm: a full side wind (15) reads 3 m/s.</summary>
+    public const float WindMetresPerSecondPerUnit = 0.2f;
+    private static readonly string[] WindArrows = { "↑", "→", "↓", "←" };
+
+    /// <summary>The wind a jump met, from the game's wind (side, pitch value; calm is (0, 45)): its strength in m/s
+    /// and the nearest of four arrows for the direction the hill's wind arrows point.</summary>
     public static string Wind(System.Numerics.Vector2 w)
     {
-        string side = (w.X > 0.05f ? "→" : w.X < -0.05f ? "←" : "") + MathF.Abs(w.X).ToString("F1", CultureInfo.InvariantCulture);
-        float off = w.Y - 45f;
-        return side + " / " + (off >= 0 ? "+" : "−") + MathF.Abs(off).ToString("F1", CultureInfo.InvariantCulture);
+        var off = new System.Numerics.Vector2(w.X, w.Y - 45f);
+        float speed = off.Length() * WindMetresPerSecondPerUnit;
+        string text = speed.ToString("F1", CultureInfo.InvariantCulture) + " m/s";
+        if (speed < 0.05f) return text;
+        int arrow = (int)MathF.Round(Jump.Arrow.Angle(off) / 90f) % 4;
+        return text + " " + WindArrows[arrow];
     }
 
     private static string M(float d) => d.ToString("F1", CultureInfo.InvariantCulture) + " m";

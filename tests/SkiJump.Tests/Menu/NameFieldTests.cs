@@ -63,7 +63,7 @@ public class NameFieldTests
         field.Click();
         Assert.True(Input.TextFocus);
 
-        for (int i = 0; i < 6; i++) { kit.Input.Tap(Key.Backspace); kit.Frames(1); }
+        // The name starts all selected: what is typed replaces it.
         kit.Input.Type("Zażółć Gęślą");
         // The keys behind the letters, the trigger, Escape's neighbour keys and the head's tilt keys do nothing here.
         foreach (var k in new[] { Key.Z, Key.Space, Key.Q, Key.E, Key.R, Key.LeftControl })
@@ -109,7 +109,8 @@ public class NameFieldTests
 
         // Emptied: Enter is refused with a reason, the field stays open and the name stays stored.
         field.Click();
-        for (int i = 0; i < 3; i++) { kit.Input.Tap(Key.Backspace); kit.Frames(1); }
+        kit.Input.Tap(Key.Backspace); // the selected name goes at once
+        kit.Frames(1);
         kit.Input.Tap(Key.Enter);
         kit.Frames(1);
         Assert.True(field.Editing);
@@ -123,13 +124,13 @@ public class NameFieldTests
 
         // Leaving the menu while typing keeps a valid name and frees the keyboard, and keys act on the game again.
         field.Click();
-        kit.Input.Tap(Key.Backspace);
+        kit.Input.Type("Kuba");
         kit.Frames(1);
-        kit.Input.Type("y");
+        kit.Input.Tap(Key.Backspace);
         kit.Frames(1);
         kit.Engine.LoadSceneNow(GameScenes.Menu);
         Assert.False(kit.Engine.InputFrame.TextFocus);
-        Assert.Equal(new string('x', PlayerName.MaxLength - 1) + "y", prefs.GetString("playerName0", ""));
+        Assert.Equal("Kub", prefs.GetString("playerName0", ""));
         kit.Input.Tap(Key.Escape);
         kit.Frames(1);
         Assert.True(kit.Engine.InputFrame.Down[(int)Key.Escape]);

@@ -27,7 +27,7 @@ public class RecordsPanelTests
         Assert.Equal("Hill record: 135.5 m  B. Śnieżek  2026-12-25", panel.hillRecord!.Value);
         Assert.Equal("Your best: 119.0 m  109.0 pts  2026-12-24", panel.personalBest!.Value);
         Assert.Equal("Last jumps (10 of 100)", panel.historyTitle!.Value);
-        Assert.Equal("2026-12-24   119.0 m   109.0 pts   90.50 km/h   wind ←2.5 / +3.0", panel.rows[0]!.Value);
+        Assert.Equal("2026-12-24   119.0 m   109.0 pts   90.5 km/h   wind 0.8 m/s ↑", panel.rows[0]!.Value);
         Assert.StartsWith("2026-12-24   112.0 m", panel.rows[7]!.Value);
         Assert.Equal("1 / 2", panel.pageLabel!.Value);
         panel.nextPage();
@@ -42,13 +42,22 @@ public class RecordsPanelTests
         Assert.StartsWith("Rekord skoczni: 135.5 m", panel.hillRecord.Value);
         Assert.StartsWith("Twój rekord: 119.0 m  109.0 pkt", panel.personalBest.Value);
         Assert.Equal("Ostatnie skoki (10 z 100)", panel.historyTitle.Value);
-        Assert.Contains("wiatr", panel.rows[0]!.Value);
+        Assert.EndsWith("wiatr 0.8 m/s ↑", panel.rows[0]!.Value);
 
         // A jump made while the menu is up (as a test would) shows at once.
         RecordKeeper.Get().PlayerJumped("LargeHill", "Ola", 136f, 140f, 92f, Vector2.Zero, standing: true);
         kit.Frames(1);
         Assert.Equal("Rekord skoczni: 136.0 m  Ola (ty)  2026-12-23", panel.hillRecord.Value);
     }
+
+    [Theory]
+    [InlineData(0f, 45f, "0.0 m/s")]
+    [InlineData(15f, 45f, "3.0 m/s →")]
+    [InlineData(-15f, 45f, "3.0 m/s ←")]
+    [InlineData(0f, 60f, "3.0 m/s ↑")]
+    [InlineData(3f, 30f, "3.1 m/s ↓")]
+    public void WindReadsInMetresPerSecondWithAnArrow(float x, float y, string text) =>
+        Assert.Equal(text, RecordsPanel.Wind(new Vector2(x, y)));
 
     [Fact]
     public void WithNoRecordsThePanelSaysSo()
