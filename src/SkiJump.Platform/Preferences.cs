@@ -225,19 +225,28 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         if (_readOnly == null) _writer.Submit(_render);
     }
 
+    // The writer's own buffers, kept between saves: a near-cap file would otherwise put megabytes of short-lived
+    // large objects on the heap per save, and the collections they cause pause the game's thread too.
+    private KeyValuePair<string, object>[] _snapshot = [];
+    private readonly List<byte[]> _keptNow = new();
+    private readonly StringBuilder _text = new();
+
     /// <summary>Runs on the writer's thread.</summary>
     private byte[] Render()
     {
-        KeyValuePair<string, object>[] entries;
-        var kept = new List<byte[]>();
+        int count;
+        _keptNow.Clear();
         lock (Sync)
         {
-            entries = Values.ToArray();
+            count = Values.Count;
+            if (_snapshot.Length < count) _snapshot = new KeyValuePair<string, object>[count + count / 4];
+            ((ICollection<KeyValuePair<string, object>>)Values).CopyTo(_snapshot, 0);
             foreach (var (raw, key) in _keptLines)
-                if (key == null || !Values.ContainsKey(key)) kept.Add(raw);
+                if (key == null || !Values.ContainsKey(key)) _keptNow.Add(raw);
         }
-        Array.Sort(entries, (a, b) => string.CompareOrdinal(a.Key, b.Key));
-        var sb = new StringBuilder();
+        var entries = _snapshot.AsSpan(0, count);
+        entries.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+        var sb = _text.Clear();
         sb.Append(HeaderName).Append(' ').Append(Version.ToString(CultureInfo.InvariantCulture)).Append('\n');
         foreach (var kv in entries)
         {
@@ -249,12 +258,23 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             }
             sb.Append('\n');
         }
-        var ms = new MemoryStream();
-        ms.Write(Encoding.UTF8.GetBytes(sb.ToString()));
-        foreach (var raw in kept) { ms.Write(raw); ms.WriteByte((byte)'\n'); }
+        entries.Clear(); // keeps no value alive past the save
+
+        long size = 0;
+        foreach (var chunk in sb.GetChunks()) size += Encoding.UTF8.GetByteCount(chunk.Span);
+        foreach (var raw in _keptNow) size += raw.Length + 1;
         // Written larger, the file would count as damaged at the next start and never be saved again.
-        if (ms.Length > MaxBytes) throw new IOException("they would make the file larger than 1 MiB");
-        return ms.ToArray();
+        if (size > MaxBytes) throw new IOException("they would make the file larger than 1 MiB");
+        var bytes = new byte[size];
+        int at = 0;
+        foreach (var chunk in sb.GetChunks()) at += Encoding.UTF8.GetBytes(chunk.Span, bytes.AsSpan(at));
+        foreach (var raw in _keptNow)
+        {
+            raw.CopyTo(bytes, at);
+            at += raw.Length;
+            bytes[at++] = (byte)'\n';
+        }
+        return bytes;
     }
 }
 

@@ -41,11 +41,7 @@ public static class FinalResultsBuilder
         final.content = content;
         var ground = new GameObject("Ground", content.Transform);
         ground.Transform.LocalPosition = new Vector3(0, 0, 1f);
-        Rect(ground, 0, 0, Width - 20f, Height - 20f);
-        var groundImage = ground.AddComponent<Image>();
-        groundImage.Color = PanelColour;
-        groundImage.Sprite = "rounded";
-        groundImage.RaycastTarget = false;
+        Ground(ground, Width - 20f, Height - 20f);
 
         Label(content, "Title", 0, 228, 760, 56, 40, TextAnchor.MiddleCenter, HeadingColour, "Final results", "Wyniki końcowe", bold: true);
 

@@ -49,11 +49,7 @@ public static class ResultsBoardBuilder
         // The gaze reaches the page controls through the canvas's ray caster.
         if (canvasHolder.GetComponent<GraphicRaycaster>() == null) canvasHolder.AddComponent<GraphicRaycaster>();
         // The row colours are dark: the board needs a light ground, inset so a darker panel frames it.
-        Rect(canvasObj, 0, 0, CanvasWidth - 20f, CanvasHeight - 20f);
-        var ground = canvasObj.AddComponent<Image>();
-        ground.Color = PanelColour;
-        ground.Sprite = "rounded";
-        ground.RaycastTarget = false;
+        Ground(canvasObj, CanvasWidth - 20f, CanvasHeight - 20f);
 
         Label(canvasObj, "Title", 0, 270, 800, 50, 36, TextAnchor.MiddleCenter, HeadingColour, "Results", "Wyniki", bold: true);
 
@@ -112,6 +108,17 @@ public static class ResultsBoardBuilder
         label.AddComponent<Localization>().locText = new[] { en, pl };
         label.GetComponent<Text>()!.Bold = true;
         return button;
+    }
+
+    /// <summary>The light, rounded ground of a results canvas (the dark row colours need it); never takes the gaze.</summary>
+    internal static Image Ground(GameObject obj, float w, float h)
+    {
+        Rect(obj, 0, 0, w, h);
+        var ground = obj.AddComponent<Image>();
+        ground.Color = PanelColour;
+        ground.Sprite = "rounded";
+        ground.RaycastTarget = false;
+        return ground;
     }
 
     internal static RectTransform Rect(GameObject obj, float x, float y, float w, float h)

@@ -42,16 +42,24 @@ internal static class MenuWidgets
     public static Text Label(Transform parent, string name, Vector2 position, Vector2 size, string en, string pl,
         int fontSize, Color colour, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
     {
+        var text = PlainText(parent, name, position, size, fontSize, colour, align, bold);
+        text.Value = en;
+        Localize(text, en, pl);
+        return text;
+    }
+
+    /// <summary>A label whose words its panel writes in the current language (no fixed translation).</summary>
+    public static Text PlainText(Transform parent, string name, Vector2 position, Vector2 size, int fontSize, Color colour,
+        TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
+    {
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = new Vector3(position.X, position.Y, -0.5f);
         go.AddComponent<RectTransform>().SizeDelta = size;
         var text = go.AddComponent<Text>();
-        text.Value = en;
         text.FontSize = fontSize;
         text.Alignment = align;
         text.Color = colour;
         text.Bold = bold;
-        Localize(text, en, pl);
         return text;
     }
 

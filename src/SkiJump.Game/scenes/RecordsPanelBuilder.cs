@@ -41,33 +41,18 @@ public static class RecordsPanelBuilder
         text.FontSize = 40;
         field.frame = face;
         field.label = text;
-        field.hint = Text(canvas, "NameHint", new Vector2(120, 238), new Vector2(620, 44), 28, Note, TextAnchor.MiddleCenter);
+        field.hint = PlainText(canvas, "NameHint", new Vector2(120, 238), new Vector2(620, 44), 28, Note, TextAnchor.MiddleCenter);
 
         var records = root.AddComponent<RecordsPanel>();
-        records.hillTitle = Text(canvas, "HillTitle", new Vector2(0, 165), new Vector2(940, 56), 38, Color.White, TextAnchor.MiddleLeft, bold: true);
-        records.hillRecord = Text(canvas, "HillRecord", new Vector2(0, 115), new Vector2(940, 46), 32, Color.White, TextAnchor.MiddleLeft);
-        records.personalBest = Text(canvas, "PersonalBest", new Vector2(0, 70), new Vector2(940, 46), 32, Color.White, TextAnchor.MiddleLeft);
-        records.historyTitle = Text(canvas, "HistoryTitle", new Vector2(0, 10), new Vector2(940, 50), 32, Color.White, TextAnchor.MiddleLeft, bold: true);
+        records.hillTitle = PlainText(canvas, "HillTitle", new Vector2(0, 165), new Vector2(940, 56), 38, Color.White, TextAnchor.MiddleLeft, bold: true);
+        records.hillRecord = PlainText(canvas, "HillRecord", new Vector2(0, 115), new Vector2(940, 46), 32, Color.White, TextAnchor.MiddleLeft);
+        records.personalBest = PlainText(canvas, "PersonalBest", new Vector2(0, 70), new Vector2(940, 46), 32, Color.White, TextAnchor.MiddleLeft);
+        records.historyTitle = PlainText(canvas, "HistoryTitle", new Vector2(0, 10), new Vector2(940, 50), 32, Color.White, TextAnchor.MiddleLeft, bold: true);
         for (int i = 0; i < RecordsPanel.RowsPerPage; i++)
-            records.rows[i] = Text(canvas, "Jump" + (i + 1), new Vector2(0, -38 - 39 * i), new Vector2(940, 38), 28, Note, TextAnchor.MiddleLeft);
+            records.rows[i] = PlainText(canvas, "Jump" + (i + 1), new Vector2(0, -38 - 39 * i), new Vector2(940, 38), 28, Note, TextAnchor.MiddleLeft);
         Button(canvas, "RecordsPrev", new Vector2(-280, -392), new Vector2(260, 76), "< Newer", "< Nowsze", records.prevPage);
-        records.pageLabel = Text(canvas, "RecordsPage", new Vector2(0, -392), new Vector2(200, 60), 30, Color.White, TextAnchor.MiddleCenter);
+        records.pageLabel = PlainText(canvas, "RecordsPage", new Vector2(0, -392), new Vector2(200, 60), 30, Color.White, TextAnchor.MiddleCenter);
         Button(canvas, "RecordsNext", new Vector2(280, -392), new Vector2(260, 76), "Older >", "Starsze >", records.nextPage);
         return new Parts { Name = field, NameButton = button, Records = records };
-    }
-
-    /// <summary>A label whose words the panel writes (no fixed translation).</summary>
-    private static Text Text(Transform parent, string name, Vector2 position, Vector2 size, int fontSize, Color colour,
-        TextAnchor align, bool bold = false)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = new Vector3(position.X, position.Y, -0.5f);
-        go.AddComponent<RectTransform>().SizeDelta = size;
-        var text = go.AddComponent<Text>();
-        text.FontSize = fontSize;
-        text.Alignment = align;
-        text.Color = colour;
-        text.Bold = bold;
-        return text;
     }
 }
