@@ -32,7 +32,7 @@ public sealed class Crowd : Component
         c.cheer = AudioSource.Add(go, CrowdSounds.Cheer, true, CheerGain);
         c.cheer.Volume = 0f;
         c.cheer.FadeOut = 1f;
-        c.cheer.Smoothing = 0.5f;
+        c.cheer.Smoothing = 0.7f;
         c.cheer.PlayOnAwake = true;
         c.bells = AudioSource.Add(go, CrowdSounds.Cowbells, false, BellGain);
         c.horn = AudioSource.Add(go, CrowdSounds.Horn, false, HornGain);
@@ -65,7 +65,8 @@ public sealed class Crowd : Component
         if (_roarLeft > 0)
         {
             _roarLeft -= dt;
-            excite = MathF.Max(excite, _roar * MathX.Clamp01(_roarLeft / 3f + 0.35f));
+            // Full cry for a while, then down to a contented hum.
+            excite = MathF.Max(excite, 0.1f + (_roar - 0.1f) * MathX.Clamp01(_roarLeft / 2.5f));
         }
         else if (_landed) excite = 0.1f;
         if (cheer != null) cheer.Volume = excite;
