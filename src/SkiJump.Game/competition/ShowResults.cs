@@ -32,7 +32,7 @@ public sealed class ShowResults : Component
     public static int PageOf(int place) => Math.Clamp((place - 1) / Rows, 0, Pages - 1);
 
     /// <summary>Numbers on the board: one decimal, always with a dot.</summary>
-    public static string F1(float v) => v.ToString("F1", CultureInfo.InvariantCulture);
+    public static string F1(float v) => BoardStrings.F1(v);
 
     protected override void Start()
     {
@@ -97,7 +97,7 @@ public sealed class ShowResults : Component
         var label = rowObj.GetComponent<Text>();
         if (label != null)
         {
-            label.Value = (ind + 1).ToString(CultureInfo.InvariantCulture) + ". " + name;
+            label.Value = BoardStrings.Place(ind + 1, name);
             label.Color = rowColour;
         }
         var t = rowObj.Transform;
@@ -107,8 +107,8 @@ public sealed class ShowResults : Component
             if (cell == null) continue;
             switch (c)
             {
-                case 0: cell.Value = fjd + "m"; cell.Color = rowColour; break;
-                case 1: cell.Value = secondRound ? sjd + "m" : ""; cell.Color = rowColour; break;
+                case 0: cell.Value = BoardStrings.Metres(fjd); cell.Color = rowColour; break;
+                case 1: cell.Value = secondRound ? BoardStrings.Metres(sjd) : ""; cell.Color = rowColour; break;
                 case 2: cell.Value = total; cell.Color = rowColour; break;
                 case 3: cell.Value = fjj; cell.Color = judgesColour; break;
                 case 4: cell.Value = secondRound ? sjj : ""; cell.Color = judgesColour; break;

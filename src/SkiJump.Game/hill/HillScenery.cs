@@ -49,6 +49,8 @@ public static class HillScenery
     public const float TileSize = 80f;
     /// <summary>Trees whose tile's middle is farther than this from the eye draw as single cones.</summary>
     public const float TreeFarDistance = 220f;
+    /// <summary>Valley tiles whose middle is farther than this from the eye draw from every other grid line.</summary>
+    public const float ValleyFarDistance = 250f;
 
     /// <summary>One drawn piece of scenery: its mesh (and far stand-in), the look it gets, and the group object it
     /// hangs under (null: directly under the scenery).</summary>
@@ -158,27 +160,39 @@ public static class HillScenery
         for (int i0 = 0; i0 + 1 < nz; i0 += cells)
             for (int j0 = 0; j0 + 1 < nx; j0 += cells)
             {
-                int ni = Math.Min(cells, nz - 1 - i0) + 1, nj = Math.Min(cells, nx - 1 - j0) + 1;
-                var tv = new Vector3[ni * nj];
-                var tn = new Vector3[tv.Length];
-                var tuv = new Vector2[tv.Length];
-                for (int i = 0; i < ni; i++)
-                    for (int j = 0; j < nj; j++)
-                    {
-                        int src = (i0 + i) * nx + j0 + j;
-                        tv[i * nj + j] = v[src]; tn[i * nj + j] = whole.Normals[src]; tuv[i * nj + j] = uv[src];
-                    }
-                var tt = new int[(ni - 1) * (nj - 1) * 6];
-                int k = 0;
-                for (int i = 0; i + 1 < ni; i++)
-                    for (int j = 0; j + 1 < nj; j++)
-                    {
-                        int a = i * nj + j, b = a + 1, d = a + nj, c = d + 1;
-                        tt[k++] = a; tt[k++] = b; tt[k++] = c; tt[k++] = a; tt[k++] = c; tt[k++] = d;
-                    }
+                int ni = Math.Min(cells, nz - 1 - i0), nj = Math.Min(cells, nx - 1 - j0);
                 string name = $"Valley {i0 / cells},{j0 / cells}";
-                pieces.Add(new Piece("Valley", name, new Mesh { Name = name, Vertices = tv, Normals = tn, Uvs = tuv, Triangles = tt }, Look));
+                // Far away a cell of twice the size is still a few pixels: a quarter of the triangles. Its edges
+                // miss the fine tiles' middle points by centimetres, far below a pixel at that distance.
+                pieces.Add(new Piece("Valley", name, Patch(name, i0, j0, ni, nj, 1), Look,
+                    Patch(name + " far", i0, j0, ni, nj, 2), ValleyFarDistance));
             }
+
+        Mesh Patch(string name, int i0, int j0, int ni, int nj, int stride)
+        {
+            // Rows and columns every stride grid lines, and always the tile's last one, so tiles still meet.
+            int ri = (ni + stride - 1) / stride + 1, rj = (nj + stride - 1) / stride + 1;
+            int Row(int i) => i0 + Math.Min(i * stride, ni);
+            int Col(int j) => j0 + Math.Min(j * stride, nj);
+            var tv = new Vector3[ri * rj];
+            var tn = new Vector3[tv.Length];
+            var tuv = new Vector2[tv.Length];
+            for (int i = 0; i < ri; i++)
+                for (int j = 0; j < rj; j++)
+                {
+                    int src = Row(i) * nx + Col(j);
+                    tv[i * rj + j] = v[src]; tn[i * rj + j] = whole.Normals[src]; tuv[i * rj + j] = uv[src];
+                }
+            var tt = new int[(ri - 1) * (rj - 1) * 6];
+            int k = 0;
+            for (int i = 0; i + 1 < ri; i++)
+                for (int j = 0; j + 1 < rj; j++)
+                {
+                    int a = i * rj + j, b = a + 1, d = a + rj, c = d + 1;
+                    tt[k++] = a; tt[k++] = b; tt[k++] = c; tt[k++] = a; tt[k++] = c; tt[k++] = d;
+                }
+            return new Mesh { Name = name, Vertices = tv, Normals = tn, Uvs = tuv, Triangles = tt };
+        }
     }
 
     private static void Structures(HillGeometry g, List<Piece> pieces)

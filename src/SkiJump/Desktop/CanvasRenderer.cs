@@ -27,6 +27,8 @@ internal sealed class CanvasRenderer : IDisposable
     private readonly Sprites _sprites;
     private readonly Dictionary<Text, Layout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Text> _staleLayouts = new();
+    /// <summary>Layouts of destroyed texts, for the texts of the next scene (a revisited scene's texts are new objects).</summary>
+    private readonly Stack<Layout> _freeLayouts = new();
     private int _frame;
 
     public CanvasRenderer(UiFont regular, UiFont bold, Sprites sprites)
@@ -38,8 +40,12 @@ internal sealed class CanvasRenderer : IDisposable
 
     public void BeginFrame()
     {
-        if (++_frame % 600 != 0) return;
-        foreach (var t in _layouts.Keys) if (t.Destroyed) _staleLayouts.Add(t);
+        if (++_frame % 600 == 0) DropStaleLayouts();
+    }
+
+    private void DropStaleLayouts()
+    {
+        foreach (var (t, l) in _layouts) if (t.Destroyed) { _staleLayouts.Add(t); _freeLayouts.Push(l); }
         foreach (var t in _staleLayouts) _layouts.Remove(t);
         _staleLayouts.Clear();
     }
@@ -48,6 +54,7 @@ internal sealed class CanvasRenderer : IDisposable
     /// later costs nothing on its first frame.</summary>
     public void Prewarm(IReadOnlyList<Component> components)
     {
+        DropStaleLayouts();
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -182,7 +189,12 @@ internal sealed class CanvasRenderer : IDisposable
 
     private Layout GetLayout(Text text, UiFont font, float boxWidth)
     {
-        if (!_layouts.TryGetValue(text, out var l)) { l = new Layout(); _layouts[text] = l; }
+        if (!_layouts.TryGetValue(text, out var l))
+        {
+            l = _freeLayouts.TryPop(out var free) ? free : new Layout();
+            l.Version = -1;
+            _layouts[text] = l;
+        }
         if (l.Version == text.Version && l.FontSize == text.FontSize && l.Bold == text.Bold
             && MathF.Abs(l.BoxWidth - boxWidth) < 0.01f && ReferenceEquals(l.Source, text.Value)) return l;
         l.Version = text.Version; l.FontSize = text.FontSize; l.Bold = text.Bold; l.BoxWidth = boxWidth;

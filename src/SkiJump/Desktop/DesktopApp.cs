@@ -252,14 +252,22 @@ public static class DesktopApp
     /// <summary>Frame time and managed allocations per frame (all, and the renderer's share), printed at exit
     /// when SKIJUMP_STATS=1; also how long after the window opened the first frame was shown, and how long the
     /// frames that loaded a scene took (the scene's build, and its objects' allocations, are not counted as
-    /// per-frame work).</summary>
+    /// per-frame work), and what the frames of scenes visited before in the run allocate (lazily made things are
+    /// made on a first visit).</summary>
     private sealed class FrameStats(long windowOpened)
     {
         private double _firstFrameMs = -1;
-        private bool _loaded;
+        private bool _loaded, _revisit;
         private readonly List<double> _loadMs = new();
+        private readonly HashSet<string> _visited = new();
+        private int _revisitFrames, _revisitAllocFrames;
+        private long _revisitBytes;
 
-        public void SceneLoaded(Scene _) => _loaded = true;
+        public void SceneLoaded(Scene scene)
+        {
+            _loaded = true;
+            _revisit = !_visited.Add(scene.Name);
+        }
 
         private const int WarmUp = 60;
         private readonly Stopwatch _clock = new();
@@ -291,12 +299,22 @@ public static class DesktopApp
             _bytes += GC.GetAllocatedBytesForCurrentThread() - _startBytes;
             _drawBytes += drawBytes - _startDrawBytes;
             if (drawBytes != _startDrawBytes) _drawAllocFrames++;
+            if (_revisit)
+            {
+                long b = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
+                _revisitFrames++;
+                _revisitBytes += b;
+                if (b != 0) _revisitAllocFrames++;
+            }
         }
 
         public void Report(int frames)
         {
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"skijump stats: first frame {_firstFrameMs:F0} ms after the window opened; frames that loaded a scene: {string.Join(", ", _loadMs.Select(m => m.ToString("F0", CultureInfo.InvariantCulture) + " ms"))}"));
+            if (_revisitFrames > 0)
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"skijump stats: scenes visited before: {_revisitFrames} frames, {(double)_revisitBytes / _revisitFrames:F1} bytes allocated per frame, in {_revisitAllocFrames} frames"));
             if (_measured == 0) { Console.Error.WriteLine($"skijump stats: {frames} frames, too few to measure"); return; }
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"skijump stats: {_measured} frames measured ({(_stereo ? "stereo" : "flat")}), {_measured / _seconds:F1} FPS, {(double)_bytes / _measured:F1} bytes allocated per frame, renderer {(double)_drawBytes / _measured:F1}, renderer allocated in {_drawAllocFrames} frames"));

@@ -25,6 +25,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private readonly Dictionary<PMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<PMesh> _evict = new();
+    /// <summary>Entries of freed meshes, for the meshes a new scene brings.</summary>
+    private readonly Stack<Entry> _free = new();
     private int _frame;
 
     public int Count => _entries.Count;
@@ -35,7 +37,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (_frame % 60 != 0) return;
         foreach (var (m, e) in _entries)
             if (!e.Pinned && _frame - e.LastUsed > EvictAfterFrames) _evict.Add(m);
-        foreach (var m in _evict) { Free(_entries[m]); _entries.Remove(m); }
+        Evict();
+    }
+
+    private void Evict()
+    {
+        foreach (var m in _evict)
+        {
+            var e = _entries[m];
+            Free(e);
+            _entries.Remove(m);
+            _free.Push(e);
+        }
         _evict.Clear();
     }
 
@@ -51,8 +64,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             }
         foreach (var (m, e) in _entries)
             if (!e.Pinned) _evict.Add(m);
-        foreach (var m in _evict) { Free(_entries[m]); _entries.Remove(m); }
-        _evict.Clear();
+        Evict();
     }
 
     /// <summary>The uploaded parts of a mesh, or null when it has nothing to draw.</summary>
@@ -61,7 +73,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (mesh.Vertices.Length == 0 || mesh.Triangles.Length < 3) return null;
         if (!_entries.TryGetValue(mesh, out var e))
         {
-            e = new Entry { Version = mesh.Version - 1 };
+            e = _free.TryPop(out var free) ? free : new Entry();
+            e.Version = mesh.Version - 1;
+            e.Pinned = false;
             _entries[mesh] = e;
         }
         if (e.Version != mesh.Version)
@@ -178,7 +192,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private static void Free(Entry e)
     {
-        foreach (var p in e.Parts) Raylib.UnloadMesh(p);
+        foreach (var p in e.Parts) if (p.VaoId != 0) Raylib.UnloadMesh(p); // a freed entry's parts are cleared
         Array.Clear(e.Parts);
     }
 

@@ -39,6 +39,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// size, lighting and fog are worked out per vertex, and world textures are filtered from one mip level.</summary>
     public bool SoftwareGl { get; }
     private readonly float _eyeSupersample;
+    private readonly List<MeshRenderer> _opaque = new();
+    private readonly List<float> _opaqueKey = new();
     private readonly List<MeshRenderer> _transparent = new();
     private readonly List<float> _transparentKey = new();
     private readonly List<Canvas> _worldCanvases = new();
@@ -262,6 +264,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         meshes = meshes * 2 + 64;
         canvases = canvases * 2 + 16;
         _transparent.EnsureCapacity(meshes); _transparentKey.EnsureCapacity(meshes);
+        _opaque.EnsureCapacity(meshes); _opaqueKey.EnsureCapacity(meshes);
         _worldCanvases.EnsureCapacity(canvases); _canvasKey.EnsureCapacity(canvases);
         _screenCanvases.EnsureCapacity(canvases);
     }
@@ -349,6 +352,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SetVec3(_lit, _locViewPos, eye);
         _eye = eye;
 
+        _opaque.Clear(); _opaqueKey.Clear();
         _transparent.Clear(); _transparentKey.Clear();
         _worldCanvases.Clear(); _canvasKey.Clear();
         _screenCanvases.Clear();
@@ -364,7 +368,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                     InsertSorted(_transparent, _transparentKey, mr, -Vector3.DistanceSquared(mr.Transform.Position, eye));
                     continue;
                 }
-                DrawMeshRenderer(mr);
+                // Near to far, by the nearest point of the bounds: what is in front hides what is behind before
+                // it is shaded (a software rasteriser shades only what passes the depth test).
+                var entry = _meshes.Get(mr.Mesh);
+                if (entry == null) continue;
+                var world = mr.Transform.RenderLocalToWorld;
+                if (!InFrustum(_frustum, world, entry.Center, entry.Radius, out float r)) { LastCulledMeshes++; continue; }
+                InsertSorted(_opaque, _opaqueKey, mr, MathF.Max(0, Vector3.Distance(Vector3.Transform(entry.Center, world), eye) - r));
             }
             else if (c is Canvas cv && cv.IsActiveAndEnabled)
             {
@@ -374,6 +384,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                     InsertSorted(_worldCanvases, _canvasKey, cv, -Vector3.DistanceSquared(cv.Transform.Position, eye));
             }
         }
+        for (int i = 0; i < _opaque.Count; i++) DrawMeshRenderer(_opaque[i]);
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparent.Count; i++) DrawMeshRenderer(_transparent[i]);
 

@@ -1,0 +1,55 @@
+using System.Globalization;
+
+namespace SkiJump.Game.Competition;
+
+/// <summary>The results board's texts, each made once per program run: a board that writes a row a frame then
+/// allocates nothing. Numbers are tenths (distances, judges' points, totals); labels are "place. name".</summary>
+internal static class BoardStrings
+{
+    private const int MaxTenths = 5000;
+    private static string[]? _tenths;
+    private static Dictionary<string, string>? _metres;
+    private static readonly Dictionary<string, string[]> Places = new();
+
+    private static string[] Tenths()
+    {
+        if (_tenths != null) return _tenths;
+        var t = new string[MaxTenths + 1];
+        _metres = new Dictionary<string, string>(t.Length);
+        for (int k = 0; k < t.Length; k++)
+        {
+            t[k] = (k / 10.0).ToString("F1", CultureInfo.InvariantCulture);
+            _metres[t[k]] = t[k] + "m";
+        }
+        return _tenths = t;
+    }
+
+    /// <summary>One decimal, always with a dot: as <c>ToString("F1")</c>, from the table when the value is clearly a
+    /// whole number of tenths (not within a hair of a rounding boundary).</summary>
+    public static string F1(float v)
+    {
+        float x = v * 10f;
+        int k = (int)MathF.Round(x);
+        if (k >= 0 && k <= MaxTenths && MathF.Abs(x - k) < 0.01f) return Tenths()[k];
+        return v.ToString("F1", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A distance with its unit.</summary>
+    public static string Metres(string distance)
+    {
+        Tenths();
+        return _metres!.TryGetValue(distance, out var m) ? m : distance + "m";
+    }
+
+    /// <summary>"place. name", made for every place of a name the first time the name is shown.</summary>
+    public static string Place(int place, string name)
+    {
+        if (!Places.TryGetValue(name, out var byPlace))
+        {
+            byPlace = new string[Scores.JumperCount + 1];
+            for (int p = 1; p < byPlace.Length; p++) byPlace[p] = p.ToString(CultureInfo.InvariantCulture) + ". " + name;
+            Places[name] = byPlace;
+        }
+        return place >= 1 && place < byPlace.Length ? byPlace[place] : place.ToString(CultureInfo.InvariantCulture) + ". " + name;
+    }
+}
