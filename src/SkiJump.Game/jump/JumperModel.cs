@@ -171,6 +171,14 @@ public sealed class JumperModel : Component
         _foreMesh = b.ToMesh("JumperForearm");
     }
 
+    /// <summary>Draws every segment between its last two physics steps (for a body posed in the steps, as the
+    /// replay's stand-in is).</summary>
+    public void InterpolateSegments()
+    {
+        _pelvis.Interpolated = _torso.Interpolated = _head.Interpolated = true;
+        for (int s = 0; s < 2; s++) _thigh[s].Interpolated = _shin[s].Interpolated = _upper[s].Interpolated = _fore[s].Interpolated = true;
+    }
+
     /// <summary>The posture the phase asks for now.</summary>
     internal static BodyPose Target(JumpPhase phase, float phaseTime, bool touchedGround, bool landedGood, float sinceTouchdown, float headPitch)
     {
@@ -203,6 +211,7 @@ public sealed class JumperModel : Component
 
     protected override void LateUpdate()
     {
+        if (jumper == null) return; // a stand-in is laid out by whoever poses it
         var main = ownCamera != null ? Camera.Main : null;
         bool show = main == null || main != ownCamera;
         if (show != _shown)
@@ -263,7 +272,7 @@ public sealed class JumperModel : Component
         fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
         var knee = ankle + u * a + fwd * h;
         Place(_shin[s], ankle, Vector3.Normalize(knee - ankle));
-        Place(_thigh[s], knee, Vector3.Normalize(hip + u * 0f - knee));
+        Place(_thigh[s], knee, Vector3.Normalize(hip - knee));
     }
 
     private static void Place(Transform t, Vector3 from, Vector3 dir)

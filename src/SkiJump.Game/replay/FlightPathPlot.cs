@@ -20,7 +20,7 @@ public sealed class FlightPathPlot : Component
     public static readonly Vector2 Size = new(256, 104);
     public static readonly Color ProfileColour = new(0.85f, 0.9f, 0.96f, 0.9f);
     public static readonly Color PathColour = JumpHud.Marker;
-    public static readonly Color BestColour = new(1f, 1f, 1f, 0.3f);
+    public static readonly Color BestColour = new(0.55f, 0.8f, 1f, 0.45f);
 
     public Jumper? jumper;
     public JumpRecorder? recorder;
@@ -126,7 +126,7 @@ public sealed class FlightPathPlot : Component
         }
     }
 
-    /// <summary>The flight from the table edge to the last recorded step, resampled to the plot's points
+    /// <summary>The flight from the table edge (the world's origin, as the hill is built) to the last recorded step, resampled to the plot's points
     /// (x down the hill from the edge, y the height). Returns how many steps it spans.</summary>
     internal static int TakeFlight(JumpRecording rec, Vector2[] points)
     {

@@ -40,12 +40,11 @@ public sealed class ReplayPlayer : Component
     private float _position;
     private int _from, _to, _takeoff, _touchdown;
     private float _edgeZ;
+    private bool _passOver;
 
     public bool Playing { get; private set; }
     /// <summary>The step position shown last (fractional while slow or between steps).</summary>
     public float Position => _position;
-    public bool SlowMotion => Playing && _pass == 1;
-    public TvCamera? CurrentCamera => _current;
 
     /// <summary>True while playing and in the frame it ended: the back button then belonged to the replay.</summary>
     public bool OwnsBackButton => Playing || _endFrame == Time.FrameCount;
@@ -126,10 +125,23 @@ public sealed class ReplayPlayer : Component
     {
         var rec = Recording!;
         _pass = pass;
+        _passOver = false;
         if (pass == 0) { _from = Math.Max(0, _takeoff - LeadSteps); _to = rec.Count - 1; }
         else { _from = Math.Max(0, _takeoff - SlowLeadSteps); _to = Math.Min(rec.Count - 1, _touchdown + SlowTrailSteps); }
         _position = _from;
         slowLabel?.SetActive(pass == 1);
+        Show(_position);
+    }
+
+    // The stand-in is posed in the physics steps, one recorded step per step at normal speed, so it is drawn
+    // between its last two steps exactly as the live jumper was. A pass starts in the frame's own work, not in
+    // a step: the jump back from the outrun to the table is then a cut, not a smear across the hill.
+    protected override void FixedUpdate()
+    {
+        if (!Playing || _passOver) return;
+        float next = _position + (_pass == 1 ? SlowSpeed : 1f);
+        if (next > _to) { _passOver = true; return; }
+        _position = next;
         Show(_position);
     }
 
@@ -141,15 +153,14 @@ public sealed class ReplayPlayer : Component
             Stop();
             return;
         }
-        float speed = _pass == 1 ? SlowSpeed : 1f;
-        _position += Time.UnscaledDeltaTime / Time.FixedDeltaTime * speed;
-        if (_position > _to)
-        {
-            if (_pass == 0 && _touchdown > _takeoff) StartPass(1);
-            else Stop();
-            return;
-        }
-        Show(_position);
+        if (!_passOver) return;
+        if (_pass == 0 && _touchdown > _takeoff) StartPass(1);
+        else Stop();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Playing) _current?.Aim(Time.UnscaledDeltaTime);
     }
 
     private static bool SkipPressed() =>
@@ -164,8 +175,7 @@ public sealed class ReplayPlayer : Component
         var f = rec.Sample(position);
         Apply(f);
         var cam = _pass == 1 ? sideCamera : ChooseCamera(f.Position.Z);
-        if (cam != _current) Use(cam);
-        _current?.Aim(Time.UnscaledDeltaTime);
+        if (cam != _current) { Use(cam); cam?.Aim(0f); }
     }
 
     private TvCamera? ChooseCamera(float z)

@@ -18,6 +18,8 @@ public sealed class TvCamera : Component
     public float frameHeight = 7f;
     /// <summary>Side camera: how far out to the side and how high over the slope it rides.</summary>
     public float sideOffset = 34f, sideRise = 7f;
+    /// <summary>The side camera rides this high over the jumper until it is this far (world z) past the edge.</summary>
+    public const float TableRise = 14f, TableClear = -12f;
 
     /// <summary>Only this much of the world in front of the target is drawn, metres.</summary>
     public const float ClearAhead = 10f;
@@ -30,21 +32,19 @@ public sealed class TvCamera : Component
     /// <summary>Moves at once to where it is following from, without easing (after a cut).</summary>
     public void Cut() => _placed = false;
 
-    protected override void LateUpdate()
-    {
-        if (_camera == null || !_camera.Enabled || target == null) return;
-        Aim(Time.UnscaledDeltaTime);
-    }
-
-    /// <summary>Places and turns the camera toward the target; <paramref name="dt"/> eases the side camera's ride.</summary>
+    /// <summary>Places and turns the camera toward the target; <paramref name="dt"/> eases the side camera's ride.
+    /// The replay calls it every frame after its poses are set.</summary>
     public void Aim(float dt)
     {
         if (target == null) return;
-        var at = target.Position + new Vector3(0, 0.8f, 0);
+        // Where the target is drawn this frame, so the camera follows it smoothly between physics steps.
+        var at = target.RenderPosition + new Vector3(0, 0.8f, 0);
         if (placement == Placement.Side)
         {
-            float ground = hill != null && at.Z < 0 ? hill.LandingHeightAt(at.Z) : at.Y - 2f;
-            var want = new Vector3(at.X + sideOffset, MathF.Max(ground, at.Y - 15f) + sideRise, at.Z + 4f);
+            // Over the landing slope it rides a little above the snow; up at the table it looks down over the
+            // inrun's side wall.
+            float y = hill != null && at.Z < TableClear ? MathF.Max(hill.LandingHeightAt(at.Z), at.Y - 15f) + sideRise : at.Y + TableRise;
+            var want = new Vector3(at.X + sideOffset, y, at.Z + 4f);
             Transform.Position = _placed ? MathX.Lerp(Transform.Position, want, dt * 6f) : want;
         }
         _placed = true;

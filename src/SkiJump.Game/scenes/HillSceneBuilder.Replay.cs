@@ -42,6 +42,10 @@ public sealed partial class HillSceneBuilder
         player.actorSkiL = MakeSki("skiL", skis.Transform, -0.115f, skiMesh);
         player.actorSkiR = MakeSki("skiR", skis.Transform, 0.115f, skiMesh);
         player.actorModel = JumperModel.Build(actor, skis.Transform, player.actorSkiL, player.actorSkiR);
+        // Posed in the physics steps and drawn between them, like the live jumper.
+        actor.Transform.Interpolated = skis.Transform.Interpolated = true;
+        player.actorSkiL.Interpolated = player.actorSkiR.Interpolated = true;
+        player.actorModel.InterpolateSegments();
         actor.SetActive(false);
 
         var edge = ctx.SlideEnd?.Transform.Position ?? Vector3.Zero;
@@ -55,13 +59,13 @@ public sealed partial class HillSceneBuilder
         GameObject? plotBoard = null;
         if (ctx.Hud != null)
         {
-            // A board of its own on the distance panel's right, riding with the body like it; shown at the touchdown.
+            // A board of its own just under the distance panel, riding with the body like it (the panel itself
+            // stays above eye level, clear of the view ahead); shown at the touchdown.
             var board = ctx.Hud.DisPanel.Transform;
-            float apart = (JumpHud.BoardSize.X + FlightPathPlot.Size.X) / 2 * JumpHud.BoardUnits + 0.06f;
+            float below = (JumpHud.BoardSize.Y + FlightPathPlot.Size.Y) / 2 * JumpHud.BoardUnits + 0.03f;
             var canvas = HudFactory.Canvas("FlightPathBoard", j.Transform,
-                board.LocalPosition + Vector3.Transform(new Vector3(apart, 0, 0), board.LocalRotation)
-                    + Vector3.Transform(new Vector3(0, 0, -0.35f), board.LocalRotation),
-                board.LocalRotation * MathX.Euler(0, 12f, 0), FlightPathPlot.Size, JumpHud.BoardUnits, false);
+                board.LocalPosition + Vector3.Transform(new Vector3(0, -below, 0), board.LocalRotation),
+                board.LocalRotation, FlightPathPlot.Size, JumpHud.BoardUnits, false);
             canvas.SortingOrder = 5;
             var plot = FlightPathPlot.Build(canvas.Transform, Vector2.Zero, ctx.Hill);
             plot.jumper = j;

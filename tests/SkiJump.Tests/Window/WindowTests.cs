@@ -69,6 +69,23 @@ public class WindowTests
         Assert.True(int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) <= 1, err);
     }
 
+    // The replay draws a stand-in from the television cameras with its caption: nothing new per frame either.
+    [DisplayFact]
+    public void DrawingAJumpAndItsReplayAllocatesNothingOnceRunning()
+    {
+        using var run = new ProgramRun();
+        Directory.CreateDirectory(run.PathIn("skijump"));
+        File.WriteAllText(Path.Combine(run.Home, "skijump", "preferences.txt"), "skijump-preferences 1\ni currentLanguage 0\n");
+        var script = run.PathIn("jump-and-replay.txt");
+        // The run, the takeoff, the flight, the landing; at rest, the post-jump menu's replay button; then the replay.
+        File.WriteAllText(script, "3.4 tap space\n9.64 tap space\n9.8 headto 35 0 0 0.3\n13.6 tap space\n21 headto 1.5 99 0 0.3\n22.2 tap space\n");
+        var err = run.RunOk(psi => psi.Environment["SKIJUMP_STATS"] = "1",
+            "--scene", "1", "--frames", "560", "--fixed-delta", "0.05", "--input", script);
+        var m = System.Text.RegularExpressions.Regex.Match(err, @"renderer allocated in ([0-9]+) frames");
+        Assert.True(m.Success, err);
+        Assert.True(int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) <= 1, err);
+    }
+
     [Theory]
     [InlineData("pl-PL", "Polish")]
     [InlineData("pl", "Polish")]
