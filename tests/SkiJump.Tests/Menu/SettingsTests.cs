@@ -32,12 +32,9 @@ public class SettingsTests
         Assert.Equal(stored, kit.Prefs.HasKey(PrefKeys.IsThisVR) ? kit.Prefs.GetInt(PrefKeys.IsThisVR, -1) : null);
     }
 
-    [Fact]
-    public void SwitchingTheVrToggleStoresItAndSwitchesTheViewAtOnce()
+    /// <summary>A scene with the VR toggle wired to its setting, as the menu has it.</summary>
+    private static Toggle LoadVrToggle(MenuKit kit)
     {
-        using var kit = new MenuKit();
-        var switches = new List<bool>();
-        kit.Engine.Vr.VrModeChanged += switches.Add;
         Toggle toggle = null!;
         kit.Load(() =>
         {
@@ -46,6 +43,16 @@ public class SettingsTests
             var noVr = go.AddComponent<NoVR>();
             toggle.OnValueChanged += _ => noVr.vrChange();
         });
+        return toggle;
+    }
+
+    [Fact]
+    public void SwitchingTheVrToggleStoresItAndSwitchesTheViewAtOnce()
+    {
+        using var kit = new MenuKit();
+        var switches = new List<bool>();
+        kit.Engine.Vr.VrModeChanged += switches.Add;
+        var toggle = LoadVrToggle(kit);
         kit.Frames(1);
         toggle.IsOn = false;
         Assert.False(Jumper.vrReady);
@@ -104,14 +111,7 @@ public class SettingsTests
         using var kit = WithStored(PrefKeys.IsThisVR, stored);
         NoVR.vrWhenUnset = false;
         NoVR.runOverride = option;
-        Toggle toggle = null!;
-        kit.Load(() =>
-        {
-            var go = new GameObject("VR");
-            toggle = go.AddComponent<Toggle>();
-            var noVr = go.AddComponent<NoVR>();
-            toggle.OnValueChanged += _ => noVr.vrChange();
-        });
+        var toggle = LoadVrToggle(kit);
         kit.Frames(1);
         Assert.Equal(vr, kit.Engine.Vr.VrModeEnabled);
         Assert.Equal(vr, toggle.IsOn);

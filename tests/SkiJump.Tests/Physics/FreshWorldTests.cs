@@ -4,6 +4,7 @@ using SkiJump.Platform;
 namespace SkiJump.Tests.PhysicsLayer;
 
 /// <summary>Jitter's tables as a new world sizes them: small enough to walk, large enough not to grow during a run.</summary>
+[Collection(SerialTests.Name)]
 public class FreshWorldTests
 {
     [Fact]

@@ -7,6 +7,7 @@ using Xunit.Abstractions;
 
 namespace SkiJump.Tests.UI;
 
+[Collection(SerialTests.Name)]
 public class GazeDemoTests(ITestOutputHelper output)
 {
     private static void Look(ScriptedInput input, Vector3 fromEye, Vector3 target)
@@ -115,7 +116,6 @@ public class GazeDemoTests(ITestOutputHelper output)
         finally
         {
             engine.Shutdown();
-            SkiJump.Game.Jump.Jumper._this = null;
         }
     }
 }
