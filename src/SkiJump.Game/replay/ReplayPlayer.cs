@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using SkiJump.Game.Competition;
 using SkiJump.Game.Hill;
 using SkiJump.Game.Jump;
@@ -41,6 +42,7 @@ public sealed class ReplayPlayer : Component
     private int _from, _to, _takeoff, _touchdown;
     private float _edgeZ;
     private bool _passOver;
+    private float _clock = 1f;
 
     public bool Playing { get; private set; }
     /// <summary>The step position shown last (fractional while slow or between steps).</summary>
@@ -129,20 +131,32 @@ public sealed class ReplayPlayer : Component
         if (pass == 0) { _from = Math.Max(0, _takeoff - LeadSteps); _to = rec.Count - 1; }
         else { _from = Math.Max(0, _takeoff - SlowLeadSteps); _to = Math.Min(rec.Count - 1, _touchdown + SlowTrailSteps); }
         _position = _from;
+        _clock = 1f;
         slowLabel?.SetActive(pass == 1);
         Show(_position);
     }
 
-    // The stand-in is posed in the physics steps, one recorded step per step at normal speed, so it is drawn
-    // between its last two steps exactly as the live jumper was. A pass starts in the frame's own work, not in
-    // a step: the jump back from the outrun to the table is then a cut, not a smear across the hill.
+    // The stand-in is posed in the physics steps, so it is drawn between its last two steps exactly as the live
+    // jumper was. Normal speed is the player's clock: one recorded step per step on the inrun, fewer in flight and
+    // the outrun where the live clock ran slow (the same eased scale, worked out from the recorded speed). A pass
+    // starts in the frame's own work, not in a step: the jump back from the outrun to the table is then a cut,
+    // not a smear across the hill.
     protected override void FixedUpdate()
     {
         if (!Playing || _passOver) return;
-        float next = _position + (_pass == 1 ? SlowSpeed : 1f);
+        _clock = Jumper.NextTimeScale(_clock, RecordedSpeed(_position), _position >= _takeoff, Time.FixedDeltaTime);
+        float next = _position + (_pass == 1 ? SlowSpeed : 1f) * _clock;
         if (next > _to) { _passOver = true; return; }
         _position = next;
         Show(_position);
+    }
+
+    /// <summary>The jumper's recorded speed (m/s of game time) around a step position.</summary>
+    private float RecordedSpeed(float position)
+    {
+        var rec = Recording!;
+        int i = Math.Clamp((int)position, 0, rec.Count - 2);
+        return Vector3.Distance(rec[i + 1].Position, rec[i].Position) / Time.FixedDeltaTime;
     }
 
     protected override void Update()
