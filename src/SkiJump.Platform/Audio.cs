@@ -139,17 +139,19 @@ public sealed class AudioSource : Component
 }
 
 /// <summary>Seeds for the sound's own randomness (loop offsets, crowd timing). Kept apart from the game's shared
-/// generator so that sound never shifts a draw of the jump; different every run unless a tool fixes it.</summary>
+/// generator so that sound never shifts a draw of the jump; different every run unless a tool fixes it. Each
+/// engine has its own (in its <see cref="GameState"/>).</summary>
 public static class SoundRandom
 {
-    private static uint _next = (uint)Environment.TickCount * 2654435761u | 1u;
-
-    public static void UseSeed(uint seed) => _next = seed | 1u;
+    public static void UseSeed(uint seed) => GameState.Current.SoundSeed = seed | 1u;
 
     /// <summary>A fresh non-zero seed.</summary>
     public static uint NextSeed()
     {
-        _next ^= _next << 13; _next ^= _next >> 17; _next ^= _next << 5;
-        return _next | 1u;
+        var s = GameState.Current;
+        uint next = s.SoundSeed;
+        next ^= next << 13; next ^= next >> 17; next ^= next << 5;
+        s.SoundSeed = next;
+        return next | 1u;
     }
 }

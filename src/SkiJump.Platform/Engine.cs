@@ -3,12 +3,17 @@ using System.Globalization;
 namespace SkiJump.Platform;
 
 /// <summary>The engine layer: objects, the frame loop, scenes and the backends behind the static facades.
-/// One engine is current at a time (<see cref="Current"/>); tests create a fresh one each.</summary>
+/// One engine is current per thread or async flow (<see cref="Current"/>), so tests running side by side each
+/// have their own; its program-wide state is in <see cref="State"/>.</summary>
 public sealed class Engine
 {
-    private static Engine? _current;
-    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running.");
-    public static bool HasCurrent => _current != null;
+    private static readonly AsyncLocal<Engine?> _current = new();
+    public static Engine Current => _current.Value ?? throw new InvalidOperationException("No engine is running.");
+    public static bool HasCurrent => _current.Value != null;
+    internal static Engine? CurrentOrNull => _current.Value;
+
+    /// <summary>The program-wide state of this engine: clock, random generators, the game's shared objects.</summary>
+    public GameState State { get; } = GameState.ForNewEngine();
 
     internal readonly ObjectRegistry Objects;
     internal readonly TaskScheduler Tasks;
@@ -44,8 +49,7 @@ public sealed class Engine
 
     public Engine(IInputBackend? input = null, IPreferenceStore? prefs = null, IDeviceInfo? device = null)
     {
-        _current = this;
-        Time.Reset();
+        _current.Value = this;
         Objects = new ObjectRegistry(this);
         Tasks = new TaskScheduler();
         InputBackend = input ?? new ScriptedInput();
@@ -60,7 +64,11 @@ public sealed class Engine
     }
 
     /// <summary>Makes this engine the one the static facades talk to.</summary>
-    public void MakeCurrent() => _current = this;
+    public void MakeCurrent()
+    {
+        // Setting an async-local value copies the flow's context: only when it changes, never per frame.
+        if (_current.Value != this) _current.Value = this;
+    }
 
     public void RegisterScene(int index, SceneBuilder builder) => _builders[index] = builder;
     public int SceneCount => _builders.Count;
@@ -121,12 +129,13 @@ public sealed class Engine
     {
         MakeCurrent();
         // 1. Delta time, capped.
+        var clock = State;
         float dt = Math.Clamp(deltaTime, 0f, Time.MaxFrameDelta);
-        Time.FrameCount++;
-        Time.UnscaledFrameDelta = dt;
-        Time.FrameDelta = dt * Time.TimeScale;
-        Time.UnscaledTimeD += dt;
-        Time.ScaledTimeD += Time.FrameDelta;
+        clock.FrameCount++;
+        clock.UnscaledFrameDelta = dt;
+        clock.FrameDelta = dt * clock.TimeScale;
+        clock.UnscaledTimeD += dt;
+        clock.ScaledTimeD += clock.FrameDelta;
 
         // 2. Input, polled once.
         InputFrame.BeginFrame();
@@ -147,14 +156,14 @@ public sealed class Engine
         }
 
         // 4. Physics steps.
-        _accumulator += Time.FrameDelta;
-        float step = Time.FixedDeltaTime;
+        _accumulator += clock.FrameDelta;
+        float step = clock.FixedDeltaTime;
         int steps = 0;
         while (_accumulator >= step - 1e-7)
         {
             _accumulator -= step;
             steps++;
-            Time.InFixedStep = true;
+            clock.InFixedStep = true;
             try
             {
                 Interpolation.BeforeStep();
@@ -169,8 +178,8 @@ public sealed class Engine
                 Physics.DispatchCallbacks();
                 Interpolation.AfterStep();
             }
-            finally { Time.InFixedStep = false; }
-            Time.FixedTimeD += step;
+            finally { clock.InFixedStep = false; }
+            clock.FixedTimeD += step;
         }
         PhysicsStepsLastFrame = steps;
         // What this frame draws (and what the player's press is timed against): between the last two steps.
@@ -264,6 +273,6 @@ public sealed class Engine
         Objects.DestroyScene(null);
         Objects.Compact();
         Tasks.Clear();
-        if (_current == this) _current = null;
+        if (_current.Value == this) _current.Value = null;
     }
 }

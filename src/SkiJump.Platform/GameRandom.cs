@@ -19,10 +19,11 @@ public sealed class SystemRandomSource : IRandomSource
     public int NextInt(int min, int max) => max <= min ? min : _r.Next(min, max);
 }
 
-/// <summary>The one shared random generator of the game. No seed is set in play.</summary>
+/// <summary>The one shared random generator of the game (the current engine's, in its <see cref="GameState"/>).
+/// No seed is set in play.</summary>
 public static class GameRandom
 {
-    public static IRandomSource Source { get; set; } = new SystemRandomSource();
+    public static IRandomSource Source { get => GameState.Current.Random; set => GameState.Current.Random = value; }
 
     /// <summary>Float in [a, b], both ends included.</summary>
     public static float Range(float a, float b) => a + (b - a) * Source.NextFloatInclusive();

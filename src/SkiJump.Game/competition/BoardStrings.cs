@@ -3,7 +3,8 @@ using System.Globalization;
 namespace SkiJump.Game.Competition;
 
 /// <summary>The results board's texts, each made once per program run: a board that writes a row a frame then
-/// allocates nothing. Numbers are tenths (distances, judges' points, totals); labels are "place. name".</summary>
+/// allocates nothing. Numbers are tenths (distances, judges' points, totals); labels are "place. name". Shared by
+/// every engine of the process (tests run side by side): the tables are published whole, the names under a lock.</summary>
 internal static class BoardStrings
 {
     private const int MaxTenths = 5000;
@@ -13,15 +14,22 @@ internal static class BoardStrings
 
     private static string[] Tenths()
     {
-        if (_tenths != null) return _tenths;
+        if (Volatile.Read(ref _tenths) is { } ready) return ready;
         var t = new string[MaxTenths + 1];
-        _metres = new Dictionary<string, string>(t.Length);
+        var metres = new Dictionary<string, string>(t.Length);
         for (int k = 0; k < t.Length; k++)
         {
             t[k] = (k / 10.0).ToString("F1", CultureInfo.InvariantCulture);
-            _metres[t[k]] = t[k] + "m";
+            metres[t[k]] = t[k] + "m";
         }
-        return _tenths = t;
+        // Both at once: whoever reads the tenths finds the units made for them.
+        lock (Places)
+        {
+            if (_tenths != null) return _tenths;
+            _metres = metres;
+            Volatile.Write(ref _tenths, t);
+        }
+        return t;
     }
 
     /// <summary>One decimal, always with a dot: as <c>ToString("F1")</c>, from the table when the value is clearly a
@@ -44,11 +52,15 @@ internal static class BoardStrings
     /// <summary>"place. name", made for every place of a name the first time the name is shown.</summary>
     public static string Place(int place, string name)
     {
-        if (!Places.TryGetValue(name, out var byPlace))
+        string[]? byPlace;
+        lock (Places)
         {
-            byPlace = new string[Scores.JumperCount + 1];
-            for (int p = 1; p < byPlace.Length; p++) byPlace[p] = p.ToString(CultureInfo.InvariantCulture) + ". " + name;
-            Places[name] = byPlace;
+            if (!Places.TryGetValue(name, out byPlace))
+            {
+                byPlace = new string[Scores.JumperCount + 1];
+                for (int p = 1; p < byPlace.Length; p++) byPlace[p] = p.ToString(CultureInfo.InvariantCulture) + ". " + name;
+                Places[name] = byPlace;
+            }
         }
         return place >= 1 && place < byPlace.Length ? byPlace[place] : place.ToString(CultureInfo.InvariantCulture) + ". " + name;
     }

@@ -16,7 +16,7 @@ public sealed class Scores : Component
     public const int CutPosition = 20;
     private const int PlayerIndex = 0;
 
-    public static Scores? Instance;
+    public static Scores? Instance { get => GameData.Current.Scores; set => GameData.Current.Scores = value; }
 
     public List<playerResult> jumpers = new();
     /// <summary>Default display names by jumper number; entry 0 is the human player.</summary>

@@ -19,7 +19,7 @@ public sealed class ShowResults : Component
     public static readonly Color JudgesColour = new(0.3f, 0.6f, 0.3f, 1f);
     public static readonly Color PlayerColour = new(0f, 0.55f, 0.8f, 1f);
 
-    public static ShowResults? Instance;
+    public static ShowResults? Instance { get => GameData.Current.Results; set => GameData.Current.Results = value; }
 
     public GameObject?[] texts = new GameObject?[Rows];
     public Text? currentPlayerPlace;

@@ -43,21 +43,15 @@ public static class HillMarksData
         return list;
     }
 
-    private static List<Entry>? _largeHill;
-    private static bool _loaded;
+    // Read once per process, by whichever thread asks first (tests build hills side by side).
+    private static readonly Lazy<List<Entry>?> _largeHill = new(() =>
+    {
+        using var s = typeof(HillMarksData).Assembly.GetManifestResourceStream(ResourceName);
+        if (s == null) return null;
+        using var r = new StreamReader(s, Encoding.UTF8);
+        return Parse(r.ReadToEnd());
+    });
 
     /// <summary>The shipped marks of the large hill, or null when the build carries none.</summary>
-    public static IReadOnlyList<Entry>? LargeHill
-    {
-        get
-        {
-            if (_loaded) return _largeHill;
-            _loaded = true;
-            using var s = typeof(HillMarksData).Assembly.GetManifestResourceStream(ResourceName);
-            if (s == null) return null;
-            using var r = new StreamReader(s, Encoding.UTF8);
-            _largeHill = Parse(r.ReadToEnd());
-            return _largeHill;
-        }
-    }
+    public static IReadOnlyList<Entry>? LargeHill => _largeHill.Value;
 }

@@ -9,7 +9,7 @@ namespace SkiJump.Game.Hill;
 /// flight in the development log.</summary>
 public sealed class JumperPhysics : Component
 {
-    public static bool didJump;
+    public static bool didJump { get => GameData.Current.TestJumped; set => GameData.Current.TestJumped = value; }
     private bool landed;
     public float jumpValue = 1;
     public float flyValue = 1;

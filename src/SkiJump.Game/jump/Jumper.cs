@@ -8,11 +8,12 @@ namespace SkiJump.Game.Jump;
 /// the fields are declared here, in the order the scene expects them.</summary>
 public sealed partial class Jumper : Component
 {
-    public static Jumper? _this;
+    /// <summary>The player's jumper of the current hill scene (the current engine's, in <see cref="GameData"/>).</summary>
+    public static Jumper? _this { get => GameData.Current.Jumper; set => GameData.Current.Jumper = value; }
     /// <summary>Body-movement mode: takeoff and landing come from the player's own movement.</summary>
-    public static bool bPlayerRealMovement;
+    public static bool bPlayerRealMovement { get => GameData.Current.RealMovement; set => GameData.Current.RealMovement = value; }
     /// <summary>VR mode (stereo view) on or off.</summary>
-    public static bool vrReady = true;
+    public static bool vrReady { get => GameData.Current.VrReady; set => GameData.Current.VrReady = value; }
 
     public float shakeItBaby;
     public int jumpPhase;

@@ -42,11 +42,19 @@ public sealed class FlightPathPlot : Component
         protected override void OnEnable() => plot?.Draw();
     }
 
-    /// <summary>The longest jump of this run of the game, as (distance down the hill, height) from the table edge.</summary>
+    /// <summary>The longest jump of this run of the game, as (distance down the hill, height) from the table edge;
+    /// kept in the current engine's state.</summary>
     internal static class DayBest
     {
-        public static readonly Vector2[] Points = new Vector2[Segments + 1];
-        public static float Distance = -1f;
+        private sealed class Best
+        {
+            public readonly Vector2[] Points = new Vector2[Segments + 1];
+            public float Distance = -1f;
+        }
+
+        private static Best Current => GameState.Current.Part<Best>();
+        public static Vector2[] Points => Current.Points;
+        public static float Distance { get => Current.Distance; set => Current.Distance = value; }
         public static void Reset() => Distance = -1f;
     }
 

@@ -14,7 +14,7 @@ public sealed partial class HillSceneBuilder
     /// moves), not a scale reading. 128 kg on the large hill gives a perfect jump at the edge about 136 m, a jump
     /// 1 m early about 19 m shorter and one with the head held level about 25 m shorter; lighter jumpers fly past
     /// hill size and lose little for a late or early takeoff, heavier ones run out of lift over the knoll.</summary>
-    internal static float JumperMass = 128f;
+    internal const float JumperMass = 128f;
 
     // Distances of the wind-zone borders after the table edge, along the flight (metres of world z).
     internal static readonly float[] WindZoneBorders = { 30f, 60f, 90f, 250f, 400f };

@@ -7,8 +7,8 @@ namespace SkiJump.Game.UI;
 /// <summary>Shows the text of its label in the current language: 0 English, 1 Polish.</summary>
 public sealed class Localization : Component
 {
-    public static int currentLanguage;
-    public static bool firstStart = true;
+    public static int currentLanguage { get => GameData.Current.Language; set => GameData.Current.Language = value; }
+    public static bool firstStart { get => GameData.Current.FirstStart; set => GameData.Current.FirstStart = value; }
     /// <summary>The label's text per language code; "&lt;br&gt;" marks a line break.</summary>
     public string[] locText = { "Error", "Błąd" };
 

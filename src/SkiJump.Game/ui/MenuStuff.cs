@@ -10,7 +10,7 @@ namespace SkiJump.Game.UI;
 /// the menu appeared.</summary>
 public sealed class MenuStuff : Component
 {
-    public static MenuStuff? Instance;
+    public static MenuStuff? Instance { get => GameData.Current.Menu; set => GameData.Current.Menu = value; }
 
     /// <summary>The social network's package on phones; the desktop has no installed apps.</summary>
     public const string FacebookPackage = "com.facebook.katana";

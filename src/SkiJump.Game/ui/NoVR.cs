@@ -8,10 +8,10 @@ namespace SkiJump.Game.UI;
 public sealed class NoVR : Component
 {
     /// <summary>What an absent "isThisVR" means: the viewer's stereo on a phone; the desktop sets flat (false).</summary>
-    public static bool vrWhenUnset = true;
+    public static bool vrWhenUnset { get => GameData.Current.VrWhenUnset; set => GameData.Current.VrWhenUnset = value; }
     /// <summary>The view chosen for this run only (the desktop's --vr option); null leaves it to the setting.
     /// The player's own toggle clears it.</summary>
-    public static bool? runOverride;
+    public static bool? runOverride { get => GameData.Current.VrRunOverride; set => GameData.Current.VrRunOverride = value; }
 
     /// <summary>The view a scene should start in: this run's choice, else the stored one, else the default.</summary>
     public static bool WantedVr()

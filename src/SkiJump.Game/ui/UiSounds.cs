@@ -9,7 +9,7 @@ namespace SkiJump.Game.UI;
 public sealed class UiSounds : Component
 {
     public AudioSource? tick, dwell, confirm;
-    internal static UiSounds? Instance;
+    internal static UiSounds? Instance { get => GameData.Current.UiSounds; set => GameData.Current.UiSounds = value; }
 
     internal const float TickGain = 0.12f, DwellGain = 0.05f, ConfirmGain = 0.2f;
 

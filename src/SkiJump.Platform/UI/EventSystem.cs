@@ -5,7 +5,6 @@ namespace SkiJump.Platform.UI;
 /// the selection and the gaze pointer its modules drive, and ray-casts all active ray casters for a pointer.</summary>
 public sealed class EventSystem : Component
 {
-    private static EventSystem? _current;
     private readonly List<BaseInputModule> _modules = new();
     private BaseInputModule? _active;
     private GameObject? _selected;
@@ -14,7 +13,7 @@ public sealed class EventSystem : Component
 
     /// <summary>The enabled event system of the running engine, or null.</summary>
     public static EventSystem? Current =>
-        _current is { IsDestroyed: false, EnabledCalled: true } && _current._engine == (Engine.HasCurrent ? Engine.Current : null) ? _current : null;
+        Engine.HasCurrent && Engine.Current.State.EventSystem is { IsDestroyed: false, EnabledCalled: true } es ? es : null;
     private Engine? _engine;
 
     public GameObject? CurrentSelectedGameObject => _selected is { IsDestroyed: false } ? _selected : null;
@@ -35,7 +34,7 @@ public sealed class EventSystem : Component
     protected override void OnEnable()
     {
         _engine = Engine.Current;
-        _current = this;
+        _engine.State.EventSystem = this;
         // A pointer enabled before this event system (built earlier in the scene) registers here now.
         if (_gazePointer != null) return;
         var all = _engine.AllComponents;
@@ -46,7 +45,7 @@ public sealed class EventSystem : Component
     protected override void OnDisable()
     {
         if (_active != null) { var m = _active; _active = null; m.DeactivateModule(); }
-        if (_current == this) _current = null;
+        if (_engine?.State.EventSystem == this) _engine.State.EventSystem = null;
     }
 
     protected override void Update()
@@ -205,17 +204,17 @@ public abstract class BaseInputModule : Component
 /// <summary>Finds UI objects under a pointer. Active ray casters register themselves while enabled.</summary>
 public abstract class BaseRaycaster : Component
 {
-    private static readonly List<BaseRaycaster> _active = new();
     private Engine? _engine;
 
-    /// <summary>The enabled ray casters of every engine; destroyed ones are dropped here.</summary>
+    /// <summary>The enabled ray casters of the current engine; destroyed ones are dropped here.</summary>
     internal static List<BaseRaycaster> Active
     {
         get
         {
-            for (int i = _active.Count - 1; i >= 0; i--)
-                if (_active[i].IsDestroyed) _active.RemoveAt(i);
-            return _active;
+            var active = Engine.Current.State.Raycasters;
+            for (int i = active.Count - 1; i >= 0; i--)
+                if (active[i].IsDestroyed) active.RemoveAt(i);
+            return active;
         }
     }
 
@@ -229,8 +228,9 @@ public abstract class BaseRaycaster : Component
     protected override void OnEnable()
     {
         _engine = Engine.Current;
-        if (!_active.Contains(this)) _active.Add(this);
+        var active = _engine.State.Raycasters;
+        if (!active.Contains(this)) active.Add(this);
     }
 
-    protected override void OnDisable() => _active.Remove(this);
+    protected override void OnDisable() => _engine?.State.Raycasters.Remove(this);
 }

@@ -7,6 +7,7 @@ namespace SkiJump.Tests.Audio;
 
 /// <summary>The offline mix of a bot jump, through the game's own mixer: the levels it is tuned to hold for
 /// different chance (loop offsets, gusts, the crowd's timing), and the jump asks for the sounds it should.</summary>
+[Collection(SerialTests.Name)]
 public class JumpMixTests
 {
     [Theory]
@@ -66,7 +67,6 @@ public class JumpMixTests
         var engine = new SkiJump.Platform.Engine(input);
         var mixer = new AudioMixer(44100, seed: 3);
         engine.Audio = new MixerAudioBackend(mixer);
-        var previous = GameRandom.Source;
         GameRandom.Source = SkiJump.Desktop.Bots.JumpBot.CalmWind(1);
         try
         {
@@ -102,8 +102,6 @@ public class JumpMixTests
         finally
         {
             engine.Shutdown();
-            Jumper._this = null;
-            GameRandom.Source = previous;
         }
     }
 }

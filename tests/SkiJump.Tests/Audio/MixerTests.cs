@@ -3,6 +3,7 @@ using SkiJump.Platform;
 
 namespace SkiJump.Tests.Audio;
 
+[Collection(SerialTests.Name)]
 public class MixerTests
 {
     private const int Rate = 44100;

@@ -155,8 +155,9 @@ public class BoardTests
     [Fact]
     public void HeadingsFollowTheLanguage()
     {
-        Localization.currentLanguage = 1;
         var engine = new SkiJump.Platform.Engine();
+        Localization.currentLanguage = 1;
+        Localization.firstStart = false; // settled: the first label does not read it again
         try
         {
             var panel = new GameObject("Panel");
@@ -166,6 +167,6 @@ public class BoardTests
             Assert.Contains(headings, t => t.Value == "Zawodnik");
             Assert.DoesNotContain(headings, t => t.Value == "Jumper");
         }
-        finally { engine.Shutdown(); Localization.currentLanguage = 0; }
+        finally { engine.Shutdown(); }
     }
 }

@@ -70,8 +70,6 @@ public class ResultsPanelGazeTests
     {
         var input = new SkiJump.Platform.ScriptedInput();
         var engine = new SkiJump.Platform.Engine(input);
-        int language = SkiJump.Game.UI.Localization.currentLanguage;
-        bool firstStart = SkiJump.Game.UI.Localization.firstStart;
         SkiJump.Game.UI.Localization.currentLanguage = 0;
         SkiJump.Game.UI.Localization.firstStart = false;
         try
@@ -110,10 +108,6 @@ public class ResultsPanelGazeTests
         finally
         {
             engine.Shutdown();
-            SkiJump.Platform.GameRandom.Reset();
-            SkiJump.Game.Jump.Jumper._this = null;
-            SkiJump.Game.UI.Localization.currentLanguage = language;
-            SkiJump.Game.UI.Localization.firstStart = firstStart;
         }
     }
 

@@ -59,7 +59,6 @@ public sealed class CompetitionWorld : IDisposable
         Engine = new SkiJump.Platform.Engine(prefs: prefs);
         Random = new ScriptedRandom(seed);
         GameRandom.Source = Random;
-        Localization.currentLanguage = 0;
         Roster = Scores.CreateRoster();
     }
 
@@ -122,8 +121,5 @@ public sealed class CompetitionWorld : IDisposable
     public void Dispose()
     {
         Engine.Shutdown();
-        GameRandom.Reset();
-        Localization.currentLanguage = 0;
-        Jumper._this = null;
     }
 }

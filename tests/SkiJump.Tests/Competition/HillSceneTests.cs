@@ -14,15 +14,12 @@ public class HillSceneTests : IDisposable
     {
         _engine = new SkiJump.Platform.Engine();
         GameRandom.UseSeed(7);
-        Localization.currentLanguage = 0;
         GameScenes.Register(_engine);
     }
 
     public void Dispose()
     {
         _engine.Shutdown();
-        GameRandom.Reset();
-        Jumper._this = null;
     }
 
     private void StartHill()

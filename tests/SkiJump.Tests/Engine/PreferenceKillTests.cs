@@ -3,6 +3,7 @@ using Xunit;
 
 namespace SkiJump.Tests.Engine;
 
+[Collection(SerialTests.Name)] // times child processes
 public sealed class PreferenceKillTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "skijump-kill-" + Guid.NewGuid().ToString("N"));

@@ -7,6 +7,7 @@ using Xunit;
 
 namespace SkiJump.Tests.Engine;
 
+[Collection(SerialTests.Name)]
 public sealed class PreferenceTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "skijump-prefs-" + Guid.NewGuid().ToString("N"));

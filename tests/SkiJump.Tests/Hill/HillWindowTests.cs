@@ -3,6 +3,7 @@ using SkiJump.Tests.Window;
 
 namespace SkiJump.Tests.Hill;
 
+[Collection(SerialTests.Name)]
 public class HillWindowTests
 {
     /// <summary>The side view of the whole hill: winter sky above, snow and forest below.</summary>

@@ -4,6 +4,7 @@ using SkiJump.Desktop.Bots;
 
 namespace SkiJump.Tests.Hill;
 
+[Collection(SerialTests.Name)]
 public class PlainBotTests
 {
     [Fact]

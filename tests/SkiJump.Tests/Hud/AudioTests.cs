@@ -4,6 +4,7 @@ using SkiJump.Platform;
 
 namespace SkiJump.Tests.Hud;
 
+[Collection(SerialTests.Name)]
 public class AudioTests
 {
     /// <summary>Every operation of a source, looping and one-shot, as the jump uses them.</summary>

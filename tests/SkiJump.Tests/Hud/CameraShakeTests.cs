@@ -14,8 +14,6 @@ public sealed class CameraShakeTests : IDisposable
 
     public void Dispose()
     {
-        Jumper._this = null;
-        GameRandom.Reset();
         _engine.Shutdown();
     }
 

@@ -18,9 +18,6 @@ public sealed class HudSceneTests : IDisposable
     public HudSceneTests()
     {
         _engine = new SkiJump.Platform.Engine(_input);
-        // The language is a process-wide static: start each test as a fresh program would.
-        Localization.currentLanguage = 0;
-        Localization.firstStart = true;
         GameRandom.UseSeed(5);
         GameScenes.Register(_engine);
         _engine.LoadSceneNow(GameScenes.LargeHill);
@@ -30,10 +27,6 @@ public sealed class HudSceneTests : IDisposable
     public void Dispose()
     {
         _engine.Shutdown();
-        Jumper._this = null;
-        GameRandom.Reset();
-        Localization.currentLanguage = 0;
-        Localization.firstStart = true;
     }
 
     private static Jumper J => Jumper._this!;

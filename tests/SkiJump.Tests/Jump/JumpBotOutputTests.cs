@@ -2,6 +2,7 @@ using SkiJump.Desktop.Bots;
 
 namespace SkiJump.Tests.Jump;
 
+[Collection(SerialTests.Name)]
 public class JumpBotOutputTests
 {
     [Fact]

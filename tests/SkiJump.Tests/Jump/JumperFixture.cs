@@ -29,10 +29,8 @@ public sealed class JumperFixture : IDisposable
 
     public JumperFixture(Vector3? start = null, Action<JumperFixture>? extra = null)
     {
-        Jumper._this = null;
-        Jumper.bPlayerRealMovement = false;
-        GameRandom.UseSeed(7);
         Engine = new SkiJump.Platform.Engine(Input);
+        GameRandom.UseSeed(7);
         Engine.RegisterScene(0, new Builder(() => { }));
         Engine.RegisterScene(1, new Builder(() => Build(start ?? new Vector3(0, 50, 0), extra)));
         Engine.LoadSceneNow(1);
@@ -134,9 +132,5 @@ public sealed class JumperFixture : IDisposable
     public void Dispose()
     {
         Engine.Shutdown();
-        GameRandom.Reset();
-        Jumper._this = null;
-        Jumper.bPlayerRealMovement = false; // statics outlive the engine: leave them as a program starts
-        Jumper.vrReady = true;
     }
 }

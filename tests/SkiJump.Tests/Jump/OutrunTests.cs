@@ -23,7 +23,6 @@ public class OutrunTests
     {
         var input = new ScriptedInput();
         var engine = new SkiJump.Platform.Engine(input);
-        var previous = GameRandom.Source;
         try
         {
             GameRandom.Source = new Calm();
@@ -61,7 +60,6 @@ public class OutrunTests
         finally
         {
             engine.Shutdown();
-            GameRandom.Source = previous;
         }
     }
 }

@@ -21,8 +21,6 @@ public sealed class SkiModelTests : IDisposable
     public void Dispose()
     {
         _engine.Shutdown();
-        Jumper._this = null;
-        GameRandom.Reset();
     }
 
     [Fact]

@@ -15,7 +15,7 @@ internal sealed class TestScene : SceneBuilder
     public override void Build() => _build();
 }
 
-/// <summary>A fresh engine per test with the program-wide statics back at their program-start values.</summary>
+/// <summary>A fresh engine per test; its state (language, VR and body-movement settings …) starts as a program does.</summary>
 internal sealed class MenuKit : IDisposable
 {
     public readonly SkiJump.Platform.Engine Engine;
@@ -24,7 +24,6 @@ internal sealed class MenuKit : IDisposable
 
     public MenuKit(string language = "English", DateTime? today = null, MemoryPreferenceStore? prefs = null)
     {
-        ResetStatics();
         Prefs = prefs ?? new MemoryPreferenceStore();
         Device = new FixedDeviceInfo { SystemLanguage = language, Today = today ?? new DateTime(2026, 12, 23) };
         Engine = new SkiJump.Platform.Engine(new ScriptedInput(), Prefs, Device);
@@ -41,22 +40,6 @@ internal sealed class MenuKit : IDisposable
 
     public void Frames(int n, float dt = 1f / 60f) => Engine.RunFrames(n, dt);
 
-    // Other tests share the process: leave the program-wide settings as a fresh run has them.
-    public void Dispose()
-    {
-        Engine.Shutdown();
-        ResetStatics();
-    }
-
-    private static void ResetStatics()
-    {
-        Localization.currentLanguage = 0;
-        Localization.firstStart = true;
-        Jumper.vrReady = true;
-        NoVR.vrWhenUnset = true;
-        NoVR.runOverride = null;
-        Jumper.bPlayerRealMovement = false;
-        MenuStuff.Instance = null;
-        Time.TimeScale = 1f;
-    }
+    // The program-wide settings live in the engine's state: the next engine starts from a fresh one.
+    public void Dispose() => Engine.Shutdown();
 }

@@ -133,6 +133,7 @@ public class MenuSceneTests
         kit.Frames(2);
         kit.Input.HeadEuler = LookAt(Centre("LargeHillButton"));
         Assert.True(kit.Engine.RunUntil(() => SceneManager.ActiveSceneIndex == GameScenes.LargeHill, 1f / 60f, 60 * 12));
+        kit.Frames(1); // the jumper registers itself in its first frame
         Assert.NotNull(Jumper._this);
         Assert.NotNull(Jumper._this!.afterMenuObj);
         Assert.False(Jumper._this.afterMenuObj!.ActiveSelf);

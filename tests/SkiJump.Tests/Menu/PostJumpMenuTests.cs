@@ -13,7 +13,6 @@ public class PostJumpMenuTests
     public void AfterAJumpTheMenuRisesBesideTheJumperAndRestartsTheHillForRoundTwo()
     {
         using var kit = new MenuKit();
-        Jumper._this = null;
         GameScenes.Register(kit.Engine);
         kit.Engine.LoadSceneNow(GameScenes.LargeHill);
         var pilot = new BotPilot(kit.Input, Posture.Perfect, 0, new Random(3));

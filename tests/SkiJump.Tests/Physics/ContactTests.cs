@@ -3,6 +3,7 @@ using SkiJump.Platform;
 
 namespace SkiJump.Tests.PhysicsLayer;
 
+[Collection(SerialTests.Name)]
 public class ContactTests
 {
     private const float Dt = 0.02f;

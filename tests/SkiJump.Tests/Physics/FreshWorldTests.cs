@@ -4,6 +4,7 @@ using SkiJump.Platform;
 namespace SkiJump.Tests.PhysicsLayer;
 
 /// <summary>Jitter's tables as a new world sizes them: small enough to walk, large enough not to grow during a run.</summary>
+[Collection(SerialTests.Name)]
 public class FreshWorldTests
 {
     [Fact]
@@ -61,7 +62,7 @@ public class FreshWorldTests
             return bytes;
         }
         Ride();
-        long second = Ride();
+        long second = AllocationWindow.Measure(Ride);
         Assert.True(second == 0, $"{second} bytes in the first 300 steps of a new world");
     }
 }

@@ -7,6 +7,7 @@ using SkiJump.Platform;
 
 namespace SkiJump.Tests.Replay;
 
+[Collection(SerialTests.Name)]
 public class ReplayTests
 {
     private static ReplayFrame At(float x) => new() { Position = new Vector3(x, 0, 0), Rotation = Quaternion.Identity, Body = BodyPose.Crouch };

@@ -3,6 +3,7 @@ using SkiJump.Tests.Window;
 
 namespace SkiJump.Tests.Tools;
 
+[Collection(SerialTests.Name)]
 public sealed class CliTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), $"skijump-cli-{Guid.NewGuid():N}");

@@ -4,6 +4,7 @@ using Xunit;
 
 namespace SkiJump.Tests.Tools;
 
+[Collection(SerialTests.Name)]
 public class PlaceMarksCommandTests
 {
     private static string CommittedFile()

@@ -7,6 +7,7 @@ using Xunit.Abstractions;
 
 namespace SkiJump.Tests.UI;
 
+[Collection(SerialTests.Name)]
 public class GazeDemoTests(ITestOutputHelper output)
 {
     private static void Look(ScriptedInput input, Vector3 fromEye, Vector3 target)
@@ -61,30 +62,33 @@ public class GazeDemoTests(ITestOutputHelper output)
     [InlineData(true)]
     public void GazeFramesAllocateNothingAfterTheFirst(bool hill)
     {
-        // The real reticle, which registers itself with the module of the scene.
-        using var f = new GazeFixture(hill, pointer: false, extra: () => GazeUi.CreateReticle(GameObject.Find("Cam")!.Transform));
-        f.Clicks.Capacity = 16;
-        long Measure(float seconds)
+        var (dwellAndClick, onNothing, clicks) = AllocationWindow.Measure(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            f.Seconds(seconds);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+            // The real reticle, which registers itself with the module of the scene.
+            using var f = new GazeFixture(hill, pointer: false, extra: () => GazeUi.CreateReticle(GameObject.Find("Cam")!.Transform));
+            f.Clicks.Capacity = 16;
+            long Measure(float seconds)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                f.Seconds(seconds);
+                return GC.GetAllocatedBytesForCurrentThread() - before;
+            }
 
-        // One whole cycle first, so lazily made runtime and engine state (first click, first exit) is warm
-        // whatever other tests ran before in this process.
-        f.LookAt("Left");
-        f.Seconds(5f);
-        f.LookAt("Nothing");
-        f.Seconds(1f);
-        f.LookAt("Left");
-        f.Seconds(1f);
-        long dwellAndClick = Measure(4f); // stay, click bar, dwell press and click
-        f.LookAt("Nothing");
-        f.Seconds(0.5f);
-        long onNothing = Measure(2f);
+            // One whole cycle first, so lazily made runtime and engine state (first click, first exit) is warm
+            // whatever other tests ran before in this process.
+            f.LookAt("Left");
+            f.Seconds(5f);
+            f.LookAt("Nothing");
+            f.Seconds(1f);
+            f.LookAt("Left");
+            f.Seconds(1f);
+            long dwell = Measure(4f); // stay, click bar, dwell press and click
+            f.LookAt("Nothing");
+            f.Seconds(0.5f);
+            return (dwell, Measure(2f), f.Clicks.Count);
+        });
         output.WriteLine($"{(hill ? "HillGaze" : "MenuGaze")}: {dwellAndClick} B over 200 frames on a button (press and click included), {onNothing} B over 100 frames on nothing");
-        Assert.Equal(2, f.Clicks.Count);
+        Assert.Equal(2, clicks);
         Assert.Equal(0, dwellAndClick);
         Assert.Equal(0, onNothing);
     }
@@ -112,7 +116,6 @@ public class GazeDemoTests(ITestOutputHelper output)
         finally
         {
             engine.Shutdown();
-            SkiJump.Game.Jump.Jumper._this = null;
         }
     }
 }

@@ -23,7 +23,9 @@ internal sealed class SpyPointer : IGazePointer
 /// <summary>Records the pointer events that reach its object.</summary>
 internal sealed class EventLog : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
-    public static readonly List<string> Lines = new();
+    private sealed class Record { public readonly List<string> Lines = new(); }
+    /// <summary>The events of the current engine's objects (each test its own).</summary>
+    public static List<string> Lines => GameState.Current.Part<Record>().Lines;
     internal static void Add(string kind, string name) => Lines.Add($"{kind} {name}");
     private void Add(string kind) => Add(kind, Name);
     public void OnPointerEnter(PointerEventData e) => Add("enter");
@@ -143,7 +145,5 @@ internal sealed class GazeFixture : IDisposable
     public void Dispose()
     {
         Engine.Shutdown();
-        Jumper._this = null;
-        Jumper.bPlayerRealMovement = false;
     }
 }

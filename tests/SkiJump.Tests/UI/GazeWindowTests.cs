@@ -3,6 +3,7 @@ using SkiJump.Tests.Window;
 
 namespace SkiJump.Tests.UI;
 
+[Collection(SerialTests.Name)]
 public class GazeWindowTests
 {
     /// <summary>The gaze rests on the demo's left button: 2.5 s in, the ring (orange) sits on it and the click

@@ -6,6 +6,7 @@ namespace SkiJump.Tests.Window;
 
 /// <summary>The renderer's camera matrices against the world's conventions (x right, y up, z forward; the hill
 /// descends toward -z), checked on the numbers alone, without a window.</summary>
+[Collection(SerialTests.Name)]
 public class ViewMathTests
 {
     private static Vector3 Ndc(Vector3 world, Vector3 eye, Quaternion rot, out float w)

@@ -4,12 +4,14 @@ using SkiJump.Desktop;
 namespace SkiJump.Tests.Window;
 
 /// <summary>A test that opens a real window; skipped with the reason when this machine has no display.</summary>
+[Collection(SerialTests.Name)]
 public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute() => Skip = Display.SkipReason;
 }
 
 /// <summary>A table of window cases; skipped like <see cref="DisplayFactAttribute"/>.</summary>
+[Collection(SerialTests.Name)]
 public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
     public DisplayTheoryAttribute() => Skip = Display.SkipReason;
@@ -23,6 +25,7 @@ internal static class Display
         DesktopApp.DisplayProblem() is { } problem ? $"needs a display ({problem}); run under xvfb-run" : null;
 }
 
+[Collection(SerialTests.Name)]
 public class WindowTests
 {
     [DisplayFact]
