@@ -81,9 +81,9 @@ public sealed class MenuSceneBuilder : SceneBuilder
         stuff.xButton = quit.GetComponent<MenuObject>();
 
         // Far enough apart that neither grows into the other under the gaze.
-        Button(canvas, "AboutButton", new Vector2(-190, -340), new Vector2(300, 80), "About ski jumping", "O skokach narciarskich",
+        Button(canvas, "AboutButton", new Vector2(-190, -340), new Vector2(300, 86), "About ski jumping", "O skokach narciarskich",
             () => MenuStuff.Instance?.gotoURL(AboutAddress));
-        Button(canvas, "PageButton", new Vector2(190, -340), new Vector2(300, 80), "Our page", "Nasza strona",
+        Button(canvas, "PageButton", new Vector2(190, -340), new Vector2(300, 86), "Our page", "Nasza strona",
             () => MenuStuff.Instance?.gotoFB());
     }
 
@@ -131,7 +131,7 @@ public sealed class MenuSceneBuilder : SceneBuilder
     private static Text Stepper(Transform canvas, string name, float y, string en, string pl, Action down, Action up)
     {
         Label(canvas, name + "Label", new Vector2(-145, y), new Vector2(410, 70), en, pl, 34, Color.White, TextAnchor.MiddleLeft);
-        Button(canvas, name + "Down", new Vector2(120, y), new Vector2(80, 70), "−", "−", down);
+        Button(canvas, name + "Down", new Vector2(120, y), new Vector2(80, 74), "−", "−", down);
         // The value is written by its setting, not by the language.
         var go = new GameObject(name + "Value", canvas);
         go.Transform.LocalPosition = new Vector3(215, y, -0.5f);
@@ -140,7 +140,7 @@ public sealed class MenuSceneBuilder : SceneBuilder
         value.FontSize = 32;
         value.Alignment = TextAnchor.MiddleCenter;
         value.Color = Color.White;
-        Button(canvas, name + "Up", new Vector2(310, y), new Vector2(80, 70), "+", "+", up);
+        Button(canvas, name + "Up", new Vector2(310, y), new Vector2(80, 74), "+", "+", up);
         return value;
     }
 
