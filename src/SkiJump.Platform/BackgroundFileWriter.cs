@@ -13,6 +13,9 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem
     private byte[] _copy = [], _writing = [];
     private int _copyLength = -1;
     private readonly ManualResetEventSlim _idle = new(true);
+    // The submitter's context (its log sinks, for one), which a pool work item does not carry by itself.
+    private ExecutionContext? _context;
+    private static readonly ContextCallback DrainIn = static w => ((BackgroundFileWriter)w!).Drain();
     private bool _busy;
 
     /// <param name="failed">Told (on the writer's thread) why a save did not happen; the file is then unchanged.</param>
@@ -58,10 +61,15 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem
         if (_busy) return;
         _busy = true;
         _idle.Reset();
+        _context = ExecutionContext.Capture();
         ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
-    void IThreadPoolWorkItem.Execute() => Drain();
+    void IThreadPoolWorkItem.Execute()
+    {
+        if (_context is { } c) ExecutionContext.Run(c, DrainIn, this);
+        else Drain();
+    }
 
     /// <summary>Waits until every submitted save has been written or has failed; false if that took longer than
     /// <paramref name="timeout"/>.</summary>
