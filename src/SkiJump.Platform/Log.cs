@@ -60,19 +60,7 @@ public static class Log
 
     /// <summary>The log file under the user's state folder ($XDG_STATE_HOME or ~/.local/state on Linux,
     /// the local application-data folder elsewhere).</summary>
-    public static string DefaultFilePath()
-    {
-        string baseDir;
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-            baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
-        }
-        else baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        return Path.Combine(baseDir, "skijump", "dev.log");
-    }
+    public static string DefaultFilePath() => Path.Combine(UserFolders.State, "dev.log");
 
     /// <summary>Appends every later line to <paramref name="path"/> as well; a file that cannot be opened is
     /// reported once and skipped.</summary>

@@ -99,19 +99,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     /// <summary>The preferences file under the user's config folder ($XDG_CONFIG_HOME or ~/.config on Linux,
     /// the application-data folder elsewhere).</summary>
-    public static string DefaultPath()
-    {
-        string baseDir;
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-            baseDir = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)
-                ? xdg
-                : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        }
-        else baseDir = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        return System.IO.Path.Combine(baseDir, "skijump", "preferences.txt");
-    }
+    public static string DefaultPath() => System.IO.Path.Combine(UserFolders.Config, "preferences.txt");
 
     /// <summary>Waits for the last save (at quit); false, with a warning, if it did not finish in time.</summary>
     public bool Flush(TimeSpan? timeout = null)

@@ -54,19 +54,7 @@ public sealed class FileRecordStore : IRecordStore
 
     /// <summary>The records file under the user's data folder ($XDG_DATA_HOME or ~/.local/share on Linux, the local
     /// application-data folder elsewhere).</summary>
-    public static string DefaultPath()
-    {
-        string baseDir;
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            baseDir = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)
-                ? xdg
-                : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        }
-        else baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        return System.IO.Path.Combine(baseDir, "skijump", "records.txt");
-    }
+    public static string DefaultPath() => System.IO.Path.Combine(UserFolders.Data, "records.txt");
 
     public string? Load()
     {

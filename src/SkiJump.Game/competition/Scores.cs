@@ -93,6 +93,8 @@ public sealed class Scores : Component
             if (PlayerName.Check(name, out string clean) != PlayerName.Problem.None) name = names[i];
             else name = clean;
             jumpers.Add(new playerResult(i, name, "PL", 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0));
+            // The board's "place. name" texts for every place, made here rather than in the frame that first shows a row.
+            BoardStrings.Place(1, name);
         }
     }
 
@@ -206,6 +208,7 @@ public sealed class Scores : Component
     {
         int p = PlayerPosition();
         if (p >= 0) jumpers[p].name = name;
+        BoardStrings.Place(1, name);
     }
 
     private int PlayerPosition()

@@ -89,7 +89,7 @@ public sealed partial class HillSceneBuilder
         var kUp = g.LandingPoint(p.K - 20f);
         AddViewCamera("LandingCamera", new Vector3(0f, kUp.Y + 4f, kUp.X), MathX.Euler(12f, 215f, 0f), 60f);
         var top = GateStand(g, p.DefaultGate);
-        AddViewCamera("GateCamera", top + new Vector3(2.5f, 3.5f, 3f), MathX.Euler(30f, 220f, 0f), 70f);
+        AddViewCamera("GateCamera", top + new Vector3(0, 2.6f, 3.2f), MathX.Euler(16f, 180f, 0f), 70f);
     }
 
     /// <summary>A snow surface of a hill: the tagged object that draws <paramref name="mesh"/> and slides on it.</summary>

@@ -98,6 +98,7 @@ public static class DesktopApp
         engine.SceneLoaded += scene =>
         {
             input.Head.Reset();
+            renderer.PrewarmScene(engine);
             Log.Record(string.Create(CultureInfo.InvariantCulture, $"scene {scene.BuildIndex} loaded"));
         };
         raw.SetCaptured(true);

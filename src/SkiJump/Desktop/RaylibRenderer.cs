@@ -133,17 +133,22 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private Scene? _prewarmed;
 
+    /// <summary>Makes the new scene's draw caches and lists; called when a scene has loaded, so the work belongs to the
+    /// load and not to the scene's first frame (the first draw of a scene does it if no one did).</summary>
+    public void PrewarmScene(Engine engine)
+    {
+        if (ReferenceEquals(_prewarmed, engine.ActiveScene)) return;
+        _prewarmed = engine.ActiveScene;
+        _canvases.Prewarm(engine.AllComponents);
+        _meshes.Prewarm(engine.AllComponents);
+        ReserveDrawLists(engine.AllComponents);
+    }
+
     private void DrawFrame(Engine engine)
     {
         _meshes.BeginFrame();
         _canvases.BeginFrame();
-        if (!ReferenceEquals(_prewarmed, engine.ActiveScene))
-        {
-            _prewarmed = engine.ActiveScene;
-            _canvases.Prewarm(engine.AllComponents);
-            _meshes.Prewarm(engine.AllComponents);
-            ReserveDrawLists(engine.AllComponents);
-        }
+        PrewarmScene(engine);
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
         var cam = Camera.Main;
