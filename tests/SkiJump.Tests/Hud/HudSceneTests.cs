@@ -318,8 +318,13 @@ public sealed class HudSceneTests : IDisposable
         var podium = GameObject.FindObjectOfType<FinalResults>()!.content!;
         Assert.True(podium.ActiveInHierarchy);
         var board = j.resPanel!.Transform.Find("ResultsCanvas")!.GameObject;
-        var names = new[] { "distance", "results", "podium", "menu" };
-        var objects = new[] { j.disPanel!, board, podium, j.afterMenuObj! };
+        var plot = j.Transform.Find("FlightPathBoard")!.GameObject;
+        var names = new[] { "distance", "plot", "results", "podium", "menu" };
+        var objects = new[] { j.disPanel!, plot, board, podium, j.afterMenuObj! };
+        // What rides with the head after the stop: the edge arrows and the prompt.
+        var view = GameObject.FindObjectOfType<HudView>()!;
+        var plates = new[] { view.resultsArrow!, view.menuArrow!, view.prompt! }.Select(t => t.Transform.Parent!.GameObject).ToArray();
+        int platesSeen = 0;
         for (int k = 0; k < objects.Length; k++)
         {
             // Turn the head to this panel, so anything that rides with the head comes along.
@@ -345,6 +350,18 @@ public sealed class HudSceneTests : IDisposable
                 bool apart = b.Z < own.X || b.X > own.Z || b.W < own.Y || b.Y > own.W;
                 Assert.True(apart, $"looking at the {names[k]} panel {own}, the {names[o]} panel {b} covers it");
             }
+            // ... nor does a plate of the head's display reach into any panel.
+            foreach (var plate in plates.Where(p => p.ActiveInHierarchy))
+            {
+                platesSeen++;
+                var pb = Box(Corners(plate))!.Value;
+                for (int o = 0; o < objects.Length; o++)
+                {
+                    if (Box(Corners(objects[o])) is not { } b) continue;
+                    bool apart = b.Z < pb.X || b.X > pb.Z || b.W < pb.Y || b.Y > pb.W;
+                    Assert.True(apart, $"looking at the {names[k]} panel, the {plate.Name} {pb} covers the {names[o]} panel {b}");
+                }
+            }
 
             // (left, bottom, right, top) in degrees of view around the direction to this panel, from the points
             // in front of the eye; null when there are none.
@@ -365,6 +382,8 @@ public sealed class HudSceneTests : IDisposable
                 return any ? box : null;
             }
         }
+
+        Assert.True(platesSeen > 0); // the arrows toward the panels out of view
 
         static Vector3 Middle(List<Vector3> points)
         {

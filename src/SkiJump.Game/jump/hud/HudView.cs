@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using SkiJump.Game.Competition;
 using SkiJump.Game.UI;
 using SkiJump.Platform;
 using SkiJump.Platform.UI;
@@ -29,6 +30,7 @@ internal sealed class HudView : Component
     public Text? prompt, resultsArrow, menuArrow;
 
     private int _shownTenths = -1;
+    private Transform[]? _panels;
     private string _resultsLeft = "", _resultsRight = "", _menuLeft = "", _menuRight = "";
 
     protected override void Start()
@@ -58,7 +60,8 @@ internal sealed class HudView : Component
             if (j.jumpBarImage != null && j.jumpBarImage.Color.A < 0.05f) j.jumpBarRect?.GameObject.SetActive(false);
         }
         balanceLabel?.SetActive(phase == 1 && j.flyAccCenter != null && j.flyAccCenter.ActiveSelf);
-        postureLabel?.SetActive(j.flyAccCross != null && j.flyAccCross.ActiveSelf);
+        // The cross stays after the landing; the label names the dot, which goes with the flight.
+        postureLabel?.SetActive(j.flyAccCross != null && j.flyAccCross.ActiveSelf && j.flyAccCenter != null && j.flyAccCenter.ActiveSelf);
 
         // The bar ends all but transparent (its fade stops short of 0); its frame goes with it, and is gone at the stop.
         float barAlpha = !stopped && j.jumpBarRect != null && j.jumpBarRect.GameObject.ActiveSelf && j.jumpBarImage != null
@@ -92,15 +95,64 @@ internal sealed class HudView : Component
 
     private void ShowWayOn(Jumper j, bool stopped, Transform? head, float tanH, float edgeX)
     {
+        if (stopped) _panels ??= PanelsOf(j);
         bool resultsSeen = Point(resultsArrow, stopped && j.resPanel != null && j.resPanel.ActiveSelf ? j.resPanel.Transform : null,
-            head, tanH, edgeX, 14f, _resultsLeft, _resultsRight);
-        bool menuSeen = Point(menuArrow, stopped ? j.afterMenuObj!.Transform : null, head, tanH, edgeX, -14f, _menuLeft, _menuRight);
-        prompt?.Transform.Parent?.GameObject.SetActive(stopped && !resultsSeen && !menuSeen);
+            head, tanH, edgeX, 14f, _resultsLeft, _resultsRight, _panels);
+        bool menuSeen = Point(menuArrow, stopped ? j.afterMenuObj!.Transform : null, head, tanH, edgeX, -14f, _menuLeft, _menuRight, _panels);
+        var promptPlate = prompt?.Transform.Parent?.GameObject.GetComponent<RectTransform>();
+        if (promptPlate == null || head == null) return;
+        promptPlate.GameObject.SetActive(stopped && !resultsSeen && !menuSeen
+            && !CoversAPanel(head, promptPlate.AnchoredPosition * Tangent, promptPlate.SizeDelta / 2 * Tangent, _panels));
     }
 
-    /// <summary>Shows the arrow at the edge on the target's side while the target is out of view; true when the
-    /// target is in view.</summary>
-    private static bool Point(Text? arrow, Transform? target, Transform? head, float tanH, float edgeX, float y, string left, string right)
+    /// <summary>Units of the display to tangents of the view.</summary>
+    private const float Tangent = JumpHud.HeadUnits / JumpHud.HeadDistance;
+
+    /// <summary>The panels that stand around the stopped jumper: the distance panel and the flight-path plot ahead,
+    /// the results board with the podium, the post-jump menu.</summary>
+    private static Transform[] PanelsOf(Jumper j)
+    {
+        var list = new List<Transform>(5);
+        if (j.disPanel != null) list.Add(j.disPanel.Transform);
+        if (j.Transform.Find("FlightPathBoard") is { } plot) list.Add(plot);
+        if (j.resPanel?.Transform.Find("ResultsCanvas") is { } board) list.Add(board);
+        if (j.resPanel?.GetComponentInChildren<FinalResults>(true)?.content is { } podium) list.Add(podium.Transform);
+        if (j.afterMenuObj != null) list.Add(j.afterMenuObj.Transform);
+        return list.ToArray();
+    }
+
+    /// <summary>Whether a rectangle of the head's display (centre and half size in tangents of the view) reaches into
+    /// a shown panel, as the panel's corners seen from the head bound it.</summary>
+    private static bool CoversAPanel(Transform head, Vector2 centre, Vector2 half, Transform[]? panels)
+    {
+        if (panels == null) return false;
+        Span<Vector3> corner = stackalloc Vector3[4];
+        foreach (var panel in panels)
+        {
+            if (!panel.GameObject.ActiveInHierarchy || !UiGeometry.TryGetFrame(panel, out var m, out var r)) continue;
+            corner[0] = new Vector3(r.X, r.Y, 0); corner[1] = new Vector3(r.X, r.YMax, 0);
+            corner[2] = new Vector3(r.XMax, r.YMax, 0); corner[3] = new Vector3(r.XMax, r.Y, 0);
+            var lo = new Vector2(float.MaxValue); var hi = new Vector2(float.MinValue);
+            bool ahead = false;
+            foreach (var c in corner)
+            {
+                var p = head.InverseTransformPoint(Vector3.Transform(c, m));
+                // Corners behind the eye leave the panel's inner edges, the ones that meet the display, to those in front.
+                if (p.Z <= 0.01f) continue;
+                var t = new Vector2(p.X / p.Z, p.Y / p.Z);
+                lo = Vector2.Min(lo, t); hi = Vector2.Max(hi, t);
+                ahead = true;
+            }
+            if (ahead && centre.X - half.X < hi.X && centre.X + half.X > lo.X && centre.Y - half.Y < hi.Y && centre.Y + half.Y > lo.Y)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Shows the arrow at the edge on the target's side while the target is out of view and the arrow
+    /// would cover no panel; true when the target is in view.</summary>
+    private static bool Point(Text? arrow, Transform? target, Transform? head, float tanH, float edgeX, float y, string left, string right,
+        Transform[]? panels)
     {
         // The arrow's text sits on a plate, which is what moves and shows.
         var plate = arrow?.Transform.Parent?.GameObject.GetComponent<RectTransform>();
@@ -115,6 +167,7 @@ internal sealed class HudView : Component
         // Kept centred (its text is drawn about its centre): the outer end sits at the edge.
         float halfWidth = plate.SizeDelta.X / 2;
         plate.AnchoredPosition = new Vector2((toRight ? 1 : -1) * (edgeX * EdgeShare - halfWidth), y);
+        if (CoversAPanel(head, plate.AnchoredPosition * Tangent, plate.SizeDelta / 2 * Tangent, panels)) plate.GameObject.SetActive(false);
         return false;
     }
 

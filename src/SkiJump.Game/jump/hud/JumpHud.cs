@@ -189,11 +189,15 @@ internal sealed class JumpHud
         root.GameObject.SetActive(false);
     }
 
+    /// <summary>The prompt's height on the display, about 21° below the centre: clear of the flight-path plot under
+    /// the distance panel ahead (down to about 11° below the level view) even with the head raised to the panel.</summary>
+    public const float PromptY = -130f;
+
     /// <summary>After the stop: a prompt below the centre and one arrow for each of the results board and the
     /// post-jump menu, at the edge on its side while it is out of view.</summary>
     private static void BuildWayOn(Transform t, HudView view)
     {
-        view.prompt = PlateLabel("WayOnPrompt", t, new Vector2(0, -40), 250, "Results on your left, what next on your right",
+        view.prompt = PlateLabel("WayOnPrompt", t, new Vector2(0, PromptY), 250, "Results on your left, what next on your right",
             "Wyniki po lewej, co dalej po prawej");
         view.resultsArrow = EdgeArrow("ResultsArrow", t);
         view.menuArrow = EdgeArrow("MenuArrow", t);
