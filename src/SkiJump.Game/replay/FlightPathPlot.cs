@@ -73,15 +73,20 @@ public sealed class FlightPathPlot : Component
         }
         plot._k = HudFactory.Image("KLine", t, Vector2.Zero, Vector2.Zero, new Color(0.3f, 0.6f, 1f));
         plot._hs = HudFactory.Image("HSLine", t, Vector2.Zero, Vector2.Zero, new Color(1f, 0.3f, 0.25f));
-        plot._bestText = HudFactory.Label("BestText", t, new Vector2(40, 38), new Vector2(160, 16), 10, JumpHud.Caption, TextAnchor.MiddleRight);
+        plot._bestText = HudFactory.Label("BestText", t, new Vector2(40, 38), new Vector2(160, 16), LabelSize, JumpHud.Caption, TextAnchor.MiddleRight);
         plot.Layout();
         if (hill != null)
         {
-            HudFactory.Label("KLabel", t, plot.Tick(plot._k!, hill.KPoint) + new Vector2(-10, -12), new Vector2(20, 12), 10, new Color(0.5f, 0.75f, 1f), text: "K");
-            HudFactory.Label("HSLabel", t, plot.Tick(plot._hs!, hill.LPoint) + new Vector2(8, -12), new Vector2(24, 12), 10, new Color(1f, 0.5f, 0.45f), text: "HS");
+            // K below its tick's foot; HS lies near the panel's lower edge, so above its tick, clear of the slope.
+            HudFactory.Label("KLabel", t, plot.Tick(plot._k!, hill.KPoint) + new Vector2(-10, -12), new Vector2(20, 14), LabelSize, new Color(0.5f, 0.75f, 1f), text: "K");
+            HudFactory.Label("HSLabel", t, plot.Tick(plot._hs!, hill.LPoint) + new Vector2(12, 12), new Vector2(24, 14), LabelSize, new Color(1f, 0.5f, 0.45f), text: "HS");
         }
         return plot;
     }
+
+    /// <summary>The labels' size: with the panel's units at its distance, about 1.4° of view, as the distance
+    /// panel's captions.</summary>
+    private const int LabelSize = JumpHud.CaptionSize;
 
     /// <summary>Scale and origin: the profile from the edge to a little past HS fills the panel (heights drawn
     /// a little steeper than true, so the flight's gap over the slope shows).</summary>

@@ -198,6 +198,27 @@ public sealed class HudSceneTests : IDisposable
     }
 
     [Fact]
+    public void ThePlotsLabelsReadAndStayOnItsPanel()
+    {
+        var board = J.Transform.Find("FlightPathBoard")!;
+        var canvas = board.GameObject.GetComponent<Canvas>()!;
+        var back = board.Find("FlightPath")!.GameObject.GetComponent<RectTransform>()!;
+        var texts = new List<Text>();
+        board.GameObject.GetComponentsInChildren(texts, includeInactive: true);
+        Assert.Equal(3, texts.Count); // the day's best, K, HS
+        float distance = Vector3.Distance(board.Position, Camera.Main!.Transform.Position);
+        foreach (var t in texts)
+        {
+            float deg = t.FontSize * canvas.UnitsToMetres / distance * MathX.Rad2Deg;
+            Assert.True(deg >= 1.3f, $"{t.Name} spans {deg:F2}°");
+            var rt = t.GetComponent<RectTransform>()!;
+            var lo = rt.AnchoredPosition - rt.SizeDelta / 2; var hi = rt.AnchoredPosition + rt.SizeDelta / 2;
+            Assert.True(lo.X >= -back.SizeDelta.X / 2 && hi.X <= back.SizeDelta.X / 2 && lo.Y >= -back.SizeDelta.Y / 2
+                && hi.Y <= back.SizeDelta.Y / 2, $"{t.Name} reaches {lo}..{hi} off the plot");
+        }
+    }
+
+    [Fact]
     public void LabelsOfTheDisplayCarryEnglishAndPolish()
     {
         var labels = new List<Localization>();
