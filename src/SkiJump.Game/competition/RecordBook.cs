@@ -159,7 +159,6 @@ public sealed class RecordBook
         }
     }
 
-
     private static bool TryNum(string s, out float v) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v) && MathF.Abs(v) <= MaxValue;
 
