@@ -10,6 +10,8 @@ public interface IRecordStore
     string? Load();
     /// <summary>Replaces the stored document. A failure is reported in the development log and leaves the old one.</summary>
     void Save(string text);
+    /// <summary>As <see cref="Save(string)"/>, from a builder the caller reuses (a store may save it without a string).</summary>
+    void Save(StringBuilder text) => Save(text.ToString());
     /// <summary>Keeps a copy of the stored document beside it, before a damaged one is replaced by a save.</summary>
     void KeepDamagedCopy();
 }
@@ -83,6 +85,22 @@ public sealed class FileRecordStore : IRecordStore
         if (_readOnly != null) return;
         var bytes = StrictUtf8.GetBytes(text);
         _writer.Submit(() => bytes);
+    }
+
+    private char[] _chars = [];
+    private byte[] _bytes = [];
+
+    /// <summary>Encodes into buffers kept for the run and hands the writer a copy of the bytes: nothing is allocated
+    /// once the buffers have grown to the document's size.</summary>
+    public void Save(StringBuilder text)
+    {
+        if (_readOnly != null) return;
+        if (_chars.Length < text.Length) _chars = new char[text.Length * 2];
+        text.CopyTo(0, _chars, 0, text.Length);
+        int most = StrictUtf8.GetMaxByteCount(text.Length);
+        if (_bytes.Length < most) _bytes = new byte[most * 2];
+        int n = StrictUtf8.GetBytes(_chars, 0, text.Length, _bytes, 0);
+        _writer.Submit(_bytes.AsSpan(0, n));
     }
 
     public void KeepDamagedCopy()

@@ -8,16 +8,27 @@ namespace SkiJump.Platform;
 /// line or splits in two.</summary>
 public static class TextEscape
 {
+    private const string Hex = "0123456789ABCDEF";
+
     public static string Escape(string s)
     {
         if (s.Length == 0) return "%";
         var sb = new StringBuilder(s.Length);
+        EscapeInto(sb, s);
+        return sb.ToString();
+    }
+
+    /// <summary>Appends the escaped form of <paramref name="s"/> without making a string.</summary>
+    public static StringBuilder EscapeInto(StringBuilder sb, string s)
+    {
+        if (s.Length == 0) return sb.Append('%');
         foreach (char c in s)
         {
-            if (c == '%' || c == ' ' || char.IsControl(c)) sb.Append('%').Append(((int)c).ToString("X2", CultureInfo.InvariantCulture));
+            // Controls are below U+00A0: two hex digits each.
+            if (c == '%' || c == ' ' || char.IsControl(c)) sb.Append('%').Append(Hex[c >> 4]).Append(Hex[c & 15]);
             else sb.Append(c);
         }
-        return sb.ToString();
+        return sb;
     }
 
     /// <summary>False for a malformed escape (a % not followed by two hex digits).</summary>

@@ -19,6 +19,9 @@ public sealed class RecordBook
     /// <summary>Longer than any jump or speed the game can give; a larger number in the file is damage.</summary>
     private const float MaxValue = 10_000f;
     private const string DateFormat = "yyyy-MM-dd";
+    /// <summary>Characters for the text form of a full history in one piece: a builder that grew in pieces copies
+    /// itself whole when it is next cleared.</summary>
+    public const int TextRoom = 16 * 1024;
 
     public sealed record PersonalBest(float Distance, float Points, DateTime Date);
     public sealed record HillRecord(float Distance, string Name, bool ByPlayer, DateTime Date);
@@ -61,18 +64,60 @@ public sealed class RecordBook
     public string Serialize()
     {
         var sb = new StringBuilder();
-        sb.Append(Header).Append('\n');
-        foreach (var (hill, b) in _best.OrderBy(k => k.Key, StringComparer.Ordinal))
-            sb.Append("best ").Append(Escape(hill)).Append(' ').Append(Num(b.Distance)).Append(' ').Append(Num(b.Points))
-                .Append(' ').Append(Day(b.Date)).Append('\n');
-        foreach (var (hill, r) in _records.OrderBy(k => k.Key, StringComparer.Ordinal))
-            sb.Append("record ").Append(Escape(hill)).Append(' ').Append(Num(r.Distance)).Append(' ').Append(Day(r.Date))
-                .Append(r.ByPlayer ? " player " : " rival ").Append(Escape(r.Name)).Append('\n');
-        foreach (var j in _history)
-            sb.Append("jump ").Append(Escape(j.Hill)).Append(' ').Append(Num(j.Distance)).Append(' ').Append(Num(j.Points))
-                .Append(' ').Append(Num(j.TakeoffSpeed)).Append(' ').Append(Num(j.Wind.X)).Append(' ').Append(Num(j.Wind.Y))
-                .Append(' ').Append(Day(j.Date)).Append('\n');
+        Serialize(sb);
         return sb.ToString();
+    }
+
+    private readonly List<string> _sortedHills = new();
+    // Sorting with a comparer object makes a delegate of it on every sort; this one is made once.
+    private static readonly Comparison<string> Ordinal = string.CompareOrdinal;
+
+    /// <summary>Writes the text form into <paramref name="sb"/> (cleared first) without making strings: a save in the
+    /// frame of a landing allocates nothing once the builder has grown to the book's size.</summary>
+    public void Serialize(StringBuilder sb)
+    {
+        sb.Clear().Append(Header).Append('\n');
+        foreach (var hill in SortedHills(_best))
+        {
+            var b = _best[hill];
+            TextEscape.EscapeInto(sb.Append("best "), hill);
+            Day(Num(Num(sb, b.Distance), b.Points), b.Date).Append('\n');
+        }
+        foreach (var hill in SortedHills(_records))
+        {
+            var r = _records[hill];
+            TextEscape.EscapeInto(sb.Append("record "), hill);
+            Day(Num(sb, r.Distance), r.Date).Append(r.ByPlayer ? " player " : " rival ");
+            TextEscape.EscapeInto(sb, r.Name).Append('\n');
+        }
+        foreach (var j in _history)
+        {
+            TextEscape.EscapeInto(sb.Append("jump "), j.Hill);
+            Day(Num(Num(Num(Num(Num(sb, j.Distance), j.Points), j.TakeoffSpeed), j.Wind.X), j.Wind.Y), j.Date).Append('\n');
+        }
+    }
+
+    // " " and the value, formatted straight into the builder (an interpolated append boxes until the JIT has tiered up).
+    private static StringBuilder Num(StringBuilder sb, float v)
+    {
+        Span<char> text = stackalloc char[32];
+        v.TryFormat(text, out int n, "R", CultureInfo.InvariantCulture);
+        return sb.Append(' ').Append(text[..n]);
+    }
+
+    private static StringBuilder Day(StringBuilder sb, DateTime d)
+    {
+        Span<char> text = stackalloc char[16];
+        d.TryFormat(text, out int n, DateFormat, CultureInfo.InvariantCulture);
+        return sb.Append(' ').Append(text[..n]);
+    }
+
+    private List<string> SortedHills<T>(Dictionary<string, T> table)
+    {
+        _sortedHills.Clear();
+        foreach (var hill in table.Keys) _sortedHills.Add(hill);
+        _sortedHills.Sort(Ordinal);
+        return _sortedHills;
     }
 
     /// <summary>Reads the text form. Lines that cannot be read are left out and counted in
@@ -114,8 +159,6 @@ public sealed class RecordBook
         }
     }
 
-    private static string Num(float v) => v.ToString("R", CultureInfo.InvariantCulture);
-    private static string Day(DateTime d) => d.ToString(DateFormat, CultureInfo.InvariantCulture);
 
     private static bool TryNum(string s, out float v) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v) && MathF.Abs(v) <= MaxValue;
@@ -123,6 +166,5 @@ public sealed class RecordBook
     private static bool TryDay(string s, out DateTime d) =>
         DateTime.TryParseExact(s, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out d);
 
-    private static string Escape(string s) => TextEscape.Escape(s);
     private static bool TryText(string s, out string result) => TextEscape.TryUnescape(s, out result);
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using SkiJump.Platform;
 
 namespace SkiJump.Game.Competition;
@@ -13,6 +14,7 @@ public sealed class RecordKeeper : Component
 
     private RecordBook? _book;
     private bool _dirty;
+    private readonly StringBuilder _text = new(RecordBook.TextRoom);
 
     /// <summary>The keeper of this run, made on first use.</summary>
     public static RecordKeeper Get()
@@ -51,7 +53,8 @@ public sealed class RecordKeeper : Component
     {
         if (!_dirty) return;
         _dirty = false;
-        Engine.Current.Records.Save(Book.Serialize());
+        Book.Serialize(_text);
+        Engine.Current.Records.Save(_text);
     }
 
     protected override void OnDestroy()

@@ -167,3 +167,51 @@ public sealed class RecordsTests : IDisposable
         Assert.Equal(rival.name, RecordBook.Parse(store.Text!, out _).RecordOn(hill)!.Name);
     }
 }
+
+/// <summary>Saving the records in the frame of a landing: the text is written into kept buffers, not made anew.</summary>
+[Collection(SerialTests.Name)]
+public sealed class RecordsSaveAllocationTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "skijump-records-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    [Fact]
+    public void ASaveOfAFullHistoryAllocatesNothingOnceTheBuffersHaveGrown()
+    {
+        var book = new RecordBook();
+        var day = new DateTime(2026, 12, 24);
+        book.OfferRivalJump("LargeHill", "B. Śnieżek 50%", 131f, day);
+        book.OfferRivalJump("Small Hill", "Ą", 99.5f, day);
+        for (int i = 0; i < RecordBook.HistoryLength; i++)
+            book.AddPlayerJump(i % 2 == 0 ? "LargeHill" : "Normal Hill", "Zażółć", 100f + i * 0.37f, 90.1f + i, 91.37f,
+                new Vector2(-3.25f, 47.5f), standing: true, day);
+        var store = new FileRecordStore(Path.Combine(_dir, "records.txt"));
+        var text = new System.Text.StringBuilder(RecordBook.TextRoom);
+        long Save()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            book.Serialize(text);
+            store.Save(text);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Save();
+        Assert.True(store.Flush());
+        long second = AllocationWindow.Measure(Save);
+        Assert.True(second == 0, $"{second} bytes in a second save");
+        Assert.True(store.Flush());
+        // Numbers in their shortest round-trip form, dates as days, texts escaped.
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var j = book.History[^1];
+        Assert.Contains($"\njump Normal%20Hill {j.Distance.ToString("R", inv)} {j.Points.ToString("R", inv)} 91.37 -3.25 47.5 2026-12-24\n", text.ToString());
+        Assert.Contains("\nrecord Small%20Hill 99.5 2026-12-24 rival \u0104\n", text.ToString());
+        // The same document as the text form the file is read back from.
+        Assert.Equal(book.Serialize(), File.ReadAllText(store.Path));
+        var back = RecordBook.Parse(File.ReadAllText(store.Path), out int damaged);
+        Assert.Equal(0, damaged);
+        Assert.Equal(book.Serialize(), back.Serialize());
+    }
+}
