@@ -137,7 +137,7 @@ internal sealed class HudView : Component
             foreach (var c in corner)
             {
                 var p = head.InverseTransformPoint(Vector3.Transform(c, m));
-                // Corners behind the eye leave the panel's inner edges, the ones that meet the display, to those in front.
+                // Corners behind the eye are left out: those in front still bound the side that faces the view.
                 if (p.Z <= 0.01f) continue;
                 var t = new Vector2(p.X / p.Z, p.Y / p.Z);
                 lo = Vector2.Min(lo, t); hi = Vector2.Max(hi, t);

@@ -189,9 +189,10 @@ internal sealed class JumpHud
         root.GameObject.SetActive(false);
     }
 
-    /// <summary>The prompt's height on the display, about 21° below the centre: clear of the flight-path plot under
-    /// the distance panel ahead (down to about 11° below the level view) even with the head raised to the panel.</summary>
-    public const float PromptY = -130f;
+    /// <summary>The prompt's height on the display, about 17° below the centre: clear of the flight-path plot under
+    /// the distance panel ahead (down to about 11° below the level view), and well inside a stereo eye's lens. A head
+    /// raised more than about 4° brings the plot over it, which hides it.</summary>
+    public const float PromptY = -100f;
 
     /// <summary>After the stop: a prompt below the centre and one arrow for each of the results board and the
     /// post-jump menu, at the edge on its side while it is out of view.</summary>
