@@ -9,8 +9,9 @@ namespace SkiJump.Game.UI;
 /// keyboard (<see cref="Input.TextFocus"/>): typed characters go into the field and no key acts on the game.
 /// Enter stores a valid name as "playerName0" and shows it on the running roster too; Escape keeps the old
 /// one; leaving the field (another button, the scene) stores a valid name. Clicks on the field while typing are
-/// ignored, so the dwell of a gaze resting on it cannot cut the typing short.</summary>
-public sealed class NameField : Component
+/// ignored, so the dwell of a gaze resting on it cannot cut the typing short; after typing ends, a dwell opens it
+/// again only once the gaze has left it (the trigger always does), so a gaze left resting there does not reopen it.</summary>
+public sealed class NameField : Component, IPointerExitHandler
 {
     public static readonly Color IdleFrame = new(0.95f, 0.97f, 1f, 0.95f);
     public static readonly Color FocusFrame = new(1f, 0.93f, 0.6f, 1f);
@@ -27,6 +28,7 @@ public sealed class NameField : Component
     private string _name = "";
     private string _shown = "", _shownWithCaret = "";
     private bool _editing;
+    private bool _dwellNeedsExit;
     // Typing starts with the whole name selected, as a text field does: a letter or Backspace replaces all of it.
     private bool _allSelected;
     private Color _textColour;
@@ -50,7 +52,7 @@ public sealed class NameField : Component
     /// <summary>The field's click: starts typing. While typing, clicks are ignored.</summary>
     public void Click()
     {
-        if (_editing) return;
+        if (_editing || (_dwellNeedsExit && !TriggeredThisFrame())) return;
         _editing = true;
         _typed.Clear().Append(_name);
         _allSelected = true;
@@ -62,6 +64,11 @@ public sealed class NameField : Component
         Redraw();
         UpdateHint();
     }
+
+    public void OnPointerExit(PointerEventData e) => _dwellNeedsExit = false;
+
+    private static bool TriggeredThisFrame() =>
+        VrView.Triggered || Input.GetMouseButtonDown(0) || Input.GetButtonDown("Fire1") || Input.GetButtonDown("Jump");
 
     protected override void Update()
     {
@@ -121,6 +128,7 @@ public sealed class NameField : Component
     {
         Unselect(clear: false);
         _editing = false;
+        _dwellNeedsExit = true;
         _problem = PlayerName.Problem.None;
         Input.TextFocus = false;
         if (frame != null) frame.Color = IdleFrame;

@@ -84,7 +84,16 @@ public class NameFieldTests
         Assert.Equal("Zażółć Gęślą", roster.jumpers.Single(r => r.index == 0).name);
         Assert.Equal("Zażółć Gęślą", field.label.Value);
         Assert.False(kit.Engine.QuitRequested);
+
+        // A gaze left resting on the field does not open it again by dwell; once the gaze has left, it does.
+        field.Click();
+        Assert.False(field.Editing);
+        GazeLeaves(field);
+        field.Click();
+        Assert.True(field.Editing);
     }
+
+    private static void GazeLeaves(NameField field) => field.OnPointerExit(new PointerEventData(null));
 
     [Fact]
     public void EscapeLeavesTheFieldWithoutQuittingAndARefusedNameKeepsTheFieldOpen()
@@ -108,6 +117,7 @@ public class NameFieldTests
         kit.Frames(1);
 
         // Emptied: Enter is refused with a reason, the field stays open and the name stays stored.
+        GazeLeaves(field);
         field.Click();
         kit.Input.Tap(Key.Backspace); // the selected name goes at once
         kit.Frames(1);
@@ -123,6 +133,7 @@ public class NameFieldTests
         Assert.Equal(new string('x', PlayerName.MaxLength), prefs.GetString("playerName0", ""));
 
         // Leaving the menu while typing keeps a valid name and frees the keyboard, and keys act on the game again.
+        GazeLeaves(field);
         field.Click();
         kit.Input.Type("Kuba");
         kit.Frames(1);
