@@ -2,8 +2,9 @@ namespace SkiJump.Platform;
 
 /// <summary>Saves one file off the calling thread with <see cref="AtomicFile"/>, so a frame never waits for the
 /// disk. Saves are coalesced: only the newest submitted content is written, at most one write runs at a time,
-/// and <see cref="Flush"/> (at quit) waits for the last one.</summary>
-public sealed class BackgroundFileWriter : IThreadPoolWorkItem
+/// and <see cref="Flush"/> (at quit) waits for the last one. Every writer's saves run on one long-lived thread of
+/// the process: a pool thread would be made again (on the saving frame's thread) after the pool let its idle one go.</summary>
+public sealed class BackgroundFileWriter
 {
     private readonly string _path;
     private readonly Action<Exception> _failed;
@@ -13,7 +14,7 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem
     private byte[] _copy = [], _writing = [];
     private int _copyLength = -1;
     private readonly ManualResetEventSlim _idle = new(true);
-    // The submitter's context (its log sinks, for one), which a pool work item does not carry by itself.
+    // The submitter's context (its log sinks, for one), which the writers' thread does not carry by itself.
     private ExecutionContext? _context;
     private static readonly ContextCallback DrainIn = static w => ((BackgroundFileWriter)w!).Drain();
     private bool _busy;
@@ -23,8 +24,40 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem
     {
         _path = path;
         _failed = failed;
-        // The pool's first thread starts now, at load, instead of inside the first save's frame (about 5 ms).
-        Task.Run(static () => { });
+        // The thread starts now, at load, instead of inside the first save's frame.
+        lock (Shared) EnsureWorker();
+    }
+
+    private static readonly object Shared = new();
+    // Writers with a save to run, in the order they asked; a writer is in it at most once (while busy).
+    private static readonly Queue<BackgroundFileWriter> Ready = new(16);
+    private static Thread? _worker;
+
+    // Under Shared.
+    private static void EnsureWorker()
+    {
+        if (_worker != null) return;
+        _worker = new Thread(Work) { IsBackground = true, Name = "file writer" };
+        _worker.Start();
+    }
+
+    private static void Work()
+    {
+        while (true)
+        {
+            BackgroundFileWriter w;
+            lock (Shared)
+            {
+                while (Ready.Count == 0) Monitor.Wait(Shared);
+                w = Ready.Dequeue();
+            }
+            try
+            {
+                if (w._context is { } c) ExecutionContext.Run(c, DrainIn, w);
+                else w.Drain();
+            }
+            catch (Exception e) { Log.Warn($"file writer: {e.Message}"); } // the thread serves every writer: it stays
+        }
     }
 
     public string Path => _path;
@@ -55,20 +88,19 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem
         }
     }
 
-    // Under the gate. The writer itself is the pool's work item: queueing it makes no task.
+    // Under the gate (then Shared: the writers' thread never holds Shared while it takes a gate).
     private void Start()
     {
         if (_busy) return;
         _busy = true;
         _idle.Reset();
         _context = ExecutionContext.Capture();
-        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
-    }
-
-    void IThreadPoolWorkItem.Execute()
-    {
-        if (_context is { } c) ExecutionContext.Run(c, DrainIn, this);
-        else Drain();
+        lock (Shared)
+        {
+            EnsureWorker();
+            Ready.Enqueue(this);
+            Monitor.Pulse(Shared);
+        }
     }
 
     /// <summary>Waits until every submitted save has been written or has failed; false if that took longer than
@@ -93,7 +125,7 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem
                 if (next == null) (_copy, _writing) = (_writing, _copy);
             }
             try { AtomicFile.Write(_path, next != null ? next() : _writing.AsSpan(0, length)); }
-            catch (Exception e) { _failed(e); } // on a pool thread nobody else would see it
+            catch (Exception e) { _failed(e); } // on the writers' thread nobody else would see it
         }
     }
 }

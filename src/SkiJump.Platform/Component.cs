@@ -74,6 +74,16 @@ public abstract class Component
     // Which callbacks a type overrides, so the loop skips the rest without a virtual call.
     internal CallbackMask Mask;
 
+    /// <summary>Hands out a routine made ahead (in the scene's load, say) and forgets it, or null once taken: a task
+    /// that runs once in its object's life then starts without making its iterator in the frame that starts it.
+    /// <c>StartCoroutine(TakePremade(ref _made) ?? Routine())</c>.</summary>
+    protected static IEnumerator? TakePremade(ref IEnumerator? premade)
+    {
+        var r = premade;
+        premade = null;
+        return r;
+    }
+
     /// <summary>Starts a frame task; its first step runs inside this call.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Engine.Current.Tasks.Start(this, routine);
 
@@ -92,7 +102,7 @@ public abstract class Component
     /// <summary>The component's name-to-routine table for tasks started by name.</summary>
     protected virtual IEnumerator? RoutineByName(string name, object? arg) => null;
 
-    public void StopCoroutine(Coroutine? task) { if (task != null) Engine.Current.Tasks.Stop(task); }
+    public void StopCoroutine(Coroutine? task) { if (task is { } t) Engine.Current.Tasks.Stop(t); }
     public void StopAllCoroutines() => Engine.Current.Tasks.StopAll(this);
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

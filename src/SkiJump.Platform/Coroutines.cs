@@ -2,24 +2,43 @@ using System.Collections;
 
 namespace SkiJump.Platform;
 
-/// <summary>Handle of a running frame task. A task can yield one to wait until that task ends.</summary>
-public sealed class Coroutine
+/// <summary>Handle of a frame task. A task can yield one to wait until that task ends. The handle stays true to
+/// its own task after it ends, when the scheduler has already reused the task's slot for a later one, so starting a
+/// task allocates nothing once the scheduler has slots to spare.</summary>
+public readonly struct Coroutine
+{
+    internal readonly FrameTask? Task;
+    internal readonly int Generation;
+    internal Coroutine(FrameTask task) { Task = task; Generation = task.Generation; }
+
+    /// <summary>Whether the task has ended (run out, stopped, or its object gone). A default handle reads done.</summary>
+    public bool IsDone => Task == null || Task.Generation != Generation || Task.IsDone;
+
+    /// <summary>The task's slot while it still runs this task; null once the slot moved on.</summary>
+    internal FrameTask? Live => Task != null && Task.Generation == Generation ? Task : null;
+}
+
+/// <summary>One running task's state; the scheduler keeps ended ones for reuse.</summary>
+internal sealed class FrameTask
 {
     internal Component Owner = null!;
     internal readonly Stack<IEnumerator> Stack = new();
     internal WaitKind Wait;
     internal double WaitUntil;
     internal int YieldFrame;
-    internal Coroutine? WaitingOn;
-    public bool IsDone { get; internal set; }
+    internal Coroutine WaitingOn;
+    internal bool IsDone;
+    /// <summary>Counts the tasks this slot has run, so old handles know theirs ended.</summary>
+    internal int Generation;
 }
 
 internal enum WaitKind { NextFrame, EndOfFrame, Seconds, Task }
 
-/// <summary>Yield to resume after this many seconds of scaled time, in the per-frame phase.</summary>
+/// <summary>Yield to resume after this many seconds of scaled time, in the per-frame phase. The seconds are read
+/// when it is yielded, so one instance can be kept and reused (a fresh one per yield is garbage).</summary>
 public sealed class WaitForSeconds
 {
-    public float Seconds { get; }
+    public float Seconds { get; set; }
     public WaitForSeconds(float seconds) => Seconds = seconds;
 }
 
@@ -32,7 +51,8 @@ public sealed class WaitForEndOfFrame
 /// <summary>Runs frame tasks in start order. Tasks of destroyed or deactivated objects end.</summary>
 internal sealed class TaskScheduler
 {
-    private readonly List<Coroutine> _tasks = new();
+    private readonly List<FrameTask> _tasks = new();
+    private readonly Stack<FrameTask> _free = new();
     private bool _inEndOfFrame;
     private HashSet<Type>? _warnedYields;
 
@@ -47,20 +67,26 @@ internal sealed class TaskScheduler
 
     public Coroutine Start(Component owner, IEnumerator routine)
     {
-        var c = new Coroutine { Owner = owner };
         if (owner.Destroyed || !owner.GameObject.ActiveInHierarchy)
         {
             Log.Warn($"frame task not started: {owner.GetType().Name} on \"{owner.Name}\" is inactive");
-            c.IsDone = true;
-            return c;
+            return default;
         }
+        var c = _free.Count > 0 ? _free.Pop() : new FrameTask();
+        c.Owner = owner;
+        c.IsDone = false;
+        c.Wait = WaitKind.NextFrame;
+        c.WaitingOn = default;
         c.Stack.Push(routine);
         _tasks.Add(c);
+        var handle = new Coroutine(c);
         Advance(c);
-        return c;
+        return handle;
     }
 
-    public void Stop(Coroutine c) { c.IsDone = true; c.Stack.Clear(); }
+    public void Stop(Coroutine handle) { if (handle.Live is { } c) Stop(c); }
+
+    private static void Stop(FrameTask c) { c.IsDone = true; c.Stack.Clear(); }
 
     public void StopAll(Component owner)
     {
@@ -88,7 +114,7 @@ internal sealed class TaskScheduler
                 case WaitKind.NextFrame: break;
                 // Tolerance: float frame deltas (0.02f) summed must still meet a wait of their exact multiple.
                 case WaitKind.Seconds: if (Time.ScaledTimeD + 1e-6 < c.WaitUntil) continue; break;
-                case WaitKind.Task: if (c.WaitingOn is { IsDone: false }) continue; break;
+                case WaitKind.Task: if (!c.WaitingOn.IsDone) continue; break;
                 default: continue;
             }
             Advance(c);
@@ -111,7 +137,7 @@ internal sealed class TaskScheduler
         Compact();
     }
 
-    private void Advance(Coroutine c)
+    private void Advance(FrameTask c)
     {
         while (c.Stack.Count > 0)
         {
@@ -136,7 +162,7 @@ internal sealed class TaskScheduler
         c.IsDone = true;
     }
 
-    private void UnknownYield(Coroutine c, object y)
+    private void UnknownYield(FrameTask c, object y)
     {
         var type = y.GetType();
         string what = $"frame task of {c.Owner.GetType().Name} on \"{c.Owner.Name}\" yielded a {type.Name}, which is no wait";
@@ -144,7 +170,31 @@ internal sealed class TaskScheduler
         if ((_warnedYields ??= new()).Add(type)) Log.Warn(what + "; it waits for the next frame");
     }
 
-    public void Compact() => _tasks.RemoveAll(static t => t.IsDone);
+    /// <summary>Drops ended tasks, keeping their slots (cleared, so no routine or owner stays reachable).</summary>
+    public void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < _tasks.Count; i++)
+        {
+            var t = _tasks[i];
+            if (!t.IsDone) { _tasks[kept++] = t; continue; }
+            Recycle(t);
+        }
+        _tasks.RemoveRange(kept, _tasks.Count - kept);
+    }
 
-    public void Clear() { foreach (var t in _tasks) Stop(t); _tasks.Clear(); }
+    public void Clear()
+    {
+        foreach (var t in _tasks) { Stop(t); Recycle(t); }
+        _tasks.Clear();
+    }
+
+    private void Recycle(FrameTask t)
+    {
+        t.Stack.Clear();
+        t.Owner = null!;
+        t.WaitingOn = default;
+        t.Generation++;
+        _free.Push(t);
+    }
 }

@@ -10,6 +10,7 @@ internal static class BoardStrings
     private const int MaxTenths = 5000;
     private static string[]? _tenths;
     private static Dictionary<string, string>? _metres;
+    private static string[]? _points, _pointsPl;
     private static readonly Dictionary<string, string[]> Places = new();
 
     private static string[] Tenths()
@@ -17,16 +18,22 @@ internal static class BoardStrings
         if (Volatile.Read(ref _tenths) is { } ready) return ready;
         var t = new string[MaxTenths + 1];
         var metres = new Dictionary<string, string>(t.Length);
+        var points = new string[t.Length];
+        var pointsPl = new string[t.Length];
         for (int k = 0; k < t.Length; k++)
         {
             t[k] = (k / 10.0).ToString("F1", CultureInfo.InvariantCulture);
             metres[t[k]] = t[k] + "m";
+            points[k] = t[k] + " pts";
+            pointsPl[k] = t[k] + " pkt";
         }
         // Both at once: whoever reads the tenths finds the units made for them.
         lock (Places)
         {
             if (_tenths != null) return _tenths;
             _metres = metres;
+            _points = points;
+            _pointsPl = pointsPl;
             Volatile.Write(ref _tenths, t);
         }
         return t;
@@ -36,10 +43,32 @@ internal static class BoardStrings
     /// whole number of tenths (not within a hair of a rounding boundary).</summary>
     public static string F1(float v)
     {
+        int k = Tenth(v);
+        return k >= 0 ? _tenths![k] : v.ToString("F1", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The table index of a value that is clearly a whole number of tenths, else −1 (the tables are made).</summary>
+    private static int Tenth(float v)
+    {
+        Tenths();
         float x = v * 10f;
         int k = (int)MathF.Round(x);
-        if (k >= 0 && k <= MaxTenths && MathF.Abs(x - k) < 0.01f) return Tenths()[k];
-        return v.ToString("F1", CultureInfo.InvariantCulture);
+        return k >= 0 && k <= MaxTenths && MathF.Abs(x - k) < 0.01f ? k : -1;
+    }
+
+    /// <summary>Points with their unit, as the jump's panel shows them: <see cref="F1"/> and " pts".</summary>
+    public static string Points(float v)
+    {
+        int k = Tenth(v);
+        return k >= 0 ? _points![k] : v.ToString("F1", CultureInfo.InvariantCulture) + " pts";
+    }
+
+    /// <summary>Points with the unit of the language (English " pts", Polish " pkt").</summary>
+    public static string Points(float v, int language)
+    {
+        if (language != 1) return Points(v);
+        int k = Tenth(v);
+        return k >= 0 ? _pointsPl![k] : v.ToString("F1", CultureInfo.InvariantCulture) + " pkt";
     }
 
     /// <summary>A distance with its unit.</summary>

@@ -33,13 +33,22 @@ public sealed class FinalResults : Component
 
         var field = roster!.jumpers;
         int lang = Localization.currentLanguage;
+        Span<char> pair = stackalloc char[48];
         for (int k = 0; k < PodiumPlaces && k < field.Count; k++)
         {
             var r = field[field.Count - 1 - k];
             var colour = r.index == 0 ? ShowResults.PlayerColour : ResultsBoardBuilder.HeadingColour;
             if (names[k] is { } n) { n.Value = r.name; n.Color = colour; }
-            if (distances[k] is { } d) d.Value = ShowResults.F1(r.JumpDistance[1]) + " m / " + ShowResults.F1(r.JumpDistance[2]) + " m";
-            if (totals[k] is { } t) t.Value = ShowResults.F1(r.pointsTotal) + (lang == 1 ? " pkt" : " pts");
+            if (distances[k] is { } d)
+            {
+                int len = 0;
+                LabelText.Put(pair, ref len, r.JumpDistance[1], "F1");
+                LabelText.Put(pair, ref len, " m / ");
+                LabelText.Put(pair, ref len, r.JumpDistance[2], "F1");
+                LabelText.Put(pair, ref len, " m");
+                d.SetValue(pair[..len]);
+            }
+            if (totals[k] is { } t) t.Value = BoardStrings.Points(r.pointsTotal, lang);
         }
         if (sentence != null)
             sentence.Value = roster.placeAfterRound1 > Scores.JumperCount - Scores.CutPosition
@@ -47,11 +56,23 @@ public sealed class FinalResults : Component
                 : FinalPlaceSentence(lang, roster.currentPlayerPlace);
     }
 
-    public static string FinalPlaceSentence(int language, int place) => language == 1
+    public static string FinalPlaceSentence(int language, int place) => Sentences.Of(FinalPlaces, language, place, MakeFinalPlace);
+    public static string MissedCutSentence(int language, int placeAfterRound1) => Sentences.Of(MissedCuts, language, placeAfterRound1, MakeMissedCut);
+
+    private static readonly string[][] FinalPlaces, MissedCuts;
+
+    // Made with the first podium, in the hill's load, not when the first competition ends.
+    static FinalResults()
+    {
+        FinalPlaces = Sentences.Table(MakeFinalPlace);
+        MissedCuts = Sentences.Table(MakeMissedCut);
+    }
+
+    private static string MakeFinalPlace(int language, int place) => language == 1
         ? "Twoje miejsce końcowe: " + place.ToString(CultureInfo.InvariantCulture)
         : "Your final place: " + Ordinal(place);
 
-    public static string MissedCutSentence(int language, int placeAfterRound1) => language == 1
+    private static string MakeMissedCut(int language, int placeAfterRound1) => language == 1
         ? "Nie udało się zakwalifikować do serii finałowej.\nMiejsce po 1. serii: " + placeAfterRound1.ToString(CultureInfo.InvariantCulture)
         : "You did not qualify for the final round.\nPlace after round 1: " + Ordinal(placeAfterRound1);
 

@@ -55,7 +55,7 @@ public static class FinalResultsBuilder
             block.RaycastTarget = false;
 
             final.names[k] = Cell(content, "Name" + (k + 1), x, top + 70, 28, true);
-            final.distances[k] = Cell(content, "Distances" + (k + 1), x, top + 30, 22, false);
+            final.distances[k] = Cell(content, "Distances" + (k + 1), x, top + 30, 22, false).Reserve(48);
             var number = Cell(content, "Place" + (k + 1), x, top - 38, 44, true);
             number.Value = (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             number.Color = Color.White;

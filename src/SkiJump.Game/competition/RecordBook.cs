@@ -23,16 +23,17 @@ public sealed class RecordBook
     /// itself whole when it is next cleared.</summary>
     public const int TextRoom = 16 * 1024;
 
-    public sealed record PersonalBest(float Distance, float Points, DateTime Date);
-    public sealed record HillRecord(float Distance, string Name, bool ByPlayer, DateTime Date);
-    public sealed record Jump(string Hill, float Distance, float Points, float TakeoffSpeed, Vector2 Wind, DateTime Date);
+    // Values, not objects: a jump that adds to the history or beats a record allocates nothing.
+    public readonly record struct PersonalBest(float Distance, float Points, DateTime Date);
+    public readonly record struct HillRecord(float Distance, string Name, bool ByPlayer, DateTime Date);
+    public readonly record struct Jump(string Hill, float Distance, float Points, float TakeoffSpeed, Vector2 Wind, DateTime Date);
 
     private readonly Dictionary<string, PersonalBest> _best = new(StringComparer.Ordinal);
     private readonly Dictionary<string, HillRecord> _records = new(StringComparer.Ordinal);
-    private readonly List<Jump> _history = new();
+    private readonly List<Jump> _history = new(HistoryLength + 1);
 
-    public PersonalBest? BestOn(string hill) => _best.GetValueOrDefault(hill);
-    public HillRecord? RecordOn(string hill) => _records.GetValueOrDefault(hill);
+    public PersonalBest? BestOn(string hill) => _best.TryGetValue(hill, out var b) ? b : null;
+    public HillRecord? RecordOn(string hill) => _records.TryGetValue(hill, out var r) ? r : null;
     /// <summary>The player's jumps, oldest first, at most <see cref="HistoryLength"/>.</summary>
     public IReadOnlyList<Jump> History => _history;
     /// <summary>Hills that have a best or a record, in name order.</summary>

@@ -31,6 +31,9 @@ public sealed class RecordKeeper : Component
     /// <summary>Raised after the book changed (the menu's panel redraws).</summary>
     public event Action? Changed;
 
+    /// <summary>How many times the book has changed this run.</summary>
+    public int Changes { get; private set; }
+
     public void PlayerJumped(string hill, string name, float distance, float points, float takeoffSpeed, Vector2 wind, bool standing)
     {
         Book.AddPlayerJump(hill, name, distance, points, takeoffSpeed, wind, standing, DeviceInfo.Today);
@@ -45,6 +48,7 @@ public sealed class RecordKeeper : Component
     private void MarkChanged()
     {
         _dirty = true;
+        Changes++;
         Changed?.Invoke();
     }
 

@@ -104,10 +104,11 @@ public sealed class Scores : Component
         for (int p = 0; p < jumpers.Count; p++)
         {
             var r = jumpers[p];
-            r.JumpDistance = new float[3];
-            r.JumpJudges = new float[3];
-            r.JumpWind = new float[3];
-            r.JumpTotal = new float[3];
+            // Cleared in place: a new competition in a revisited hill allocates nothing.
+            Array.Clear(r.JumpDistance);
+            Array.Clear(r.JumpJudges);
+            Array.Clear(r.JumpWind);
+            Array.Clear(r.JumpTotal);
             r.pointsTotal = 0;
         }
         IsOver = false;
@@ -162,8 +163,14 @@ public sealed class Scores : Component
             var r = jumpers[p];
             if (r.index != PlayerIndex && TakesPart(p)) SimulateJump(r, round);
         }
-        StartCoroutine(sortRound());
+        StartCoroutine(TakePremade(ref _sortMade) ?? sortRound());
     }
+
+    // The roster outlives the hill, but each hill ranks one round: the task is made in the hill's load.
+    private IEnumerator? _sortMade;
+
+    /// <summary>Makes the coming round's ranking task ahead (called while the hill loads).</summary>
+    public void PrepareRound() => _sortMade ??= sortRound();
 
     /// <summary>A computer jumper's jump into slot <paramref name="s"/>. The draws come in a fixed order: form,
     /// direction of the spread, base distance, spread, judges, deduction and its size. Single precision

@@ -71,7 +71,14 @@ public sealed class ShowResults : Component
         currentPlayerPlace.Value = PlaceSentence(Localization.currentLanguage, place);
     }
 
-    public static string PlaceSentence(int language, int place)
+    public static string PlaceSentence(int language, int place) => Sentences.Of(PlaceSentences, language, place, MakePlaceSentence);
+
+    private static readonly string[][] PlaceSentences;
+
+    // Made with the first board, in the hill's load, not in the frames of the first results.
+    static ShowResults() => PlaceSentences = Sentences.Table(MakePlaceSentence);
+
+    private static string MakePlaceSentence(int language, int place)
     {
         string n = place.ToString(CultureInfo.InvariantCulture);
         if (language == 1) return "Twoje aktualne miejsce: " + n;

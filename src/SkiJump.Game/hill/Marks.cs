@@ -14,6 +14,10 @@ public sealed class Marks : Component
     public int walkFirst = 20;
     public int walkLast = 170;
 
+    // Built marks are collected with the scene; Start collects again (into the same array) for marks walked
+    // there or children added since.
+    protected override void Awake() => Collect();
+
     protected override void Start()
     {
         if (walkFrom != null && Transform.ChildCount == 0) WalkSlope(walkFrom.Position, walkFirst, walkLast);
@@ -24,7 +28,7 @@ public sealed class Marks : Component
     internal void Collect()
     {
         int n = Transform.ChildCount;
-        allMarks = new Mark?[n];
+        if (allMarks.Length != n) allMarks = new Mark?[n];
         for (int i = 0; i < n; i++) allMarks[i] = Transform.GetChild(i).GameObject.GetComponent<Mark>();
     }
 

@@ -20,7 +20,7 @@ public sealed class PlaceGrassScript : Component
     private Vector3 lastTouch;
     private int currentLine;
     private Vector3 jumpStart;
-    public Coroutine? routine;
+    public Coroutine routine;
 
     private readonly List<GameObject> _found = new();
 

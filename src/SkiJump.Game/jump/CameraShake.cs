@@ -12,7 +12,11 @@ public sealed class CameraShake : Component
     private Vector3 originalCamPos;
     private float x;
 
-    protected override void Start() => StartCoroutine(Shake());
+    private IEnumerator? _shake;
+
+    // The task is made with the scene and run from the first frame.
+    protected override void Awake() => _shake = Shake();
+    protected override void Start() => StartCoroutine(_shake ?? Shake());
 
     private IEnumerator Shake()
     {

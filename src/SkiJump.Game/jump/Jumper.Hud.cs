@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using SkiJump.Game.Competition;
 using SkiJump.Platform;
 
 namespace SkiJump.Game.Jump;
@@ -7,8 +8,26 @@ namespace SkiJump.Game.Jump;
 // The frame tasks that show the jump: markers, power bar, ski poses and the results panel.
 public sealed partial class Jumper
 {
+    // Each task runs once in a jumper's life (the hill is loaded again for every jump), so each is made with the
+    // jumper, in the scene's load, and the jump's frames allocate nothing; a second request gets a fresh one.
+    private IEnumerator? _slideMade, _flyMade, _barMade, _startVMade, _goodEndMade, _badEndVMade, _badEndMade,
+        _stopMade, _resultsMade, _scoreMade;
+
+    protected override void Awake()
+    {
+        _slideMade = SlideTask(); _flyMade = FlyTask(); _barMade = BarTask();
+        _startVMade = PoseSequence(StartVPose); _goodEndMade = PoseSequence(GoodEndVPose);
+        _badEndVMade = PoseSequence(BadEndVPose); _badEndMade = PoseSequence(BadEndPose);
+        _stopMade = PoseSequence(StopPose); _resultsMade = ResultsTask(); _scoreMade = ScoreTask();
+        Scores.Instance?.PrepareRound();
+        // The skis follow the ground or the posture in physics steps: drawn between steps like the body.
+        if (skis != null) skis.Interpolated = true;
+    }
+
     /// <summary>Balance marker on the upper inrun.</summary>
-    public IEnumerator slideVis()
+    public IEnumerator slideVis() => TakePremade(ref _slideMade) ?? SlideTask();
+
+    private IEnumerator SlideTask()
     {
         flyAccuracy?.GameObject.SetActive(true);
         flyAccCenter?.SetActive(true);
@@ -22,7 +41,9 @@ public sealed partial class Jumper
     }
 
     /// <summary>Posture marker in flight; the cross stays once shown.</summary>
-    public IEnumerator flyVis()
+    public IEnumerator flyVis() => TakePremade(ref _flyMade) ?? FlyTask();
+
+    private IEnumerator FlyTask()
     {
         flyAccuracy?.GameObject.SetActive(true);
         flyAccCenter?.SetActive(true);
@@ -44,6 +65,16 @@ public sealed partial class Jumper
     /// <summary>Takeoff-power bar: grows for about 1 s, holds 2 s, fades out in 0.5 s.</summary>
     public IEnumerator barVis(float power)
     {
+        _barPower = power;
+        return TakePremade(ref _barMade) ?? BarTask();
+    }
+
+    // Read at the task's first step, which runs inside the start call.
+    private float _barPower;
+
+    private IEnumerator BarTask()
+    {
+        float power = _barPower;
         jumpBarRect?.GameObject.SetActive(true);
         var (red, green) = BarColour(power);
         float timer = 1;
@@ -94,50 +125,64 @@ public sealed partial class Jumper
     }
 
     /// <summary>Skis open into the V.</summary>
-    public IEnumerator startVPos() => PoseSequence(static (j, t) =>
+    public IEnumerator startVPos() => TakePremade(ref _startVMade) ?? PoseSequence(StartVPose);
+
+    private static readonly SkiPose StartVPose = static (j, t) =>
     {
         SetSki(j.skiL!, MathX.Lerp(-0.4f, -0.115f, t), 0.62f, MathX.Lerp(70, 90, t));
         SetSki(j.skiR!, MathX.Lerp(0.4f, 0.115f, t), 0.62f, MathX.Lerp(110, 90, t));
-    });
+    };
 
     /// <summary>Landing posture: the skis close and the right ski moves back along its length.</summary>
-    public IEnumerator goodEndVPos() => PoseSequence(static (j, t) =>
+    public IEnumerator goodEndVPos() => TakePremade(ref _goodEndMade) ?? PoseSequence(GoodEndVPose);
+
+    private static readonly SkiPose GoodEndVPose = static (j, t) =>
     {
         float xR = j.skiR!.LocalPosition.X;
         SetSki(j.skiL!, MathX.Lerp(-0.125f, -0.4f, t), 0.62f, MathX.Lerp(90, 70, t));
         SetSki(j.skiR!, MathX.Lerp(0.125f, 0.4f, t), MathX.Lerp(-0.25f, xR, t), MathX.Lerp(90, 110, t));
-    });
+    };
 
     /// <summary>Skis close from the V without the landing posture.</summary>
-    public IEnumerator badEndVPos() => PoseSequence(static (j, t) =>
+    public IEnumerator badEndVPos() => TakePremade(ref _badEndVMade) ?? PoseSequence(BadEndVPose);
+
+    private static readonly SkiPose BadEndVPose = static (j, t) =>
     {
         SetSki(j.skiL!, MathX.Lerp(-0.125f, -0.4f, t), 0.62f, MathX.Lerp(90, 70, t));
         SetSki(j.skiR!, MathX.Lerp(0.125f, 0.4f, t), 0.62f, MathX.Lerp(90, 110, t));
-    });
+    };
 
     /// <summary>Skis close from the inrun stance.</summary>
-    public IEnumerator badEndPos() => PoseSequence(static (j, t) =>
+    public IEnumerator badEndPos() => TakePremade(ref _badEndMade) ?? PoseSequence(BadEndPose);
+
+    private static readonly SkiPose BadEndPose = static (j, t) =>
     {
         SetSki(j.skiL!, MathX.Lerp(-0.125f, -0.2f, t), 0.62f, 90);
         SetSki(j.skiR!, MathX.Lerp(0.125f, 0.2f, t), 0.62f, 90);
-    });
+    };
 
-    /// <summary>Skis turn into the braking position.</summary>
+    /// <summary>Skis turn into the braking position, from where they are when it starts.</summary>
     public IEnumerator stopPos()
     {
-        float stopX = skiL != null ? MathF.Abs(skiL.LocalPosition.X) : 0;
-        float stopZ = skiR != null ? MathF.Abs(skiR.LocalPosition.Z) : 0;
-        return PoseSequence((j, t) =>
-        {
-            SetSki(j.skiL!, MathX.Lerp(-0.4f, -stopX, t), 0.62f, MathX.Lerp(105, 90, t));
-            SetSki(j.skiR!, MathX.Lerp(0.4f, stopX, t), MathX.Lerp(0.62f, stopZ, t), MathX.Lerp(75, 90, t));
-        });
+        _stopX = skiL != null ? MathF.Abs(skiL.LocalPosition.X) : 0;
+        _stopZ = skiR != null ? MathF.Abs(skiR.LocalPosition.Z) : 0;
+        return TakePremade(ref _stopMade) ?? PoseSequence(StopPose);
     }
+
+    private float _stopX, _stopZ;
+
+    private static readonly SkiPose StopPose = static (j, t) =>
+    {
+        SetSki(j.skiL!, MathX.Lerp(-0.4f, -j._stopX, t), 0.62f, MathX.Lerp(105, 90, t));
+        SetSki(j.skiR!, MathX.Lerp(0.4f, j._stopX, t), MathX.Lerp(0.62f, j._stopZ, t), MathX.Lerp(75, 90, t));
+    };
 
     /// <summary>Shows the results panel beside the jumper once it has stopped.</summary>
     public void showFullResults() => StartCoroutine(showFullResultsIE());
 
-    public IEnumerator showFullResultsIE()
+    public IEnumerator showFullResultsIE() => TakePremade(ref _resultsMade) ?? ResultsTask();
+
+    private IEnumerator ResultsTask()
     {
         while (jumperRB != null && jumperRB.Velocity.Length() > 0.5f) yield return null;
         if (resPanel != null)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using SkiJump.Platform;
+using SkiJump.Game.Competition;
 
 namespace SkiJump.Game.Jump;
 
@@ -69,7 +70,7 @@ public sealed partial class Jumper
     {
         if (disPanel == null) return;
         disPanel.SetActive(true);
-        if (disText != null) disText.Value = distance.ToString("F1", CultureInfo.InvariantCulture) + "m";
+        if (disText != null) disText.Value = BoardStrings.Metres(BoardStrings.F1(distance));
         StartCoroutine(finalScore(isGood, distance));
     }
 

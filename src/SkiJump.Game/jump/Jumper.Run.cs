@@ -23,10 +23,7 @@ public sealed partial class Jumper
         _this = this;
         jumperRB = GetComponent<Rigidbody>();
         Time.TimeScale = 1f;
-        // The skis follow the ground or the posture in physics steps: drawn between steps like the body.
-        if (skis != null) skis.Interpolated = true;
         Physics.Gravity = NormalGravity;
-        jPts = new int[5];
         for (int i = 0; i < jPts.Length; i++) jPts[i] = GameRandom.Range(34, 37);
         if (bPlayerRealMovement)
         {
@@ -188,8 +185,7 @@ public sealed partial class Jumper
     {
         if (jumperRB == null) return;
         takeoffSpeed = jumperRB.Velocity.Length() * 3.6f;
-        if (speedText != null)
-            speedText.Value = takeoffSpeed.ToString("F2", CultureInfo.InvariantCulture) + " km/h";
+        if (speedText != null) LabelText.Set(speedText, "", takeoffSpeed, "F2", " km/h");
         bool onTable = !inAir;
         float inrunDrag = jumperRB.Drag;
         inAir = true;

@@ -16,6 +16,19 @@ public sealed partial class Jumper
     /// is 0 when the slope was touched before the landing.</summary>
     public IEnumerator finalScore(bool isGood, float distance)
     {
+        _scoreGood = isGood;
+        _scoreDistance = distance;
+        return TakePremade(ref _scoreMade) ?? ScoreTask();
+    }
+
+    // Read at the task's first step, which runs inside the start call.
+    private bool _scoreGood;
+    private float _scoreDistance;
+
+    private IEnumerator ScoreTask()
+    {
+        bool isGood = _scoreGood;
+        float distance = _scoreDistance;
         if (jPts.Length != JudgeCount) jPts = new int[JudgeCount];
 
         // Marks are kept in half points: 37 is a mark of 18.5.
@@ -38,7 +51,7 @@ public sealed partial class Jumper
         for (int k = 0; k < judgeText.Length && x < JudgeCount; k++)
         {
             var label = judgeText[k];
-            if (label != null) label.Value = (jPts[x] * 0.5f).ToString("F1", CultureInfo.InvariantCulture);
+            if (label != null) label.Value = BoardStrings.F1(jPts[x] * 0.5f);
             x++;
         }
         yield return null;
@@ -59,7 +72,7 @@ public sealed partial class Jumper
             pts += mark;
         }
         if (pts < 0f) pts = 0f;
-        if (ptsText != null) ptsText.Value = pts.ToString("F1", CultureInfo.InvariantCulture) + " pts";
+        if (ptsText != null) ptsText.Value = BoardStrings.Points(pts);
         ShownPoints = pts;
         // The records see the jump before the rivals after the player in the running order do.
         Scores.Instance?.RecordPlayerJump(distance, pts, takeoffSpeed, jumperWind, isGood);

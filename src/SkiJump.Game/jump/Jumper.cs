@@ -58,7 +58,7 @@ public sealed partial class Jumper : Component
     public GameObject? lightCanvas;
     public Material? greenMat;
     private bool lightChanged;
-    private int[] jPts = Array.Empty<int>();
+    private int[] jPts = new int[JudgeCount];
     public AudioSource? startSound;
     public AudioSource? jumpSound;
     public AudioSource? landSound;

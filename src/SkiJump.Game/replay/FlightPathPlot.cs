@@ -73,7 +73,7 @@ public sealed class FlightPathPlot : Component
         }
         plot._k = HudFactory.Image("KLine", t, Vector2.Zero, Vector2.Zero, new Color(0.3f, 0.6f, 1f));
         plot._hs = HudFactory.Image("HSLine", t, Vector2.Zero, Vector2.Zero, new Color(1f, 0.3f, 0.25f));
-        plot._bestText = HudFactory.Label("BestText", t, new Vector2(40, 38), new Vector2(160, 16), LabelSize, JumpHud.Caption, TextAnchor.MiddleRight);
+        plot._bestText = HudFactory.Label("BestText", t, new Vector2(40, 38), new Vector2(160, 16), LabelSize, JumpHud.Caption, TextAnchor.MiddleRight).Reserve(48);
         plot.Layout();
         if (hill != null)
         {
@@ -127,8 +127,7 @@ public sealed class FlightPathPlot : Component
         {
             Polyline(_best, DayBest.Points, Segments + 1, 1.4f);
             if (_bestText != null)
-                _bestText.Value = (Localization.currentLanguage == 1 ? "najlepszy dziś " : "best today ")
-                    + DayBest.Distance.ToString("F1", CultureInfo.InvariantCulture) + " m";
+                LabelText.Set(_bestText, Localization.currentLanguage == 1 ? "najlepszy dziś " : "best today ", DayBest.Distance, "F1", " m");
         }
         if (n < 2) return;
         Polyline(_path, _points, Segments + 1, 2f);

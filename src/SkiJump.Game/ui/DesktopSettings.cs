@@ -68,8 +68,21 @@ public sealed class DesktopSettings : Component
 
     private void Show()
     {
-        if (sensitivityText != null) sensitivityText.Value = ReadSensitivity().ToString("0.00", CultureInfo.InvariantCulture) + "°";
-        if (volumeText != null) volumeText.Value = MathF.Round(ReadVolume() * 100f).ToString("0", CultureInfo.InvariantCulture) + " %";
+        if (sensitivityText != null) sensitivityText.Value = Shown(ref _sensitivityShown, ReadSensitivity(), static v => v.ToString("0.00", CultureInfo.InvariantCulture) + "°");
+        if (volumeText != null) volumeText.Value = Shown(ref _volumeShown, MathF.Round(ReadVolume() * 100f), static v => v.ToString("0", CultureInfo.InvariantCulture) + " %");
+    }
+
+    // The last texts shown, kept for the run: the menu shows them again at every visit.
+    private sealed record ShownValue(float Value, string Text);
+    private static ShownValue? _sensitivityShown, _volumeShown;
+
+    private static string Shown(ref ShownValue? last, float value, Func<float, string> format)
+    {
+        var l = Volatile.Read(ref last);
+        if (l != null && l.Value.Equals(value)) return l.Text;
+        l = new ShownValue(value, format(value));
+        Volatile.Write(ref last, l);
+        return l.Text;
     }
 
     /// <summary>The next step below or above <paramref name="current"/> (a value between steps goes to its neighbour).</summary>

@@ -26,6 +26,10 @@ internal sealed class GazeCore
         _module = module;
     }
 
+    // The pointer record, made with the scene and reused whenever the module becomes active again.
+    private PointerEventData? _record;
+    public void Prepare() => _record ??= new PointerEventData(_module.OwnerEventSystem);
+
     private IGazePointer? GazePointer => _module.OwnerEventSystem?.GazePointer;
 
     /// <summary>The gaze pointer of the current event system if a module of type <typeparamref name="T"/> runs on it.</summary>
@@ -87,7 +91,9 @@ internal sealed class GazeCore
         var headPose = NormalizedCartesianToSpherical(Vector3.Transform(Vector3.UnitZ, VrView.HeadRotation));
         if (pointerData == null)
         {
-            pointerData = new PointerEventData(_module.OwnerEventSystem);
+            var owner = _module.OwnerEventSystem;
+            if (_record == null || _record.EventSystem != owner) _record = new PointerEventData(owner);
+            pointerData = _record;
             lastHeadPose = headPose;
         }
         pointerData.Reset();

@@ -17,6 +17,8 @@ public abstract class GazeInputModule : BaseInputModule
     internal PointerEventData? PointerData => Core.pointerData;
     internal GameObject? GazedObject => Core.GazedObject;
 
+    protected override void Awake() => Core.Prepare();
+
     public override bool ShouldActivateModule() => Core.ShouldActivate(base.ShouldActivateModule(), VrModeOnly);
 
     public override void DeactivateModule()

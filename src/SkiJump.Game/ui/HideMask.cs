@@ -8,17 +8,22 @@ namespace SkiJump.Game.UI;
 public sealed class HideMask : Component
 {
     private Image? img;
+    private IEnumerator? _hide;
+    private static readonly WaitForSeconds Delay = new(0.1f);
+
+    // The task is made with the scene and run from the first frame.
+    protected override void Awake() => _hide = hideMe();
 
     protected override void Start()
     {
         img = GetComponent<Image>();
         if (img == null) { Log.Warn($"HideMask on \"{Name}\" has no image"); return; }
-        StartCoroutine(hideMe());
+        StartCoroutine(_hide ?? hideMe());
     }
 
     private IEnumerator hideMe()
     {
-        yield return new WaitForSeconds(0.1f);
+        yield return Delay;
         float cTime = 0f;
         do
         {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using SkiJump.Platform;
 using SkiJump.Platform.UI;
@@ -41,6 +42,12 @@ public sealed class Localization : Component
             Log.Warn(string.Create(CultureInfo.InvariantCulture, $"\"{Name}\" has no text for language {currentLanguage}"));
             return;
         }
-        label.Value = locText[currentLanguage].Replace("<br>", "\n");
+        label.Value = Shown(locText[currentLanguage]);
     }
+
+    // Labels come back with every scene load; each text's line breaks are made once per run.
+    private static readonly ConcurrentDictionary<string, string> ShownTexts = new();
+
+    private static string Shown(string text)
+        => text.Contains("<br>", StringComparison.Ordinal) ? ShownTexts.GetOrAdd(text, static t => t.Replace("<br>", "\n")) : text;
 }

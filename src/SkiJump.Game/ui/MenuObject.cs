@@ -10,6 +10,13 @@ namespace SkiJump.Game.UI;
 public sealed class MenuObject : Component, IGazeResponder
 {
     private bool isHidding;
+    // Growing and shrinking start at every gaze enter and exit: one task of each, made with the button (its
+    // object may first wake mid-visit) and run again.
+    private ScaleTask _bigger, _smaller;
+
+    public MenuObject() => (_bigger, _smaller) = (new ScaleTask(this, grow: true), new ScaleTask(this, grow: false));
+
+    protected override void OnCloned() => (_bigger, _smaller) = (new ScaleTask(this, grow: true), new ScaleTask(this, grow: false));
 
     internal bool IsHiding => isHidding;
 
@@ -39,29 +46,29 @@ public sealed class MenuObject : Component, IGazeResponder
 
     protected override IEnumerator? RoutineByName(string name, object? arg) => name switch
     {
-        "biggerAnimation" => biggerAnimation(),
-        "smallerAnimation" => smallerAnimation(),
+        "biggerAnimation" => _bigger,
+        "smallerAnimation" => _smaller,
         "hideAnimation" => hideAnimation(arg is float f ? f : 0f),
         _ => null,
     };
 
-    private IEnumerator biggerAnimation()
+    /// <summary>Eases the scale toward 1.2 (grow) or 1 each frame until it is there; a step of a frame per call.
+    /// Started only after every task of the button was stopped, so one instance never runs twice at once.</summary>
+    private sealed class ScaleTask(MenuObject button, bool grow) : IEnumerator
     {
-        var target = Vector3.One * 1.2f;
-        while (Transform.LocalScale.X < 1.2f)
-        {
-            Transform.LocalScale = MathX.Lerp(Transform.LocalScale, target, Time.DeltaTime * 12f);
-            yield return null;
-        }
-    }
+        private static readonly Vector3 Big = Vector3.One * 1.2f;
 
-    private IEnumerator smallerAnimation()
-    {
-        while (Transform.LocalScale.X > 1f)
+        public object? Current => null;
+
+        public bool MoveNext()
         {
-            Transform.LocalScale = MathX.Lerp(Transform.LocalScale, Vector3.One, Time.DeltaTime * 12f);
-            yield return null;
+            var t = button.Transform;
+            if (grow ? !(t.LocalScale.X < 1.2f) : !(t.LocalScale.X > 1f)) return false;
+            t.LocalScale = MathX.Lerp(t.LocalScale, grow ? Big : Vector3.One, Time.DeltaTime * 12f);
+            return true;
         }
+
+        public void Reset() { }
     }
 
     private IEnumerator hideAnimation(float delay)

@@ -93,13 +93,15 @@ public sealed class MenuStuff : Component
         return false;
     }
 
+    private static readonly WaitForSeconds HalfSecond = new(0.5f), TenthSecond = new(0.1f);
+
     private IEnumerator loadingAnimations(int sceneIndex)
     {
         kButton?.hideMe(0.1f);
         xButton?.hideMe(0.25f);
-        yield return new WaitForSeconds(0.5f);
+        yield return HalfSecond;
         loader?.unhideMe(0.1f);
-        yield return new WaitForSeconds(0.5f);
+        yield return HalfSecond;
         StartCoroutine(loadNewScene(sceneIndex));
     }
 
@@ -126,7 +128,7 @@ public sealed class MenuStuff : Component
             timer += 5f * Time.DeltaTime;
             yield return null;
         }
-        yield return new WaitForSeconds(0.1f);
+        yield return TenthSecond;
 
         timer = 0f;
         while (timer <= 1f)
@@ -135,7 +137,7 @@ public sealed class MenuStuff : Component
             timer += 2f * Time.DeltaTime;
             yield return null;
         }
-        yield return new WaitForSeconds(0.1f);
+        yield return TenthSecond;
         op.AllowSceneActivation = true;
     }
 

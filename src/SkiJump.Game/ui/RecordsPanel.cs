@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using SkiJump.Game.Competition;
 using SkiJump.Platform;
 using SkiJump.Platform.UI;
@@ -25,16 +26,37 @@ public sealed class RecordsPanel : Component
     private RecordKeeper? _keeper;
     private bool _dirty = true;
     private int _language = -1;
+    private Action? _onChanged;
+
+    /// <summary>The texts of the page last drawn, kept with the run's keeper: the menu comes back after every
+    /// competition, and the page is made again only when the book, the page or the language changed.</summary>
+    private sealed class PageTexts
+    {
+        public int Changes = -1, Page = -1, Language = -1;
+        public string? Hill;
+        public string HillTitle = "", HillRecord = "", PersonalBest = "", HistoryTitle = "", PageLabel = "";
+        public readonly string[] Rows = new string[RowsPerPage];
+    }
+    private static readonly ConditionalWeakTable<RecordKeeper, PageTexts> Drawn = new();
+
+    // The page is made with the scene (the book changed while the player jumped), so the menu's first frame
+    // only shows it; Update makes it again if the language was settled after this.
+    protected override void Awake()
+    {
+        _onChanged = MarkDirty;
+        _keeper = RecordKeeper.Get();
+        Update();
+    }
 
     protected override void Start()
     {
-        _keeper = RecordKeeper.Get();
-        _keeper.Changed += MarkDirty;
+        _keeper ??= RecordKeeper.Get();
+        _keeper.Changed += _onChanged;
     }
 
     protected override void OnDestroy()
     {
-        if (_keeper != null) _keeper.Changed -= MarkDirty;
+        if (_keeper != null) _keeper.Changed -= _onChanged;
     }
 
     private void MarkDirty() => _dirty = true;
@@ -55,21 +77,38 @@ public sealed class RecordsPanel : Component
 
     private void Redraw(bool pl)
     {
-        var book = _keeper?.Book;
-        if (book == null) return;
+        var keeper = _keeper;
+        if (keeper == null) return;
         if (page >= PageCount) page = PageCount - 1;
-        Set(hillTitle, HillName(mainHill, pl));
-        Set(hillRecord, (pl ? "Rekord skoczni: " : "Hill record: ") + (book.RecordOn(mainHill) is { } r
+        var t = Drawn.GetValue(keeper, static _ => new PageTexts());
+        int language = pl ? 1 : 0;
+        if (t.Changes != keeper.Changes || t.Page != page || t.Language != language || t.Hill != mainHill)
+        {
+            Compose(t, keeper.Book, pl);
+            t.Changes = keeper.Changes; t.Page = page; t.Language = language; t.Hill = mainHill;
+        }
+        Set(hillTitle, t.HillTitle);
+        Set(hillRecord, t.HillRecord);
+        Set(personalBest, t.PersonalBest);
+        Set(historyTitle, t.HistoryTitle);
+        for (int i = 0; i < rows.Length; i++) Set(rows[i], i < t.Rows.Length ? t.Rows[i] : "");
+        Set(pageLabel, t.PageLabel);
+    }
+
+    private void Compose(PageTexts t, RecordBook book, bool pl)
+    {
+        t.HillTitle = HillName(mainHill, pl);
+        t.HillRecord = (pl ? "Rekord skoczni: " : "Hill record: ") + (book.RecordOn(mainHill) is { } r
             ? M(r.Distance) + "  " + r.Name + (r.ByPlayer ? (pl ? " (ty)" : " (you)") : "") + "  " + Day(r.Date)
-            : "—"));
-        Set(personalBest, (pl ? "Twój rekord: " : "Your best: ") + (book.BestOn(mainHill) is { } b
+            : "—");
+        t.PersonalBest = (pl ? "Twój rekord: " : "Your best: ") + (book.BestOn(mainHill) is { } b
             ? M(b.Distance) + "  " + F1(b.Points) + (pl ? " pkt  " : " pts  ") + Day(b.Date)
-            : "—"));
+            : "—");
         var history = book.History;
-        Set(historyTitle, pl
+        t.HistoryTitle = pl
             ? "Ostatnie skoki (" + history.Count.ToString(CultureInfo.InvariantCulture) + " z " + RecordBook.HistoryLength.ToString(CultureInfo.InvariantCulture) + ")"
-            : "Last jumps (" + history.Count.ToString(CultureInfo.InvariantCulture) + " of " + RecordBook.HistoryLength.ToString(CultureInfo.InvariantCulture) + ")");
-        for (int i = 0; i < rows.Length; i++)
+            : "Last jumps (" + history.Count.ToString(CultureInfo.InvariantCulture) + " of " + RecordBook.HistoryLength.ToString(CultureInfo.InvariantCulture) + ")";
+        for (int i = 0; i < t.Rows.Length; i++)
         {
             int n = page * RowsPerPage + i; // 0 is the newest
             string line = "";
@@ -81,9 +120,9 @@ public sealed class RecordsPanel : Component
                     + (pl ? "wiatr " : "wind ") + Wind(j.Wind);
             }
             else if (n == 0) line = pl ? "Jeszcze żadnego skoku" : "No jumps yet";
-            Set(rows[i], line);
+            t.Rows[i] = line;
         }
-        Set(pageLabel, (page + 1).ToString(CultureInfo.InvariantCulture) + " / " + PageCount.ToString(CultureInfo.InvariantCulture));
+        t.PageLabel = (page + 1).ToString(CultureInfo.InvariantCulture) + " / " + PageCount.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>A hill's name as the player knows it; an unknown key shows as it is.</summary>

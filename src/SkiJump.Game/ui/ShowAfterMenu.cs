@@ -11,13 +11,30 @@ public sealed class ShowAfterMenu : Component
 {
     public const float Rise = 7.2f;
 
-    public void unhideMe(float ZPos) => StartCoroutine(unhideAnimation(ZPos));
+    public void unhideMe(float ZPos)
+    {
+        _z = ZPos;
+        StartCoroutine(TakePremade(ref _made) ?? unhideAnimation());
+    }
+
+    // The menu shows once per hill: its task is made with it (it wakes only when shown), and the depth is read at
+    // the task's first step, which runs inside the start call.
+    private IEnumerator? _made;
+    private float _z;
+
+    public ShowAfterMenu() => _made = unhideAnimation();
+    protected override void OnCloned() => _made = unhideAnimation();
 
     protected override IEnumerator? RoutineByName(string name, object? arg)
-        => name == "unhideAnimation" && arg is float z ? unhideAnimation(z) : null;
-
-    private IEnumerator unhideAnimation(float ZPos)
     {
+        if (name != "unhideAnimation" || arg is not float z) return null;
+        _z = z;
+        return TakePremade(ref _made) ?? unhideAnimation();
+    }
+
+    private IEnumerator unhideAnimation()
+    {
+        float ZPos = _z;
         float cTime = 0f;
         var p = Transform.LocalPosition;
         p.Z = ZPos;

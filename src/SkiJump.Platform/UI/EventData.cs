@@ -47,7 +47,7 @@ public sealed class PointerEventData : BaseEventData
     /// <summary>The object that last received pointer enter.</summary>
     public GameObject? PointerEnter;
     /// <summary>Every object that got enter and has not had exit yet (the hover target and its ancestors).</summary>
-    public readonly List<GameObject> Hovered = new();
+    public readonly List<GameObject> Hovered = new(16); // the hovered element and its ancestors
     public GameObject? PointerPress;
     public GameObject? RawPointerPress;
     public GameObject? PointerDrag;

@@ -118,8 +118,9 @@ public sealed class EventSystem : Component
 /// result, the pointer exit-and-enter dispatch, the base event record, activation and deactivation.</summary>
 public abstract class BaseInputModule : Component
 {
-    /// <summary>The module's ray-cast result list, cleared and reused every frame.</summary>
-    public List<RaycastResult> RaycastResultCache { get; } = new();
+    /// <summary>The module's ray-cast result list, cleared and reused every frame. Sized for a gaze over a full
+    /// results board (about 30 overlapping graphics), so it does not grow mid-visit.</summary>
+    public List<RaycastResult> RaycastResultCache { get; } = new(64);
     private BaseEventData? _baseEventData;
     private EventSystem? _eventSystem;
 

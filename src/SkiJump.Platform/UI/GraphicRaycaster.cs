@@ -12,7 +12,9 @@ public sealed class GraphicRaycaster : BaseRaycaster
     public Camera? Camera;
     public bool IgnoreReversedGraphics = true;
 
-    private readonly List<Graphic> _graphics = new();
+    // One scratch list per thread for every canvas: it grows to the largest canvas once in a run, where a list
+    // per canvas would grow again with every scene's new canvases.
+    [ThreadStatic] private static List<Graphic>? t_graphics;
     private Canvas? _canvas;
 
     public override Camera? EventCamera => Camera is { IsDestroyed: false } ? Camera : Camera.Main;
@@ -25,11 +27,12 @@ public sealed class GraphicRaycaster : BaseRaycaster
         if (cam == null) return;
 
         UiGeometry.ScreenPointToRay(cam, data.Position, out var origin, out var dir);
-        _graphics.Clear();
-        GameObject.GetComponentsInChildren(_graphics);
-        for (int i = 0; i < _graphics.Count; i++)
+        var graphics = t_graphics ??= new List<Graphic>(256);
+        graphics.Clear();
+        GameObject.GetComponentsInChildren(graphics);
+        for (int i = 0; i < graphics.Count; i++)
         {
-            var g = _graphics[i];
+            var g = graphics[i];
             if (!g.RaycastTarget || !g.IsActiveAndEnabled || BlockedByGroup(g.GameObject)) continue;
             if (g.GetComponent<RectTransform>() == null) continue;
             if (!UiGeometry.TryGetFrame(g.Transform, out var toWorld, out var r) || !Matrix4x4.Invert(toWorld, out var toLocal)) continue;

@@ -57,8 +57,54 @@ public abstract class Graphic : Component
 
 public sealed class Text : Graphic
 {
-    private string _text = "";
-    public string Value { get => _text; set { if (_text == value) return; _text = value ?? ""; Version++; } }
+    // The text is a string, or characters in the label's own buffer (SetValue of a span): a number that changes
+    // with every jump is written without making a string; one is made only if someone reads Value.
+    private string? _text = "";
+    private char[]? _chars;
+    private int _length;
+
+    public string Value
+    {
+        get => _text ??= new string(_chars!, 0, _length);
+        set
+        {
+            value ??= "";
+            if (_text != null ? _text == value : Chars.SequenceEqual(value)) return;
+            _text = value;
+            Version++;
+        }
+    }
+
+    /// <summary>The characters shown, without making a string.</summary>
+    public ReadOnlySpan<char> Chars => _text != null ? _text.AsSpan() : _chars.AsSpan(0, _length);
+
+    /// <summary>Makes room for texts of this many characters ahead (at build), so the first SetValue allocates nothing.</summary>
+    public Text Reserve(int chars)
+    {
+        if (_chars == null || _chars.Length < chars) _chars = new char[chars];
+        return this;
+    }
+
+    /// <summary>Shows these characters; the label keeps its own copy (its buffer grows once to the longest text).</summary>
+    public void SetValue(ReadOnlySpan<char> chars)
+    {
+        if (Chars.SequenceEqual(chars)) return;
+        if (_chars == null || _chars.Length < chars.Length) _chars = new char[Math.Max(32, chars.Length)];
+        chars.CopyTo(_chars);
+        _length = chars.Length;
+        _text = null;
+        Version++;
+    }
+
+    // A copy owns its text and a buffer of its own, as roomy as the original's.
+    protected override void OnCloned()
+    {
+        base.OnCloned();
+        _text = Value;
+        if (_chars != null) _chars = new char[_chars.Length];
+        _length = 0;
+    }
+
     public int FontSize = 14;
     public TextAnchor Alignment = TextAnchor.UpperLeft;
     public bool Bold;

@@ -19,7 +19,7 @@ internal sealed class CanvasRenderer : IDisposable
         public int Version = -1, FontSize;
         public float BoxWidth;
         public bool Bold;
-        public string Source = "";
+        public int Length;
         public readonly List<(int Start, int Length, float Width)> Lines = new();
     }
 
@@ -164,7 +164,7 @@ internal sealed class CanvasRenderer : IDisposable
 
     private void DrawText(Text text, in Matrix4x4 m, Vector2 min, Vector2 size, float alpha)
     {
-        string s = text.Value;
+        var s = text.Chars;
         if (s.Length == 0) return;
         var font = text.Bold ? _bold : _regular;
         var layout = GetLayout(text, font, size.X);
@@ -196,18 +196,19 @@ internal sealed class CanvasRenderer : IDisposable
             _layouts[text] = l;
         }
         if (l.Version == text.Version && l.FontSize == text.FontSize && l.Bold == text.Bold
-            && MathF.Abs(l.BoxWidth - boxWidth) < 0.01f && ReferenceEquals(l.Source, text.Value)) return l;
+            && MathF.Abs(l.BoxWidth - boxWidth) < 0.01f && l.Length == text.Chars.Length) return l;
+        var s = text.Chars;
         l.Version = text.Version; l.FontSize = text.FontSize; l.Bold = text.Bold; l.BoxWidth = boxWidth;
-        l.Source = text.Value;
+        l.Length = s.Length;
         l.Lines.Clear();
-        font.CheckCoverage(l.Source);
-        Wrap(font, l.Source, text.FontSize, boxWidth, l.Lines);
+        font.CheckCoverage(s);
+        Wrap(font, s, text.FontSize, boxWidth, l.Lines);
         return l;
     }
 
     /// <summary>Breaks at "\n" and wraps words that would pass <paramref name="width"/>; a single word longer than the
     /// box stays on its own line. Lines are (start, length, width) in <paramref name="s"/>.</summary>
-    internal static void Wrap(UiFont font, string s, float size, float width, List<(int, int, float)> lines) =>
+    internal static void Wrap(UiFont font, ReadOnlySpan<char> s, float size, float width, List<(int, int, float)> lines) =>
         Wrap(new FontAdvance(font, size), s, width, lines);
 
     /// <summary>Width of one character; a struct so laying out text allocates nothing.</summary>
@@ -218,7 +219,7 @@ internal sealed class CanvasRenderer : IDisposable
         public float Of(char c) => font.Advance(c, size);
     }
 
-    internal static void Wrap<TAdvance>(TAdvance advance, string s, float width, List<(int, int, float)> lines)
+    internal static void Wrap<TAdvance>(TAdvance advance, ReadOnlySpan<char> s, float width, List<(int, int, float)> lines)
         where TAdvance : struct, IAdvance
     {
         int lineStart = 0;
@@ -232,7 +233,7 @@ internal sealed class CanvasRenderer : IDisposable
         }
     }
 
-    private static void WrapParagraph<TAdvance>(TAdvance advance, string s, int start, int end, float width, List<(int, int, float)> lines)
+    private static void WrapParagraph<TAdvance>(TAdvance advance, ReadOnlySpan<char> s, int start, int end, float width, List<(int, int, float)> lines)
         where TAdvance : struct, IAdvance
     {
         if (start >= end) { lines.Add((start, 0, 0)); return; }

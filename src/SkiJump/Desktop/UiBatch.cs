@@ -53,7 +53,7 @@ internal sealed unsafe class UiFont : IDisposable
     private HashSet<char>? _reportedMissing;
 
     /// <summary>Warns once per character the font lacks (drawn as '?'); called when a text's layout changes.</summary>
-    public void CheckCoverage(string text)
+    public void CheckCoverage(ReadOnlySpan<char> text)
     {
         foreach (char c in text)
         {
@@ -115,7 +115,7 @@ internal static unsafe class UiBatch
         Quad(m, x0, y0, x1, y1, Rlgl.GetTextureIdDefault(), 0, 0, 1, 1, color);
 
     /// <summary>One line of text whose top-left corner is (x, top), y up, at font size <paramref name="size"/>.</summary>
-    public static void TextLine(in Matrix4x4 m, UiFont font, string text, int start, int length,
+    public static void TextLine(in Matrix4x4 m, UiFont font, ReadOnlySpan<char> text, int start, int length,
         float x, float top, float size, RColor color)
     {
         if (color.A == 0) return;

@@ -77,7 +77,7 @@ public sealed class RecordsTests : IDisposable
         var third = Run(Day2, k => { _ = k.Book; _ = k.Book; });
         Assert.Equal(1, Warnings("records file is damaged"));
         Assert.Equal(2, third.History.Count);
-        Assert.Equal(133f, third.BestOn("LargeHill")!.Distance);
+        Assert.Equal(133f, third.BestOn("LargeHill")?.Distance);
         Assert.Equal(good + "jump LargeHill 1\u0000\u0007 nonsense\n\u00ff\u00fe ~~\n", File.ReadAllText(RecordsFile + ".damaged"));
         Assert.Equal(prefsBefore, File.ReadAllText(PrefsFile));
         Assert.Equal(0, Warnings("preferences"));
@@ -95,7 +95,7 @@ public sealed class RecordsTests : IDisposable
         Assert.Equal(1, Warnings("records file is damaged"));
         Assert.Equal(text, File.ReadAllText(RecordsFile + ".damaged"));
         Assert.StartsWith(RecordBook.Header + "\n", File.ReadAllText(RecordsFile));
-        Assert.Equal("C. Wierchowicz", book.RecordOn("LargeHill")!.Name);
+        Assert.Equal("C. Wierchowicz", book.RecordOn("LargeHill")?.Name);
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public sealed class RecordsTests : IDisposable
             book.AddPlayerJump("LargeHill", "Player", 100f + i * 0.5f, 90f, 90f, Vector2.Zero, standing: true, Day1);
         Assert.Equal(RecordBook.HistoryLength, book.History.Count);
         Assert.Equal(102f, book.History[0].Distance); // the fall and the four oldest are gone
-        Assert.Equal(151.5f, book.BestOn("LargeHill")!.Distance);
+        Assert.Equal(151.5f, book.BestOn("LargeHill")?.Distance);
 
         var back = RecordBook.Parse(book.Serialize(), out int damaged);
         Assert.Equal(0, damaged);
@@ -150,13 +150,13 @@ public sealed class RecordsTests : IDisposable
         w.Roster.SimulateJump(rival, 1);
         RoundTests.ScriptJump(w.Random, 0.3f, null, 0.5f, 120f, 4f, 25, 53f, 54, 57); // 124 + 2 = 126.0 m: equal
         w.Roster.SimulateJump(w.Roster.jumpers[26], 1);
-        Assert.Equal("Player", keeper.Book.RecordOn(hill)!.Name);
+        Assert.Equal("Player", keeper.Book.RecordOn(hill)?.Name);
 
         RoundTests.ScriptJump(w.Random, 0.6f, 1.1f, 0.5f, 120f, 2f, 25, 57f, 56, 60); // 132 + 2 = 134.0 m
         w.Roster.SimulateJump(rival, 1);
         Assert.Equal(134f, rival.JumpDistance[1]);
         Assert.Equal(new RecordBook.HillRecord(134f, rival.name, false, new DateTime(2026, 12, 23)), keeper.Book.RecordOn(hill));
-        Assert.Equal(126f, keeper.Book.BestOn(hill)!.Distance);
+        Assert.Equal(126f, keeper.Book.BestOn(hill)?.Distance);
 
         var store = (MemoryRecordStore)w.Engine.Records;
         int saves = store.Saves;
@@ -164,7 +164,7 @@ public sealed class RecordsTests : IDisposable
         Assert.Equal(saves + 1, store.Saves); // one save for the frame's changes
         w.Frames(3);
         Assert.Equal(saves + 1, store.Saves);
-        Assert.Equal(rival.name, RecordBook.Parse(store.Text!, out _).RecordOn(hill)!.Name);
+        Assert.Equal(rival.name, RecordBook.Parse(store.Text!, out _).RecordOn(hill)?.Name);
     }
 }
 

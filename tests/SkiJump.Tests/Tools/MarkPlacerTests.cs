@@ -72,7 +72,7 @@ public sealed class MarkPlacerTests : IDisposable
         Assert.Empty(steps[3]);
         Assert.Equal(new[] { "Mark 2 placed at 2.000 m." }, steps[4]);
         Assert.Equal(new[] { "All marks placed." }, steps[5]);
-        Assert.True(_placer.routine!.IsDone);
+        Assert.True(_placer.routine.IsDone);
 
         Assert.Equal(new[] { 1f, 2f }, PlacedDistances());
         var first = _placer.Transform.GetChild(0);

@@ -32,13 +32,24 @@ internal sealed class HudView : Component
     private int _shownTenths = -1;
     private Transform[]? _panels;
     private string _resultsLeft = "", _resultsRight = "", _menuLeft = "", _menuRight = "";
+    // The arrows' texts per language (English, Polish): results left, results right, menu left, menu right.
+    private static readonly string[][] WayOnTexts =
+    {
+        new[] { "← Results", "Results →", "← What next?", "What next? →" },
+        new[] { "← Wyniki", "Wyniki →", "← Co dalej?", "Co dalej? →" },
+    };
+
+    // The panels are the jumper's, made with the scene; found here so the stop's frame finds them ready.
+    protected override void Awake()
+    {
+        if (GetComponentInParent<Jumper>() is { } j) _panels = PanelsOf(j);
+    }
 
     protected override void Start()
     {
-        bool pl = Localization.currentLanguage == 1;
-        string results = pl ? "Wyniki" : "Results", menu = pl ? "Co dalej?" : "What next?";
-        _resultsLeft = "← " + results; _resultsRight = results + " →";
-        _menuLeft = "← " + menu; _menuRight = menu + " →";
+        var t = WayOnTexts[Localization.currentLanguage == 1 ? 1 : 0];
+        _resultsLeft = t[0]; _resultsRight = t[1];
+        _menuLeft = t[2]; _menuRight = t[3];
     }
 
     protected override void LateUpdate()

@@ -234,6 +234,7 @@ internal sealed class JumpHud
         DisText = Label("DistanceText", p, new Vector2(-50, 18), new Vector2(140, 32), 28, Color.White, bold: true);
         LocalizedLabel("SpeedCaption", p, new Vector2(66, 44), new Vector2(120, 16), CaptionSize, Caption, "TAKEOFF SPEED", "PRĘDKOŚĆ");
         SpeedText = Label("SpeedText", p, new Vector2(66, 18), new Vector2(120, 32), 14, Color.White);
+        SpeedText.Reserve(32); // the takeoff speed is written into it (a new number every jump)
 
         LocalizedLabel("JudgesCaption", p, new Vector2(0, -6), new Vector2(240, 16), CaptionSize, Caption, "JUDGES", "SĘDZIOWIE");
         for (int k = 0; k < JudgeText.Length; k++)
