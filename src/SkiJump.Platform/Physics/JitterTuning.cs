@@ -41,6 +41,8 @@ internal static class JitterTuning
         typeof(World).GetField("arbiters", BindingFlags.NonPublic | BindingFlags.Instance);
     private static readonly FieldInfo? ArbiterShardsField =
         ArbiterTableField?.FieldType.GetField("dictionaries", BindingFlags.NonPublic | BindingFlags.Instance);
+    private static readonly FieldInfo? FreeNodesField =
+        typeof(DynamicTree).GetField("freeNodes", BindingFlags.NonPublic | BindingFlags.Instance);
     private static readonly FieldInfo? BodyContactsField =
         typeof(JRigidBody).GetField("InternalContacts", BindingFlags.NonPublic | BindingFlags.Instance);
 
@@ -57,6 +59,8 @@ internal static class JitterTuning
             if (array?.FieldType.GetElementType() is not { } item || count?.GetValue(bag) is not 0) continue;
             if (array.GetValue(bag) is Array a && a.Length < TableRoom) array.SetValue(bag, Array.CreateInstance(item, TableRoom));
         }
+        // The broad phase frees a moving shape's tree node and takes it back in the world's first step.
+        if (FreeNodesField?.GetValue(w.DynamicTree) is Stack<int> freeNodes) freeNodes.EnsureCapacity(TableRoom);
         if (ArbiterShardsField?.GetValue(ArbiterTableField!.GetValue(w)) is Dictionary<ArbiterKey, Arbiter>[] shards)
             foreach (var shard in shards) shard.EnsureCapacity(ArbitersPerShard);
         // Continuous detection keeps one query per sweeping shape, each with a list of hits; made once, reused after.
