@@ -64,5 +64,15 @@ public class FreshWorldTests
         Ride();
         long second = AllocationWindow.Measure(Ride);
         Assert.True(second == 0, $"{second} bytes in the first 300 steps of a new world");
+        // Jitter keeps scratch per thread: a world made and stepped on a new thread is a program's first jump.
+        long fresh = AllocationWindow.Measure(() =>
+        {
+            long b = -1;
+            var t = new Thread(() => b = Ride());
+            t.Start();
+            t.Join();
+            return b;
+        });
+        Assert.True(fresh == 0, $"{fresh} bytes in the first 300 steps of a new world on a new thread");
     }
 }
