@@ -50,7 +50,14 @@ public sealed class ScriptedInput : IInputBackend
         int i = _events.Count;
         while (i > _next && _events[i - 1].Time > e.Time) i--;
         _events.Insert(i, e);
+        // Room for every shot up front: the queue grows in no frame.
+        if (e is ShotEvent) PendingScreenshots.EnsureCapacity(++_shots);
     }
+
+    private int _shots;
+
+    /// <summary>Paths of the timeline's shots (all of them, taken or not), so a window can prepare their folders ahead.</summary>
+    public IEnumerable<string> ShotPaths => _events.OfType<ShotEvent>().Select(e => e.Path);
 
     public void Press(Key k) => _queued.Add(("press", k));
     public void Tap(Key k) => _queued.Add(("tap", k));

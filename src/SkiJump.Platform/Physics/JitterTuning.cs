@@ -1,7 +1,9 @@
 using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace SkiJump.Platform;
@@ -20,6 +22,24 @@ internal static class JitterTuning
     {
         ShrinkPairTable(w.DynamicTree);
         PresizeContactTables(w);
+        PrepareNarrowPhase();
+    }
+
+    [ThreadStatic] private static bool _narrowPhaseReady;
+
+    /// <summary>Jitter keeps its narrow phase's scratch per thread and makes it at first use, in the program's first
+    /// jump: 80 B at the first contact test, 35 KB (the penetration solver's polytope) at the first deep contact. One
+    /// test of two deeply overlapping shapes on the thread that makes (and steps) the world makes them now. The solver
+    /// starts every test afresh, so this changes no result.</summary>
+    private static void PrepareNarrowPhase()
+    {
+        if (_narrowPhaseReady) return;
+        _narrowPhaseReady = true;
+        var sphere = new SphereShape(1f);
+        var box = new BoxShape(1f);
+        var turn = JQuaternion.Identity;
+        var at = new JVector(0.2f, 0, 0);
+        NarrowPhase.MprEpa(in sphere, in box, in turn, in at, out _, out _, out _, out _, epaThreshold: 0f);
     }
 
     // A fresh world's contact tables start empty and grow as the jumper meets triangle after triangle, a few hundred
@@ -41,6 +61,8 @@ internal static class JitterTuning
         typeof(World).GetField("arbiters", BindingFlags.NonPublic | BindingFlags.Instance);
     private static readonly FieldInfo? ArbiterShardsField =
         ArbiterTableField?.FieldType.GetField("dictionaries", BindingFlags.NonPublic | BindingFlags.Instance);
+    private static readonly FieldInfo? FreeNodesField =
+        typeof(DynamicTree).GetField("freeNodes", BindingFlags.NonPublic | BindingFlags.Instance);
     private static readonly FieldInfo? BodyContactsField =
         typeof(JRigidBody).GetField("InternalContacts", BindingFlags.NonPublic | BindingFlags.Instance);
 
@@ -57,6 +79,8 @@ internal static class JitterTuning
             if (array?.FieldType.GetElementType() is not { } item || count?.GetValue(bag) is not 0) continue;
             if (array.GetValue(bag) is Array a && a.Length < TableRoom) array.SetValue(bag, Array.CreateInstance(item, TableRoom));
         }
+        // The broad phase frees a moving shape's tree node and takes it back in the world's first step.
+        if (FreeNodesField?.GetValue(w.DynamicTree) is Stack<int> freeNodes) freeNodes.EnsureCapacity(TableRoom);
         if (ArbiterShardsField?.GetValue(ArbiterTableField!.GetValue(w)) is Dictionary<ArbiterKey, Arbiter>[] shards)
             foreach (var shard in shards) shard.EnsureCapacity(ArbitersPerShard);
         // Continuous detection keeps one query per sweeping shape, each with a list of hits; made once, reused after.

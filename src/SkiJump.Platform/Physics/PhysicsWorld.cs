@@ -56,6 +56,9 @@ public sealed partial class PhysicsWorld : IDisposable
             for (int i = 0; i < ContactRoom; i++) pool.Add(new Contact());
         _arbiters.Capacity = _events.Capacity = _collision.Contacts.Capacity = ContactRoom;
         _overlaps.Capacity = _overlapsNow.Capacity = _overlapsBefore.Capacity = _triggerEvents.Capacity = ContactRoom;
+        // The runtime makes the comparers behind the overlap lists' Contains at first use, which is the first trigger
+        // stayed in (mid-jump): made here instead.
+        _ = EqualityComparer<(Collider, Collider)>.Default.Equals(default, default);
         // Build the new scene's bodies while it loads rather than in the first step of its first frame.
         engine.SceneLoaded += _ => Flush();
     }

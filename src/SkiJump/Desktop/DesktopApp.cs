@@ -85,6 +85,7 @@ public static class DesktopApp
         }
         engine.Renderer = renderer;
         renderer.Script = script;
+        if (o.Screenshot != null) renderer.PrepareShot(o.Screenshot);
         engine.Audio = RaylibAudio.Create();
         DesktopSettings.ApplyStored(); // sensitivity, invert nod and volume, for any scene the run starts in
         engine.Motion = new SimulatedBody();

@@ -54,8 +54,19 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>When set, the next frame is written there as a PNG before it is shown; the result lands in
     /// <see cref="ScreenshotSaved"/>.</summary>
     public string? ScreenshotPath;
+    private ScriptedInput? _script;
+    private readonly Dictionary<string, string> _shotFolders = new();
     /// <summary>The scripted timeline, whose "shot" events are written after drawing their frame.</summary>
-    public ScriptedInput? Script;
+    public ScriptedInput? Script
+    {
+        get => _script;
+        set
+        {
+            _script = value;
+            if (value == null) return;
+            foreach (var path in value.ShotPaths) PrepareShot(path);
+        }
+    }
     public bool? ScreenshotSaved;
     /// <summary>Timeline screenshots that could not be written (each reported as it failed).</summary>
     public int ScriptShotsFailed;
@@ -211,12 +222,23 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.EndDrawing();
     }
 
-    private static bool SaveScreenshot(string path)
+    /// <summary>Resolves a screenshot path's folder now: resolving makes strings, which the frame that takes the
+    /// shot then need not. A bad path is left to that frame, which reports it.</summary>
+    public void PrepareShot(string path)
     {
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Path.GetDirectoryName(Path.GetFullPath(path)) is string dir) _shotFolders.TryAdd(path, dir);
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException) { }
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = _shotFolders.TryGetValue(path, out var known) ? known : Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) Directory.CreateDirectory(dir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -33,8 +33,9 @@ public class FreshWorldTests
         Assert.True(ball.Velocity.Length() < 0.05f, $"still moving at {ball.Velocity}");
     }
 
-    // Every scene load makes a new world: its first jump, contacts beginning and ending triangle after triangle and a
-    // trigger entered, must not grow anything either. The first ride only warms up the process (JIT, lazy statics).
+    // Every scene load makes a new world: its first step and its first jump, contacts beginning and ending triangle
+    // after triangle and a trigger entered, must not grow anything either. The first ride only warms up the process
+    // (JIT, lazy statics).
     [Fact]
     public void FirstRideOfANewWorldAllocatesNothing()
     {
@@ -53,8 +54,7 @@ public class FreshWorldTests
                 ball = PhysicsFixture.Ball("ball", new Vector3(0.1f, 0.32f, -1f));
             });
             var world = f.Engine.Physics;
-            world.Step(0.02f);
-            world.DispatchCallbacks();
+            _ = world.BodyCount; // makes the bodies, as a scene load does
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 300; i++) { world.Step(0.02f); world.DispatchCallbacks(); }
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
@@ -64,5 +64,15 @@ public class FreshWorldTests
         Ride();
         long second = AllocationWindow.Measure(Ride);
         Assert.True(second == 0, $"{second} bytes in the first 300 steps of a new world");
+        // Jitter keeps scratch per thread: a world made and stepped on a new thread is a program's first jump.
+        long fresh = AllocationWindow.Measure(() =>
+        {
+            long b = -1;
+            var t = new Thread(() => b = Ride());
+            t.Start();
+            t.Join();
+            return b;
+        });
+        Assert.True(fresh == 0, $"{fresh} bytes in the first 300 steps of a new world on a new thread");
     }
 }

@@ -60,15 +60,22 @@ public class WindowTests
         File.WriteAllText(Path.Combine(run.Home, "skijump", "preferences.txt"),
             $"skijump-preferences 1\ni currentLanguage 0\ni isThisVR {(stereo ? 1 : 0)}\n");
         var script = run.PathIn("look-away.txt");
-        File.WriteAllText(script, "0 head 0 70 0\n"); // away from the menu's buttons, so nothing is pressed
+        // Away from the menu's buttons, so nothing is pressed; timeline shots into a new folder, the first in the
+        // warm-up (it creates the folder), the others while measured.
+        var shots = run.PathIn("shots");
+        string[] names = ["warm.png", "a.png", "b.png", "c.png"];
+        File.WriteAllText(script, $"0 head 0 70 0\n0.2 shot {shots}/{names[0]}\n1.5 shot {shots}/{names[1]}\n"
+            + $"2.2 shot {shots}/{names[2]}\n2.9 shot {shots}/{names[3]}\n");
         var err = run.RunOk(psi => psi.Environment["SKIJUMP_STATS"] = "1",
             "--scene", scene.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frames", "200",
             "--fixed-delta", "0.0166667", "--input", script);
         var m = System.Text.RegularExpressions.Regex.Match(err, @"skijump stats: .*\((flat|stereo)\).*renderer allocated in ([0-9]+) frames");
         Assert.True(m.Success, err);
         if (scene == 0) Assert.Equal(stereo ? "stereo" : "flat", m.Groups[1].Value);
-        // Drawing allocates nothing frame after frame. One lazily made runtime object (its moment varies from run
-        // to run) may still land after the warm-up; a second frame that allocates is a per-frame cost.
+        foreach (var name in names) Assert.True(File.Exists(Path.Combine(shots, name)), $"{name} not written\n{err}");
+        // Drawing allocates nothing frame after frame, nor does writing a shot. One lazily made runtime object (its
+        // moment varies from run to run) may still land after the warm-up; a second frame that allocates is a per-frame
+        // cost.
         Assert.True(int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) <= 1, err);
     }
 
