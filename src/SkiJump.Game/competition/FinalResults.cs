@@ -56,8 +56,10 @@ public sealed class FinalResults : Component
                 : FinalPlaceSentence(lang, roster.currentPlayerPlace);
     }
 
-    public static string FinalPlaceSentence(int language, int place) => Sentences.Of(FinalPlaces, language, place, MakeFinalPlace);
-    public static string MissedCutSentence(int language, int placeAfterRound1) => Sentences.Of(MissedCuts, language, placeAfterRound1, MakeMissedCut);
+    public static string FinalPlaceSentence(int language, int place)
+        => Sentences.Of(FinalPlaces, language, place) ?? MakeFinalPlace(language, place);
+    public static string MissedCutSentence(int language, int placeAfterRound1)
+        => Sentences.Of(MissedCuts, language, placeAfterRound1) ?? MakeMissedCut(language, placeAfterRound1);
 
     private static readonly string[][] FinalPlaces, MissedCuts;
 

@@ -15,6 +15,7 @@ internal static class Sentences
         return t;
     }
 
-    public static string Of(string[][] table, int language, int place, Func<int, int, string> make)
-        => (uint)language < 2 && (uint)place <= Scores.JumperCount ? table[language][place] : make(language, place);
+    /// <summary>The table's sentence, or null for a language or place outside it.</summary>
+    public static string? Of(string[][] table, int language, int place)
+        => (uint)language < 2 && (uint)place <= Scores.JumperCount ? table[language][place] : null;
 }

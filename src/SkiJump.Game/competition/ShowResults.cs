@@ -71,7 +71,8 @@ public sealed class ShowResults : Component
         currentPlayerPlace.Value = PlaceSentence(Localization.currentLanguage, place);
     }
 
-    public static string PlaceSentence(int language, int place) => Sentences.Of(PlaceSentences, language, place, MakePlaceSentence);
+    public static string PlaceSentence(int language, int place)
+        => Sentences.Of(PlaceSentences, language, place) ?? MakePlaceSentence(language, place);
 
     private static readonly string[][] PlaceSentences;
 
@@ -126,47 +127,74 @@ public sealed class ShowResults : Component
     public void nextPage()
     {
         if (animatingNow) return;
-        StartCoroutine(nextPageIE());
+        StartCoroutine(_turn.Begin(+1));
     }
 
     public void prevPage()
     {
         if (animatingNow) return;
-        StartCoroutine(prevPageIE());
+        StartCoroutine(_turn.Begin(-1));
     }
 
-    private IEnumerator nextPageIE()
-    {
-        animatingNow = true;
-        page += 1;
-        if (page >= Pages) page = 0;
-        yield return WritePage();
-    }
+    // The player pages as often as they like: one page turn, made with the board (it wakes only when shown) and
+    // run again; never twice at once, since a turn starts only while none is animating.
+    private PageTurn _turn;
 
-    private IEnumerator prevPageIE()
-    {
-        animatingNow = true;
-        page -= 1;
-        if (page < 0) page = Pages - 1;
-        yield return WritePage();
-    }
+    public ShowResults() => _turn = new PageTurn(this);
+    protected override void OnCloned() => _turn = new PageTurn(this);
 
-    private IEnumerator WritePage()
+    private void WriteRow(int i)
     {
-        yield return null;
-        for (int i = 0; i < Rows; i++)
+        var roster = Scores.Instance;
+        int p = Scores.JumperCount - 1 - i - Rows * page;
+        if (roster != null && p >= 0 && p < roster.jumpers.Count)
         {
-            var roster = Scores.Instance;
-            int p = Scores.JumperCount - 1 - i - Rows * page;
-            if (roster != null && p >= 0 && p < roster.jumpers.Count)
-            {
-                var r = roster.jumpers[p];
-                singlePlayerResult(roster.round, Rows * page + i, r.name, F1(r.JumpDistance[1]), F1(r.JumpJudges[1]),
-                    F1(r.JumpDistance[2]), F1(r.JumpJudges[2]), F1(r.pointsTotal));
-            }
-            yield return RowDelay;
+            var r = roster.jumpers[p];
+            singlePlayerResult(roster.round, Rows * page + i, r.name, F1(r.JumpDistance[1]), F1(r.JumpJudges[1]),
+                F1(r.JumpDistance[2]), F1(r.JumpJudges[2]), F1(r.pointsTotal));
         }
-        animatingNow = false;
+    }
+
+    /// <summary>A page turn: the page moves on (wrapping) at once; a frame later the first row is written, then one
+    /// row every <see cref="RowDelay"/>; the board may turn again once the last delay has passed.</summary>
+    private sealed class PageTurn(ShowResults board) : IEnumerator
+    {
+        private int _step, _direction;
+
+        public PageTurn Begin(int direction)
+        {
+            _direction = direction;
+            _step = 0;
+            return this;
+        }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (_step == 0)
+            {
+                board.animatingNow = true;
+                board.page += _direction;
+                if (_direction > 0 && board.page >= Pages) board.page = 0;
+                if (_direction < 0 && board.page < 0) board.page = Pages - 1;
+                _step = 1;
+                Current = null;
+                return true;
+            }
+            if (_step <= Rows)
+            {
+                board.WriteRow(_step - 1);
+                _step++;
+                Current = RowDelay;
+                return true;
+            }
+            board.animatingNow = false;
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => _step = 0;
     }
 
     private static int FloorDiv(int a, int b) => a >= 0 ? a / b : -((-a + b - 1) / b);

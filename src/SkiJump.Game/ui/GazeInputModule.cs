@@ -17,7 +17,11 @@ public abstract class GazeInputModule : BaseInputModule
     internal PointerEventData? PointerData => Core.pointerData;
     internal GameObject? GazedObject => Core.GazedObject;
 
-    protected override void Awake() => Core.Prepare();
+    protected override void Awake()
+    {
+        base.Awake();
+        Core.Prepare();
+    }
 
     public override bool ShouldActivateModule() => Core.ShouldActivate(base.ShouldActivateModule(), VrModeOnly);
 

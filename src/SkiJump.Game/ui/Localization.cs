@@ -11,11 +11,21 @@ public sealed class Localization : Component
     public static int currentLanguage { get => GameData.Current.Language; set => GameData.Current.Language = value; }
     public static bool firstStart { get => GameData.Current.FirstStart; set => GameData.Current.FirstStart = value; }
     /// <summary>The label's text per language code; "&lt;br&gt;" marks a line break.</summary>
-    public string[] locText = { "Error", "Błąd" };
+    public string[] locText = Unset;
+    // The texts of a label nobody gave texts yet (shared: texts are replaced whole, never edited in place).
+    private static readonly string[] Unset = { "Error", "Błąd" };
 
     // The first Localization created in a run settles the language; every object of a scene is created
     // before any has its first frame, so no label shows a word before this.
     protected override void Awake()
+    {
+        SettleLanguage();
+        // Shown from the load on, so the scene's draw caches are made for the text it shows (Start shows it again,
+        // for a label whose texts were set after it woke).
+        if (!ReferenceEquals(locText, Unset) && GetComponent<Text>() != null) changeText();
+    }
+
+    private static void SettleLanguage()
     {
         if (!firstStart) return;
         // A stored code other than 0 or 1 (a damaged file) counts as no stored language.

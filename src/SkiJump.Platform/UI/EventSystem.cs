@@ -5,7 +5,7 @@ namespace SkiJump.Platform.UI;
 /// the selection and the gaze pointer its modules drive, and ray-casts all active ray casters for a pointer.</summary>
 public sealed class EventSystem : Component
 {
-    private readonly List<BaseInputModule> _modules = new();
+    private readonly List<BaseInputModule> _modules = new(4);
     private BaseInputModule? _active;
     private GameObject? _selected;
     private bool _selecting;
@@ -146,10 +146,13 @@ public abstract class BaseInputModule : Component
         return default;
     }
 
+    // The base event record is made with the scene, not in its first frame.
+    protected override void Awake() => _baseEventData = new BaseEventData(OwnerEventSystem);
+
     /// <summary>The base event record, reset for this use.</summary>
     public BaseEventData GetBaseEventData()
     {
-        _baseEventData ??= new BaseEventData(OwnerEventSystem);
+        if (_baseEventData == null || _baseEventData.EventSystem != OwnerEventSystem) _baseEventData = new BaseEventData(OwnerEventSystem);
         _baseEventData.Reset();
         return _baseEventData;
     }

@@ -20,7 +20,7 @@ internal sealed class CanvasRenderer : IDisposable
         public float BoxWidth;
         public bool Bold;
         public int Length;
-        public readonly List<(int Start, int Length, float Width)> Lines = new();
+        public readonly List<(int Start, int Length, float Width)> Lines = new(8);
     }
 
     private readonly UiFont _regular, _bold;
