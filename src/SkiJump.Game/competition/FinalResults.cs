@@ -41,12 +41,12 @@ public sealed class FinalResults : Component
             if (names[k] is { } n) { n.Value = r.name; n.Color = colour; }
             if (distances[k] is { } d)
             {
-                int len = 0;
-                LabelText.Put(pair, ref len, r.JumpDistance[1], "F1");
-                LabelText.Put(pair, ref len, " m / ");
-                LabelText.Put(pair, ref len, r.JumpDistance[2], "F1");
-                LabelText.Put(pair, ref len, " m");
-                d.SetValue(pair[..len]);
+                var both = new LabelText(pair);
+                both.Add(r.JumpDistance[1], "F1");
+                both.Add(" m / ");
+                both.Add(r.JumpDistance[2], "F1");
+                both.Add(" m");
+                d.SetValue(both.Chars);
             }
             if (totals[k] is { } t) t.Value = BoardStrings.Points(r.pointsTotal, lang);
         }

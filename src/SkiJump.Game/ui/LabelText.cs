@@ -3,31 +3,37 @@ using SkiJump.Platform.UI;
 
 namespace SkiJump.Game.UI;
 
-/// <summary>Writes a label's text from parts into a stack buffer, numbers formatted in place, and hands the
-/// characters to the label: a number that is new with every jump shows without a string being made.
-/// <c>Span&lt;char&gt; b = stackalloc char[64]; int n = 0; LabelText.Put(b, ref n, speed, "F2"); LabelText.Put(b, ref n, " km/h"); label.SetValue(b[..n]);</c>
-/// A part that no longer fits is left off.</summary>
-internal static class LabelText
+/// <summary>A label's text made from parts in a stack buffer, numbers formatted in place, then handed to the label as
+/// characters: a number that is new with every jump shows without a string being made. Once a part does not fit,
+/// it and every later part are left off.
+/// <c>var t = new LabelText(stackalloc char[48]); t.Add(speed, "F2"); t.Add(" km/h"); label.SetValue(t.Chars);</c></summary>
+internal ref struct LabelText(Span<char> buffer)
 {
-    public static void Put(Span<char> buffer, ref int length, string part)
+    private readonly Span<char> _buffer = buffer;
+    private int _length;
+    private bool _full;
+
+    public readonly ReadOnlySpan<char> Chars => _buffer[.._length];
+
+    public void Add(string part)
     {
-        if (!part.AsSpan().TryCopyTo(buffer[length..])) return;
-        length += part.Length;
+        if (_full || !part.AsSpan().TryCopyTo(_buffer[_length..])) { _full = true; return; }
+        _length += part.Length;
     }
 
-    public static void Put(Span<char> buffer, ref int length, float value, string format)
+    public void Add(float value, string format)
     {
-        if (value.TryFormat(buffer[length..], out int written, format, CultureInfo.InvariantCulture)) length += written;
+        if (_full || !value.TryFormat(_buffer[_length..], out int written, format, CultureInfo.InvariantCulture)) { _full = true; return; }
+        _length += written;
     }
 
     /// <summary>prefix, the value in <paramref name="format"/>, suffix.</summary>
     public static void Set(Text label, string prefix, float value, string format, string suffix)
     {
-        Span<char> b = stackalloc char[96];
-        int n = 0;
-        Put(b, ref n, prefix);
-        Put(b, ref n, value, format);
-        Put(b, ref n, suffix);
-        label.SetValue(b[..n]);
+        var t = new LabelText(stackalloc char[96]);
+        t.Add(prefix);
+        t.Add(value, format);
+        t.Add(suffix);
+        label.SetValue(t.Chars);
     }
 }

@@ -37,6 +37,12 @@ internal sealed class TaskHost : Component
         Steps.Add($"c@{Time.FrameCount}");
     }
 
+    public IEnumerator WaitingFor(Coroutine other)
+    {
+        yield return other;
+        Steps.Add($"resumed@{Time.FrameCount}");
+    }
+
     protected override IEnumerator? RoutineByName(string name, object? arg) => name switch
     {
         "grow" => Counting("grow", arg is int n ? n : 1),
@@ -124,5 +130,63 @@ public sealed class FrameTaskTests : IDisposable
         _host.StartCoroutine(_host.Outer());
         _engine.RunFrames(4, 0.02f);
         Assert.Equal(new[] { "outer-start", "inner0@0", "inner1@1", "inner-end@2", "outer-end@2" }, _host.Steps);
+    }
+
+    [Fact]
+    public void AHandleStaysTrueToItsOwnTaskWhenTheSlotRunsALaterOne()
+    {
+        var first = _host.StartCoroutine(_host.Counting("a", 1));
+        _engine.RunFrames(2, 0.02f);
+        var second = _host.StartCoroutine(_host.Counting("b", 3));
+        Assert.Same(first.Task, second.Task); // the ended task's slot runs the new one
+        Assert.True(first.IsDone);
+        Assert.False(second.IsDone);
+
+        _host.StopCoroutine(first); // an old handle stops nothing
+        _host.StartCoroutine(_host.WaitingFor(first)); // and is waited for as ended
+        _engine.RunFrames(4, 0.02f);
+        Assert.Contains("resumed@2", _host.Steps);
+        Assert.Contains("b-end@5", _host.Steps);
+        Assert.True(second.IsDone);
+        Assert.True(default(Coroutine).IsDone);
+    }
+}
+
+/// <summary>A task that steps a fixed number of frames and can be started again, as the game's reused tasks are.</summary>
+internal sealed class Steps(int frames) : IEnumerator
+{
+    private int _left;
+    public Steps Again() { _left = frames; return this; }
+    public object? Current => null;
+    public bool MoveNext() => _left-- > 0;
+    public void Reset() { }
+}
+
+[Collection(SerialTests.Name)]
+public sealed class FrameTaskAllocationTests
+{
+    [Fact]
+    public void StartingAndEndingTasksAllocatesNothingOnceTheSchedulerHasSlots()
+    {
+        var engine = new SkiJump.Platform.Engine();
+        try
+        {
+            var host = new GameObject("host").AddComponent<TaskHost>();
+            var tasks = new[] { new Steps(1), new Steps(3), new Steps(2) };
+            void Round()
+            {
+                foreach (var t in tasks) host.StartCoroutine(t.Again());
+                engine.RunFrames(5, 0.02f);
+            }
+            Round(); // the first round makes the slots
+            long bytes = AllocationWindow.Measure(() =>
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 20; i++) Round();
+                return GC.GetAllocatedBytesForCurrentThread() - before;
+            });
+            Assert.Equal(0, bytes);
+        }
+        finally { engine.Shutdown(); }
     }
 }

@@ -96,6 +96,33 @@ public class WindowTests
         Assert.True(int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) <= 1, err);
     }
 
+    /// <summary>Once a scene has been visited, none of its frames allocates: every scene twice, with every kind of
+    /// frame of a visit in it (the first frame, a release, takeoff, landing, scores, the boards, paging, leaving).</summary>
+    [DisplayFact]
+    public void ScenesVisitedBeforeAllocateNothingInAnyFrame()
+    {
+        var road = Path.Combine(AppContext.BaseDirectory, "Menu", "EveryScene.input");
+        string? failure = null;
+        // A collection started by another thread can empty a runtime cache that one frame refills: a real cost
+        // shows in a second run too.
+        for (int run = 0; run < 2; run++)
+        {
+            using var program = new ProgramRun();
+            var (exit, err) = program.Run(psi =>
+            {
+                psi.Environment["SKIJUMP_STATS"] = "1";
+                psi.Environment["XDG_DATA_HOME"] = program.Home;
+            }, 300, "--input", road, "--fixed-delta", "0.0166667", "--frames", "6600");
+            Assert.True(exit == 0, $"exit {exit}: {err}");
+            var m = System.Text.RegularExpressions.Regex.Match(err, @"scenes visited before: ([0-9]+) frames, [0-9.]+ bytes allocated per frame, in ([0-9]+) frames");
+            Assert.True(m.Success, err);
+            Assert.True(int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 3000, err);
+            if (m.Groups[2].Value == "0") return;
+            failure = err;
+        }
+        Assert.Fail(failure);
+    }
+
     [Theory]
     [InlineData("pl-PL", "Polish")]
     [InlineData("pl", "Polish")]
