@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
@@ -28,7 +29,7 @@ public class MemoryPreferenceStore : IPreferenceStore
     public int GetInt(string key, int defaultValue) => Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
     public float GetFloat(string key, float defaultValue) => Values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
     public string GetString(string key, string defaultValue) => Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public void SetInt(string key, int value) { if (Values.TryGetValue(key, out var v) && v is int i && i == value) return; Put(key, value); }
+    public void SetInt(string key, int value) { if (Values.TryGetValue(key, out var v) && v is int i && i == value) return; Put(key, Boxed(value)); }
     public void SetString(string key, string value) { if (Values.TryGetValue(key, out var v) && v is string s && s == value) return; Put(key, value); }
 
     /// <summary>Only finite values are kept (a NaN or an infinity would not survive the file).</summary>
@@ -36,7 +37,29 @@ public class MemoryPreferenceStore : IPreferenceStore
     {
         if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "a preference float must be finite");
         if (Values.TryGetValue(key, out var v) && v is float f && f.Equals(value)) return;
-        Put(key, value);
+        Put(key, Boxed(value));
+    }
+
+    // A setting flipped or stepped in a menu stores a value it has stored before: its box is kept, so a change
+    // allocates nothing (flags and small counts always; up to 256 distinct floats, such as the settings' steps).
+    private static readonly object[] SmallInts = MakeSmallInts();
+    private static readonly ConcurrentDictionary<float, object> FloatBoxes = new();
+
+    private static object[] MakeSmallInts()
+    {
+        var boxes = new object[258];
+        for (int i = 0; i < boxes.Length; i++) boxes[i] = i - 1;
+        return boxes;
+    }
+
+    private static object Boxed(int value) => (uint)(value + 1) < (uint)SmallInts.Length ? SmallInts[value + 1] : value;
+
+    private static object Boxed(float value)
+    {
+        if (FloatBoxes.TryGetValue(value, out var box)) return box;
+        box = value;
+        if (FloatBoxes.Count < 256) FloatBoxes.TryAdd(value, box);
+        return box;
     }
 
     public bool HasKey(string key) => Values.ContainsKey(key);

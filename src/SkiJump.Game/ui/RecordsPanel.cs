@@ -28,8 +28,8 @@ public sealed class RecordsPanel : Component
     private int _language = -1;
     private Action? _onChanged;
 
-    /// <summary>The texts of the page last drawn, kept with the run's keeper: the menu comes back after every
-    /// competition, and the page is made again only when the book, the page or the language changed.</summary>
+    /// <summary>The texts of the page last drawn in a language, kept with the run's keeper: the menu comes back after
+    /// every competition, and a page is made again only when the book or the page changed.</summary>
     private sealed class PageTexts
     {
         public int Changes = -1, Page = -1, Language = -1;
@@ -37,14 +37,17 @@ public sealed class RecordsPanel : Component
         public string HillTitle = "", HillRecord = "", PersonalBest = "", HistoryTitle = "", PageLabel = "";
         public readonly string[] Rows = new string[RowsPerPage];
     }
-    private static readonly ConditionalWeakTable<RecordKeeper, PageTexts> Drawn = new();
+    private static readonly ConditionalWeakTable<RecordKeeper, PageTexts[]> Drawn = new();
 
-    // The page is made with the scene (the book changed while the player jumped), so the menu's first frame
-    // only shows it; Update makes it again if the language was settled after this.
+    // The page is made with the scene, in both languages (the book changed while the player jumped), so neither
+    // the menu's first frame nor a change of language makes it; Update shows it.
     protected override void Awake()
     {
         _onChanged = MarkDirty;
         _keeper = RecordKeeper.Get();
+        if (page >= PageCount) page = PageCount - 1;
+        Texts(_keeper, false);
+        Texts(_keeper, true);
         Update();
     }
 
@@ -80,19 +83,26 @@ public sealed class RecordsPanel : Component
         var keeper = _keeper;
         if (keeper == null) return;
         if (page >= PageCount) page = PageCount - 1;
-        var t = Drawn.GetValue(keeper, static _ => new PageTexts());
-        int language = pl ? 1 : 0;
-        if (t.Changes != keeper.Changes || t.Page != page || t.Language != language || t.Hill != mainHill)
-        {
-            Compose(t, keeper.Book, pl);
-            t.Changes = keeper.Changes; t.Page = page; t.Language = language; t.Hill = mainHill;
-        }
+        var t = Texts(keeper, pl);
         Set(hillTitle, t.HillTitle);
         Set(hillRecord, t.HillRecord);
         Set(personalBest, t.PersonalBest);
         Set(historyTitle, t.HistoryTitle);
         for (int i = 0; i < rows.Length; i++) Set(rows[i], i < t.Rows.Length ? t.Rows[i] : "");
         Set(pageLabel, t.PageLabel);
+    }
+
+    // The current page's texts in one language, made again if they are not of this book, page and hill.
+    private PageTexts Texts(RecordKeeper keeper, bool pl)
+    {
+        int language = pl ? 1 : 0;
+        var t = Drawn.GetValue(keeper, static _ => new[] { new PageTexts(), new PageTexts() })[language];
+        if (t.Changes != keeper.Changes || t.Page != page || t.Language != language || t.Hill != mainHill)
+        {
+            Compose(t, keeper.Book, pl);
+            t.Changes = keeper.Changes; t.Page = page; t.Language = language; t.Hill = mainHill;
+        }
+        return t;
     }
 
     private void Compose(PageTexts t, RecordBook book, bool pl)
