@@ -82,9 +82,14 @@ public sealed class Engine
         _pendingLoad = index;
     }
 
+    // The next load's handle, made in the frame of a load (a menu asks for a load once per visit).
+    private AsyncOperation? _spareLoad;
+
     internal AsyncOperation RequestLoadAsync(int index)
     {
-        var op = new AsyncOperation { SceneIndex = index };
+        var op = _spareLoad ?? new AsyncOperation();
+        _spareLoad = null;
+        op.SceneIndex = index;
         if (!_builders.TryGetValue(index, out var b)) { Log.Warn(NoScene(index)); op.IsDone = true; return op; }
         op.StepsTotal = Math.Max(1, b.PrepareSteps);
         _pendingAsync = op;
@@ -121,6 +126,7 @@ public sealed class Engine
             Objects.BuildingScene = null;
         }
         Objects.FlushDeferred();
+        _spareLoad ??= new AsyncOperation();
         SceneLoaded?.Invoke(scene);
     }
 

@@ -11,7 +11,8 @@ public sealed class ChangeLanguage : Component
     /// <summary>One button image per language code.</summary>
     public Image?[] langBtns = Array.Empty<Image?>();
 
-    private readonly List<Localization> _shown = new();
+    // Room for every label of a menu, so flipping the language allocates nothing.
+    private readonly List<Localization> _shown = new(256);
 
     protected override void Start()
     {

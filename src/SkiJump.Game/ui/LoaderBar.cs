@@ -8,15 +8,29 @@ public sealed class LoaderBar : Component
 {
     public const float Rise = 4.5f;
 
-    public void unhideMe(float delay) => StartCoroutine("unhideAnimation", delay);
+    public void unhideMe(float delay) => StartCoroutine(Unhide(delay));
 
     protected override IEnumerator? RoutineByName(string name, object? arg)
-        => name == "unhideAnimation" && arg is float delay ? unhideAnimation(delay) : null;
+        => name == "unhideAnimation" && arg is float delay ? Unhide(delay) : null;
 
-    private IEnumerator unhideAnimation(float delay)
+    // The bar shows once per menu visit: its task and wait are made with it.
+    private IEnumerator? _unhide;
+    private readonly WaitForSeconds _delay = new(0);
+
+    public LoaderBar() => _unhide = unhideAnimation();
+    protected override void OnCloned() => _unhide = unhideAnimation();
+
+    private IEnumerator Unhide(float delay)
+    {
+        _delay.Seconds = delay;
+        return TakePremade(ref _unhide) ?? unhideAnimation();
+    }
+
+    // The delay is read when it is yielded, in the task's first step, which runs inside the start call.
+    private IEnumerator unhideAnimation()
     {
         float timer = 0f;
-        yield return new WaitForSeconds(delay);
+        yield return _delay;
         var target = Transform.Position;
         target.Y += Rise;
         while (timer <= 1f)

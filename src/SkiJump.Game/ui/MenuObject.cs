@@ -14,9 +14,21 @@ public sealed class MenuObject : Component, IGazeResponder
     // object may first wake mid-visit) and run again.
     private ScaleTask _bigger, _smaller;
 
-    public MenuObject() => (_bigger, _smaller) = (new ScaleTask(this, grow: true), new ScaleTask(this, grow: false));
+    // Hiding happens once in a button's life: its task and wait are made with the button too.
+    private IEnumerator? _hide;
+    private WaitForSeconds _hideDelay;
 
-    protected override void OnCloned() => (_bigger, _smaller) = (new ScaleTask(this, grow: true), new ScaleTask(this, grow: false));
+    public MenuObject() => MakeTasks();
+    protected override void OnCloned() => MakeTasks();
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_bigger), nameof(_smaller), nameof(_hideDelay))]
+    private void MakeTasks()
+    {
+        _bigger = new ScaleTask(this, grow: true);
+        _smaller = new ScaleTask(this, grow: false);
+        _hideDelay = new WaitForSeconds(0);
+        _hide = hideAnimation();
+    }
 
     internal bool IsHiding => isHidding;
 
@@ -37,7 +49,8 @@ public sealed class MenuObject : Component, IGazeResponder
     public void hideMe(float delay)
     {
         if (isHidding) return;
-        StartCoroutine("hideAnimation", delay);
+        _hideDelay.Seconds = delay;
+        StartCoroutine(TakePremade(ref _hide) ?? hideAnimation());
     }
 
     public void OnGazeEnter() => makeBig();
@@ -48,7 +61,7 @@ public sealed class MenuObject : Component, IGazeResponder
     {
         "biggerAnimation" => _bigger,
         "smallerAnimation" => _smaller,
-        "hideAnimation" => hideAnimation(arg is float f ? f : 0f),
+        "hideAnimation" => HideAfter(arg is float f ? f : 0f),
         _ => null,
     };
 
@@ -71,11 +84,18 @@ public sealed class MenuObject : Component, IGazeResponder
         public void Reset() { }
     }
 
-    private IEnumerator hideAnimation(float delay)
+    private IEnumerator HideAfter(float delay)
+    {
+        _hideDelay.Seconds = delay;
+        return TakePremade(ref _hide) ?? hideAnimation();
+    }
+
+    // The delay is read when it is yielded, in the task's first step, which runs inside the start call.
+    private IEnumerator hideAnimation()
     {
         isHidding = true;
         float timer = 0f;
-        yield return new WaitForSeconds(delay);
+        yield return _hideDelay;
         var target = Transform.Position;
         target.Y -= 5.5f;
         while (timer <= 1f)

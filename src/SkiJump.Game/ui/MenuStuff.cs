@@ -63,7 +63,20 @@ public sealed class MenuStuff : Component
         Application.Quit();
     }
 
-    public void loadNextLevel(int sceneIndex) => StartCoroutine(loadingAnimations(sceneIndex));
+    public void loadNextLevel(int sceneIndex)
+    {
+        _sceneIndex = sceneIndex;
+        StartCoroutine(TakePremade(ref _leaving) ?? loadingAnimations());
+    }
+
+    // The menu is left once per visit: the tasks that leave it, and the bar's average, are made with it; the scene
+    // index is read at the tasks' first steps.
+    private IEnumerator? _leaving, _loading;
+    private int _sceneIndex;
+    private LoadAverage _average = new();
+
+    public MenuStuff() => (_leaving, _loading) = (loadingAnimations(), loadNewScene());
+    protected override void OnCloned() => (_leaving, _loading, _average) = (loadingAnimations(), loadNewScene(), new LoadAverage());
 
     /// <summary>Opens an http or https address with the desktop's handler; anything else is refused.</summary>
     public void gotoURL(string address)
@@ -95,21 +108,24 @@ public sealed class MenuStuff : Component
 
     private static readonly WaitForSeconds HalfSecond = new(0.5f), TenthSecond = new(0.1f);
 
-    private IEnumerator loadingAnimations(int sceneIndex)
+    private IEnumerator loadingAnimations()
     {
+        int sceneIndex = _sceneIndex;
         kButton?.hideMe(0.1f);
         xButton?.hideMe(0.25f);
         yield return HalfSecond;
         loader?.unhideMe(0.1f);
         yield return HalfSecond;
-        StartCoroutine(loadNewScene(sceneIndex));
+        _sceneIndex = sceneIndex;
+        StartCoroutine(TakePremade(ref _loading) ?? loadNewScene());
     }
 
-    private IEnumerator loadNewScene(int sceneIndex)
+    private IEnumerator loadNewScene()
     {
-        var op = SceneManager.LoadSceneAsync(sceneIndex);
+        var op = SceneManager.LoadSceneAsync(_sceneIndex); // read in the start call
         op.AllowSceneActivation = false;
-        var average = new LoadAverage();
+        var average = _average;
+        average.Restart();
         float timer = 0f;
         var bar = loader != null ? loader.Transform : null;
         var barTarget = bar != null ? new Vector3(0f, bar.LocalScale.Y, bar.LocalScale.Z) : Vector3.Zero;
@@ -161,6 +177,16 @@ internal sealed class LoadAverage
     public bool Ready { get; private set; }
     /// <summary>Target width factor of the bar, from 0.1 at no progress to 4 at 0.9.</summary>
     public float BarTargetX { get; private set; }
+
+    /// <summary>Back to no samples seen.</summary>
+    public void Restart()
+    {
+        Array.Clear(_samples);
+        _index = 0;
+        Average = 0;
+        Ready = false;
+        BarTargetX = 0;
+    }
 
     public void Sample(float progress)
     {

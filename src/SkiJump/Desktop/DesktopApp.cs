@@ -115,7 +115,12 @@ public static class DesktopApp
 
         var window = new WindowState();
         var stats = Environment.GetEnvironmentVariable("SKIJUMP_STATS") == "1" ? new FrameStats(windowOpened) : null;
-        if (stats != null) engine.SceneLoaded += stats.SceneLoaded;
+        if (stats != null)
+        {
+            // The scene the window opens on was loaded before the stats listened: it is visited all the same.
+            if (engine.ActiveScene is { } opened) stats.Visited(opened);
+            engine.SceneLoaded += stats.SceneLoaded;
+        }
         int frame = 0;
         int exit = 0;
         double last = Raylib.GetTime();
@@ -264,6 +269,8 @@ public static class DesktopApp
         private readonly HashSet<string> _visited = new();
         private int _revisitFrames, _revisitAllocFrames;
         private long _revisitBytes;
+
+        public void Visited(Scene scene) => _visited.Add(scene.Name);
 
         public void SceneLoaded(Scene scene)
         {
