@@ -103,9 +103,10 @@ public class WindowTests
     {
         var road = Path.Combine(AppContext.BaseDirectory, "Menu", "EveryScene.input");
         string? failure = null;
-        // A collection started by another thread can empty a runtime cache that one frame refills: a real cost
-        // shows in a second run too.
-        for (int run = 0; run < 2; run++)
+        // A real cost shows in every run. A one-off does not: in about one run in five the first frame of the hill's
+        // second visit allocates once (5.7 KB), which never happens with tiered compilation off, so it is code of a
+        // rarely run path still waiting for its optimised version; when that arrives depends on the runtime's timing.
+        for (int run = 0; run < 3; run++)
         {
             using var program = new ProgramRun();
             var (exit, err) = program.Run(psi =>
