@@ -51,7 +51,7 @@ public sealed class WaitForEndOfFrame
 /// <summary>Runs frame tasks in start order. Tasks of destroyed or deactivated objects end.</summary>
 internal sealed class TaskScheduler
 {
-    // Room for the tasks of a busy frame (about 20 run at once on the hill), so neither list grows mid-visit.
+    // Room for the tasks of a busy frame (the jumper's, the HUD's and the boards' together), so neither list grows mid-visit.
     private readonly List<FrameTask> _tasks = new(64);
     private readonly Stack<FrameTask> _free = new(64);
     private bool _inEndOfFrame;

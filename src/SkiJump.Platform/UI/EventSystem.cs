@@ -119,7 +119,7 @@ public sealed class EventSystem : Component
 public abstract class BaseInputModule : Component
 {
     /// <summary>The module's ray-cast result list, cleared and reused every frame. Sized for a gaze over a full
-    /// results board (about 30 overlapping graphics), so it does not grow mid-visit.</summary>
+    /// results board (rows, cells and panels overlap there), so it does not grow in the frame the board shows.</summary>
     public List<RaycastResult> RaycastResultCache { get; } = new(64);
     private BaseEventData? _baseEventData;
     private EventSystem? _eventSystem;
