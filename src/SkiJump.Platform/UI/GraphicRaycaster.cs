@@ -61,6 +61,8 @@ public sealed class GraphicRaycaster : BaseRaycaster
                 SortingOrder = _canvas.SortingOrder,
             });
         }
+        // The list outlives the scene (and, in tests, the engine) on its thread: it keeps no graphic alive.
+        graphics.Clear();
     }
 
     private static bool BlockedByGroup(GameObject go)
