@@ -80,11 +80,8 @@ public sealed class MenuSceneBuilder : SceneBuilder
         stuff.kButton = level.GetComponent<MenuObject>();
         stuff.xButton = quit.GetComponent<MenuObject>();
 
-        // Far enough apart that neither grows into the other under the gaze.
-        Button(canvas, "AboutButton", new Vector2(-190, -340), new Vector2(300, 86), "About ski jumping", "O skokach narciarskich",
+        Button(canvas, "AboutButton", new Vector2(0, -340), new Vector2(300, 86), "About ski jumping", "O skokach narciarskich",
             () => MenuStuff.Instance?.gotoURL(AboutAddress));
-        Button(canvas, "PageButton", new Vector2(190, -340), new Vector2(300, 86), "Our page", "Nasza strona",
-            () => MenuStuff.Instance?.gotoFB());
     }
 
     // A language name reads the same in both languages; the button's light face keeps the dark name legible
