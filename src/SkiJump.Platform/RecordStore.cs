@@ -45,13 +45,16 @@ public sealed class FileRecordStore : IRecordStore
 
     public string Path { get; }
     public string DamagedCopyPath => Path + ".damaged";
+    /// <summary>What the file holds, for the log ("records", "season").</summary>
+    private readonly string _what;
     /// <summary>True when this run must not replace the file (it could not be read, or its copy not kept).</summary>
     public bool IsReadOnly => _readOnly != null;
 
-    public FileRecordStore(string path)
+    public FileRecordStore(string path, string what = "records")
     {
         Path = path;
-        _writer = new BackgroundFileWriter(path, e => Log.Warn($"records not saved ({e.Message})"));
+        _what = what;
+        _writer = new BackgroundFileWriter(path, e => Log.Warn($"{what} not saved ({e.Message})"));
     }
 
     /// <summary>The records file under the user's data folder ($XDG_DATA_HOME or ~/.local/share on Linux, the local
@@ -118,13 +121,13 @@ public sealed class FileRecordStore : IRecordStore
     public bool Flush(TimeSpan? timeout = null)
     {
         if (_writer.Flush(timeout ?? TimeSpan.FromSeconds(5))) return true;
-        Log.Warn("records: the last save did not finish in time");
+        Log.Warn($"{_what}: the last save did not finish in time");
         return false;
     }
 
     private void LeaveAlone(string why)
     {
         _readOnly = why;
-        Log.Warn($"records file {Path} is left as it is ({why}); this run's records are not saved");
+        Log.Warn($"{_what} file {Path} is left as it is ({why}); nothing of this run is saved to it");
     }
 }

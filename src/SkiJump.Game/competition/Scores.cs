@@ -44,6 +44,9 @@ public sealed class Scores : Component
     public int placeAfterRound1;
     /// <summary>The hill the competition runs on (its scene's name); it keys the records.</summary>
     public string hill = "";
+    /// <summary>Shift of each computer jumper's base distance by jumper number (a season's skill and form), or
+    /// null for the plain draw.</summary>
+    public float[]? baseShift;
 
     // Draws of the simulated jump in progress.
     private float luck;
@@ -185,6 +188,7 @@ public sealed class Scores : Component
         luck2 = GameRandom.Range(-0.1f, 1f);
         float sign = luck2 >= 0f ? 1f : -1f;
         float baseDistance = GameRandom.Range(100f, 120f);
+        if (baseShift != null) baseDistance += baseShift[r.index];
         float spread = GameRandom.Range(0f, r.index / 5f);
         float d = MathX.Round(2f * (luck * baseDistance + sign * spread)) * 0.5f;
         r.JumpDistance[s] = d;
