@@ -30,8 +30,11 @@ public class SeasonKillTests
             for (int kill = 0; kill <= KillsPerChain; kill++)
             {
                 bool last = kill == KillsPerChain;
+                // A finished season gives way to a new one.
+                if (known.Count == 8) known.Clear();
                 int before = known.Count;
-                var (exit, lines, err) = RunBot(home, seed, last ? null : TimeSpan.FromMilliseconds(rng.Next(300, 3000)));
+                // The moment: after 0 to 2 more competitions have been printed, and then 0 to 600 ms later.
+                var (exit, lines, err) = RunBot(home, seed, last ? null : (before + rng.Next(0, 3), rng.Next(0, 600)));
                 // A run that got as far as printing had read the file: it went on from where the file left off.
                 if (before > 0 && (lines.Count > 0 || err.Contains("resuming")))
                 {
@@ -75,7 +78,7 @@ public class SeasonKillTests
         return s;
     }
 
-    private static (int Exit, List<string> Lines, string Err) RunBot(string home, int seed, TimeSpan? killAfter)
+    private static (int Exit, List<string> Lines, string Err) RunBot(string home, int seed, (int Lines, int Ms)? killAt)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add("exec");
@@ -89,12 +92,20 @@ public class SeasonKillTests
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };
         p.BeginOutputReadLine();
         var err = p.StandardError.ReadToEndAsync();
-        bool ended = p.WaitForExit(killAfter ?? TimeSpan.FromSeconds(120));
-        if (!ended)
+        var deadline = DateTime.UtcNow.AddSeconds(120);
+        bool ended = false;
+        if (killAt is { } k)
         {
-            Assert.True(killAfter != null, "the season did not finish in 120 s");
-            p.Kill(); // SIGKILL: no handler, no flush
+            while (!(ended = p.HasExited) && DateTime.UtcNow < deadline)
+            {
+                lock (lines) if (lines.Count >= k.Lines) break;
+                Thread.Sleep(5);
+            }
+            if (!ended) ended = p.WaitForExit(k.Ms);
+            if (!ended) p.Kill(); // SIGKILL: no handler, no flush
         }
+        else ended = p.WaitForExit(TimeSpan.FromSeconds(120));
+        Assert.True(ended || killAt != null, "the season did not finish in 120 s");
         p.WaitForExit();
         lock (lines) return (ended ? p.ExitCode : -9, lines.ToList(), err.Result);
     }
