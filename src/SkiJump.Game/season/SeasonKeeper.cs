@@ -44,6 +44,24 @@ public sealed class SeasonKeeper : Component
     /// <summary>The competition recorded last in this run (0-based), or -1; the menu opens on the standings after it.</summary>
     public int JustRecorded { get; private set; } = -1;
 
+    /// <summary>Whether a competition was recorded since the menu last showed the standings; clears it.</summary>
+    public bool TakeJustRecorded()
+    {
+        if (JustRecorded < 0) return false;
+        JustRecorded = -1;
+        return true;
+    }
+
+    /// <summary>The post-jump menu's way on once a season's competition has ended on this hill: to the standings in
+    /// the menu. False when no such competition has just ended (the hill goes on as usual).</summary>
+    public static bool LeaveEndedCompetition()
+    {
+        var keeper = GameObject.FindObjectOfType<SeasonKeeper>(includeInactive: true);
+        if (keeper == null || keeper.IsDestroyed || keeper.JustRecorded < 0 || SceneManager.ActiveSceneIndex == GameScenes.Menu) return false;
+        SceneManager.LoadScene(GameScenes.Menu);
+        return true;
+    }
+
     /// <summary>Raised after a competition was recorded or a season begun.</summary>
     public event Action? Changed;
 
