@@ -118,7 +118,7 @@ public sealed class Scores : Component, IJumpListener
         for (int i = 0; i < JumperCount; i++)
         {
             string name = StoredName(i, names[i]);
-            jumpers.Add(new playerResult(i, name, "PL", 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0));
+            jumpers.Add(new playerResult { index = i, name = name, nationality = "PL" });
             // The board's "place. name" texts for every place, made here rather than in the frame that first shows a row.
             BoardStrings.Place(1, name);
         }

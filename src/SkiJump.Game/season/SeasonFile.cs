@@ -34,43 +34,53 @@ public static class SeasonFile
         return sb.ToString();
     }
 
-    /// <summary>Reads a season. <paramref name="isHill"/> tells the hills the game has; a calendar entry naming
-    /// another is damage and takes <paramref name="defaultCalendar"/>'s hill. Returns null (Unreadable) for a text
-    /// that is not a season of this version, so that it is never overwritten by mistake for one.</summary>
-    public static WorldCupSeason? Parse(string? text, IReadOnlyList<string> defaultCalendar, Func<string, bool> isHill,
-        out Reading reading, out int damagedLines)
+    /// <summary>Reads a season from the lines of its file. <paramref name="isHill"/> tells the hills the game has; a
+    /// calendar entry naming another is damage and takes <paramref name="defaultCalendar"/>'s hill. Lines that cannot
+    /// be read go to <paramref name="damaged"/>. Returns null (Unreadable) for lines that are not a season of this
+    /// version, so that such a file is never taken for an empty season.</summary>
+    public static WorldCupSeason? Parse(IReadOnlyList<TextLine>? lines, IReadOnlyList<string> defaultCalendar, Func<string, bool> isHill,
+        out Reading reading, List<TextLine> damaged)
     {
-        damagedLines = 0;
         reading = Reading.Unreadable;
-        if (string.IsNullOrEmpty(text)) return null;
-        var lines = text.Split('\n');
-        if (lines[0].TrimEnd('\r') != Header) return null;
+        if (lines == null || lines.Count == 0 || lines[0].Text != Header) return null;
 
         var calendar = defaultCalendar.ToArray();
         bool haveHills = false;
         var skills = new float?[WorldCupSeason.Jumpers];
         var results = new int[]?[calendar.Length];
-        for (int k = 1; k < lines.Length; k++)
+        int before = damaged.Count;
+        for (int k = 1; k < lines.Count; k++)
         {
-            var line = lines[k].TrimEnd('\r');
-            if (line.Length == 0) continue;
-            var f = line.Split(' ');
-            bool ok = f[0] switch
+            var line = lines[k].Text;
+            if (line is { Length: 0 }) continue;
+            var f = line?.Split(' ');
+            bool ok = f != null && f[0] switch
             {
                 "hills" => !haveHills && ReadHills(f, calendar, isHill, out haveHills),
                 "skill" => ReadSkill(f, skills),
                 "result" => ReadResult(f, results),
                 _ => false,
             };
-            if (!ok) damagedLines++;
+            if (!ok) damaged.Add(lines[k]);
         }
-        // Entries missing without a damaged line in their place are lost data too: the season goes on with what is there.
-        if (damagedLines == 0 && (!haveHills || skills.Skip(1).Any(s => s == null))) damagedLines++;
+        // Entries missing without a damaged line in their place are lost data too: the season goes on with what is
+        // there, and the file counts as damaged (its header stands for it).
+        if (damaged.Count == before && (!haveHills || skills.Skip(1).Any(s => s == null))) damaged.Add(lines[0]);
 
         var season = new WorldCupSeason(calendar);
         for (int i = 1; i < WorldCupSeason.Jumpers; i++) season.SetSkill(i, skills[i] ?? 0f);
         for (int n = 0; n < results.Length; n++) if (results[n] is { } r) season.Record(n, r);
-        reading = damagedLines > 0 ? Reading.Damaged : Reading.Read;
+        reading = damaged.Count > before ? Reading.Damaged : Reading.Read;
+        return season;
+    }
+
+    /// <summary>As the other overload, from the text of a file.</summary>
+    public static WorldCupSeason? Parse(string? text, IReadOnlyList<string> defaultCalendar, Func<string, bool> isHill,
+        out Reading reading, out int damagedLines)
+    {
+        var damaged = new List<TextLine>();
+        var season = Parse(text == null ? null : GameFile.SplitLines(Encoding.UTF8.GetBytes(text)), defaultCalendar, isHill, out reading, damaged);
+        damagedLines = damaged.Count;
         return season;
     }
 

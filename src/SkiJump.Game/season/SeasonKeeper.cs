@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using SkiJump.Game.Competition;
 using SkiJump.Game.Scenes;
 using SkiJump.Platform;
@@ -17,6 +18,8 @@ public sealed class SeasonKeeper : Component
     private bool _loaded;
     // The file could not be read as a season (or was damaged): a copy is kept before it is first replaced.
     private bool _copyBeforeSave;
+    // The lines the copy must hold: a copy that already holds them all is not made again.
+    private IReadOnlyList<TextLine> _damagedLines = Array.Empty<TextLine>();
     private int _running = -1;
     private bool _leftMenu;
     private Scores? _roster;
@@ -158,30 +161,34 @@ public sealed class SeasonKeeper : Component
         if (_copyBeforeSave)
         {
             _copyBeforeSave = false;
-            store.KeepDamagedCopy();
+            store.KeepDamagedCopy(_damagedLines);
         }
-        store.Save(SeasonFile.Serialize(_season));
+        store.Save(new StringBuilder(SeasonFile.Serialize(_season)));
     }
 
     private void Load()
     {
         if (_loaded) return;
         _loaded = true;
-        string? text = Engine.Current.Season.Load();
-        if (text == null) return;
-        var defaults = SeasonCalendar.Make(SeasonHills.Names);
-        _season = SeasonFile.Parse(text, defaults, SeasonHills.Has, out var reading, out int damaged);
+        var lines = Engine.Current.Season.Load();
+        if (lines == null) return;
+        var damaged = new List<TextLine>();
+        _season = SeasonFile.Parse(lines, SeasonCalendar.Make(SeasonHills.Names), SeasonHills.Has, out var reading, damaged);
         switch (reading)
         {
             case SeasonFile.Reading.Unreadable:
                 Unreadable = true;
                 _copyBeforeSave = true;
+                _damagedLines = lines;
                 Log.Warn("season file cannot be read as a season; it is left as it is, and a new season keeps a copy of it");
                 break;
             case SeasonFile.Reading.Damaged:
+                // The season's own entries replace what was lost; the copy keeps the damaged lines (the whole file
+                // when it only lost entries).
                 _copyBeforeSave = true;
+                _damagedLines = damaged[0].Number == 1 ? lines : damaged;
                 Log.Warn(string.Create(CultureInfo.InvariantCulture,
-                    $"season file is damaged ({damaged} unreadable {(damaged == 1 ? "entry" : "entries")}); keeping what could be read and a copy of the file"));
+                    $"season file is damaged ({damaged.Count} unreadable {(damaged.Count == 1 ? "entry" : "entries")}, the first in line {damaged[0].Number}); keeping what could be read and a copy of the file"));
                 break;
         }
     }

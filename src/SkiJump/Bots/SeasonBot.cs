@@ -43,7 +43,7 @@ public static class SeasonBot
             }
         }
 
-        var store = new FileRecordStore(Path.Combine(UserFolders.Data, "season.txt"), "season");
+        var store = FileRecordStore.ForSeason();
         try
         {
             var played = Play(seed, posture, store, Console.Error, line =>

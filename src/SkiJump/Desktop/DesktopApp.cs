@@ -24,6 +24,13 @@ public static class DesktopApp
             return 1;
         }
 
+        // One window game per user: a second would save over the first one's records and settings.
+        using var running = InstanceLock.TryTake(InstanceLock.DefaultPath(), out bool elsewhere);
+        if (elsewhere)
+        {
+            Console.Error.WriteLine("skijump: Ski Jump is already running");
+            return 1;
+        }
         Log.OpenFile(Log.DefaultFilePath());
         try { return RunWithLog(o, script); }
         finally { Log.CloseFile(); }
@@ -40,7 +47,7 @@ public static class DesktopApp
         // Records live in the user's data folder; a damaged file is reported once and never stops the game.
         var records = new FileRecordStore(FileRecordStore.DefaultPath());
         engine.Records = records;
-        engine.Season = new FileRecordStore(Path.Combine(UserFolders.Data, "season.txt"), "season");
+        engine.Season = FileRecordStore.ForSeason();
         GameScenes.Register(engine);
         if (!engine.HasScene(o.Scene))
         {
