@@ -34,9 +34,7 @@ public sealed class MemoryRecordStore : IRecordStore
 
     public void Save(StringBuilder text)
     {
-        var sb = new StringBuilder().Append(text);
-        foreach (var k in _kept) sb.Append(k).Append('\n');
-        Text = sb.ToString();
+        Text = _kept.Count == 0 ? text.ToString() : text.ToString() + string.Concat(_kept.Select(k => k + "\n"));
         Saves++;
     }
 

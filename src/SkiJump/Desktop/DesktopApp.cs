@@ -17,6 +17,14 @@ public static class DesktopApp
 
     public static int Run(RunOptions o, ScriptedInput? script)
     {
+        // One window game per user: a second would save over the first one's records and settings. Headless runs,
+        // bots and tools keep their data in memory and run beside it.
+        using var running = InstanceLock.TryTake(InstanceLock.DefaultPath(), out bool elsewhere);
+        if (elsewhere)
+        {
+            Console.Error.WriteLine("skijump: Ski Jump is already running");
+            return 1;
+        }
         string? noDisplay = DisplayProblem();
         if (noDisplay != null)
         {
@@ -24,13 +32,6 @@ public static class DesktopApp
             return 1;
         }
 
-        // One window game per user: a second would save over the first one's records and settings.
-        using var running = InstanceLock.TryTake(InstanceLock.DefaultPath(), out bool elsewhere);
-        if (elsewhere)
-        {
-            Console.Error.WriteLine("skijump: Ski Jump is already running");
-            return 1;
-        }
         Log.OpenFile(Log.DefaultFilePath());
         try { return RunWithLog(o, script); }
         finally { Log.CloseFile(); }

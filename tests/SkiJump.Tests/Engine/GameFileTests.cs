@@ -249,6 +249,30 @@ public sealed class GameFileTests : IDisposable
             Assert.Equal(Enumerable.Range(0, Count).Select(n => ChildProcess.LogPattern(tag, n)), lines.Where(l => l.StartsWith(tag + " ")));
     }
 
+    [Needs.Fact("linux")]
+    public void ASecondGameSaysItIsAlreadyRunningWhileHeadlessRunsGoOn()
+    {
+        using var run = new SkiJump.Tests.Window.ProgramRun(); // its state folder is the game's
+        string lockFile = Path.Combine(run.Home, "skijump", "skijump.lock");
+        static void NoDisplay(ProcessStartInfo psi) { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); }
+        using (var first = ChildProcess.Start("hold-lock", lockFile))
+        {
+            try
+            {
+                Assert.Equal("held", first.StandardOutput.ReadLine());
+                var (exit, err) = run.Run(NoDisplay, 10);
+                Assert.Equal(1, exit);
+                Assert.Equal("skijump: Ski Jump is already running", err.Trim());
+                Assert.Equal(0, run.Run(null, 10, "--headless", "--frames", "1").Exit);
+            }
+            finally { first.Kill(); first.WaitForExit(10_000); }
+        }
+        // The lock goes with the process that held it, however it ended: the next game gets as far as the display.
+        var (_, later) = run.Run(NoDisplay, 10);
+        Assert.DoesNotContain("already running", later);
+        Assert.Contains("display", later);
+    }
+
     [Needs.Fact("unshare")]
     public async Task AFullDiskEndsTheLogWithOneLineAndKeepsTheRecordsAsTheyWere()
     {
