@@ -14,6 +14,7 @@ public static class BenchMain
         ["load"] = LoadBench.Run,
         ["prefs"] = PreferencesBench.Run,
         ["mixer"] = MixerBench.Run,
+        ["timeline"] = TimelineBench.Run,
         ["render"] = RenderBench.Run,
     };
 
@@ -25,6 +26,16 @@ public static class BenchMain
             if (shots + 1 >= args.Length) { Console.Error.WriteLine("bench: --shots needs a folder"); return 2; }
             RenderBench.ShotsFolder = args[shots + 1];
             args = args.Where((_, i) => i != shots && i != shots + 1).ToArray();
+        }
+        int size = Array.IndexOf(args, "--size");
+        if (size >= 0)
+        {
+            if (size + 1 >= args.Length || !RenderBench.TryParseSize(args[size + 1], out RenderBench.Size))
+            {
+                Console.Error.WriteLine("bench: --size needs WIDTHxHEIGHT, each 64 to 16384 pixels (e.g. 1920x1080)");
+                return 2;
+            }
+            args = args.Where((_, i) => i != size && i != size + 1).ToArray();
         }
         var names = args.Length == 0 ? All.Keys.Where(k => k != "render").ToArray() : args;
         foreach (var n in names)

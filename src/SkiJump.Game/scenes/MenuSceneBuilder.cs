@@ -66,32 +66,40 @@ public sealed class MenuSceneBuilder : SceneBuilder
 
     private static void BuildMainPanel(MenuStuff stuff)
     {
-        var canvas = Canvas("MenuCanvas", new Vector3(0, 1.85f, 6f), 0, new Vector2(800, 1020), 0.004f).Transform;
-        Panel(canvas, "Backdrop", new Vector2(0, 0), new Vector2(780, 1010), PanelColour);
-        Label(canvas, "Title", new Vector2(0, 452), new Vector2(760, 90), "Ski Jumping VR", "Skoki narciarskie VR", 64, Color.White, bold: true);
+        var canvas = Canvas("MenuCanvas", new Vector3(0, 1.98f, 6f), 0, new Vector2(800, 1100), 0.004f).Transform;
+        Panel(canvas, "Backdrop", new Vector2(0, 32), new Vector2(780, 1030), PanelColour);
+        Label(canvas, "Title", new Vector2(0, 495), new Vector2(760, 90), "Ski Jumping VR", "Skoki narciarskie VR", 64, Color.White, bold: true);
 
-        Label(canvas, "LanguageLabel", new Vector2(0, 378), new Vector2(600, 60), "Language", "Język", 46, Color.White);
+        Label(canvas, "LanguageLabel", new Vector2(0, 422), new Vector2(600, 60), "Language", "Język", 46, Color.White);
         var row = new GameObject("LanguageRow", canvas);
         var change = row.AddComponent<ChangeLanguage>();
-        var en = LanguageButton(canvas, "English", new Vector2(-185, 290), () => change.changeLang(0));
-        var pl = LanguageButton(canvas, "Polski", new Vector2(185, 290), () => change.changeLang(1));
+        var en = LanguageButton(canvas, "English", new Vector2(-185, 340), () => change.changeLang(0));
+        var pl = LanguageButton(canvas, "Polski", new Vector2(185, 340), () => change.changeLang(1));
         change.langBtns = new Image?[] { en, pl };
 
-        var level = Button(canvas, "LargeHillButton", new Vector2(0, 130), new Vector2(620, 130), "Large hill", "Duża skocznia",
+        var level = Button(canvas, "LargeHillButton", new Vector2(0, 195), new Vector2(620, 130), "Large hill", "Duża skocznia",
             () => MenuStuff.Instance?.loadNextLevel(GameScenes.LargeHill));
         FontOf(level, 56);
         // The gaze straight ahead rests on this sign, never on a button: sitting still starts and quits nothing.
-        Label(canvas, "Hint", new Vector2(0, -25), new Vector2(760, 200),
+        Label(canvas, "Hint", new Vector2(0, 15), new Vector2(760, 220),
             "Look at a button for four seconds<br>or press the trigger.<br>Settings: on your left<br>How to play: on your right",
             "Patrz na przycisk cztery sekundy<br>lub naciśnij spust.<br>Ustawienia: po lewej<br>Jak grać: po prawej",
             44, new Color(0.85f, 0.9f, 1f));
-        var quit = Button(canvas, "QuitButton", new Vector2(0, -205), new Vector2(620, 110), "Quit", "Wyjście",
+        // The World Cup opens its own screen in place of this panel; training jumps on the hill alone.
+        var season = Season.SeasonPanelBuilder.Build(canvas.GameObject);
+        FontOf(Button(canvas, "WorldCupButton", new Vector2(-200, -160), new Vector2(340, 100), "World Cup", "Puchar Świata", season.Open), 52);
+        FontOf(Button(canvas, "TrainingButton", new Vector2(200, -160), new Vector2(340, 100), "Training", "Trening", () =>
+        {
+            Training.TrainingMode.On = true;
+            MenuStuff.Instance?.loadNextLevel(GameScenes.LargeHill);
+        }), 52);
+        var quit = Button(canvas, "QuitButton", new Vector2(0, -290), new Vector2(620, 100), "Quit", "Wyjście",
             () => MenuStuff.Instance?.QuitMe());
         FontOf(quit, 54);
         stuff.kButton = level.GetComponent<MenuObject>();
         stuff.xButton = quit.GetComponent<MenuObject>();
 
-        var about = Button(canvas, "AboutButton", new Vector2(0, -360), new Vector2(620, 100), "About ski jumping", "O skokach narciarskich",
+        var about = Button(canvas, "AboutButton", new Vector2(0, -420), new Vector2(620, 100), "About ski jumping", "O skokach narciarskich",
             () => MenuStuff.Instance?.gotoURL(AboutAddress));
         FontOf(about, 54);
     }

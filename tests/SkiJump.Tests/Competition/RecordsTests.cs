@@ -70,49 +70,104 @@ public sealed class RecordsTests : IDisposable
         Assert.Equal(new RecordBook.Jump("LargeHill", 128.5f, 121.2f, 91.37f, new Vector2(-3.25f, 47.5f), Day1), second.History[0]);
         Assert.Equal(0, Warnings("records"));
 
-        // A torn line and a line of rubbish: both are reported once, the rest is read, a copy of the file is kept.
+        // A torn line and a line of rubbish: each is reported by its number, the rest is read, a copy of the file
+        // is kept, and the lines go back into the file at the next save.
         string good = File.ReadAllText(RecordsFile);
+        int goodLines = good.Count(c => c == '\n');
         string prefsBefore = File.ReadAllText(PrefsFile);
-        File.WriteAllText(RecordsFile, good + "jump LargeHill 1\u0000\u0007 nonsense\n\u00ff\u00fe ~~\n");
-        var third = Run(Day2, k => { _ = k.Book; _ = k.Book; });
-        Assert.Equal(1, Warnings("records file is damaged"));
-        Assert.Equal(2, third.History.Count);
+        const string Damage = "jump LargeHill 1\u0000\u0007 nonsense\n\u00ff\u00fe ~~\n";
+        File.WriteAllText(RecordsFile, good + Damage);
+        var third = Run(Day2, k => k.PlayerJumped("LargeHill", "Zażółć Gęślą", 101f, 80f, 90f, Vector2.Zero, standing: true));
+        Assert.Equal(1, Warnings($"line {goodLines + 1} is damaged"));
+        Assert.Equal(1, Warnings($"line {goodLines + 2} is damaged"));
+        Assert.Equal(3, third.History.Count);
         Assert.Equal(133f, third.BestOn("LargeHill")?.Distance);
-        Assert.Equal(good + "jump LargeHill 1\u0000\u0007 nonsense\n\u00ff\u00fe ~~\n", File.ReadAllText(RecordsFile + ".damaged"));
+        Assert.Equal(good + Damage, File.ReadAllText(RecordsFile + ".damaged"));
+        Assert.EndsWith(" 2026-12-25\n" + Damage, File.ReadAllText(RecordsFile));
         Assert.Equal(prefsBefore, File.ReadAllText(PrefsFile));
         Assert.Equal(0, Warnings("preferences"));
+
+        // The same damage read again is not copied again.
+        Run(Day2, k => _ = k.Book);
+        Assert.False(File.Exists(RecordsFile + ".damaged.1"));
+        Assert.EndsWith(Damage, File.ReadAllText(RecordsFile));
     }
 
     [Theory]
-    [InlineData("")]                                    // empty
-    [InlineData("best LargeHill 130 120 2026-12-24\n")] // no header
-    [InlineData("skijump-records 9\nbest x 1 1 2026-01-01\n")] // another version
-    public void AFileWithoutItsHeaderStartsEmptyKeepsACopyAndIsReplacedByTheFirstSave(string text)
+    [InlineData("", null, false)]
+    [InlineData("best LargeHill 130 120 2026-12-24\n", 130f, false)]                       // no header
+    [InlineData("\uFEFFskijump-records 1\r\nbest LargeHill 130 120 2026-12-24\r\n", 130f, false)] // an editor's BOM and line ends
+    [InlineData("skijump-records 9\nbest LargeHill 1 1 2026-01-01\n", null, true)]         // a newer version: left alone
+    public void AFileIsReadAsFarAsItCanBeAndANewerOneIsLeftAlone(string text, float? best, bool leftAlone)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(RecordsFile)!);
         File.WriteAllText(RecordsFile, text);
-        var book = Run(Day1, k => k.RivalJumped("LargeHill", "C. Wierchowicz", 125f));
-        Assert.Equal(1, Warnings("records file is damaged"));
-        Assert.Equal(text, File.ReadAllText(RecordsFile + ".damaged"));
-        Assert.StartsWith(RecordBook.Header + "\n", File.ReadAllText(RecordsFile));
+        var book = Run(Day1, k => { _ = k.Book; k.RivalJumped("LargeHill", "C. Wierchowicz", 125f); });
+        Assert.Equal(0, Warnings("damaged"));
+        if (!leftAlone) Assert.Equal(best, book.BestOn("LargeHill")?.Distance);
         Assert.Equal("C. Wierchowicz", book.RecordOn("LargeHill")?.Name);
+        if (leftAlone)
+        {
+            Assert.Equal(1, Warnings("newer version"));
+            Assert.Equal(text, File.ReadAllText(RecordsFile));
+        }
+        else Assert.StartsWith(RecordBook.Header + "\n", File.ReadAllText(RecordsFile));
     }
 
     [Fact]
-    public void ANonUtf8FileIsDamagedAndAnUnreadableOneIsLeftAlone()
+    public void ANonUtf8LineIsKeptAsItStoodAndAnUnreadableFileIsLeftAlone()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(RecordsFile)!);
-        File.WriteAllBytes(RecordsFile, new byte[] { 0x73, 0x6b, 0xc3, 0x28, 0xff });
-        Run(Day1, k => _ = k.Book);
-        Assert.Equal(1, Warnings("records file is damaged"));
+        byte[] torn = [0x73, 0x6b, 0xc3, 0x28, 0xff];
+        File.WriteAllBytes(RecordsFile, [.. "skijump-records 1\n"u8, .. torn]);
+        Run(Day1, k => k.PlayerJumped("LargeHill", "Player", 120f, 100f, 90f, Vector2.Zero, true));
+        Assert.Equal(1, Warnings("line 2 is damaged"));
+        byte[] saved = File.ReadAllBytes(RecordsFile);
+        Assert.Equal([.. torn, (byte)'\n'], saved[^(torn.Length + 1)..]);
 
         // A folder where the file should be cannot be read: reported, never replaced, the game goes on.
         File.Delete(RecordsFile);
         Directory.CreateDirectory(RecordsFile);
         var book = Run(Day1, k => k.PlayerJumped("LargeHill", "Player", 120f, 100f, 90f, Vector2.Zero, true));
-        Assert.Equal(1, Warnings("is left as it is"));
+        Assert.Equal(1, Warnings("is left as it is (it is a folder"));
         Assert.Single(book.History);
         Assert.True(Directory.Exists(RecordsFile));
+    }
+
+    [Theory]
+    [InlineData("record H 142 2026-12-20 player Me|record H 100 2026-12-21 rival Rival", "Me", 142f)]   // a later, shorter line does not win
+    [InlineData("record H 100 2026-12-21 rival Rival|record H 142 2026-12-20 player Me", "Me", 142f)]
+    [InlineData("record H 130 2026-12-22 rival Late|record H 130 2026-12-20 rival Early", "Early", 130f)] // a tie: the earlier day
+    [InlineData("record H 130 2026-12-20 rival First|record H 130 2026-12-20 rival Second", "First", 130f)]
+    [InlineData("record H 1 2026-12-20 rival Z\u0307o\u0301%20a\u0328c\u0301", "Żó ąć", 1f)]                 // decomposed letters composed
+    [InlineData("record H 1 2026-12-20 rival aaaaaaaaaaaaaaaaaaaaaa\ud83c\udfbf", "aaaaaaaaaaaaaaaaaaaaaa\ud83c\udfbf", 1f)]  // an emoji fits whole
+    [InlineData("record H 1 2026-12-20 rival aaaaaaaaaaaaaaaaaaaaaaaa\ud83c\udfbf", "aaaaaaaaaaaaaaaaaaaaaaaa", 1f)] // cut, never half a character
+    [InlineData("record H 1 2026-12-20 rival aaaaaaaaaaaaaaaaaaaaaaa\ud83c\udfbfb", "aaaaaaaaaaaaaaaaaaaaaaa", 1f)]
+    public void DuplicatesKeepTheLongerJumpAndNamesAreComposedAndCut(string body, string holder, float distance)
+    {
+        var book = RecordBook.Parse(RecordBook.Header + "\n" + body.Replace('|', '\n') + "\n", out int damaged);
+        Assert.Equal(0, damaged);
+        Assert.Equal(holder, book.RecordOn("H")?.Name);
+        Assert.Equal(distance, book.RecordOn("H")?.Distance);
+        Assert.Single(book.Serialize().Split('\n'), l => l.StartsWith("record "));
+    }
+
+    [Fact]
+    public void ALongHistoryKeepsItsNewestJumpsAndAHugeNameLoadsCut()
+    {
+        var text = new System.Text.StringBuilder(RecordBook.Header + "\n");
+        text.Append("best H 120 100 2026-12-20\nbest H 130 110 2026-12-21\nbest H 125 105 2026-12-22\n");
+        text.Append("record H 131 2026-12-21 rival ").Append('x', 800_000).Append('\n');
+        for (int i = 0; i < 150; i++) text.Append("jump H ").Append(100 + i).Append(" 90 91 0 0 2026-12-24\n");
+        Directory.CreateDirectory(Path.GetDirectoryName(RecordsFile)!);
+        File.WriteAllText(RecordsFile, text.ToString());
+        var book = Run(Day1, k => _ = k.Book);
+        Assert.Equal(0, Warnings("damaged"));
+        Assert.Equal(RecordBook.HistoryLength, book.History.Count);
+        Assert.Equal(150f, book.History[0].Distance);  // the oldest 50 are gone
+        Assert.Equal(249f, book.History[^1].Distance);
+        Assert.Equal(new RecordBook.PersonalBest(130f, 110f, new DateTime(2026, 12, 21)), book.BestOn("H"));
+        Assert.Equal(new string('x', 24), book.RecordOn("H")?.Name);
     }
 
     [Fact]
