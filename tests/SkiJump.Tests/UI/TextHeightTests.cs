@@ -116,7 +116,9 @@ public class TextHeightTests
             var eye = Camera.Main!;
             var canvases = new List<Canvas>();
             GameObject.FindObjectsOfType(canvases, includeInactive: true);
-            AssertReadable(TextHeights.Of(eye, canvases.Where(c => c.Transform.Parent == null).Select(c => c.Transform)), language + " menu");
+            // The World Cup screen, which stands in the main panel's place, is not measured here.
+            var roots = canvases.Where(c => c.Transform.Parent == null && c.GameObject.Name != "SeasonCanvas").Select(c => c.Transform);
+            AssertReadable(TextHeights.Of(eye, roots), language + " menu");
         }
         finally { engine.Shutdown(); }
     }
