@@ -48,6 +48,7 @@ public static class DesktopApp
         // Records live in the user's data folder; a damaged file is reported once and never stops the game.
         var records = new FileRecordStore(FileRecordStore.DefaultPath());
         engine.Records = records;
+        engine.Season = FileRecordStore.ForSeason();
         GameScenes.Register(engine);
         if (!engine.HasScene(o.Scene))
         {
@@ -166,6 +167,7 @@ public static class DesktopApp
         engine.Shutdown();
         prefs.Flush(); // saves run off the frame; the last one must land before the process ends
         (engine.Records as FileRecordStore)?.Flush();
+        (engine.Season as FileRecordStore)?.Flush();
         (engine.Audio as IDisposable)?.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
