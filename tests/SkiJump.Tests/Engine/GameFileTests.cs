@@ -67,7 +67,7 @@ public sealed class GameFileTests : IDisposable
             {
                 case "fifo": Run("mkfifo", path); return true;
                 case "device": Run("mknod", path, "c", "1", "5"); return true; // /dev/zero's numbers
-                case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); return true;
+                case "link to /dev/zero" or "link to /dev/full": File.CreateSymbolicLink(path, kind["link to ".Length..]); return true;
                 case "folder": Directory.CreateDirectory(path); return true;
                 case "socket":
                     // Open for the test: the socket's node goes when it is closed.
@@ -89,7 +89,7 @@ public sealed class GameFileTests : IDisposable
         return d;
     }
 
-    public static TheoryData<string, string> Nodes() => Table("fifo", "link to /dev/zero", "folder", "socket");
+    public static TheoryData<string, string> Nodes() => Table("fifo", "link to /dev/zero", "link to /dev/full", "folder", "socket");
     public static TheoryData<string, string> Devices() => Table("device");
 
     [Needs.Theory("linux")]
@@ -132,7 +132,7 @@ public sealed class GameFileTests : IDisposable
         string warned = Assert.Single(_log, l => l.StartsWith("warning:"));
         Assert.Contains(path, warned);
         Assert.Equal(before, KindOf(path));
-        if (kind == "link to /dev/zero") Assert.Equal("/dev/zero", new FileInfo(path).LinkTarget);
+        if (kind.StartsWith("link to ")) Assert.Equal(kind["link to ".Length..], new FileInfo(path).LinkTarget);
     }
 
     [Fact]
