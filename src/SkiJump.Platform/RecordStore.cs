@@ -50,7 +50,6 @@ public sealed class FileRecordStore : IRecordStore
     public string Path => _file.Path;
     /// <summary>True when this run must not replace the file.</summary>
     public bool IsReadOnly => _file.IsReadOnly;
-    public GameFile File => _file;
 
     public FileRecordStore(string path) : this(path, "records", "this run's records are not saved") { }
 
