@@ -196,9 +196,7 @@ public sealed partial class Jumper
         while (jumperRB != null && jumperRB.Velocity.Length() > 0.5f) yield return null;
         if (resPanel != null)
         {
-            var p = Transform.Position;
-            var loc = new Vector3(resPanel.Transform.Position.X, p.Y + 1.5f, p.Z);
-            resPanel.Transform.Position = loc;
+            UI.StopLayout.Arrange(resPanel.Transform, Transform.Position, disPanel?.Transform, Transform.Find("FlightPathBoard"));
             resPanel.SetActive(true);
         }
     }
