@@ -30,6 +30,8 @@ public sealed class GameData
     /// <summary>The test jumper has taken off.</summary>
     public bool TestJumped;
 
+    /// <summary>Who hears the jumper's run.</summary>
+    public readonly JumpEvents JumpEvents = new();
     public Scores? Scores;
     public ShowResults? Results;
     public MenuStuff? Menu;

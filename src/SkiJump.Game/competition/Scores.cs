@@ -9,7 +9,7 @@ namespace SkiJump.Game.Competition;
 /// <summary>The 50-jumper roster: one record per jumper, the round counter and the player's place. It lives on an
 /// object kept across scene loads, so a competition spans hill visits. The list order is the running order
 /// (position 0 jumps first); after each ranking it is ascending by total, so place = 50 − position.</summary>
-public sealed class Scores : Component
+public sealed class Scores : Component, IJumpListener
 {
     public const int JumperCount = 50;
     /// <summary>List positions from here on make the cut after round 1 (the best 30).</summary>
@@ -76,6 +76,24 @@ public sealed class Scores : Component
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        JumpEvents.Current.Unsubscribe(this);
+    }
+
+    /// <summary>Raised when the ranking of the round has fed the board (the jumper shows the results panel).</summary>
+    public event Action? Ranked;
+
+    /// <summary>A jumper at the gate of a freshly loaded hill is the next jump of the competition: the round
+    /// advances (a new competition after round 2) and the computer jumpers ahead of the player jump.</summary>
+    public void OnJumpEvent(Jumper jumper, in JumpEvent e)
+    {
+        if (e.Kind != JumpEventKind.AtGate) return;
+        round++;
+        if (round >= 3)
+        {
+            round = 1;
+            resetJumperStats();
+        }
+        scoresBeforeJump();
     }
 
     /// <summary>Start-up of the roster: takes over the singleton, survives scene loads and fills the list in
@@ -86,6 +104,7 @@ public sealed class Scores : Component
         begun = true;
         Instance = this;
         GameObject.DontDestroyOnLoad(GameObject);
+        JumpEvents.Current.Subscribe(this);
         for (int i = 0; i < JumperCount; i++)
         {
             string name = PlayerPrefs.GetString("playerName" + i.ToString(CultureInfo.InvariantCulture), names[i]);
@@ -230,7 +249,7 @@ public sealed class Scores : Component
 
     /// <summary>Ranking task: sorts the field, applies the cut (with the catch-up round when the player missed
     /// it), publishes the player's place, feeds the ten places of the player's page to the board one row per
-    /// frame and finally asks the jumper to show the results panel.</summary>
+    /// frame and finally tells <see cref="Ranked"/>.</summary>
     private IEnumerator sortRound()
     {
         yield return null;
@@ -270,8 +289,6 @@ public sealed class Scores : Component
             yield return null;
         }
 
-        // A jumper whose hill has been left has nothing to show the results beside.
-        var jumper = Jumper._this;
-        if (jumper != null && !jumper.IsDestroyed) jumper.showFullResults();
+        Ranked?.Invoke();
     }
 }

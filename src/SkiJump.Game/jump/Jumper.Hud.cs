@@ -20,6 +20,8 @@ public sealed partial class Jumper
         _badEndVMade = PoseSequence(BadEndVPose); _badEndMade = PoseSequence(BadEndPose);
         _stopMade = PoseSequence(StopPose); _resultsMade = ResultsTask(); _scoreMade = ScoreTask();
         Scores.Instance?.PrepareRound();
+        _rankedAt = Scores.Instance;
+        if (_rankedAt != null) _rankedAt.Ranked += _showResults;
         // The skis follow the ground or the posture in physics steps: drawn between steps like the body.
         if (skis != null) skis.Interpolated = true;
     }

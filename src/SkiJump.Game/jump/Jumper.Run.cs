@@ -9,13 +9,26 @@ namespace SkiJump.Game.Jump;
 // The run of one jump: start-up, the phase dispatch of each physics step, the trigger, takeoff and landing command.
 public sealed partial class Jumper
 {
-    internal static readonly Vector3 NormalGravity = new(0, -9.81f, 0);
+    internal static Vector3 NormalGravity => JumpRun.NormalGravity;
     /// <summary>Seconds at the gate before the start light turns green.</summary>
-    internal const float StartLightDelay = 3;
+    internal const float StartLightDelay = JumpRun.StartLightDelay;
     /// <summary>Speed below which the outrun counts as stopped and the post-jump menu shows.</summary>
-    internal const float StoppedSpeed = 0.5f;
+    internal const float StoppedSpeed = JumpRun.StoppedSpeed;
     /// <summary>Seconds of flight and outrun before <see cref="RestartHill"/> reloads the hill.</summary>
     internal const float RestartAfter = 4;
+
+    // The rules of the run; this component feeds it the engine's state and carries out what it answers.
+    private readonly JumpRun _run;
+    private readonly MarkLine _marks;
+
+    public Jumper()
+    {
+        _marks = new MarkLine(this);
+        _run = new JumpRun(_marks);
+    }
+
+    /// <summary>The run's rules and state (read-only to everything but this component).</summary>
+    internal JumpRun Run => _run;
 
     protected override void Start()
     {
@@ -30,62 +43,58 @@ public sealed partial class Jumper
             var checker = GetComponent<JumpChecker>();
             if (checker != null) checker.Enabled = true;
         }
-        var scores = Scores.Instance;
-        if (scores != null)
-        {
-            scores.round++;
-            if (scores.round >= 3)
-            {
-                scores.round = 1;
-                scores.resetJumperStats();
-            }
-            scores.scoresBeforeJump();
-        }
+        // The competition hears the jumper at the gate and advances its round.
+        Carry(_run.Arrive());
         VrView.VrModeEnabled = vrReady;
     }
+
+    // The ranking of the round ends with the results panel beside this jumper.
+    private Scores? _rankedAt;
+    private Action? _showResultsMade;
+    private Action _showResults => _showResultsMade ??= () =>
+    {
+        if (_this == this) showFullResults();
+    };
 
     protected override void FixedUpdate()
     {
         HandleWind();
-        TakeoffPushRest();
-        HandleJumper();
-        GetDistance();
-    }
-
-    private void HandleJumper()
-    {
-        float step = Time.DeltaTime;
-        switch (Phase)
+        var phase = _run.Phase;
+        bool onGround = phase is JumpPhase.Inrun or JumpPhase.Landing;
+        if (onGround) CastSkis();
+        _run.SlideBalance = slideBalance;
+        _run.JumperWind = jumperWind;
+        var input = new JumpStepInput
         {
-            case JumpPhase.Gate:
-                phaseTime += step;
-                if (phaseTime > StartLightDelay && !lightChanged)
-                {
-                    lightChanged = true;
-                    if (lightOn != null)
-                    {
-                        lightOn.Material = greenMat;
-                        lightCanvas?.SetActive(true);
-                    }
-                }
-                HandleSlide();
-                break;
+            Dt = Time.DeltaTime,
+            Head = VrView.HeadRotation,
+            HasBody = jumperRB != null,
+            Position = Transform.Position,
+            Velocity = jumperRB?.Velocity ?? Vector3.Zero,
+            Mass = jumperRB?.Mass ?? 0f,
+            Gravity = Physics.Gravity,
+            BackSki = bac != null ? bac.Position : new Vector3(float.NaN),
+            BackGround = _backTag,
+            NewBalance = newBalance,
+            WindBoxes = windBoxes,
+            ZoneWinds = currentWind,
+        };
+        var output = _run.Step(input);
+        slideBalance = _run.SlideBalance;
+        myBalance = _run.MyBalance;
+        jumperWind = _run.JumperWind;
+        liftForceVis = _run.LiftForceVis;
+        Carry(output);
+        switch (phase)
+        {
             case JumpPhase.Inrun:
-                HandleSlide();
-                HandleSkis();
+                FollowGround();
                 break;
             case JumpPhase.Flight:
-            {
-                float share = flightShare;
-                flightShare = 1f;
-                phaseTime += step * share;
-                HandleFly(share);
                 HandleSkisFly();
                 break;
-            }
             case JumpPhase.Landing:
-                HandleSkis();
-                phaseTime += step;
+                FollowGround();
                 if (jumperRB != null && jumperRB.Velocity.Length() < StoppedSpeed && afterMenuObj != null && !afterMenuObj.ActiveSelf
                     && !ReplayPlaying)
                 {
@@ -96,127 +105,114 @@ public sealed partial class Jumper
         }
     }
 
-    /// <summary>The player's trigger: starts the run, takes off or gives the landing command, by phase.</summary>
-    public void HandleEvent()
+    /// <summary>Does what the run asks of the body and the world, then tells the jumper's own display and every
+    /// listener what happened.</summary>
+    private void Carry(JumpOutput output)
     {
-        switch (Phase)
+        if (jumperRB != null)
         {
-            case JumpPhase.Gate:
-                if (lightChanged) StartRun();
+            for (int i = 0; i < output.ForceCount; i++) jumperRB.AddForce(output.Force(i), ForceMode.Force);
+            if (!float.IsNaN(output.Drag)) jumperRB.Drag = output.Drag;
+        }
+        if (output.SetsGravity) Physics.Gravity = output.Gravity;
+        // Copied first: a listener may act on the run again, which reuses the output.
+        int n = Math.Min(output.Events.Count, 4);
+        Span<JumpEvent> events = stackalloc JumpEvent[4];
+        for (int i = 0; i < n; i++) events[i] = output.Events[i];
+        for (int i = 0; i < n; i++)
+        {
+            Show(events[i]);
+            JumpEvents.Current.Deliver(this, events[i]);
+        }
+    }
+
+    /// <summary>The jumper's own answer to an event of its run: body, display, ski poses and sounds.</summary>
+    private void Show(in JumpEvent e)
+    {
+        switch (e.Kind)
+        {
+            case JumpEventKind.LightGreen:
+                if (lightOn != null)
+                {
+                    lightOn.Material = greenMat;
+                    lightCanvas?.SetActive(true);
+                }
                 break;
-            case JumpPhase.Inrun:
-                Jump(TriggerTakeoff);
+            case JumpEventKind.Started:
+                reti?.SetActive(false);
+                if (jumperRB != null)
+                {
+                    jumperRB.Velocity = Vector3.Zero;
+                    jumperRB.IsKinematic = false;
+                }
+                StartCoroutine(slideVis());
+                startSound?.Play();
+                slideSound?.Play();
                 break;
-            case JumpPhase.Flight:
-                Land();
+            case JumpEventKind.TookOff:
+                takeoffSpeed = e.TakeoffKmh;
+                if (speedText != null) LabelText.Set(speedText, "", takeoffSpeed, "F2", " km/h");
+                if (e.TimingFactor > 0) jumpSound?.Play();
+                StartCoroutine(barVis(MathX.Lerp(0, 90, e.TimingFactor) + 10));
+                slideSound?.Stop();
+                StartCoroutine(flyVis());
+                StartCoroutine(startVPos());
+                break;
+            case JumpEventKind.LandingCommand:
+                StartCoroutine(goodEndVPos());
+                break;
+            case JumpEventKind.Landed:
+            case JumpEventKind.Fell:
+                if (e.Kind == JumpEventKind.Fell) StartCoroutine(e.PhaseBefore == JumpPhase.Flight ? badEndVPos() : badEndPos());
+                landSound?.Play();
+                slideSound?.Play();
+                distance = e.Distance;
+                reti?.SetActive(true);
+                ShowDistanceAndScore(e.Kind == JumpEventKind.Landed);
+                break;
+            case JumpEventKind.Braking:
+                StartCoroutine(stopPos());
                 break;
         }
     }
+
+    /// <summary>The player's trigger: starts the run, takes off or gives the landing command, by phase.</summary>
+    public void HandleEvent() => Carry(_run.Trigger(Press(JumpRun.TriggerTakeoff)));
 
     /// <summary>Leaves the gate.</summary>
-    public void StartRun()
-    {
-        if (jumperRB == null) return;
-        reti?.SetActive(false);
-        jumperRB.Velocity = Vector3.Zero;
-        jumperRB.IsKinematic = false;
-        Phase++;
-        phaseTime = 0;
-        StartCoroutine(slideVis());
-        startSound?.Play();
-        slideSound?.Play();
-    }
+    public void StartRun() => Carry(_run.Start(jumperRB != null));
 
-    // The takeoff begins at the press, which falls inside the step that runs next (Time.StepFraction of that step
-    // lies before it). The push lasts one step's length from the press: that step takes its first part, the step
-    // after the rest. Until the press the table carries the jumper and the inrun's drag holds; the flight (its
-    // clock, forces and gravity) begins at the press. So the takeoff moves with the press instead of by whole
-    // steps (20 ms, half a metre of the table), and the distance follows the press continuously.
-    private Vector3 pushRest;
-    private bool pushRestWaits;
-    /// <summary>Share of the next flight step that lies after the press; 1 once that step has run.</summary>
-    private float flightShare = 1f;
-
-    private void TakeoffPush(float push, bool onTable, float inrunDrag)
+    /// <summary>The trigger as the body gives it now; the jumper is timed where the player sees it at the press
+    /// (drawn between the last two steps), so the offset follows the press continuously.</summary>
+    private JumpPress Press(float bodyPower)
     {
-        if (jumperRB == null) return;
-        float before = Time.StepFraction;
-        var first = Vector3.UnitY * (push * (1f - before));
-        var v = jumperRB.Velocity;
-        // The inrun's drag until the press.
-        first -= v * (inrunDrag * jumperRB.Mass * before);
-        if (onTable && v.LengthSquared() > 1e-6f)
+        float seenZ = Transform.RenderPosition.Z;
+        return new JumpPress
         {
-            // The table's normal lies across the direction of the ride; it holds off gravity's share along it.
-            var along = Vector3.Normalize(v);
-            var normal = Vector3.UnitY - along * along.Y;
-            if (normal.LengthSquared() > 1e-6f)
-            {
-                normal = Vector3.Normalize(normal);
-                first += normal * (-Vector3.Dot(Physics.Gravity, normal) * jumperRB.Mass * before);
-            }
-        }
-        jumperRB.AddForce(first, ForceMode.Force);
-        pushRest = Vector3.UnitY * (push * before);
-        pushRestWaits = true;
-    }
-
-    private void TakeoffPushRest()
-    {
-        if (pushRestWaits) { pushRestWaits = false; return; } // this step takes the first part
-        if (jumperRB == null || pushRest == Vector3.Zero) return;
-        jumperRB.AddForce(pushRest, ForceMode.Force);
-        pushRest = Vector3.Zero;
+            HasBody = jumperRB != null,
+            Velocity = jumperRB?.Velocity ?? Vector3.Zero,
+            Mass = jumperRB?.Mass ?? 0f,
+            Drag = jumperRB?.Drag ?? 0f,
+            Gravity = Physics.Gravity,
+            SeenZ = seenZ,
+            EdgeZ = jumpEnd != null ? jumpEnd.Position.Z : seenZ,
+            StepFraction = Time.StepFraction,
+            BodyPower = bodyPower,
+        };
     }
 
     /// <summary>Timing factor of a takeoff <paramref name="a"/> metres past the table edge (negative before it).</summary>
-    internal static float TimingFactor(float a)
-    {
-        if (a <= 0) return MathX.Lerp(1.1f, 0.8f, -a * 0.5f);
-        if (a <= 0.5f) return MathX.Lerp(1.1f, 0f, a * 2f);
-        return 0f;
-    }
+    internal static float TimingFactor(float a) => JumpRun.TakeoffTiming(a);
 
     /// <summary>The power <see cref="Jump"/> gets from the trigger: at or below −1, so only the timing counts.</summary>
-    internal const float TriggerTakeoff = -1001;
+    internal const float TriggerTakeoff = JumpRun.TriggerTakeoff;
 
-    /// <summary>Takes off. A <paramref name="realJumpPower"/> above −1 (the body detector's factor) scales the timing factor.</summary>
-    public void Jump(float realJumpPower)
-    {
-        if (jumperRB == null) return;
-        takeoffSpeed = jumperRB.Velocity.Length() * 3.6f;
-        if (speedText != null) LabelText.Set(speedText, "", takeoffSpeed, "F2", " km/h");
-        bool onTable = !inAir;
-        float inrunDrag = jumperRB.Drag;
-        inAir = true;
-        jumperRB.Drag = 0;
-        // Timed against the jumper where the player sees it at the press (drawn between the last two steps), so
-        // the offset follows the press continuously.
-        float seenZ = Transform.RenderPosition.Z;
-        float a = (jumpEnd != null ? jumpEnd.Position.Z : seenZ) - seenZ;
-        float t = TimingFactor(a);
-        if (realJumpPower > -1) t *= realJumpPower;
-        lastTimingFactor = t;
-        if (t > 0)
-        {
-            TakeoffPush(10000f * 1.5f * t, onTable, inrunDrag);
-            jumpSound?.Play();
-        }
-        StartCoroutine(barVis(MathX.Lerp(0, 90, t) + 10));
-        Phase++;
-        slideSound?.Stop();
-        StartCoroutine(flyVis());
-        StartCoroutine(startVPos());
-        phaseTime = 0;
-        flightShare = 1f - Time.StepFraction;
-    }
+    /// <summary>Takes off from the inrun. A <paramref name="realJumpPower"/> above −1 (the body detector's factor)
+    /// scales the timing factor.</summary>
+    public void Jump(float realJumpPower) => Carry(_run.TakeOff(Press(realJumpPower)));
 
-    /// <summary>The landing command, whatever the phase.</summary>
-    public void Land()
-    {
-        Phase = JumpPhase.Landing;
-        StartCoroutine(goodEndVPos());
-    }
+    /// <summary>The landing command (in flight).</summary>
+    public void Land() => Carry(_run.LandingCommand());
 
     /// <summary>Reloads the hill for the next jump once flight and outrun have lasted more than 4 seconds.</summary>
     public void RestartHill()
@@ -230,8 +226,8 @@ public sealed partial class Jumper
         if (windSound != null)
         {
             float speed = v.Length();
-            windSound.Volume = MathX.Lerp(0.3f, 0.6f, speed * 0.1f) + (inAir ? MathX.Lerp(0.1f, 0.4f, v.Y * -0.07f) : 0f);
-            windSound.Pitch = MathX.Lerp(0f, 0.05f, speed * 0.1f) + 1f + (inAir ? MathX.Lerp(0.02f, 0.1f, v.Y * -0.07f) : 0f);
+            windSound.Volume = MathX.Lerp(0.3f, 0.6f, speed * 0.1f) + (InAir ? MathX.Lerp(0.1f, 0.4f, v.Y * -0.07f) : 0f);
+            windSound.Pitch = MathX.Lerp(0f, 0.05f, speed * 0.1f) + 1f + (InAir ? MathX.Lerp(0.02f, 0.1f, v.Y * -0.07f) : 0f);
         }
         VrView.UpdateState();
         if ((VrView.BackButtonPressed || Input.GetKeyDown(Key.Escape)) && !ReplayOwnsBack)
@@ -239,7 +235,7 @@ public sealed partial class Jumper
             SceneManager.LoadScene(0);
         }
         shakeItBaby = Phase == JumpPhase.Inrun ? v.LengthSquared() / 30f : 0f;
-        Time.TimeScale = NextTimeScale(Time.TimeScale, v.Length(), inAir || Phase >= JumpPhase.Flight, Time.UnscaledDeltaTime);
+        Time.TimeScale = NextTimeScale(Time.TimeScale, v.Length(), InAir || Phase >= JumpPhase.Flight, Time.UnscaledDeltaTime);
     }
 
     // The player's clock. The jump's rules run in game time; from the takeoff to the stop the game clock runs
@@ -265,17 +261,22 @@ public sealed partial class Jumper
     }
 
     // The clock is the hill's: whatever ends the scene (the menu, a restart) gets game time at the wall's pace.
-    protected override void OnDestroy() => Time.TimeScale = 1f;
+    protected override void OnDestroy()
+    {
+        Time.TimeScale = 1f;
+        if (_rankedAt != null) _rankedAt.Ranked -= _showResults;
+    }
 
     // Read by the bot, tests and the HUD; not part of the scene's wiring.
-    internal float lastTimingFactor = float.NaN;
+    internal float lastTimingFactor => _run.TimingFactor;
     /// <summary>Speed at the takeoff command in km/h, as the HUD shows it (kept for the player's records).</summary>
     internal float takeoffSpeed;
-    internal bool InAir => inAir;
-    internal bool TouchedGround => touchedGround;
-    internal bool LightChanged => lightChanged;
-    internal int CurrentMark => currentMark;
-    internal int CurrentWindIndex => currentWindIndex;
+    internal bool InAir => _run.InAir;
+    internal bool TouchedGround => _run.TouchedGround;
+    internal bool LightChanged => _run.LightChanged;
+    internal int CurrentMark => _run.CurrentMark;
+    internal int CurrentWindIndex => _run.CurrentWindIndex;
     internal IReadOnlyList<int> JudgePoints => jPts;
-    internal bool LandedGood { get; private set; }
+    internal bool LandedGood => _run.LandedGood;
+    internal bool FailedTakeoff => _run.FailedTakeoff;
 }

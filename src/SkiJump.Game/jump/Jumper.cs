@@ -16,10 +16,13 @@ public sealed partial class Jumper : Component
     public static bool vrReady { get => GameData.Current.VrReady; set => GameData.Current.VrReady = value; }
 
     public float shakeItBaby;
-    public int jumpPhase;
+    /// <summary>0 at the gate, 1 inrun, 2 flight (from the takeoff command), 3 landing and outrun (from the
+    /// landing command or the first touchdown); only the run changes it.</summary>
+    public int jumpPhase => (int)_run.Phase;
+    /// <summary>Seconds in the phase (see <see cref="JumpRun.PhaseTime"/>).</summary>
+    public float phaseTime => _run.PhaseTime;
     private Rigidbody? jumperRB;
     public Vector2 liftForceVis;
-    private int currentWindIndex;
     /// <summary>Wind zones in the side plane: x is world z, y is world y.</summary>
     public Rect[] windBoxes = Array.Empty<Rect>();
     public Vector2 jumperWind = new(0, 45);
@@ -42,22 +45,17 @@ public sealed partial class Jumper : Component
     public GameObject? flyAccCenter;
     public GameObject? flyAccCross;
     public GameObject? reti;
-    private bool touchedGround;
     public Transform? fac;
     public Transform? bac;
     public Transform? skis;
     public Transform? skiL;
     public Transform? skiR;
-    public float phaseTime;
-    private bool inAir;
     public GameObject? afterMenuObj;
-    private int currentMark;
     public Hill.Marks? marksParent;
     public Transform? jumpEnd;
     public Renderer? lightOn;
     public GameObject? lightCanvas;
     public Material? greenMat;
-    private bool lightChanged;
     private int[] jPts = new int[JudgeCount];
     public AudioSource? startSound;
     public AudioSource? jumpSound;
@@ -68,9 +66,5 @@ public sealed partial class Jumper : Component
     public Rigidbody? Body => jumperRB;
 
     /// <summary><see cref="jumpPhase"/> by name.</summary>
-    public JumpPhase Phase
-    {
-        get => (JumpPhase)jumpPhase;
-        set => jumpPhase = (int)value;
-    }
+    public JumpPhase Phase => _run.Phase;
 }

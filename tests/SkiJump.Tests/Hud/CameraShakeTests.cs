@@ -53,7 +53,7 @@ public sealed class CameraShakeTests : IDisposable
 
         var j = StillJumper();
         Jumper._this = j;
-        j.jumpPhase = 1;
+        j.Run.ResumeAt((JumpPhase)1);
         j.shakeItBaby = 10f;
         _engine.RunFrames(1, Dt);
         Assert.NotEqual(0.2f, head.LocalPosition.X);
@@ -70,7 +70,7 @@ public sealed class CameraShakeTests : IDisposable
         _random.Value = r;
         var j = StillJumper();
         Jumper._this = j;
-        j.jumpPhase = 1;
+        j.Run.ResumeAt((JumpPhase)1);
         j.shakeItBaby = intensity;
         var head = Carrier(new Vector3(0, 1.1f, 0.3f));
 
@@ -94,7 +94,7 @@ public sealed class CameraShakeTests : IDisposable
         _random.Value = 0.5f; // offset 0
         var j = StillJumper();
         Jumper._this = j;
-        j.jumpPhase = 1;
+        j.Run.ResumeAt((JumpPhase)1);
         j.shakeItBaby = 13.33f;
         var head = Carrier(new Vector3(0.3f, 1.1f, 0));
         _engine.RunFrames(1, Dt);
@@ -109,7 +109,7 @@ public sealed class CameraShakeTests : IDisposable
         _random.Value = 1f;
         var j = StillJumper();
         Jumper._this = j;
-        j.jumpPhase = phase;
+        j.Run.ResumeAt((JumpPhase)phase);
         var head = Carrier(new Vector3(0.2f, 1.1f, 0));
         _engine.RunFrames(20, Dt);
         Assert.Equal(new Vector3(0.2f, 1.1f, 0), head.LocalPosition);
@@ -121,20 +121,20 @@ public sealed class CameraShakeTests : IDisposable
         _random.Value = 1f;
         var j = StillJumper();
         Jumper._this = j;
-        j.jumpPhase = 1;
+        j.Run.ResumeAt((JumpPhase)1);
         j.shakeItBaby = 20f;
         var start = new Vector3(0.05f, 1.1f, 0.2f);
         var head = Carrier(start);
         _engine.RunFrames(10, Dt);
         Assert.NotEqual(start, head.LocalPosition);
 
-        j.jumpPhase = 2;
+        j.Run.ResumeAt((JumpPhase)2);
         j.shakeItBaby = 0f;
         _engine.RunFrames(1, Dt);
         Assert.Equal(start, head.LocalPosition);
 
         // Ended for good: an intensity afterwards moves nothing.
-        j.jumpPhase = 1;
+        j.Run.ResumeAt((JumpPhase)1);
         j.shakeItBaby = 20f;
         _engine.RunFrames(10, Dt);
         Assert.Equal(start, head.LocalPosition);
@@ -145,7 +145,7 @@ public sealed class CameraShakeTests : IDisposable
     {
         _random.Value = 1f;
         var old = StillJumper();
-        old.jumpPhase = 1;
+        old.Run.ResumeAt((JumpPhase)1);
         old.shakeItBaby = 20f;
         Jumper._this = old;
         GameObject.Destroy(old.GameObject);

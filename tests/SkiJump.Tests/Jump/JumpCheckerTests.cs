@@ -14,7 +14,6 @@ public class JumpCheckerTests
         if (phase >= 1) f.StartRun();
         if (phase >= 2) { f.TakeOffAt(0); f.Rb.IsKinematic = true; }
         if (phase >= 3) f.J.Land();
-        f.J.lastTimingFactor = float.NaN;
         return (f, c);
     }
 
@@ -84,10 +83,11 @@ public class JumpCheckerTests
     {
         var (f, c) = Ready(phase);
         using var _ = f;
+        float factor = f.J.lastTimingFactor;
         c.SetWindow(Window((10, 12f)));
         c.InvokeUpdate();
         Assert.Equal(phase, f.J.jumpPhase);
-        Assert.True(float.IsNaN(f.J.lastTimingFactor));
+        Assert.Equal(factor, f.J.lastTimingFactor);
     }
 
     [Fact]

@@ -310,7 +310,7 @@ public class GazeModuleTests
             jumper = go.AddComponent<Jumper>();
         });
         Jumper._this = jumper;
-        jumper.jumpPhase = phase;
+        jumper.Run.ResumeAt((JumpPhase)phase);
         Jumper.bPlayerRealMovement = bodyMovement;
         f.LookAt("Left");
         f.Seconds(0.5f);
@@ -323,7 +323,7 @@ public class GazeModuleTests
         if (phase is 1 or 2)
         {
             if (phaseAfter == phase) Assert.Equal(timer, f.OnGazeTime);
-            jumper.jumpPhase = phase;
+            jumper.Run.ResumeAt((JumpPhase)phase);
             timer = f.OnGazeTime;
             f.Seconds(5f); // the dwell neither advances nor fires on the run
             Assert.Empty(f.Clicks);

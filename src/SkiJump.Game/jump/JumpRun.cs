@@ -1,0 +1,415 @@
+using System.Numerics;
+using SkiJump.Platform;
+
+namespace SkiJump.Game.Jump;
+
+/// <summary>The distance marks along the landing slope as the run reads them: positions and hill distances.</summary>
+public interface IMarkLine
+{
+    int Count { get; }
+    /// <summary>Whether entry <paramref name="i"/> holds a mark.</summary>
+    bool Has(int i);
+    Vector3 Position(int i);
+    float Distance(int i);
+}
+
+/// <summary>What the body and the player give the run for one physics step.</summary>
+public struct JumpStepInput
+{
+    /// <summary>The step's length in game time.</summary>
+    public float Dt;
+    public Quaternion Head;
+    public bool HasBody;
+    public Vector3 Position, Velocity;
+    public float Mass;
+    /// <summary>The world's gravity before this step.</summary>
+    public Vector3 Gravity;
+    /// <summary>The back of the skis (the distance is measured there); NaN when the jumper has none.</summary>
+    public Vector3 BackSki;
+    /// <summary>Tag of the surface below the back of the skis ("" for none); read on the inrun.</summary>
+    public string BackGround;
+    /// <summary>The inrun disturbance the balance drifts toward.</summary>
+    public float NewBalance;
+    /// <summary>Wind zones in the side plane (x world z, y world y) and the wind of each.</summary>
+    public Rect[] WindBoxes;
+    public Vector2[] ZoneWinds;
+}
+
+/// <summary>The trigger of the takeoff as the body and the player give it.</summary>
+public struct JumpPress
+{
+    public bool HasBody;
+    public Vector3 Velocity;
+    public float Mass, Drag;
+    public Vector3 Gravity;
+    /// <summary>World z of the jumper as the player saw it at the press, and of the table's edge.</summary>
+    public float SeenZ, EdgeZ;
+    /// <summary>Share of the next physics step that lies before the press.</summary>
+    public float StepFraction;
+    /// <summary>The body detector's factor, or at or below −1 for the trigger (timing alone counts).</summary>
+    public float BodyPower;
+}
+
+/// <summary>What one call asks of the body, and what happened. Reused by every call: read it before the next.</summary>
+public sealed class JumpOutput
+{
+    private readonly Vector3[] _forces = new Vector3[4];
+    private readonly List<JumpEvent> _events = new(4);
+
+    public int ForceCount { get; private set; }
+    /// <summary>Force <paramref name="i"/> to add in continuous-force mode, in order.</summary>
+    public Vector3 Force(int i) => _forces[i];
+    /// <summary>The body's new linear drag, NaN to leave it.</summary>
+    public float Drag { get; internal set; } = float.NaN;
+    public bool SetsGravity { get; private set; }
+    public Vector3 Gravity { get; private set; }
+    public IReadOnlyList<JumpEvent> Events => _events;
+
+    internal void Clear()
+    {
+        ForceCount = 0;
+        Drag = float.NaN;
+        SetsGravity = false;
+        _events.Clear();
+    }
+
+    internal void AddForce(Vector3 f) => _forces[ForceCount++] = f;
+
+    internal void SetGravity(Vector3 g)
+    {
+        SetsGravity = true;
+        Gravity = g;
+    }
+
+    internal void Add(in JumpEvent e) => _events.Add(e);
+}
+
+/// <summary>The rules of one run: the gate, the inrun, the flight and the landing. It takes the head pose, the
+/// trigger, the contacts and the clock, and answers with the forces and the events; it knows no engine object, so
+/// the whole run can be played from scripted steps. Only this class changes the phase.</summary>
+public sealed class JumpRun
+{
+    public static readonly Vector3 NormalGravity = new(0, -9.81f, 0);
+    /// <summary>Seconds at the gate before the start light turns green.</summary>
+    public const float StartLightDelay = 3;
+    /// <summary>Speed below which the outrun counts as stopped.</summary>
+    public const float StoppedSpeed = 0.5f;
+    /// <summary>Seconds after the takeoff command during which the inrun may still be touched.</summary>
+    public const float FailedTakeoffGrace = 0.4f;
+    /// <summary>Below this height the inrun's balance is frozen and the drag is the plain one.</summary>
+    public const float FrozenBalanceHeight = 8.5f;
+    /// <summary>The power of a press of the trigger: at or below −1, so only the timing counts.</summary>
+    public const float TriggerTakeoff = -1001;
+    /// <summary>Drag from the braking point on.</summary>
+    public const float BrakingDrag = 0.75f;
+
+    private readonly JumpOutput _out = new();
+    private readonly IMarkLine? _marks;
+
+    public JumpRun(IMarkLine? marks) => _marks = marks;
+
+    public JumpPhase Phase { get; private set; }
+    /// <summary>Seconds in the phase: at the gate since the load, in flight since the takeoff command (from the
+    /// press's instant), from the landing command or touchdown on in the outrun.</summary>
+    public float PhaseTime { get; private set; }
+    public bool LightChanged { get; private set; }
+    public bool InAir { get; private set; }
+    public bool TouchedGround { get; private set; }
+    public bool LandedGood { get; private set; }
+    public bool FailedTakeoff { get; private set; }
+    public bool Stopped { get; private set; }
+    /// <summary>Timing factor of the takeoff; NaN before it.</summary>
+    public float TimingFactor { get; private set; } = float.NaN;
+    /// <summary>Speed at the takeoff command in km/h.</summary>
+    public float TakeoffKmh { get; private set; }
+    public float Distance { get; private set; }
+    public int CurrentMark { get; private set; }
+    public int CurrentWindIndex { get; private set; }
+
+    // Carried between steps; the jumper's scene fields mirror them and tests may set them.
+    public float SlideBalance;
+    public float MyBalance;
+    public Vector2 JumperWind = new(0, 45);
+    /// <summary>The posture error against the wind in flight: x roll, y pitch, each about −1 to 1.</summary>
+    public Vector2 LiftForceVis;
+
+    // The takeoff push lasts one step's length from the press: the step the press falls in takes its first part,
+    // the step after the rest. Until the press the table carries the jumper and the inrun's drag holds; the flight
+    // (its clock, forces and gravity) begins at the press. So the takeoff moves with the press instead of by whole
+    // steps (20 ms, half a metre of the table), and the distance follows the press continuously.
+    private Vector3 _pushRest;
+    private bool _pushRestWaits;
+    /// <summary>Share of the next flight step that lies after the press; 1 once that step has run.</summary>
+    private float _flightShare = 1f;
+
+    /// <summary>Puts the run in <paramref name="phase"/> as if it had come there, with nothing else of it played (for
+    /// the listeners' tests, which need a phase and no jump).</summary>
+    internal void ResumeAt(JumpPhase phase) => Phase = phase;
+
+    /// <summary>The run is at the gate of a freshly loaded hill.</summary>
+    public JumpOutput Arrive()
+    {
+        _out.Clear();
+        _out.SetGravity(NormalGravity);
+        Emit(JumpEventKind.AtGate, Phase);
+        return _out;
+    }
+
+    /// <summary>One physics step, before the world moves.</summary>
+    public JumpOutput Step(in JumpStepInput s)
+    {
+        _out.Clear();
+        if (_pushRestWaits) _pushRestWaits = false; // this step takes the first part
+        else if (s.HasBody && _pushRest != Vector3.Zero)
+        {
+            _out.AddForce(_pushRest);
+            _pushRest = Vector3.Zero;
+        }
+
+        float step = s.Dt;
+        switch (Phase)
+        {
+            case JumpPhase.Gate:
+                PhaseTime += step;
+                if (PhaseTime > StartLightDelay && !LightChanged)
+                {
+                    LightChanged = true;
+                    Emit(JumpEventKind.LightGreen, Phase);
+                }
+                Slide(s);
+                break;
+            case JumpPhase.Inrun:
+                Slide(s);
+                if (!InAir && s.BackGround != "Slide") InAir = true;
+                break;
+            case JumpPhase.Flight:
+            {
+                float share = _flightShare;
+                _flightShare = 1f;
+                PhaseTime += step * share;
+                Fly(s, share);
+                break;
+            }
+            case JumpPhase.Landing:
+                PhaseTime += step;
+                if (!Stopped && s.HasBody && s.Velocity.Length() < StoppedSpeed)
+                {
+                    Stopped = true;
+                    Emit(JumpEventKind.Stopped, Phase);
+                }
+                break;
+        }
+        TrackMarks(s.BackSki);
+        return _out;
+    }
+
+    private void Slide(in JumpStepInput s)
+    {
+        if (!s.HasBody) return;
+        if (s.Position.Y < FrozenBalanceHeight)
+        {
+            _out.Drag = 0.03f;
+            return;
+        }
+        SlideBalance = MathX.Lerp(SlideBalance, s.NewBalance, s.Dt * 0.75f);
+        float a = HeadRoll(s.Head) + SlideBalance;
+        MyBalance = (a >= 0 ? 1f : -1f) * MathX.Lerp(0, 15, MathF.Abs(a) / 15);
+        _out.Drag = MathX.Lerp(0, 0.02f, MathF.Abs(MyBalance) / 15) + 0.03f;
+    }
+
+    /// <summary>The flight's work of a step, of which <paramref name="share"/> lies after the takeoff press (less
+    /// than 1 only in the step the press falls in).</summary>
+    private void Fly(in JumpStepInput s, float share)
+    {
+        if (!s.HasBody) return;
+        float step = s.Dt * share;
+        var pos = s.Position;
+        var boxes = s.WindBoxes;
+        if (CurrentWindIndex <= 2 && CurrentWindIndex < boxes.Length
+            && boxes[CurrentWindIndex].Contains(new Vector2(pos.Z, pos.Y)))
+            CurrentWindIndex++;
+        JumperWind = MathX.Lerp(JumperWind, s.ZoneWinds[CurrentWindIndex], step * 2);
+
+        float p = MappedPitch(HeadPitch(s.Head));
+        LiftForceVis.Y = (p - JumperWind.Y) / 45f;
+        float c = HeadRoll(s.Head) + JumperWind.X;
+        if (MathF.Abs(c) > 15) c = MathF.Sign(c) * 15;
+        LiftForceVis.X = c / 15f;
+        float q = FlightQuality(LiftForceVis);
+
+        float u = PhaseTime / 3f;
+        _out.AddForce(-Vector3.UnitY * (MathX.Lerp(3, 0, u) * (1.9f - q) * step * 4000f));
+        _out.AddForce(-Vector3.UnitZ * (MathX.Lerp(1, 3, u) * q * step * 5000f));
+        var gravity = MathX.Lerp(new Vector3(0, -8, 0), new Vector3(0, -3, 0), PhaseTime * 0.25f);
+        _out.SetGravity(share < 1f ? MathX.Lerp(s.Gravity, gravity, share) : gravity);
+    }
+
+    private void TrackMarks(Vector3 back)
+    {
+        var marks = _marks;
+        if (marks == null || marks.Count < 2 || float.IsNaN(back.X)) return;
+        if (Phase != JumpPhase.Gate && !TouchedGround && CurrentMark < marks.Count - 2
+            && marks.Has(CurrentMark + 1) && marks.Position(CurrentMark + 1).Z > back.Z)
+            CurrentMark++;
+    }
+
+    /// <summary>Leaves the gate, whether or not the light is green.</summary>
+    public JumpOutput Start(bool hasBody)
+    {
+        _out.Clear();
+        if (!hasBody || Phase != JumpPhase.Gate) return _out;
+        Phase = JumpPhase.Inrun;
+        PhaseTime = 0;
+        Emit(JumpEventKind.Started, JumpPhase.Gate);
+        return _out;
+    }
+
+    /// <summary>The player's trigger: starts the run at the green light, takes off on the inrun, gives the landing
+    /// command in flight; nothing at other times.</summary>
+    public JumpOutput Trigger(in JumpPress press) => Phase switch
+    {
+        JumpPhase.Gate when LightChanged => Start(press.HasBody),
+        JumpPhase.Inrun => TakeOff(press),
+        JumpPhase.Flight => LandingCommand(),
+        _ => Cleared(),
+    };
+
+    private JumpOutput Cleared()
+    {
+        _out.Clear();
+        return _out;
+    }
+
+    /// <summary>Timing factor of a takeoff <paramref name="a"/> metres past the table edge (negative before it).</summary>
+    public static float TakeoffTiming(float a)
+    {
+        if (a <= 0) return MathX.Lerp(1.1f, 0.8f, -a * 0.5f);
+        if (a <= 0.5f) return MathX.Lerp(1.1f, 0f, a * 2f);
+        return 0f;
+    }
+
+    /// <summary>Takes off from the inrun (only there): the timing against the edge, as the player saw the jumper at
+    /// the press, sets the push; a body factor above −1 scales it.</summary>
+    public JumpOutput TakeOff(in JumpPress press)
+    {
+        _out.Clear();
+        if (!press.HasBody || Phase != JumpPhase.Inrun) return _out;
+        TakeoffKmh = press.Velocity.Length() * 3.6f;
+        bool onTable = !InAir;
+        InAir = true;
+        _out.Drag = 0;
+        float t = TakeoffTiming(press.EdgeZ - press.SeenZ);
+        if (press.BodyPower > -1) t *= press.BodyPower;
+        TimingFactor = t;
+        if (t > 0) Push(press, 10000f * 1.5f * t, onTable);
+        Phase = JumpPhase.Flight;
+        PhaseTime = 0;
+        _flightShare = 1f - press.StepFraction;
+        Emit(JumpEventKind.TookOff, JumpPhase.Inrun);
+        return _out;
+    }
+
+    private void Push(in JumpPress press, float push, bool onTable)
+    {
+        float before = press.StepFraction;
+        var first = Vector3.UnitY * (push * (1f - before));
+        var v = press.Velocity;
+        // The inrun's drag until the press.
+        first -= v * (press.Drag * press.Mass * before);
+        if (onTable && v.LengthSquared() > 1e-6f)
+        {
+            // The table's normal lies across the direction of the ride; it holds off gravity's share along it.
+            var along = Vector3.Normalize(v);
+            var normal = Vector3.UnitY - along * along.Y;
+            if (normal.LengthSquared() > 1e-6f)
+            {
+                normal = Vector3.Normalize(normal);
+                first += normal * (-Vector3.Dot(press.Gravity, normal) * press.Mass * before);
+            }
+        }
+        _out.AddForce(first);
+        _pushRest = Vector3.UnitY * (push * before);
+        _pushRestWaits = true;
+    }
+
+    /// <summary>The landing command: from the flight (before the touchdown) the landing counts as good.</summary>
+    public JumpOutput LandingCommand()
+    {
+        _out.Clear();
+        if (Phase != JumpPhase.Flight) return _out;
+        Phase = JumpPhase.Landing;
+        Emit(JumpEventKind.LandingCommand, JumpPhase.Flight);
+        return _out;
+    }
+
+    /// <summary>A contact begins (<paramref name="enter"/>) or lasts with a surface of the given tag.</summary>
+    public JumpOutput Contact(string tag, bool enter, Vector3 backSki)
+    {
+        _out.Clear();
+        if (enter && tag == "Land" && !TouchedGround) EndJump(good: Phase == JumpPhase.Landing, failedTakeoff: false, backSki);
+        else if (tag == "Slide" && !TouchedGround && PhaseTime > FailedTakeoffGrace && Phase == JumpPhase.Flight)
+            EndJump(good: false, failedTakeoff: true, backSki);
+        return _out;
+    }
+
+    /// <summary>The body entered the braking point's volume.</summary>
+    public JumpOutput Brake()
+    {
+        _out.Clear();
+        _out.Drag = BrakingDrag;
+        Emit(JumpEventKind.Braking, Phase);
+        return _out;
+    }
+
+    // The end of the jump, once per scene: normal gravity, phase 3, the distance (0 after a failed takeoff).
+    private void EndJump(bool good, bool failedTakeoff, Vector3 backSki)
+    {
+        var before = Phase;
+        _out.SetGravity(NormalGravity);
+        TouchedGround = true;
+        LandedGood = good;
+        FailedTakeoff = failedTakeoff;
+        InAir = false;
+        Phase = JumpPhase.Landing;
+        Distance = !failedTakeoff && !float.IsNaN(backSki.X) ? MeasureDistance(_marks, CurrentMark, backSki) : 0f;
+        Emit(good ? JumpEventKind.Landed : JumpEventKind.Fell, before);
+    }
+
+    private void Emit(JumpEventKind kind, JumpPhase before) => _out.Add(new JumpEvent
+    {
+        Kind = kind, PhaseBefore = before, TakeoffKmh = TakeoffKmh, TimingFactor = TimingFactor, Distance = Distance,
+        FailedTakeoff = FailedTakeoff,
+    });
+
+    /// <summary>Hill distance of point <paramref name="b"/> interpolated from marks k and k + 1, in half metres
+    /// (exact halves to even). Before mark 1 it counts from mark 0; past the last pair it extrapolates.</summary>
+    public static float MeasureDistance(IMarkLine? marks, int k, Vector3 b)
+    {
+        if (marks == null || marks.Count < 2) return 0f;
+        k = Math.Clamp(k, 0, marks.Count - 2);
+        if (!marks.Has(k) || !marks.Has(k + 1)) return 0f;
+        var p0 = marks.Position(k);
+        float d1 = Vector3.Distance(p0, b);
+        float d2 = Vector3.Distance(p0, marks.Position(k + 1));
+        float m0 = marks.Distance(k);
+        if (d2 <= 0f) return m0;
+        float x = m0 + d1 * (marks.Distance(k + 1) - m0) / d2;
+        return MathX.Round(2 * x) / 2;
+    }
+
+    /// <summary>Head roll in (−180, 180], positive with the head tilted left.</summary>
+    public static float HeadRoll(Quaternion head)
+    {
+        float z = MathX.ToEuler(head).Z;
+        return z > 180f ? z - 360f : z;
+    }
+
+    /// <summary>Head pitch as reported, in [0, 360): grows looking down, just below 360 looking up.</summary>
+    public static float HeadPitch(Quaternion head) => MathX.ToEuler(head).X;
+
+    /// <summary>Pitch mapped to [0, 90]: level 10, 80° down or more 90, looking up 90 too.</summary>
+    public static float MappedPitch(float pitch) => MathX.Lerp(0, 90, (pitch + 10) / 90);
+
+    /// <summary>1.1 for a perfect posture, down to 0.9 for an error of length 1 or more.</summary>
+    public static float FlightQuality(Vector2 postureError) => MathX.Lerp(0.9f, 1.1f, 1 - postureError.Length());
+}
