@@ -16,6 +16,17 @@ public sealed class HillDefinition
     public required HillProfile Profile { get; init; }
     /// <summary>Marks stand every metre from the foot of the table to this hill distance.</summary>
     public required int MarksTo { get; init; }
+    /// <summary>The forces of the flight on this hill.</summary>
+    public required FlightConstants Flight { get; init; }
+    /// <summary>Distance points of a jump to K, and per metre beyond (or short of) it.</summary>
+    public required float PointsAtK { get; init; }
+    public required float PointsPerMetre { get; init; }
+
+    /// <summary>The hill's K against the large hill's: the rivals' distances and the judges' distance bands
+    /// scale with it, so the field spreads around K as it does on the large hill.</summary>
+    public float Scale => Profile.K / 120f;
+
+    public float DistancePoints(float distance) => (distance - Profile.K) * PointsPerMetre + PointsAtK;
 
     public string Name(int language) => language == 1 ? NamePolish : NameEnglish;
 
@@ -94,6 +105,8 @@ public sealed class HillDefinition
             Id = f.Text("id"), SceneName = f.Text("scene"),
             NameEnglish = f.Text("name.en"), NamePolish = f.Text("name.pl"),
             Profile = profile, MarksTo = f.Whole("marks_to", (int)hs + 1, 1000),
+            Flight = FlightConstants.From(f),
+            PointsAtK = f.Number("points.at_k", 0, 200), PointsPerMetre = f.Number("points.per_metre", 0, 10),
         };
         f.EnsureAllRead();
 
@@ -115,18 +128,26 @@ public sealed class HillDefinition
 /// <summary>The game's hills, read from the data files built into the game.</summary>
 public static class HillCatalog
 {
+    private static readonly Lazy<HillDefinition> _normal = new(() => Load("normal"));
     private static readonly Lazy<HillDefinition> _large = new(() => Load("large"));
+    private static readonly Lazy<HillDefinition> _flying = new(() => Load("flying"));
+    private static readonly Lazy<HillDefinition[]> _all = new(() => [Normal, Large, Flying]);
 
+    public static HillDefinition Normal => _normal.Value;
     public static HillDefinition Large => _large.Value;
+    public static HillDefinition Flying => _flying.Value;
 
     /// <summary>Every hill, smallest first.</summary>
-    public static IReadOnlyList<HillDefinition> All => [Large];
+    public static IReadOnlyList<HillDefinition> All => _all.Value;
 
     /// <summary>The hill of an id ("normal", "large", "flying"), or null.</summary>
     public static HillDefinition? Find(string id) => All.FirstOrDefault(h => h.Id == id);
 
     /// <summary>The hill whose scene has this name, or null.</summary>
-    public static HillDefinition? OfScene(string sceneName) => All.FirstOrDefault(h => h.SceneName == sceneName);
+    public static HillDefinition? OfScene(string? sceneName) => All.FirstOrDefault(h => h.SceneName == sceneName);
+
+    /// <summary>The hill of the scene in play; the large hill outside a hill scene.</summary>
+    public static HillDefinition InPlay => OfScene(SkiJump.Platform.SceneManager.ActiveScene?.Name) ?? Large;
 
     private static HillDefinition Load(string id)
     {

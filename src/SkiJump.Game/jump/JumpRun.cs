@@ -125,6 +125,8 @@ public sealed class JumpRun
     public float Distance { get; private set; }
     public int CurrentMark { get; private set; }
     public int CurrentWindIndex { get; private set; }
+    /// <summary>The flight's forces of the hill (the rules' unless the hill has its own).</summary>
+    public Hill.FlightConstants Flight { get; set; } = Hill.FlightConstants.Rules;
 
     // Carried between steps; the jumper's scene fields mirror them and tests may set them.
     public float SlideBalance;
@@ -237,10 +239,11 @@ public sealed class JumpRun
         LiftForceVis.X = c / 15f;
         float q = FlightQuality(LiftForceVis);
 
-        float u = PhaseTime / 3f;
-        _out.AddForce(-Vector3.UnitY * (MathX.Lerp(3, 0, u) * (1.9f - q) * step * 4000f));
-        _out.AddForce(-Vector3.UnitZ * (MathX.Lerp(1, 3, u) * q * step * 5000f));
-        var gravity = MathX.Lerp(new Vector3(0, -8, 0), new Vector3(0, -3, 0), PhaseTime * 0.25f);
+        var f = Flight;
+        float u = PhaseTime / f.PushRampSeconds;
+        _out.AddForce(-Vector3.UnitY * (MathX.Lerp(3, 0, u) * (1.9f - q) * step * f.DownPush));
+        _out.AddForce(-Vector3.UnitZ * (MathX.Lerp(1, 3, u) * q * step * f.AlongPush));
+        var gravity = MathX.Lerp(new Vector3(0, f.GravityAtTakeoff, 0), new Vector3(0, f.GravityLate, 0), PhaseTime * f.GravityEasePerSecond);
         _out.SetGravity(share < 1f ? MathX.Lerp(s.Gravity, gravity, share) : gravity);
     }
 

@@ -83,7 +83,8 @@ public sealed partial class HillSceneBuilder
         light.FogDensity = 0.0008f;
 
         // Developer views, off unless chosen on the command line.
-        AddViewCamera("SideCamera", new Vector3(300f, 150f, -105f), MathX.Euler(28f, 270f, 0f), 55f);
+        // The side view stands off the landing hill in proportion to its size (300, 150, −105 on K 120).
+        AddViewCamera("SideCamera", new Vector3(2.5f * p.K, 1.25f * p.K, -0.875f * p.K), MathX.Euler(28f, 270f, 0f), 55f);
         var k = g.LandingPoint(p.K);
         var kUp = g.LandingPoint(p.K - 20f);
         AddViewCamera("LandingCamera", new Vector3(0f, kUp.Y + 4f, kUp.X), MathX.Euler(12f, 215f, 0f), 60f);
