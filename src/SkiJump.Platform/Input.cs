@@ -105,15 +105,16 @@ public sealed class InputFrame
         if (TextFocus && TypedCount < Typed.Length) Typed[TypedCount++] = c;
     }
 
-    /// <summary>Virtual buttons: "Fire1" is left control, pointer button 0 or gamepad A; "Jump" is space or gamepad Y.</summary>
+    /// <summary>Virtual buttons: "Fire1" is left control, pointer button 0 or gamepad A; "Jump" is space (the gamepad's Y
+    /// switches the camera, so it is no trigger).</summary>
     public void ResolveVirtualButtons()
     {
         Fire1Held = Held[(int)Key.LeftControl] || Held[(int)Key.Mouse0] || Held[(int)Key.GamepadA];
         Fire1Down = Down[(int)Key.LeftControl] || Down[(int)Key.Mouse0] || Down[(int)Key.GamepadA];
         Fire1Up = Up[(int)Key.LeftControl] || Up[(int)Key.Mouse0] || Up[(int)Key.GamepadA];
-        JumpHeld = Held[(int)Key.Space] || Held[(int)Key.GamepadY];
-        JumpDown = Down[(int)Key.Space] || Down[(int)Key.GamepadY];
-        JumpUp = Up[(int)Key.Space] || Up[(int)Key.GamepadY];
+        JumpHeld = Held[(int)Key.Space];
+        JumpDown = Down[(int)Key.Space];
+        JumpUp = Up[(int)Key.Space];
     }
 }
 

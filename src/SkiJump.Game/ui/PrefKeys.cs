@@ -18,6 +18,8 @@ public static class PrefKeys
     public const string InvertPitch = "invertPitch";
     /// <summary>Sound volume (float, 0 to 1, default 1).</summary>
     public const string Volume = "volume";
+    /// <summary>The flat view's camera while jumping: 0 (default) the jumper's eyes, 1 the chase camera.</summary>
+    public const string CameraView = "cameraView";
     /// <summary>Prefix of the display names of competitors 0 to 49 (read only).</summary>
     public const string PlayerNamePrefix = "playerName";
 }
