@@ -243,6 +243,8 @@ public sealed class JumpRun
         float u = PhaseTime / f.PushRampSeconds;
         _out.AddForce(-Vector3.UnitY * (MathX.Lerp(3, 0, u) * (1.9f - q) * step * f.DownPush));
         _out.AddForce(-Vector3.UnitZ * (MathX.Lerp(1, 3, u) * q * step * f.AlongPush));
+        // Deceleration air drag × speed², less for a better posture; the rules' flight has none.
+        if (f.AirDrag > 0) _out.AddForce(-s.Velocity * (s.Velocity.Length() * f.AirDrag * (2f - q) * s.Mass * share));
         var gravity = MathX.Lerp(new Vector3(0, f.GravityAtTakeoff, 0), new Vector3(0, f.GravityLate, 0), PhaseTime * f.GravityEasePerSecond);
         _out.SetGravity(share < 1f ? MathX.Lerp(s.Gravity, gravity, share) : gravity);
     }

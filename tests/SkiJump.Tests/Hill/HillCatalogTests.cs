@@ -51,9 +51,9 @@ public class HillCatalogTests
     {
         float len = Vector2Length(g.LandingPoint(0) - g.Foot);
         var prev = g.LandingPoint(0);
-        for (float x = 0.1f; x <= d + 1e-4f; x += 0.1f)
+        for (int i = 1; i <= (int)MathF.Round(d * 10); i++)
         {
-            var q = g.LandingPoint(x);
+            var q = g.LandingPoint(i * 0.1f);
             len += Vector2Length(q - prev);
             prev = q;
         }
