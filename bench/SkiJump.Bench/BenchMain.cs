@@ -14,6 +14,7 @@ public static class BenchMain
         ["load"] = LoadBench.Run,
         ["prefs"] = PreferencesBench.Run,
         ["mixer"] = MixerBench.Run,
+        ["timeline"] = TimelineBench.Run,
         ["render"] = RenderBench.Run,
     };
 

@@ -7,8 +7,10 @@ namespace SkiJump.Platform;
 /// <summary>Replaces a file so that a reader, a crash or a kill only ever sees the old content or the new one.
 /// The content goes to a fresh temporary file in the same folder (created exclusively, so a planted file or
 /// symlink under that name is never opened), is flushed to disk, renamed over the file, and the folder is
-/// flushed so the rename itself survives a power cut. A symlink at the path is written through: its final
-/// target is replaced and the link stays.</summary>
+/// flushed so the rename itself survives a power cut. A symlink at the path is written through only when its final
+/// target is a regular file or missing (the target is replaced and the link stays); a folder, FIFO, device or
+/// socket at the path is left alone. A save holds an advisory lock on its temporary file, so a later start can
+/// tell a killed save's leftover from a running one's (<see cref="RemoveStaleTemporaries"/>).</summary>
 public static class AtomicFile
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
@@ -29,7 +31,9 @@ public static class AtomicFile
     public static Pending Begin(string path)
     {
         string target = ResolveTarget(Path.GetFullPath(path));
-        if (Directory.Exists(target)) throw new IOException($"{target} is a folder");
+        if (NativeFile.KindOf(target, follow: false) is { } kind && kind is not (FileKind.Missing or FileKind.Regular))
+            throw new NotAFileException(target, kind);
+        if (Directory.Exists(target)) throw new NotAFileException(target, FileKind.Folder);
         string dir = Path.GetDirectoryName(target) ?? ".";
         Directory.CreateDirectory(dir);
 
@@ -40,10 +44,50 @@ public static class AtomicFile
 
         for (int attempt = 0; ; attempt++)
         {
-            string tmp = Path.Combine(dir, "." + Path.GetFileName(target) + "." + RandomSuffix() + ".tmp");
-            try { return new Pending(target, tmp, new FileStream(tmp, options)); }
-            catch (IOException) when (attempt < 8) { } // name taken (or a planted entry): draw another
+            string tmp = Path.Combine(dir, "." + Path.GetFileName(target) + "." + RandomSuffix() + TempEnding);
+            FileStream fs;
+            try { fs = new FileStream(tmp, options); }
+            catch (IOException) when (attempt < 8) { continue; } // name taken (or a planted entry): draw another
+            if (NativeFile.Available) NativeFile.TryLock(fs.SafeFileHandle);
+            return new Pending(target, tmp, fs);
         }
+    }
+
+    private const string TempEnding = ".tmp";
+    private const int SuffixLength = 12;
+
+    /// <summary>Removes what killed saves of <paramref name="path"/> left behind: files of this writer's temporary
+    /// naming beside the path's final target that no running save holds (where locks can be checked) or that are
+    /// older than a minute. Only regular files are removed; a failure to remove one is no error.</summary>
+    public static int RemoveStaleTemporaries(string path)
+    {
+        int removed = 0;
+        try
+        {
+            string target = ResolveTarget(Path.GetFullPath(path));
+            string dir = Path.GetDirectoryName(target) ?? ".";
+            if (!Directory.Exists(dir)) return 0;
+            string prefix = "." + Path.GetFileName(target) + ".";
+            foreach (var tmp in Directory.EnumerateFiles(dir, prefix + "*" + TempEnding))
+            {
+                string name = Path.GetFileName(tmp);
+                if (name.Length != prefix.Length + SuffixLength + TempEnding.Length) continue;
+                if (name.AsSpan(prefix.Length, SuffixLength).ContainsAnyExcept("0123456789abcdef")) continue;
+                if (IsStale(tmp)) { File.Delete(tmp); removed++; }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return removed;
+    }
+
+    private static bool IsStale(string tmp)
+    {
+        var kind = NativeFile.KindOf(tmp, follow: false);
+        if (kind is not (FileKind.Regular or null)) return false;
+        if (DateTime.UtcNow - File.GetLastWriteTimeUtc(tmp) > TimeSpan.FromMinutes(1)) return true;
+        if (kind == null) return false;
+        using var h = NativeFile.Open(tmp, NativeFile.ORdOnly | NativeFile.ONonBlock | NativeFile.ONoFollow | NativeFile.ONoCtty, 0, out _);
+        return h is { IsInvalid: false } && NativeFile.KindOf(h) == FileKind.Regular && NativeFile.TryLock(h);
     }
 
     /// <summary>A replacement opened by <see cref="Begin"/>: its temporary file exists until Commit or Dispose.</summary>
@@ -108,7 +152,7 @@ public static class AtomicFile
 
     private static string RandomSuffix()
     {
-        Span<byte> b = stackalloc byte[6];
+        Span<byte> b = stackalloc byte[SuffixLength / 2];
         RandomNumberGenerator.Fill(b);
         return Convert.ToHexString(b).ToLowerInvariant();
     }

@@ -97,25 +97,21 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     private const string HeaderName = "skijump-preferences";
     private const int Version = 1;
     private const int MaxLineWarnings = 10;
-    private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
 
-    private readonly BackgroundFileWriter _writer;
+    private readonly GameFile _file;
     private readonly Func<byte[]> _render;
     /// <summary>Lines that could not be read, verbatim (without their line break), with the key each names if
     /// that much was readable.</summary>
     private readonly List<(byte[] Raw, string? Key)> _keptLines = new();
-    /// <summary>Why this run must not replace the file, or null.</summary>
-    private string? _readOnly;
 
-    public string Path { get; }
+    public string Path => _file.Path;
 
     /// <summary>True when changes are kept in memory only, because the file must not be replaced in this run.</summary>
-    public bool IsReadOnly => _readOnly != null;
+    public bool IsReadOnly => _file.IsReadOnly;
 
     public FilePreferenceStore(string path)
     {
-        Path = path;
-        _writer = new BackgroundFileWriter(path, e => Log.Warn($"preferences not saved ({e.Message})"));
+        _file = new GameFile(path, "preferences", MaxBytes) { WhenLeftAlone = "the game runs on defaults and saves nothing this run" };
         _render = Render;
         Load();
     }
@@ -125,63 +121,27 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     public static string DefaultPath() => System.IO.Path.Combine(UserFolders.Config, "preferences.txt");
 
     /// <summary>Waits for the last save (at quit); false, with a warning, if it did not finish in time.</summary>
-    public bool Flush(TimeSpan? timeout = null)
-    {
-        if (_writer.Flush(timeout ?? TimeSpan.FromSeconds(5))) return true;
-        Log.Warn("preferences: the last save did not finish in time");
-        return false;
-    }
+    public bool Flush(TimeSpan? timeout = null) => _file.Flush(timeout);
 
     private void Load()
     {
-        byte[]? data;
-        try
-        {
-            data = SmallFile.ReadAll(Path, MaxBytes);
-            if (data == null)
-            {
-                KeepFile("it is larger than 1 MiB");
-                return;
-            }
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return; } // first run
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            KeepFile($"it cannot be read: {e.Message}");
-            return;
-        }
-        if (data.Length == 0) { Log.Warn($"preferences file {Path} is empty; using defaults"); return; }
-        Parse(data);
+        var lines = _file.ReadLines();
+        if (lines == null) return; // first run, or left alone (reported)
+        if (lines.Count == 0) { Log.Warn($"preferences file {Path} is empty; using defaults"); return; }
+        Parse(lines);
     }
 
-    private void KeepFile(string why)
-    {
-        _readOnly = why;
-        Log.Warn($"preferences file {Path} is left as it is ({why}); the game runs on defaults and saves nothing this run");
-    }
-
-    private void Parse(byte[] data)
+    private void Parse(List<TextLine> lines)
     {
         int badLines = 0;
-        int lineNo = 0;
-        for (int start = 0; start < data.Length;)
+        foreach (var (lineNo, line, raw) in lines)
         {
-            int nl = Array.IndexOf(data, (byte)'\n', start);
-            int end = nl < 0 ? data.Length : nl;
-            var raw = data.AsSpan(start, end - start);
-            start = end + 1;
-            lineNo++;
-
-            string? line;
-            try { line = StrictUtf8.GetString(raw).TrimEnd('\r'); }
-            catch (DecoderFallbackException) { line = null; }
             if (lineNo == 1 && line != null)
             {
-                line = line.TrimStart('\uFEFF'); // an editor's byte-order mark
                 if (line == HeaderName + " " + Version.ToString(CultureInfo.InvariantCulture)) continue;
                 if (IsNewerHeader(line))
                 {
-                    KeepFile($"it was written by a newer version, \"{line}\"; its settings are read as far as they can be");
+                    _file.LeaveAlone($"it was written by a newer version, \"{line}\"; its settings are read as far as they can be");
                     continue;
                 }
             }
@@ -233,7 +193,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     // The game's thread only marks the store dirty; the snapshot, the formatting and the disk are the writer's.
     protected override void Changed()
     {
-        if (_readOnly == null) _writer.Submit(_render);
+        _file.Save(_render);
     }
 
     // The writer's own buffers, kept between saves: a near-cap file would otherwise put megabytes of short-lived

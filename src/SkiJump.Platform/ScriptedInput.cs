@@ -67,9 +67,38 @@ public sealed class ScriptedInput : IInputBackend
     public void Type(string text) => _typed.Add(text);
     private readonly List<string> _typed = new();
 
+    /// <summary>Reads a timeline; its lines may come in any order (events of one time keep theirs). The events are
+    /// sorted once at the end, so a long timeline in reverse order costs no more than one in order.</summary>
     public static ScriptedInput Parse(string text)
     {
         var s = new ScriptedInput();
+        s.ParseInto(text);
+        s.SortOnce();
+        return s;
+    }
+
+    private void SortOnce()
+    {
+        for (int i = 1; i < _events.Count; i++)
+        {
+            if (_events[i - 1].Time <= _events[i].Time) continue;
+            // OrderBy is a stable sort: events due together stay in the timeline's order.
+            var sorted = _events.OrderBy(e => e.Time).ToList();
+            _events.Clear();
+            _events.AddRange(sorted);
+            return;
+        }
+    }
+
+    private void Append(Event e)
+    {
+        _events.Add(e);
+        if (e is ShotEvent) PendingScreenshots.EnsureCapacity(++_shots);
+    }
+
+    private void ParseInto(string text)
+    {
+        var s = this;
         int lineNo = 0;
         foreach (var raw in text.Split('\n'))
         {
@@ -87,8 +116,8 @@ public sealed class ScriptedInput : IInputBackend
             {
                 case "press": case "tap": case "down": case "up":
                     if (p.Length != 3) throw Bad(lineNo, $"'{kind}' takes one key or button name");
-                    if (!KeysByName.TryGetValue(p[2], out var key)) throw Bad(lineNo, $"unknown key '{p[2]}' (keys and buttons go by name, e.g. space, mouse0, leftcontrol, gamepada)");
-                    s.Add(new KeyEvent(t, kind, key));
+                    if (!KeysByName.TryGetValue(p[2], out var key)) throw Bad(lineNo, $"unknown key '{Shown(p[2])}' (keys and buttons go by name, e.g. space, mouse0, leftcontrol, gamepada)");
+                    s.Append(new KeyEvent(t, kind, key));
                     break;
                 case "head": case "headto":
                     int need = kind == "head" ? 5 : 6;
@@ -96,33 +125,45 @@ public sealed class ScriptedInput : IInputBackend
                     var n = new float[need - 2];
                     for (int i = 0; i < n.Length; i++)
                         if (!TryNumber(p[i + 2], out n[i]))
-                            throw Bad(lineNo, $"bad number '{p[i + 2]}'");
-                    s.Add(new HeadEvent(t, new Vector3(n[0], n[1], n[2]), kind == "head" ? 0 : MathF.Max(0, n[3])));
+                            throw Bad(lineNo, $"bad number '{Shown(p[i + 2])}'");
+                    s.Append(new HeadEvent(t, new Vector3(n[0], n[1], n[2]), kind == "head" ? 0 : MathF.Max(0, n[3])));
                     break;
                 case "mouse":
                     if (p.Length != 4 || !TryNumber(p[2], out float mx)
                         || !TryNumber(p[3], out float my))
                         throw Bad(lineNo, "'mouse' takes X Y");
-                    s.Add(new MouseEvent(t, new Vector2(mx, my)));
+                    s.Append(new MouseEvent(t, new Vector2(mx, my)));
                     break;
                 case "type":
                 {
                     // The text is the rest of the line after the action word, inner blanks kept.
                     int at = line.IndexOf(p[1], p[0].Length, StringComparison.Ordinal) + p[1].Length;
-                    string typed = line[at..].Trim();
+                    // Composed, as a keyboard types them: a decomposed "z" and combining dot would lose the dot.
+                    string typed = line[at..].Trim().Normalize(System.Text.NormalizationForm.FormC);
                     if (typed.Length == 0) throw Bad(lineNo, "'type' takes TEXT");
-                    s.Add(new TypeEvent(t, typed));
+                    s.Append(new TypeEvent(t, typed));
                     break;
                 }
                 case "shot":
                     if (p.Length != 3) throw Bad(lineNo, "'shot' takes one PATH without spaces");
-                    s.Add(new ShotEvent(t, p[2]));
+                    s.Append(new ShotEvent(t, p[2]));
                     break;
                 default:
-                    throw Bad(lineNo, $"unknown action '{p[1]}'");
+                    throw Bad(lineNo, $"unknown action '{Shown(p[1])}'");
             }
         }
-        return s;
+    }
+
+    /// <summary>Text from the file as an error message may show it: control characters (a NUL, an escape) as
+    /// \uXXXX, never raw on the terminal.</summary>
+    private static string Shown(string text)
+    {
+        if (!text.Any(char.IsControl)) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 8);
+        foreach (char c in text)
+            if (char.IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        return sb.ToString();
     }
 
     /// <summary>Only names: Enum.TryParse would also take numbers ("5" is E, "99999" no key at all) and

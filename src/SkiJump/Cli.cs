@@ -17,6 +17,25 @@ public sealed class RunOptions
     public string? Camera;
     /// <summary>The player's one documented option: stereo (true) or flat (false) for this run; null keeps the setting.</summary>
     public bool? Vr;
+    /// <summary>--help or -h: print <see cref="Usage"/> and run nothing.</summary>
+    public bool Help;
+
+    public const string Usage = """
+        usage: skijump [--vr on|off] [developer options]
+               skijump bot|sounds|place-marks|test-hill ...   (tools, see the README)
+
+          --vr on|off          stereo view (on) or flat view (off) for this run
+
+        Developer options, for tests, tools and checks:
+          --scene N            start in scene N (0 menu, 1 large hill)
+          --frames N           quit after N frames
+          --fixed-delta S      every frame advances S seconds (repeatable runs)
+          --screenshot PATH    write a PNG of the last frame
+          --input FILE         scripted timeline of keys, buttons and head poses (format in the README)
+          --headless           no window
+          --camera NAME        make a named scene camera the main one, in a flat view
+          --help, -h           print this and exit
+        """;
 
     public static RunOptions Parse(string[] args)
     {
@@ -27,6 +46,8 @@ public sealed class RunOptions
             string Next()
             {
                 if (i + 1 >= args.Length) throw new ArgumentException($"{a} needs a value");
+                // An empty value ("--camera ''") is a slip of the shell, not a choice.
+                if (args[i + 1].Length == 0) throw new ArgumentException($"{a} needs a value, not an empty one");
                 return args[++i];
             }
             switch (a)
@@ -47,6 +68,7 @@ public sealed class RunOptions
                 case "--screenshot": o.Screenshot = Next(); break;
                 case "--input": o.InputFile = Next(); break;
                 case "--headless": o.Headless = true; break;
+                case "--help" or "-h": o.Help = true; break;
                 case "--camera": o.Camera = Next(); break;
                 case "--vr":
                     o.Vr = Next() switch
@@ -79,6 +101,11 @@ public static class Cli
             Console.Error.WriteLine($"skijump: {e.Message}");
             return 2;
         }
+        if (o.Help)
+        {
+            Console.Out.Write(RunOptions.Usage.Replace("\n", Environment.NewLine) + Environment.NewLine);
+            return 0;
+        }
         ScriptedInput? script = null;
         if (o.InputFile != null)
         {
@@ -87,7 +114,8 @@ public static class Cli
             catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException
                                           or ArgumentException or NotSupportedException)
             {
-                Console.Error.WriteLine($"skijump: {o.InputFile}: {e.Message}");
+                // A folder, FIFO or device names itself in the message.
+                Console.Error.WriteLine(e is NotAFileException ? $"skijump: {e.Message}" : $"skijump: {o.InputFile}: {e.Message}");
                 return 2;
             }
         }

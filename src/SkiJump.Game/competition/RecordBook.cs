@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using SkiJump.Game.UI;
 using SkiJump.Platform;
 
 namespace SkiJump.Game.Competition;
@@ -121,39 +122,70 @@ public sealed class RecordBook
         return _sortedHills;
     }
 
-    /// <summary>Reads the text form. Lines that cannot be read are left out and counted in
-    /// <paramref name="damagedLines"/>; a text without the header is damaged as a whole (an empty book, count 1).</summary>
+    /// <summary>Reads the text form (see <see cref="Parse(IReadOnlyList{TextLine}, List{TextLine})"/>); the
+    /// count of lines that could not be read in <paramref name="damagedLines"/>.</summary>
     public static RecordBook Parse(string text, out int damagedLines)
     {
-        var book = new RecordBook();
-        damagedLines = 0;
-        var lines = text.Split('\n');
-        if (lines[0].TrimEnd('\r') != Header) { damagedLines = 1; return book; }
-        for (int n = 1; n < lines.Length; n++)
-        {
-            var line = lines[n].TrimEnd('\r');
-            if (line.Length == 0) continue;
-            if (!book.TryAdd(line.Split(' '))) damagedLines++;
-        }
+        var damaged = new List<TextLine>();
+        var book = Parse(GameFile.SplitLines(Encoding.UTF8.GetBytes(text)), damaged);
+        damagedLines = damaged.Count;
         return book;
     }
 
-    private bool TryAdd(string[] f)
+    /// <summary>Reads the text form line by line: a line that cannot be read (not UTF-8, unknown, malformed, a
+    /// missing header) goes to <paramref name="damaged"/> and the rest is kept. A place named twice keeps the longer
+    /// jump, and of two equal ones the earlier day; of a history longer than <see cref="HistoryLength"/> the newest
+    /// jumps stay; a holder's name is composed (NFC) and cut to the name field's length.</summary>
+    public static RecordBook Parse(IReadOnlyList<TextLine> lines, List<TextLine> damaged)
+    {
+        var book = new RecordBook();
+        var jumps = new List<Jump>();
+        foreach (var line in lines)
+        {
+            if (line.Text == null) { damaged.Add(line); continue; }
+            if (line.Text.Length == 0) continue;
+            if (line.Number == 1 && (line.Text == Header || IsNewerHeader(line.Text))) continue;
+            if (!book.TryAdd(line.Text.Split(' '), jumps)) damaged.Add(line);
+        }
+        book._history.AddRange(jumps.Count > HistoryLength ? jumps.GetRange(jumps.Count - HistoryLength, HistoryLength) : jumps);
+        return book;
+    }
+
+    /// <summary>True for a header this version cannot read: the file is from a newer version.</summary>
+    public static bool IsNewerHeader(string? firstLine) =>
+        firstLine != null && firstLine != Header && firstLine.StartsWith("skijump-records ", StringComparison.Ordinal)
+        && int.TryParse(firstLine.AsSpan("skijump-records ".Length), NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 1;
+
+    // Of two entries for one place, the longer jump; of two equal, the earlier day (the first to reach it).
+    private static bool Beats(float distance, DateTime date, float otherDistance, DateTime otherDate) =>
+        distance > otherDistance || (distance == otherDistance && date < otherDate);
+
+    private static string CleanName(string name)
+    {
+        name = name.IsNormalized(NormalizationForm.FormC) ? name : name.Normalize(NormalizationForm.FormC);
+        if (name.Length <= PlayerName.MaxLength) return name;
+        int cut = PlayerName.MaxLength;
+        if (char.IsHighSurrogate(name[cut - 1])) cut--; // never half a character
+        return name[..cut];
+    }
+
+    private bool TryAdd(string[] f, List<Jump> jumps)
     {
         switch (f[0])
         {
             case "best" when f.Length == 5
                 && TryText(f[1], out var hill) && TryNum(f[2], out float d) && TryNum(f[3], out float pts) && TryDay(f[4], out var date):
-                _best[hill] = new PersonalBest(d, pts, date);
+                if (BestOn(hill) is not { } b || Beats(d, date, b.Distance, b.Date)) _best[hill] = new PersonalBest(d, pts, date);
                 return true;
             case "record" when f.Length == 6 && f[4] is "player" or "rival"
                 && TryText(f[1], out var hill) && TryNum(f[2], out float d) && TryDay(f[3], out var date) && TryText(f[5], out var name):
-                _records[hill] = new HillRecord(d, name, f[4] == "player", date);
+                if (RecordOn(hill) is not { } r || Beats(d, date, r.Distance, r.Date))
+                    _records[hill] = new HillRecord(d, CleanName(name), f[4] == "player", date);
                 return true;
-            case "jump" when f.Length == 8 && _history.Count < HistoryLength
+            case "jump" when f.Length == 8
                 && TryText(f[1], out var hill) && TryNum(f[2], out float d) && TryNum(f[3], out float pts)
                 && TryNum(f[4], out float speed) && TryNum(f[5], out float wx) && TryNum(f[6], out float wy) && TryDay(f[7], out var date):
-                _history.Add(new Jump(hill, d, pts, speed, new Vector2(wx, wy), date));
+                jumps.Add(new Jump(hill, d, pts, speed, new Vector2(wx, wy), date));
                 return true;
             default:
                 return false;

@@ -70,16 +70,28 @@ public sealed class RecordKeeper : Component
     private static RecordBook Load()
     {
         var store = Engine.Current.Records;
-        string? text = store.Load();
-        if (text == null) return new RecordBook();
-        var book = RecordBook.Parse(text, out int damaged);
-        if (damaged > 0)
+        var lines = store.Load();
+        if (lines == null) return new RecordBook();
+        var damaged = new List<TextLine>();
+        var book = RecordBook.Parse(lines, damaged);
+        if (lines.Count > 0 && RecordBook.IsNewerHeader(lines[0].Text))
         {
-            // Reported once, when the file is read; a copy is kept so the first save loses nothing.
-            Log.Warn(string.Create(CultureInfo.InvariantCulture,
-                $"records file is damaged ({damaged} unreadable {(damaged == 1 ? "entry" : "entries")}); keeping what could be read and a copy of the file"));
-            store.KeepDamagedCopy();
+            // What this version can read of it is shown; the file is a newer version's to write.
+            if (store is FileRecordStore file) file.LeaveAlone($"it was written by a newer version, \"{lines[0].Text}\"");
+        }
+        else if (damaged.Count > 0)
+        {
+            // Reported once, when the file is read; the lines are written back as they stood at every save, and a
+            // copy of the whole file is kept besides.
+            for (int i = 0; i < Math.Min(damaged.Count, MaxLineWarnings); i++)
+                Log.Warn(string.Create(CultureInfo.InvariantCulture, $"records file: line {damaged[i].Number} is damaged; skipped, and kept as it is"));
+            if (damaged.Count > MaxLineWarnings)
+                Log.Warn(string.Create(CultureInfo.InvariantCulture, $"records file: {damaged.Count - MaxLineWarnings} more damaged lines skipped"));
+            foreach (var line in damaged) store.KeepLine(line);
+            store.KeepDamagedCopy(damaged);
         }
         return book;
     }
+
+    private const int MaxLineWarnings = 10;
 }

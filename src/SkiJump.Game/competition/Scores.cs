@@ -111,7 +111,7 @@ public sealed class Scores : Component, IJumpListener
             // A hand-edited store may hold anything; the board shows only a name the name field would accept.
             if (PlayerName.Check(name, out string clean) != PlayerName.Problem.None) name = names[i];
             else name = clean;
-            jumpers.Add(new playerResult(i, name, "PL", 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0));
+            jumpers.Add(new playerResult { index = i, name = name, nationality = "PL" });
             // The board's "place. name" texts for every place, made here rather than in the frame that first shows a row.
             BoardStrings.Place(1, name);
         }

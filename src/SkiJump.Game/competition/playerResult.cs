@@ -6,31 +6,14 @@ public sealed class playerResult
 {
     /// <summary>Fixed number: 0 is the human player, 1 to 49 the computer jumpers.</summary>
     public int index;
-    public string name;
+    public string name = "";
     /// <summary>Country code; kept on the record, nothing reads it.</summary>
-    public string nationality;
-    public float[] JumpDistance;
-    public float[] JumpJudges;
+    public string nationality = "";
+    public float[] JumpDistance = new float[3];
+    public float[] JumpJudges = new float[3];
     /// <summary>Always 0: the game awards no wind points.</summary>
-    public float[] JumpWind;
-    public float[] JumpTotal;
+    public float[] JumpWind = new float[3];
+    public float[] JumpTotal = new float[3];
     /// <summary>Sum of <see cref="JumpTotal"/> over the rounds jumped.</summary>
     public float pointsTotal;
-
-    public playerResult(int i, string nm, string na,
-        float qd, float fjd, float sjd,
-        float qj, float fjj, float sjj,
-        float qw, float fjw, float sjw,
-        float qt, float fjt, float sjt,
-        float pt)
-    {
-        index = i;
-        name = nm;
-        nationality = na;
-        JumpDistance = new[] { qd, fjd, sjd };
-        JumpJudges = new[] { qj, fjj, sjj };
-        JumpWind = new[] { qw, fjw, sjw };
-        JumpTotal = new[] { qt, fjt, sjt };
-        pointsTotal = pt;
-    }
 }

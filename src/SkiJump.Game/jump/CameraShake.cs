@@ -6,7 +6,7 @@ namespace SkiJump.Game.Jump;
 
 /// <summary>Shakes the object that carries the camera sideways while the jumper rides the inrun; the
 /// intensity comes from <see cref="Jumper.shakeItBaby"/>. Puts the object back where it was at the takeoff.</summary>
-public sealed class CameraShake : Component
+public sealed class CameraShake : Component, IJumpListener
 {
     private float magnitude;
     private Vector3 originalCamPos;
@@ -14,8 +14,21 @@ public sealed class CameraShake : Component
 
     private IEnumerator? _shake;
 
+    private bool _tookOff;
+
     // The task is made with the scene and run from the first frame.
-    protected override void Awake() => _shake = Shake();
+    protected override void Awake()
+    {
+        _shake = Shake();
+        JumpEvents.Current.Subscribe(this);
+    }
+
+    protected override void OnDestroy() => JumpEvents.Current.Unsubscribe(this);
+
+    public void OnJumpEvent(Jumper jumper, in JumpEvent e)
+    {
+        if (e.Kind == JumpEventKind.TookOff && jumper == Jumper._this) _tookOff = true;
+    }
     protected override void Start() => StartCoroutine(_shake ?? Shake());
 
     private IEnumerator Shake()
@@ -29,7 +42,7 @@ public sealed class CameraShake : Component
 
         while (true)
         {
-            if (jumper.Phase > JumpPhase.Inrun)
+            if (_tookOff || jumper.Phase > JumpPhase.Inrun)
             {
                 Transform.LocalPosition = originalCamPos;
                 yield break;

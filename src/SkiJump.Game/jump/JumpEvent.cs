@@ -20,7 +20,7 @@ public enum JumpEventKind
     Fell,
     /// <summary>The braking point of the outrun is reached.</summary>
     Braking,
-    /// <summary>Slower than the stopped speed after the landing.</summary>
+    /// <summary>Slower than the stopped speed after the touchdown.</summary>
     Stopped,
 }
 

@@ -194,7 +194,7 @@ public sealed class JumpRun
             }
             case JumpPhase.Landing:
                 PhaseTime += step;
-                if (!Stopped && s.HasBody && s.Velocity.Length() < StoppedSpeed)
+                if (!Stopped && TouchedGround && s.HasBody && s.Velocity.Length() < StoppedSpeed)
                 {
                     Stopped = true;
                     Emit(JumpEventKind.Stopped, Phase);

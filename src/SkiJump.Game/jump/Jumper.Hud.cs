@@ -10,15 +10,19 @@ public sealed partial class Jumper
 {
     // Each task runs once in a jumper's life (the hill is loaded again for every jump), so each is made with the
     // jumper, in the scene's load, and the jump's frames allocate nothing; a second request gets a fresh one.
-    private IEnumerator? _slideMade, _flyMade, _barMade, _startVMade, _goodEndMade, _badEndVMade, _badEndMade,
-        _stopMade, _resultsMade, _scoreMade;
+    private IEnumerator? _slideMade, _flyMade, _startVMade, _goodEndMade, _badEndVMade, _badEndMade, _resultsMade;
+    // Tasks that take an argument: made ahead with a slot that the start fills.
+    private PremadeTask<float>? _bar;
+    private PremadeTask<Vector2>? _stop;
+    private PremadeTask<(bool IsGood, float Distance)>? _score;
 
     protected override void Awake()
     {
-        _slideMade = SlideTask(); _flyMade = FlyTask(); _barMade = BarTask();
+        _slideMade = SlideTask(); _flyMade = FlyTask(); _bar = new PremadeTask<float>(BarTask);
         _startVMade = PoseSequence(StartVPose); _goodEndMade = PoseSequence(GoodEndVPose);
         _badEndVMade = PoseSequence(BadEndVPose); _badEndMade = PoseSequence(BadEndPose);
-        _stopMade = PoseSequence(StopPose); _resultsMade = ResultsTask(); _scoreMade = ScoreTask();
+        _stop = new PremadeTask<Vector2>(StopTask); _resultsMade = ResultsTask();
+        _score = new PremadeTask<(bool, float)>(ScoreTask);
         Scores.Instance?.PrepareRound();
         _rankedAt = Scores.Instance;
         if (_rankedAt != null) _rankedAt.Ranked += _showResults;
@@ -65,18 +69,11 @@ public sealed partial class Jumper
         => (MathX.Lerp(1, 0, (power - 50) * 0.02f), MathX.Lerp(0, 1, power * 0.02f));
 
     /// <summary>Takeoff-power bar: grows for about 1 s, holds 2 s, fades out in 0.5 s.</summary>
-    public IEnumerator barVis(float power)
-    {
-        _barPower = power;
-        return TakePremade(ref _barMade) ?? BarTask();
-    }
+    public IEnumerator barVis(float power) => (_bar ??= new PremadeTask<float>(BarTask)).With(power);
 
-    // Read at the task's first step, which runs inside the start call.
-    private float _barPower;
-
-    private IEnumerator BarTask()
+    private IEnumerator BarTask(TaskArgument<float> argument)
     {
-        float power = _barPower;
+        float power = argument.Value;
         jumpBarRect?.GameObject.SetActive(true);
         var (red, green) = BarColour(power);
         float timer = 1;
@@ -166,18 +163,27 @@ public sealed partial class Jumper
     /// <summary>Skis turn into the braking position, from where they are when it starts.</summary>
     public IEnumerator stopPos()
     {
-        _stopX = skiL != null ? MathF.Abs(skiL.LocalPosition.X) : 0;
-        _stopZ = skiR != null ? MathF.Abs(skiR.LocalPosition.Z) : 0;
-        return TakePremade(ref _stopMade) ?? PoseSequence(StopPose);
+        var from = new Vector2(skiL != null ? MathF.Abs(skiL.LocalPosition.X) : 0, skiR != null ? MathF.Abs(skiR.LocalPosition.Z) : 0);
+        return (_stop ??= new PremadeTask<Vector2>(StopTask)).With(from);
     }
 
-    private float _stopX, _stopZ;
-
-    private static readonly SkiPose StopPose = static (j, t) =>
+    // As a pose sequence, from the skis' spread (x) and the right ski's offset (y) when it starts.
+    private IEnumerator StopTask(TaskArgument<Vector2> argument)
     {
-        SetSki(j.skiL!, MathX.Lerp(-0.4f, -j._stopX, t), 0.62f, MathX.Lerp(105, 90, t));
-        SetSki(j.skiR!, MathX.Lerp(0.4f, j._stopX, t), MathX.Lerp(0.62f, j._stopZ, t), MathX.Lerp(75, 90, t));
-    };
+        var from = argument.Value;
+        float t = 1;
+        while (t > 0)
+        {
+            if (skiL != null && skiR != null)
+            {
+                SetSki(skiL, MathX.Lerp(-0.4f, -from.X, t), 0.62f, MathX.Lerp(105, 90, t));
+                SetSki(skiR, MathX.Lerp(0.4f, from.X, t), MathX.Lerp(0.62f, from.Y, t), MathX.Lerp(75, 90, t));
+            }
+            t -= 4 * Time.DeltaTime;
+            yield return null;
+        }
+        yield return null;
+    }
 
     /// <summary>Shows the results panel beside the jumper once it has stopped.</summary>
     public void showFullResults() => StartCoroutine(showFullResultsIE());

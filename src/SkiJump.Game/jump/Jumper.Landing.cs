@@ -7,13 +7,22 @@ namespace SkiJump.Game.Jump;
 // Mark tracking, touchdown and the distance, the failed takeoff, and braking at the stop point.
 public sealed partial class Jumper
 {
-    protected override void OnCollisionEnter(Collision collision) => Carry(_run.Contact(collision.Tag, enter: true, BackSki));
+    protected override void OnCollisionEnter(Collision collision) => Contact(collision.Tag, enter: true);
 
-    protected override void OnCollisionStay(Collision collision) => Carry(_run.Contact(collision.Tag, enter: false, BackSki));
+    protected override void OnCollisionStay(Collision collision) => Contact(collision.Tag, enter: false);
+
+    private void Contact(string tag, bool enter)
+    {
+        var back = BackSki;
+        Tape?.Contact(tag, enter, back);
+        Carry(_run.Contact(tag, enter, back));
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Tag == "StopPoint") Carry(_run.Brake());
+        if (other.GameObject.Tag != "StopPoint") return;
+        Tape?.Brake();
+        Carry(_run.Brake());
     }
 
     /// <summary>Seconds after the takeoff command during which the inrun may still be touched.</summary>

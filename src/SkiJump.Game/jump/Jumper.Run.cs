@@ -44,6 +44,7 @@ public sealed partial class Jumper
             if (checker != null) checker.Enabled = true;
         }
         // The competition hears the jumper at the gate and advances its round.
+        Tape?.Arrive();
         Carry(_run.Arrive());
         VrView.VrModeEnabled = vrReady;
     }
@@ -79,6 +80,7 @@ public sealed partial class Jumper
             WindBoxes = windBoxes,
             ZoneWinds = currentWind,
         };
+        Tape?.Step(input);
         var output = _run.Step(input);
         slideBalance = _run.SlideBalance;
         myBalance = _run.MyBalance;
@@ -177,10 +179,19 @@ public sealed partial class Jumper
     }
 
     /// <summary>The player's trigger: starts the run, takes off or gives the landing command, by phase.</summary>
-    public void HandleEvent() => Carry(_run.Trigger(Press(JumpRun.TriggerTakeoff)));
+    public void HandleEvent()
+    {
+        var press = Press(JumpRun.TriggerTakeoff);
+        Tape?.Trigger(press);
+        Carry(_run.Trigger(press));
+    }
 
     /// <summary>Leaves the gate.</summary>
-    public void StartRun() => Carry(_run.Start(jumperRB != null));
+    public void StartRun()
+    {
+        Tape?.Start(jumperRB != null);
+        Carry(_run.Start(jumperRB != null));
+    }
 
     /// <summary>The trigger as the body gives it now; the jumper is timed where the player sees it at the press
     /// (drawn between the last two steps), so the offset follows the press continuously.</summary>
@@ -209,10 +220,22 @@ public sealed partial class Jumper
 
     /// <summary>Takes off from the inrun. A <paramref name="realJumpPower"/> above −1 (the body detector's factor)
     /// scales the timing factor.</summary>
-    public void Jump(float realJumpPower) => Carry(_run.TakeOff(Press(realJumpPower)));
+    public void Jump(float realJumpPower)
+    {
+        var press = Press(realJumpPower);
+        Tape?.TakeOff(press);
+        Carry(_run.TakeOff(press));
+    }
 
     /// <summary>The landing command (in flight).</summary>
-    public void Land() => Carry(_run.LandingCommand());
+    public void Land()
+    {
+        Tape?.Landing();
+        Carry(_run.LandingCommand());
+    }
+
+    /// <summary>When set, every call into the run is recorded on it.</summary>
+    internal JumpTape? Tape;
 
     /// <summary>Reloads the hill for the next jump once flight and outrun have lasted more than 4 seconds.</summary>
     public void RestartHill()

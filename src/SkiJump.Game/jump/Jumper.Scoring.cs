@@ -15,20 +15,11 @@ public sealed partial class Jumper
     /// <paramref name="isGood"/> is false after a fall or a touch of the slope in flight; <paramref name="distance"/>
     /// is 0 when the slope was touched before the landing.</summary>
     public IEnumerator finalScore(bool isGood, float distance)
-    {
-        _scoreGood = isGood;
-        _scoreDistance = distance;
-        return TakePremade(ref _scoreMade) ?? ScoreTask();
-    }
+        => (_score ??= new PremadeTask<(bool, float)>(ScoreTask)).With((isGood, distance));
 
-    // Read at the task's first step, which runs inside the start call.
-    private bool _scoreGood;
-    private float _scoreDistance;
-
-    private IEnumerator ScoreTask()
+    private IEnumerator ScoreTask(TaskArgument<(bool IsGood, float Distance)> argument)
     {
-        bool isGood = _scoreGood;
-        float distance = _scoreDistance;
+        var (isGood, distance) = argument.Value;
         if (jPts.Length != JudgeCount) jPts = new int[JudgeCount];
 
         // Marks are kept in half points: 37 is a mark of 18.5.

@@ -24,6 +24,13 @@ public static class DesktopApp
             return 1;
         }
 
+        // One window game per user: a second would save over the first one's records and settings.
+        using var running = InstanceLock.TryTake(InstanceLock.DefaultPath(), out bool elsewhere);
+        if (elsewhere)
+        {
+            Console.Error.WriteLine("skijump: Ski Jump is already running");
+            return 1;
+        }
         Log.OpenFile(Log.DefaultFilePath());
         try { return RunWithLog(o, script); }
         finally { Log.CloseFile(); }

@@ -70,47 +70,66 @@ public sealed class RecordsTests : IDisposable
         Assert.Equal(new RecordBook.Jump("LargeHill", 128.5f, 121.2f, 91.37f, new Vector2(-3.25f, 47.5f), Day1), second.History[0]);
         Assert.Equal(0, Warnings("records"));
 
-        // A torn line and a line of rubbish: both are reported once, the rest is read, a copy of the file is kept.
+        // A torn line and a line of rubbish: each is reported by its number, the rest is read, a copy of the file
+        // is kept, and the lines go back into the file at the next save.
         string good = File.ReadAllText(RecordsFile);
+        int goodLines = good.Count(c => c == '\n');
         string prefsBefore = File.ReadAllText(PrefsFile);
-        File.WriteAllText(RecordsFile, good + "jump LargeHill 1\u0000\u0007 nonsense\n\u00ff\u00fe ~~\n");
-        var third = Run(Day2, k => { _ = k.Book; _ = k.Book; });
-        Assert.Equal(1, Warnings("records file is damaged"));
-        Assert.Equal(2, third.History.Count);
+        const string Damage = "jump LargeHill 1\u0000\u0007 nonsense\n\u00ff\u00fe ~~\n";
+        File.WriteAllText(RecordsFile, good + Damage);
+        var third = Run(Day2, k => k.PlayerJumped("LargeHill", "Zażółć Gęślą", 101f, 80f, 90f, Vector2.Zero, standing: true));
+        Assert.Equal(1, Warnings($"line {goodLines + 1} is damaged"));
+        Assert.Equal(1, Warnings($"line {goodLines + 2} is damaged"));
+        Assert.Equal(3, third.History.Count);
         Assert.Equal(133f, third.BestOn("LargeHill")?.Distance);
-        Assert.Equal(good + "jump LargeHill 1\u0000\u0007 nonsense\n\u00ff\u00fe ~~\n", File.ReadAllText(RecordsFile + ".damaged"));
+        Assert.Equal(good + Damage, File.ReadAllText(RecordsFile + ".damaged"));
+        Assert.EndsWith(" 2026-12-25\n" + Damage, File.ReadAllText(RecordsFile));
         Assert.Equal(prefsBefore, File.ReadAllText(PrefsFile));
         Assert.Equal(0, Warnings("preferences"));
+
+        // The same damage read again is not copied again.
+        Run(Day2, k => _ = k.Book);
+        Assert.False(File.Exists(RecordsFile + ".damaged.1"));
+        Assert.EndsWith(Damage, File.ReadAllText(RecordsFile));
     }
 
     [Theory]
-    [InlineData("")]                                    // empty
-    [InlineData("best LargeHill 130 120 2026-12-24\n")] // no header
-    [InlineData("skijump-records 9\nbest x 1 1 2026-01-01\n")] // another version
-    public void AFileWithoutItsHeaderStartsEmptyKeepsACopyAndIsReplacedByTheFirstSave(string text)
+    [InlineData("", null, false)]
+    [InlineData("best LargeHill 130 120 2026-12-24\n", 130f, false)]                       // no header
+    [InlineData("\uFEFFskijump-records 1\r\nbest LargeHill 130 120 2026-12-24\r\n", 130f, false)] // an editor's BOM and line ends
+    [InlineData("skijump-records 9\nbest LargeHill 1 1 2026-01-01\n", null, true)]         // a newer version: left alone
+    public void AFileIsReadAsFarAsItCanBeAndANewerOneIsLeftAlone(string text, float? best, bool leftAlone)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(RecordsFile)!);
         File.WriteAllText(RecordsFile, text);
-        var book = Run(Day1, k => k.RivalJumped("LargeHill", "C. Wierchowicz", 125f));
-        Assert.Equal(1, Warnings("records file is damaged"));
-        Assert.Equal(text, File.ReadAllText(RecordsFile + ".damaged"));
-        Assert.StartsWith(RecordBook.Header + "\n", File.ReadAllText(RecordsFile));
+        var book = Run(Day1, k => { _ = k.Book; k.RivalJumped("LargeHill", "C. Wierchowicz", 125f); });
+        Assert.Equal(0, Warnings("damaged"));
+        if (!leftAlone) Assert.Equal(best, book.BestOn("LargeHill")?.Distance);
         Assert.Equal("C. Wierchowicz", book.RecordOn("LargeHill")?.Name);
+        if (leftAlone)
+        {
+            Assert.Equal(1, Warnings("newer version"));
+            Assert.Equal(text, File.ReadAllText(RecordsFile));
+        }
+        else Assert.StartsWith(RecordBook.Header + "\n", File.ReadAllText(RecordsFile));
     }
 
     [Fact]
-    public void ANonUtf8FileIsDamagedAndAnUnreadableOneIsLeftAlone()
+    public void ANonUtf8LineIsKeptAsItStoodAndAnUnreadableFileIsLeftAlone()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(RecordsFile)!);
-        File.WriteAllBytes(RecordsFile, new byte[] { 0x73, 0x6b, 0xc3, 0x28, 0xff });
-        Run(Day1, k => _ = k.Book);
-        Assert.Equal(1, Warnings("records file is damaged"));
+        byte[] torn = [0x73, 0x6b, 0xc3, 0x28, 0xff];
+        File.WriteAllBytes(RecordsFile, [.. "skijump-records 1\n"u8, .. torn]);
+        Run(Day1, k => k.PlayerJumped("LargeHill", "Player", 120f, 100f, 90f, Vector2.Zero, true));
+        Assert.Equal(1, Warnings("line 2 is damaged"));
+        byte[] saved = File.ReadAllBytes(RecordsFile);
+        Assert.Equal([.. torn, (byte)'\n'], saved[^(torn.Length + 1)..]);
 
         // A folder where the file should be cannot be read: reported, never replaced, the game goes on.
         File.Delete(RecordsFile);
         Directory.CreateDirectory(RecordsFile);
         var book = Run(Day1, k => k.PlayerJumped("LargeHill", "Player", 120f, 100f, 90f, Vector2.Zero, true));
-        Assert.Equal(1, Warnings("is left as it is"));
+        Assert.Equal(1, Warnings("is left as it is (it is a folder"));
         Assert.Single(book.History);
         Assert.True(Directory.Exists(RecordsFile));
     }

@@ -190,3 +190,27 @@ public sealed class FrameTaskAllocationTests
         finally { engine.Shutdown(); }
     }
 }
+
+public sealed class PremadeTaskTests
+{
+    private static IEnumerator Echo(TaskArgument<int> a, List<int> seen)
+    {
+        seen.Add(a.Value);
+        yield return null;
+        seen.Add(a.Value);
+    }
+
+    [Fact]
+    public void EachStartKeepsItsOwnArgumentAndOnlyTheFirstIsTheOneMadeAhead()
+    {
+        var seen = new List<int>();
+        int made = 0;
+        var task = new PremadeTask<int>(a => { made++; return Echo(a, seen); });
+        Assert.Equal(1, made);
+        var first = task.With(1);
+        var second = task.With(2); // started while the first still runs
+        Assert.Equal(2, made);
+        while (first.MoveNext() | second.MoveNext()) { }
+        Assert.Equal(new[] { 1, 2, 1, 2 }, seen);
+    }
+}

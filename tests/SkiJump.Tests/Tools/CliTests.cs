@@ -37,6 +37,8 @@ public sealed class CliTests : IDisposable
         "soon press space",
         "0 jump",
         "0 shot",
+        "0 tap \u0000space",        // a NUL in a key name
+        "0 \u001b[2Jpress space",   // a terminal escape in an action
     };
 
     [Theory]
@@ -47,7 +49,17 @@ public sealed class CliTests : IDisposable
         File.WriteAllText(path, "# a timeline\n0.5 press space\n" + line + "\n");
         var (exit, lines) = Run("--headless", "--frames", "1", "--input", path);
         Assert.Equal(2, exit);
-        Assert.StartsWith($"skijump: {path}: input line 3: ", Assert.Single(lines));
+        string said = Assert.Single(lines);
+        Assert.StartsWith($"skijump: {path}: input line 3: ", said);
+        Assert.DoesNotContain(said, char.IsControl); // the file's bytes are shown escaped, never raw on the terminal
+    }
+
+    [Fact]
+    public void ATimelineInAnyOrderIsSortedOnceAndEventsDueTogetherKeepTheirOrder()
+    {
+        var s = SkiJump.Platform.ScriptedInput.Parse("3 shot c\n1 shot a1\n2 shot b\n1 shot a2\n0.5 shot first\n1 shot a3\n");
+        Assert.Equal(["first", "a1", "a2", "a3", "b", "c"], s.ShotPaths);
+        Assert.Equal(3, s.EndTime);
     }
 
     public static TheoryData<string[]> BadOptions => new()
@@ -64,6 +76,10 @@ public sealed class CliTests : IDisposable
         new[] { "--input", "{dir}" },
         new[] { "--input", "{dir}/none" },
         new[] { "--input", "{big}" },
+        new[] { "--camera", "" },
+        new[] { "--screenshot", "" },
+        new[] { "--vr", "" },
+        new[] { "--scene", "" },
     };
 
     [Theory]
@@ -76,7 +92,33 @@ public sealed class CliTests : IDisposable
         args = args.Select(a => a.Replace("{dir}", _dir).Replace("{big}", big)).ToArray();
         var (exit, lines) = Run(["--headless", "--frames", "1", .. args]);
         Assert.Equal(2, exit);
-        Assert.StartsWith("skijump: ", Assert.Single(lines));
+        string said = Assert.Single(lines);
+        Assert.StartsWith("skijump: ", said);
+        if (args is [.., ""]) Assert.EndsWith("needs a value, not an empty one", said);
+        if (args is ["--input", var dir] && dir == _dir) Assert.Contains("is a folder", said);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void HelpPrintsEveryOptionOfTheReadmeAndExitsWithZero(string flag)
+    {
+        var oldOut = Console.Out;
+        var output = new StringWriter();
+        Console.SetOut(output);
+        int exit;
+        string[] err;
+        try { (exit, err) = Run(flag); }
+        finally { Console.SetOut(oldOut); }
+        Assert.Equal(0, exit);
+        Assert.Empty(err);
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir.FullName, "README.md"))) dir = dir.Parent!;
+        var readme = File.ReadAllText(Path.Combine(dir.FullName, "README.md"));
+        var options = System.Text.RegularExpressions.Regex.Matches(readme, @"^\| `(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Groups[1].Value).Append("--vr").Append("--camera").ToList();
+        Assert.Contains("--headless", options);
+        Assert.All(options, o => Assert.Contains(o + " ", output.ToString()));
     }
 
     [Fact]
@@ -92,17 +134,25 @@ public sealed class CliTests : IDisposable
     [Theory]
     [InlineData("0 press 99999")]
     [InlineData("/dev/zero")]
+    [InlineData("fifo")]
     public void TheProgramItselfExitsWithTwoAndOneLine(string timeline)
     {
         if (timeline.StartsWith('/') && !File.Exists(timeline)) return;
         string path = timeline;
-        if (!timeline.StartsWith('/'))
+        if (timeline == "fifo")
+        {
+            if (!OperatingSystem.IsLinux()) return;
+            path = Path.Combine(_dir, "t.input");
+            using var mk = System.Diagnostics.Process.Start("mkfifo", [path]);
+            mk.WaitForExit();
+        }
+        else if (!timeline.StartsWith('/'))
         {
             path = Path.Combine(_dir, "t.input");
             File.WriteAllText(path, timeline + "\n");
         }
         using var run = new ProgramRun();
-        var (exit, err) = run.Run(null, 60, "--headless", "--frames", "1", "--input", path);
+        var (exit, err) = run.Run(null, 10, "--headless", "--frames", "1", "--input", path);
         Assert.Equal(2, exit);
         Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
