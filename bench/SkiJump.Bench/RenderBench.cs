@@ -80,6 +80,14 @@ public static class RenderBench
             FlightPose(engine);
             Case("hill_flight_flat", false);
             Case("hill_flight_stereo", true);
+
+            foreach (var hill in new[] { SkiJump.Game.Hill.HillCatalog.Normal, SkiJump.Game.Hill.HillCatalog.Flying })
+            {
+                Load(engine, GameScenes.IndexOf(hill));
+                Case(hill.Id + "_gate_stereo", true);
+                FlightPose(engine, hill);
+                Case(hill.Id + "_flight_stereo", true);
+            }
         }
         finally
         {
@@ -92,7 +100,8 @@ public static class RenderBench
         var (rp50, rp99) = BenchMain.Stats(refAll.ToArray());
         results.Insert(0, ("reference", rp50, rp99, 1.0));
         // The listed order of the cases; the measuring order above keeps scene loads few.
-        string[] order = { "reference", "menu_flat", "menu_stereo", "hill_gate_flat", "hill_flight_flat", "hill_gate_stereo", "hill_flight_stereo" };
+        string[] order = { "reference", "menu_flat", "menu_stereo", "hill_gate_flat", "hill_flight_flat", "hill_gate_stereo", "hill_flight_stereo",
+            "normal_gate_stereo", "normal_flight_stereo", "flying_gate_stereo", "flying_flight_stereo" };
         var sb = new StringBuilder("{\"cases\": {");
         for (int i = 0; i < order.Length; i++)
         {
@@ -113,13 +122,14 @@ public static class RenderBench
         for (int i = 0; i < 30; i++) engine.Frame(1f / 60f);
     }
 
-    /// <summary>The jumper half way down the landing slope, a few metres over the snow, facing down the hill.</summary>
-    private static void FlightPose(Engine engine)
+    /// <summary>The jumper half way down the landing slope (70 m on K 120, the same share of K elsewhere), a few
+    /// metres over the snow, facing down the hill.</summary>
+    private static void FlightPose(Engine engine, SkiJump.Game.Hill.HillDefinition? hill = null)
     {
         engine.MakeCurrent();
         var body = GameObject.Find("Jumper") ?? throw new InvalidOperationException("the hill has no Jumper");
-        var g = new SkiJump.Game.Hill.HillGeometry(SkiJump.Game.Hill.LargeHill.Profile);
-        var q = g.LandingPoint(70f);
+        var g = (hill ?? SkiJump.Game.Hill.HillCatalog.Large).Geometry;
+        var q = g.LandingPoint(g.Profile.K * 70f / 120f);
         body.Transform.Position = new Vector3(0, q.Y + 4f, q.X);
         body.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
     }

@@ -88,7 +88,8 @@ public sealed class Scores : Component, IJumpListener
     {
         if (e.Kind != JumpEventKind.AtGate) return;
         round++;
-        if (round >= 3)
+        // A second round on another hill than the first is a new competition there, not a mix of two hills.
+        if (round >= 3 || (round == 2 && hill != (SceneManager.ActiveScene?.Name ?? "")))
         {
             round = 1;
             resetJumperStats();

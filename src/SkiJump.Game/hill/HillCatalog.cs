@@ -141,10 +141,19 @@ public static class HillCatalog
     public static IReadOnlyList<HillDefinition> All => _all.Value;
 
     /// <summary>The hill of an id ("normal", "large", "flying"), or null.</summary>
-    public static HillDefinition? Find(string id) => All.FirstOrDefault(h => h.Id == id);
+    public static HillDefinition? Find(string id)
+    {
+        foreach (var h in _all.Value) if (h.Id == id) return h;
+        return null;
+    }
 
-    /// <summary>The hill whose scene has this name, or null.</summary>
-    public static HillDefinition? OfScene(string? sceneName) => All.FirstOrDefault(h => h.SceneName == sceneName);
+    /// <summary>The hill whose scene has this name, or null. Asked during the jumps' scoring: a plain walk over the
+    /// array, which allocates nothing.</summary>
+    public static HillDefinition? OfScene(string? sceneName)
+    {
+        foreach (var h in _all.Value) if (h.SceneName == sceneName) return h;
+        return null;
+    }
 
     /// <summary>The hill of the scene in play; the large hill outside a hill scene.</summary>
     public static HillDefinition InPlay => OfScene(SkiJump.Platform.SceneManager.ActiveScene?.Name) ?? Large;

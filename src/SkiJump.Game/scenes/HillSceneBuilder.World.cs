@@ -19,13 +19,22 @@ public sealed partial class HillSceneBuilder
         hill ??= HillCatalog.Large;
         // Side by side: each clip and the meshes are independent, and the longest clip alone takes a while.
         Parallel.Invoke(
-            () => { var g = hill.Geometry; HillMeshes.Inrun(g); HillMeshes.Landing(g); HillScenery.Prepare(g); },
+            () => PrepareMeshes(hill),
             () => _ = Jump.JumpSounds.Wind, () => _ = Jump.JumpSounds.Flutter, () => _ = Jump.JumpSounds.Ski,
             () => _ = Jump.JumpSounds.Brake, () => _ = Jump.JumpSounds.StartSignal, () => _ = Jump.JumpSounds.GreenLight,
             () => _ = Jump.JumpSounds.Takeoff, () => _ = Jump.JumpSounds.Touchdown, () => _ = Jump.JumpSounds.TouchdownHard,
             () => _ = Jump.CrowdSounds.Murmur, () => _ = Jump.CrowdSounds.Cheer, () => _ = Jump.CrowdSounds.Cowbells,
             () => _ = Jump.CrowdSounds.Horn, () => _ = Jump.CrowdSounds.Groan, () => _ = Jump.CrowdSounds.Applause,
             () => _ = Jump.CrowdSounds.Whistle);
+    }
+
+    /// <summary>Makes a hill's meshes ahead of its first visit. Safe on any thread.</summary>
+    public static void PrepareMeshes(HillDefinition hill)
+    {
+        var g = hill.Geometry;
+        HillMeshes.Inrun(g);
+        HillMeshes.Landing(g);
+        HillScenery.Prepare(g);
     }
 
     private void BuildWorld(HillSceneContext ctx)

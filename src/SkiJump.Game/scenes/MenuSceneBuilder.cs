@@ -68,8 +68,8 @@ public sealed class MenuSceneBuilder : SceneBuilder
         var pl = LanguageButton(canvas, "Polski", new Vector2(165, 218), () => change.changeLang(1));
         change.langBtns = new Image?[] { en, pl };
 
-        var level = Button(canvas, "LargeHillButton", new Vector2(0, 85), new Vector2(600, 130), "Large hill", "Duża skocznia",
-            () => MenuStuff.Instance?.loadNextLevel(GameScenes.LargeHill));
+        // The hills side by side; their top edge stays where the single level button had it (150).
+        var hills = MenuHillChoice.Build(canvas, new Vector2(0, 82));
         // The gaze straight ahead rests on this sign, never on a button: sitting still starts and quits nothing.
         Label(canvas, "Hint", new Vector2(0, -45), new Vector2(980, 90),
             "Look at a button for four seconds or press the trigger<br>Settings: on your left. How to play: on your right",
@@ -77,7 +77,8 @@ public sealed class MenuSceneBuilder : SceneBuilder
             34, new Color(0.85f, 0.9f, 1f));
         var quit = Button(canvas, "QuitButton", new Vector2(0, -170), new Vector2(600, 100), "Quit", "Wyjście",
             () => MenuStuff.Instance?.QuitMe());
-        stuff.kButton = level.GetComponent<MenuObject>();
+        stuff.kButton = hills[0];
+        stuff.hillButtons = hills[1..];
         stuff.xButton = quit.GetComponent<MenuObject>();
 
         // Far enough apart that neither grows into the other under the gaze.

@@ -136,11 +136,9 @@ public sealed class RecordsPanel : Component
     }
 
     /// <summary>A hill's name as the player knows it; an unknown key shows as it is.</summary>
-    public static string HillName(string hill, bool pl) => hill switch
-    {
-        "LargeHill" => pl ? "Duża skocznia K 120" : "Large hill K 120",
-        _ => hill,
-    };
+    public static string HillName(string hill, bool pl) => Hill.HillCatalog.OfScene(hill) is { } h
+        ? h.Name(pl ? 1 : 0) + " K " + h.Profile.K.ToString("0", CultureInfo.InvariantCulture)
+        : hill;
 
     /// <summary>Metres per second per unit of the wind's offset from calm: a full side wind (15) reads 3 m/s.</summary>
     public const float WindMetresPerSecondPerUnit = 0.2f;

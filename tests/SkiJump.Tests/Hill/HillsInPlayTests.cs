@@ -1,0 +1,80 @@
+using System.Numerics;
+using SkiJump.Game.Competition;
+using SkiJump.Game.Hill;
+using SkiJump.Game.Scenes;
+using SkiJump.Game.UI;
+using SkiJump.Platform;
+using SkiJump.Platform.UI;
+using SkiJump.Tests.Menu;
+
+namespace SkiJump.Tests.Hill;
+
+public class HillsInPlayTests
+{
+    [Theory]
+    // hill, distance, points: K gives the hill's points at K, every metre beyond or short of it its metre value.
+    [InlineData("normal", 95f, 60f)]
+    [InlineData("normal", 105.5f, 81f)]
+    [InlineData("large", 120f, 60f)]
+    [InlineData("large", 110f, 48f)]
+    [InlineData("flying", 200f, 120f)]
+    [InlineData("flying", 240f, 168f)]
+    public void DistancePointsFollowTheHill(string id, float distance, float points)
+        => Assert.Equal(points, HillCatalog.Find(id)!.DistancePoints(distance), 3);
+
+    [Fact]
+    public void TheMenuOffersEveryHillWithItsRecordsAndLoadsTheOneChosen()
+    {
+        using var kit = new MenuKit();
+        var book = new RecordBook();
+        var day = new DateTime(2026, 12, 24);
+        book.AddPlayerJump("FlyingHill", "Ola", 231.5f, 180f, 103.9f, Vector2.Zero, standing: true, day);
+        book.OfferRivalJump("FlyingHill", "B. Śnieżek", 238f, day);
+        kit.Engine.Records = new MemoryRecordStore(book.Serialize());
+        GameScenes.Register(kit.Engine);
+        kit.Engine.LoadSceneNow(GameScenes.Menu);
+        kit.Frames(2);
+
+        string Details(string scene) => GameObject.Find(scene + "Button")!.Transform.Find("Details")!.GameObject.GetComponent<Text>()!.Value;
+        Assert.Equal("K 95 · HS 106\nRecord – · Best –", Details("NormalHill"));
+        Assert.Equal("K 120 · HS 137\nRecord – · Best –", Details("LargeHill"));
+        Assert.Equal("K 200 · HS 240\nRecord 238.0 m · Best 231.5 m", Details("FlyingHill"));
+        // The records panel names the hills from the catalogue.
+        Assert.Equal("Ski-flying hill K 200", RecordsPanel.HillName("FlyingHill", false));
+        Assert.Equal("Skocznia normalna K 95", RecordsPanel.HillName("NormalHill", true));
+
+        GameObject.Find("FlyingHillButton")!.GetComponent<Button>()!.Click();
+        Assert.True(kit.Engine.RunUntil(() => SceneManager.ActiveSceneIndex == GameScenes.FlyingHill, 1f / 60f, 60 * 12));
+        Assert.Equal(HillCatalog.Flying, HillCatalog.InPlay);
+        kit.Frames(1);
+        Assert.Equal(HillCatalog.Flying.MarksTo + 1, GameObject.FindObjectOfType<Marks>()!.allMarks.Length);
+    }
+
+    [Fact]
+    public void ASecondRoundOnAnotherHillStartsANewCompetitionThere()
+    {
+        var engine = new SkiJump.Platform.Engine();
+        try
+        {
+            GameRandom.UseSeed(3);
+            GameScenes.Register(engine);
+            engine.LoadSceneNow(GameScenes.LargeHill);
+            engine.RunFrames(2, 1f / 60f);
+            var roster = Scores.Instance!;
+            Assert.Equal((1, "LargeHill"), (roster.round, roster.hill));
+            float largeRival = roster.jumpers.Max(j => j.JumpDistance[1]);
+
+            engine.LoadSceneNow(GameScenes.FlyingHill);
+            engine.RunFrames(2, 1f / 60f);
+            Assert.Equal((1, "FlyingHill"), (roster.round, roster.hill));
+            // The round jumps on the flying hill, on its scale.
+            roster.savePlayerScore(220f, 55f, 0f, 199f);
+            engine.RunFrames(60, 1f / 60f);
+            var flown = roster.jumpers.Where(j => j.index != 0).Select(j => j.JumpDistance[1]).ToList();
+            Assert.Equal(49, flown.Count(d => d > 0));
+            Assert.All(flown, d => Assert.InRange(d, 0.7f * 100f * 200f / 120f - 20f, 1.17f * 120f * 200f / 120f + 20f));
+            Assert.True(flown.Max() > largeRival);
+        }
+        finally { engine.Shutdown(); }
+    }
+}
