@@ -67,6 +67,15 @@ public sealed class RecordsPanel : Component
     public int PageCount => Math.Max(1, (History.Count + RowsPerPage - 1) / RowsPerPage);
     private IReadOnlyList<RecordBook.Jump> History => _keeper?.Book.History ?? Array.Empty<RecordBook.Jump>();
 
+    /// <summary>Shows another hill's record and best (the menu's choice of hill), from the first page.</summary>
+    public void ShowHill(string hill)
+    {
+        if (hill == mainHill) return;
+        mainHill = hill;
+        page = 0;
+        _dirty = true;
+    }
+
     public void nextPage() { page = (page + 1) % PageCount; _dirty = true; }
     public void prevPage() { page = (page + PageCount - 1) % PageCount; _dirty = true; }
 
@@ -109,10 +118,10 @@ public sealed class RecordsPanel : Component
     {
         t.HillTitle = HillName(mainHill, pl);
         t.HillRecord = (pl ? "Rekord skoczni: " : "Hill record: ") + (book.RecordOn(mainHill) is { } r
-            ? M(r.Distance) + "  " + r.Name + (r.ByPlayer ? (pl ? " (ty)" : " (you)") : "") + "  " + Day(r.Date)
+            ? M(r.Distance) + "  " + r.Name + (r.ByPlayer ? (pl ? " (ty)" : " (you)") : "") + "  " + Day(r.Date) + TrainingMark(r.Training, pl)
             : "—");
         t.PersonalBest = (pl ? "Twój rekord: " : "Your best: ") + (book.BestOn(mainHill) is { } b
-            ? M(b.Distance) + "  " + F1(b.Points) + (pl ? " pkt  " : " pts  ") + Day(b.Date)
+            ? M(b.Distance) + "  " + F1(b.Points) + (pl ? " pkt  " : " pts  ") + Day(b.Date) + TrainingMark(b.Training, pl)
             : "—");
         var history = book.History;
         t.HistoryTitle = pl
@@ -127,7 +136,7 @@ public sealed class RecordsPanel : Component
                 var j = history[history.Count - 1 - n];
                 line = Day(j.Date) + "   " + M(j.Distance) + "   " + F1(j.Points) + (pl ? " pkt   " : " pts   ")
                     + (j.TakeoffSpeed > 0f ? j.TakeoffSpeed.ToString("F1", CultureInfo.InvariantCulture) : "—") + " km/h   "
-                    + (pl ? "wiatr " : "wind ") + Wind(j.Wind);
+                    + (pl ? "wiatr " : "wind ") + Wind(j.Wind) + TrainingMark(j.Training, pl);
             }
             else if (n == 0) line = pl ? "Jeszcze żadnego skoku" : "No jumps yet";
             t.Rows[i] = line;
@@ -138,6 +147,7 @@ public sealed class RecordsPanel : Component
     /// <summary>A hill's name as the player knows it; an unknown key shows as it is.</summary>
     public static string HillName(string hill, bool pl) => Hill.HillCatalog.OfScene(hill) is { } h
         ? h.Name(pl ? 1 : 0) + " K " + h.Profile.K.ToString("0", CultureInfo.InvariantCulture)
+          + " · HS " + h.Profile.HS.ToString("0", CultureInfo.InvariantCulture)
         : hill;
 
     /// <summary>Metres per second per unit of the wind's offset from calm: a full side wind (15) reads 3 m/s.</summary>
@@ -155,6 +165,9 @@ public sealed class RecordsPanel : Component
         int arrow = (int)MathF.Round(Jump.Arrow.Angle(off) / 90f) % 4;
         return text + " " + WindArrows[arrow];
     }
+
+    /// <summary>What follows an entry of a training jump.</summary>
+    public static string TrainingMark(bool training, bool pl) => !training ? "" : pl ? "   (trening)" : "   (training)";
 
     private static string M(float d) => d.ToString("F1", CultureInfo.InvariantCulture) + " m";
     private static string F1(float v) => v.ToString("F1", CultureInfo.InvariantCulture);

@@ -23,7 +23,7 @@ public class HillsInPlayTests
         => Assert.Equal(points, HillCatalog.Find(id)!.DistancePoints(distance), 3);
 
     [Fact]
-    public void TheMenuOffersEveryHillWithItsRecordsAndLoadsTheOneChosen()
+    public void TheMenuStepsThroughTheHillsWithTheirRecordsAndLoadsTheOneChosen()
     {
         using var kit = new MenuKit();
         var book = new RecordBook();
@@ -35,15 +35,21 @@ public class HillsInPlayTests
         kit.Engine.LoadSceneNow(GameScenes.Menu);
         kit.Frames(2);
 
-        string Details(string scene) => GameObject.Find(scene + "Button")!.Transform.Find("Details")!.GameObject.GetComponent<Text>()!.Value;
-        Assert.Equal("K 95 · HS 106\nRecord – · Best –", Details("NormalHill"));
-        Assert.Equal("K 120 · HS 137\nRecord – · Best –", Details("LargeHill"));
-        Assert.Equal("K 200 · HS 240\nRecord 238.0 m · Best 231.5 m", Details("FlyingHill"));
-        // The records panel names the hills from the catalogue.
-        Assert.Equal("Ski-flying hill K 200", RecordsPanel.HillName("FlyingHill", false));
-        Assert.Equal("Skocznia normalna K 95", RecordsPanel.HillName("NormalHill", true));
+        var level = GameObject.Find("LargeHillButton")!;
+        string Name() => level.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value;
+        void Press(string button) { GameObject.Find(button)!.GetComponent<Button>()!.Click(); kit.Frames(1); }
+        var records = GameObject.FindObjectOfType<RecordsPanel>()!;
+        Assert.Equal(("Large hill", "Large hill K 120 · HS 137"), (Name(), records.hillTitle!.Value));
 
-        GameObject.Find("FlyingHillButton")!.GetComponent<Button>()!.Click();
+        Press("PreviousHillButton");
+        Assert.Equal(("Normal hill", "Normal hill K 95 · HS 106"), (Name(), records.hillTitle!.Value));
+        Press("PreviousHillButton"); // round the catalogue
+        Assert.Equal(("Ski-flying hill", "Ski-flying hill K 200 · HS 240"), (Name(), records.hillTitle!.Value));
+        Assert.StartsWith("Hill record: 238.0 m  B. Śnieżek", records.hillRecord!.Value);
+        Assert.StartsWith("Your best: 231.5 m", records.personalBest!.Value);
+        Assert.Equal("Średnia skocznia K 95 · HS 106", RecordsPanel.HillName("NormalHill", true));
+
+        level.GetComponent<Button>()!.Click();
         Assert.True(kit.Engine.RunUntil(() => SceneManager.ActiveSceneIndex == GameScenes.FlyingHill, 1f / 60f, 60 * 12));
         Assert.Equal(HillCatalog.Flying, HillCatalog.InPlay);
         kit.Frames(1);

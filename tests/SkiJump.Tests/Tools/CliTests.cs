@@ -80,6 +80,11 @@ public sealed class CliTests : IDisposable
         new[] { "--screenshot", "" },
         new[] { "--vr", "" },
         new[] { "--scene", "" },
+        new[] { "--window", "1280" },
+        new[] { "--window", "319x180" },              // under the window's smallest size
+        new[] { "--window", "+640x360" },
+        new[] { "--window", "640x360x2" },
+        new[] { "--window", "99999x360" },
     };
 
     [Theory]
@@ -118,7 +123,7 @@ public sealed class CliTests : IDisposable
         var options = System.Text.RegularExpressions.Regex.Matches(readme, @"^\| `(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline)
             .Select(m => m.Groups[1].Value).Append("--vr").Append("--camera").ToList();
         Assert.Contains("--headless", options);
-        Assert.All(options, o => Assert.Contains(o + " ", output.ToString()));
+        Assert.All(options, o => Assert.Matches(System.Text.RegularExpressions.Regex.Escape(o) + "(?![a-z-])", output.ToString()));
     }
 
     [Fact]
