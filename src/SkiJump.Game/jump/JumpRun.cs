@@ -62,6 +62,9 @@ public sealed class JumpOutput
     /// <summary>The body's new linear drag, NaN to leave it.</summary>
     public float Drag { get; internal set; } = float.NaN;
     public bool SetsGravity { get; private set; }
+    /// <summary>Whether the body's velocity is to be set to <see cref="Velocity"/> before the forces.</summary>
+    public bool SetsVelocity { get; private set; }
+    public Vector3 Velocity { get; private set; }
     public Vector3 Gravity { get; private set; }
     public IReadOnlyList<JumpEvent> Events => _events;
 
@@ -70,6 +73,7 @@ public sealed class JumpOutput
         ForceCount = 0;
         Drag = float.NaN;
         SetsGravity = false;
+        SetsVelocity = false;
         _events.Clear();
     }
 
@@ -82,6 +86,12 @@ public sealed class JumpOutput
     }
 
     internal void Add(in JumpEvent e) => _events.Add(e);
+
+    internal void SetVelocity(Vector3 v)
+    {
+        SetsVelocity = true;
+        Velocity = v;
+    }
 }
 
 /// <summary>The rules of one run: the gate, the inrun, the flight and the landing. It takes the head pose, the
@@ -142,6 +152,17 @@ public sealed class JumpRun
     /// <summary>Share of the next flight step that lies after the press; 1 once that step has run.</summary>
     private float _flightShare = 1f;
 
+    // The takeoff's steps are the rules' alone. The body leaves the table where a step happens to put it, and
+    // a body still overlapping the table's lip there gets a kick from the contact (up to 1 m/s upward and
+    // sideways, some metres of flight) that a body a few centimetres further on does not: luck of the step's
+    // phase. So each takeoff step's outcome is worked out as the world integrates it (gravity, then the forces,
+    // then the drag), and a body that comes out of the step otherwise is put back on it.
+    private const int GuardedSteps = 3;
+    private const float GuardTolerance = 1e-3f;
+    private int _guardSteps;
+    private bool _expects;
+    private Vector3 _expected, _pressForce;
+
     /// <summary>Puts the run in <paramref name="phase"/> as if it had come there, with nothing else of it played (for
     /// the listeners' tests, which need a phase and no jump).</summary>
     internal void ResumeAt(JumpPhase phase) => Phase = phase;
@@ -188,6 +209,7 @@ public sealed class JumpRun
                 _flightShare = 1f;
                 PhaseTime += step * share;
                 Fly(s, share);
+                GuardTakeoff(s);
                 break;
             }
             case JumpPhase.Landing:
@@ -201,6 +223,32 @@ public sealed class JumpRun
         }
         TrackMarks(s.BackSki);
         return _out;
+    }
+
+    private void GuardTakeoff(in JumpStepInput s)
+    {
+        var v = s.Velocity;
+        if (_expects)
+        {
+            _expects = false;
+            if (Vector3.DistanceSquared(v, _expected) > GuardTolerance * GuardTolerance)
+            {
+                _out.SetVelocity(_expected);
+                v = _expected;
+            }
+        }
+        if (_guardSteps <= 0 || !s.HasBody) return;
+        _guardSteps--;
+        var force = _pressForce;
+        _pressForce = Vector3.Zero;
+        for (int i = 0; i < _out.ForceCount; i++) force += _out.Force(i);
+        var g = _out.SetsGravity ? _out.Gravity : s.Gravity;
+        float inv = 1f / MathF.Max(s.Mass, 1e-4f);
+        // As the world's step integrates (no drag in flight).
+        v += g * s.Dt;
+        v += force * (s.Dt * inv);
+        _expected = v;
+        _expects = true;
     }
 
     private void Slide(in JumpStepInput s)
@@ -253,11 +301,14 @@ public sealed class JumpRun
             CurrentMark++;
     }
 
-    /// <summary>Leaves the gate, whether or not the light is green.</summary>
-    public JumpOutput Start(bool hasBody)
+    /// <summary>Leaves the gate, whether or not the light is green. The run begins at the press's instant: the step
+    /// it falls in holds off gravity for the share before it, so the ride is timed from the press, not from the
+    /// step after it.</summary>
+    public JumpOutput Start(in JumpPress press)
     {
         _out.Clear();
-        if (!hasBody || Phase != JumpPhase.Gate) return _out;
+        if (!press.HasBody || Phase != JumpPhase.Gate) return _out;
+        if (press.StepFraction > 0) _out.AddForce(-press.Gravity * (press.Mass * press.StepFraction));
         Phase = JumpPhase.Inrun;
         PhaseTime = 0;
         Emit(JumpEventKind.Started, JumpPhase.Gate);
@@ -268,7 +319,7 @@ public sealed class JumpRun
     /// command in flight; nothing at other times.</summary>
     public JumpOutput Trigger(in JumpPress press) => Phase switch
     {
-        JumpPhase.Gate when LightChanged => Start(press.HasBody),
+        JumpPhase.Gate when LightChanged => Start(press),
         JumpPhase.Inrun => TakeOff(press),
         JumpPhase.Flight => LandingCommand(),
         _ => Cleared(),
@@ -301,7 +352,10 @@ public sealed class JumpRun
         float t = TakeoffTiming(press.EdgeZ - press.SeenZ);
         if (press.BodyPower > -1) t *= press.BodyPower;
         TimingFactor = t;
+        _pressForce = Vector3.Zero;
         if (t > 0) Push(press, 10000f * 1.5f * t, onTable);
+        _guardSteps = GuardedSteps;
+        _expects = false;
         Phase = JumpPhase.Flight;
         PhaseTime = 0;
         _flightShare = 1f - press.StepFraction;
@@ -328,6 +382,7 @@ public sealed class JumpRun
             }
         }
         _out.AddForce(first);
+        _pressForce = first;
         _pushRest = Vector3.UnitY * (push * before);
         _pushRestWaits = true;
     }

@@ -113,6 +113,7 @@ public sealed partial class Jumper
     {
         if (jumperRB != null)
         {
+            if (output.SetsVelocity) jumperRB.Velocity = output.Velocity;
             for (int i = 0; i < output.ForceCount; i++) jumperRB.AddForce(output.Force(i), ForceMode.Force);
             if (!float.IsNaN(output.Drag)) jumperRB.Drag = output.Drag;
         }
@@ -189,8 +190,9 @@ public sealed partial class Jumper
     /// <summary>Leaves the gate.</summary>
     public void StartRun()
     {
-        Tape?.Start(jumperRB != null);
-        Carry(_run.Start(jumperRB != null));
+        var press = Press(JumpRun.TriggerTakeoff);
+        Tape?.Start(press);
+        Carry(_run.Start(press));
     }
 
     /// <summary>The trigger as the body gives it now; the jumper is timed where the player sees it at the press

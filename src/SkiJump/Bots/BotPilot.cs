@@ -36,6 +36,18 @@ public sealed class BotPilot
     /// instead of at <see cref="TakeoffOffset"/>; null with <see cref="PressAtClock"/> unset presses by offset.</summary>
     public double? PressAtClock { get; set; }
 
+    /// <summary>When set, the press comes this many seconds before the jumper (as seen) reaches the edge, at its
+    /// speed then, instead of at <see cref="TakeoffOffset"/>.</summary>
+    public float? PressLead { get; set; }
+
+    /// <summary>Share of a physics step by which the start is delayed after the green light (0 to 1).</summary>
+    public float StartDelay { get; set; }
+
+    /// <summary>When set, the head holds this roll (degrees, left positive) on the inrun instead of balancing.</summary>
+    public float? InrunRoll { get; set; }
+
+    private bool _delayed;
+
     /// <summary>The length the next frame should have: <see cref="FineFrameTime"/> while the press is due within a
     /// usual frame, else <see cref="FrameTime"/>.</summary>
     public float NextFrameDelta { get; private set; } = FrameTime;
@@ -67,6 +79,7 @@ public sealed class BotPilot
         _errSize = 0.3f;
         _timingJitter = Posture == Posture.Noisy ? (float)(-0.5 * _rng.NextDouble()) : 0f;
         _input.HeadEuler = Vector3.Zero;
+        _delayed = false;
     }
 
     /// <summary>Acts on the state after a frame. Returns the outcome once the jumper has touched down.</summary>
@@ -93,7 +106,13 @@ public sealed class BotPilot
         {
             case JumpPhase.Gate:
                 _input.HeadEuler = Vector3.Zero;
-                if (j.LightChanged) j.HandleEvent();
+                if (!j.LightChanged) break;
+                if (StartDelay > 0 && !_delayed)
+                {
+                    _delayed = true;
+                    NextFrameDelta = StartDelay * FrameTime;
+                }
+                else j.HandleEvent();
                 break;
             case JumpPhase.Inrun:
                 Inrun(j, rb);
@@ -107,7 +126,7 @@ public sealed class BotPilot
 
     private void Inrun(Jumper j, Rigidbody rb)
     {
-        float roll = Posture switch
+        float roll = InrunRoll ?? Posture switch
         {
             Posture.Perfect => -j.slideBalance,
             Posture.Noisy => -j.slideBalance + 4f * MathF.Sin(_errAngle + j.slideBalance * 0.1f),
@@ -125,15 +144,16 @@ public sealed class BotPilot
         // Timed against the jumper as the player sees it, as the takeoff itself is.
         float a = j.jumpEnd.Position.Z - j.Transform.RenderPosition.Z;
         float speed = MathF.Abs(rb.Velocity.Z);
-        float target = TakeoffOffset + _timingJitter;
+        float aim = PressLead is { } lead ? -speed * lead : TakeoffOffset;
+        float target = aim + _timingJitter;
         // Within a usual frame of the point: the next frames are cut short.
-        bool close = a + speed * FrameTime > MathF.Min(target, TakeoffOffset);
+        bool close = a + speed * FrameTime > MathF.Min(target, aim);
         float next = a + speed * (close ? FineFrameTime : FrameTime);
         // Scripted play: the last frame at or before the chosen point, the next one would pass it (or, should the
         // prediction have fallen short, the first one past it). Noisy play presses somewhere in its window: the
         // first frame at or past its point, or the last one before the edge.
         bool press = Posture == Posture.Noisy
-            ? a >= target || next > TakeoffOffset
+            ? a >= target || next > aim
             : next > target;
         if (press) Press(j, rb);
         else if (close) NextFrameDelta = FineFrameTime;
