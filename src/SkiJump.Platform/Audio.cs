@@ -42,12 +42,22 @@ public sealed class SilentAudioBackend : IAudioBackend
 }
 
 /// <summary>An audio source on an object: play, stop, volume, pitch, looping; and for the mix, a gain, a filter,
-/// grains and fades. Volume and pitch are the game's rules; <see cref="Gain"/> is the mix's fader on top.</summary>
+/// grains and fades. Volume and pitch are the game's rules; <see cref="Gain"/> is the mix's fader on top. It is
+/// heard from its object's place (or its <see cref="Anchor"/>'s), against the main camera's head, unless it is
+/// not <see cref="Spatial"/>.</summary>
 public sealed class AudioSource : Component
 {
     public AudioClip? Clip;
     public bool Loop;
     public bool PlayOnAwake;
+    /// <summary>Heard from a place in the world; otherwise in the middle of the head at full level.</summary>
+    public bool Spatial = true;
+    /// <summary>Where the sound comes from, when not from the source's own object.</summary>
+    public Transform? Anchor;
+    /// <summary>Metres within which the sound is at full level; it falls as this over the distance beyond.</summary>
+    public float NearDistance = 2f;
+    /// <summary>The level a far sound never falls below.</summary>
+    public float DistanceFloor = 0.05f;
     private float _volume = 1f;
     private float _pitch = 1f;
     private float _gain = 1f;
@@ -56,6 +66,7 @@ public sealed class AudioSource : Component
     private AudioClip? _voiceClip;
     private bool _voiceLoop;
     private bool _playing;
+    private bool _listed;
     private double _startedAt;
 
     /// <summary>A new source on <paramref name="on"/> for <paramref name="clip"/>, at the mix level <paramref name="gain"/>.</summary>
@@ -82,6 +93,27 @@ public sealed class AudioSource : Component
     public float FadeOut { get => _set.FadeOut; set { _set.FadeOut = value; Push(); } }
     /// <summary>Seconds over which volume, pitch and cutoff changes glide.</summary>
     public float Smoothing { get => _set.Smoothing; set { _set.Smoothing = value; Push(); } }
+
+    /// <summary>After the frame's work: every playing source is placed against this frame's head.</summary>
+    internal static void PlaceAll(Engine engine)
+    {
+        var list = engine.Objects.AudioSources;
+        if (list.Count == 0) return;
+        var ear = SoundSpace.Find();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            if (s._voice == null || !s._playing) continue;
+            s.Place(ear);
+            s.Push();
+        }
+    }
+
+    private void Place(SoundSpace.Listener? ear)
+    {
+        if (!Spatial || ear is not { } e) SoundSpace.Centred(ref _set);
+        else SoundSpace.Place(ref _set, e, (Anchor ?? Transform).RenderPosition, NearDistance, DistanceFloor);
+    }
 
     private void Push()
     {
@@ -117,6 +149,9 @@ public sealed class AudioSource : Component
         _playing = true;
         _startedAt = Time.UnscaledTime;
         if (_voice == null) return;
+        if (!_listed) { Engine.Current.Objects.AudioSources.Add(this); _listed = true; }
+        // Heard from its place from the first sample, not from the middle until the frame ends.
+        Place(SoundSpace.Find());
         Push();
         audio.Play(_voice);
     }
@@ -133,9 +168,11 @@ public sealed class AudioSource : Component
     {
         if (_voice != null) Engine.Current.Audio.ReleaseVoice(_voice);
         _voice = null;
+        if (_listed) Engine.Current.Objects.AudioSources.Remove(this);
+        _listed = false;
     }
 
-    protected override void OnCloned() { _voice = null; _voiceClip = null; _playing = false; }
+    protected override void OnCloned() { _voice = null; _voiceClip = null; _playing = false; _listed = false; }
 }
 
 /// <summary>Seeds for the sound's own randomness (loop offsets, crowd timing). Kept apart from the game's shared

@@ -19,23 +19,32 @@ public struct VoiceSettings
     public float FadeIn;
     public float FadeOut;
     public float Smoothing;
+    /// <summary>Gains into the left and right channel (the source's place, worked out by <see cref="SoundSpace"/>);
+    /// they glide over a few milliseconds of their own, whatever <see cref="Smoothing"/> says.</summary>
+    public float Left, Right;
+    /// <summary>Seconds the left and right channel lag behind the sound (the ear farther from the source hears
+    /// it later).</summary>
+    public float DelayLeft, DelayRight;
 
     public static VoiceSettings Default => new()
     {
         Volume = 1f, Pitch = 1f, Cutoff = 1000f, Resonance = 0.7f, GrainLength = 0.05f,
-        FadeIn = 0.003f, FadeOut = 0.01f, Smoothing = 0.005f,
+        FadeIn = 0.003f, FadeOut = 0.01f, Smoothing = 0.005f, Left = SoundSpace.Centre, Right = SoundSpace.Centre,
     };
 }
 
-/// <summary>A small software mixer: a fixed pool of voices, each reading its clip (circularly when it loops) at
-/// its own pitch, through its own filter and gain ramps, summed under a master gain and a soft limiter. The game
-/// thread configures voices; <see cref="Render"/> runs wherever the output wants samples (a device's audio
-/// thread, or a file written offline) and never allocates. One lock guards the voices; the game thread holds it
-/// only to copy a few numbers.</summary>
+/// <summary>A small stereo software mixer: a fixed pool of voices, each reading its clip (circularly when it loops)
+/// at its own pitch, through its own filter and gain ramps, then into the two channels with its own gains and
+/// interaural delay, summed under a master gain and a linked soft limiter. The game thread configures voices;
+/// <see cref="Render"/> runs wherever the output wants samples (a device's audio thread, or a file written
+/// offline) and never allocates. One lock guards the voices; the game thread holds it only to copy a few numbers.</summary>
 public sealed class AudioMixer
 {
     public const int MaxVoices = 48;
+    public const int Channels = 2;
     private const int MaxGrains = 12;
+    // Each voice keeps this many of its last samples for the interaural delay (a power of two, well over 0.7 ms).
+    private const int HistoryLength = 64;
     // Filter coefficients and ramps are worked out once per block of this many samples.
     private const int ControlBlock = 32;
 
@@ -82,10 +91,12 @@ public sealed class AudioMixer
         return (_rng >> 8) * (1f / (1 << 24));
     }
 
-    /// <summary>Fills <paramref name="output"/> with the mono mix, always within [−1, 1].</summary>
+    /// <summary>Fills <paramref name="output"/> with the stereo mix, left and right samples interleaved (an odd
+    /// last sample is left silent), always within [−1, 1].</summary>
     public void Render(Span<float> output)
     {
         output.Clear();
+        output = output[..(output.Length & ~1)];
         lock (_lock)
         {
             foreach (var v in _voices)
@@ -93,17 +104,19 @@ public sealed class AudioMixer
             float masterStep = 1f - MathF.Exp(-1f / (0.02f * SampleRate));
             float release = MathF.Exp(-1f / (0.15f * SampleRate));
             float attack = 1f - MathF.Exp(-1f / (0.0008f * SampleRate));
-            for (int i = 0; i < output.Length; i++)
+            for (int i = 0; i < output.Length; i += 2)
             {
                 _masterNow += (_master - _masterNow) * masterStep;
-                float x = output[i] * _masterNow;
-                // Peak limiter: the gain dives quickly where the mix would pass the threshold and recovers slowly.
-                float a = MathF.Abs(x);
+                float l = output[i] * _masterNow, r = output[i + 1] * _masterNow;
+                // Peak limiter, one gain for both channels so the image stays put: it dives quickly where the
+                // mix would pass the threshold and recovers slowly.
+                float a = MathF.Max(MathF.Abs(l), MathF.Abs(r));
                 float want = a > LimitThreshold ? LimitThreshold / a : 1f;
                 _limiterGain = want < _limiterGain
                     ? _limiterGain + (want - _limiterGain) * attack
                     : want + (_limiterGain - want) * release;
-                output[i] = SoftClip(x * _limiterGain);
+                output[i] = SoftClip(l * _limiterGain);
+                output[i + 1] = SoftClip(r * _limiterGain);
             }
         }
     }
@@ -144,6 +157,11 @@ public sealed class AudioMixer
         private double _tailPos;
         private float _tailGain;
         private int _tailLeft, _tailLength;
+        // The two channels' gains and delays (in samples) as they glide to the settings, and the voice's recent
+        // output they read back from.
+        private float _left, _right, _delayL, _delayR;
+        private readonly float[] _history = new float[HistoryLength];
+        private int _head;
 
         private struct Grain { public double Pos; public int Age, Length; public bool On; }
 
@@ -176,10 +194,22 @@ public sealed class AudioMixer
                 _set.FadeIn = Seconds(s.FadeIn, 0.003f);
                 _set.FadeOut = Seconds(s.FadeOut, 0.01f);
                 _set.Smoothing = Seconds(s.Smoothing, 0.005f);
+                _set.Left = float.IsFinite(s.Left) ? Math.Clamp(s.Left, 0f, 4f) : 0f;
+                _set.Right = float.IsFinite(s.Right) ? Math.Clamp(s.Right, 0f, 4f) : 0f;
+                float most = (HistoryLength - 2f) / _m.SampleRate;
+                _set.DelayLeft = float.IsFinite(s.DelayLeft) ? Math.Clamp(s.DelayLeft, 0f, most) : 0f;
+                _set.DelayRight = float.IsFinite(s.DelayRight) ? Math.Clamp(s.DelayRight, 0f, most) : 0f;
                 if (State != VoiceState.Idle) return;
                 // Not sounding: start from the targets instead of gliding up from old values.
-                _vol = _set.Volume; _pitch = _set.Pitch; _cutoff = _set.Cutoff;
+                StartAtTargets();
             }
+        }
+
+        private void StartAtTargets()
+        {
+            _vol = _set.Volume; _pitch = _set.Pitch; _cutoff = _set.Cutoff;
+            _left = _set.Left; _right = _set.Right;
+            _delayL = _set.DelayLeft * _m.SampleRate; _delayR = _set.DelayRight * _m.SampleRate;
         }
 
         private static float Seconds(float value, float fallback) => float.IsFinite(value) ? Math.Clamp(value, 0.001f, 10f) : fallback;
@@ -201,7 +231,8 @@ public sealed class AudioMixer
                 else
                 {
                     _ic1 = _ic2 = 0f;
-                    _vol = _set.Volume; _pitch = _set.Pitch; _cutoff = _set.Cutoff;
+                    StartAtTargets();
+                    Array.Clear(_history);
                     _grainClock = 1f; // the first grain at once
                     for (int i = 0; i < _grains.Length; i++) _grains[i].On = false;
                 }
@@ -248,18 +279,27 @@ public sealed class AudioMixer
         {
             int sr = _m.SampleRate;
             float step = 1f - MathF.Exp(-1f / (MathF.Max(0.001f, _set.Smoothing) * sr));
+            // The place glides on its own short time: a turn of the head is heard at once, yet never as a step.
+            float placeStep = 1f - MathF.Exp(-1f / (0.012f * sr));
             float fadeIn = 1f / (MathF.Max(0.001f, _set.FadeIn) * sr);
             float fadeOut = 1f / (MathF.Max(0.001f, _set.FadeOut) * sr);
             double rate = (double)_clipRate / sr;
             int n = _samples.Length;
             bool granular = _set.GrainRate > 0;
-            for (int start = 0; start < output.Length; start += ControlBlock)
+            int frames = output.Length / 2;
+            float targetL = _set.DelayLeft * sr, targetR = _set.DelayRight * sr;
+            for (int start = 0; start < frames; start += ControlBlock)
             {
-                int end = Math.Min(output.Length, start + ControlBlock);
+                int end = Math.Min(frames, start + ControlBlock);
                 // The cutoff glides in octaves, so a sweep sounds even from low to high.
                 float blockStep = 1f - MathF.Pow(1f - step, end - start);
                 _cutoff *= MathF.Pow(_set.Cutoff / _cutoff, blockStep);
                 _pitch += (_set.Pitch - _pitch) * blockStep;
+                float placeBlock = 1f - MathF.Pow(1f - placeStep, end - start);
+                _delayL += (targetL - _delayL) * placeBlock;
+                _delayR += (targetR - _delayR) * placeBlock;
+                int dl = (int)_delayL, dr = (int)_delayR;
+                float fl = _delayL - dl, fr = _delayR - dr;
                 if (_set.Filter != AudioFilter.None)
                 {
                     _g = MathF.Tan(MathF.PI * MathF.Min(_cutoff, sr * 0.45f) / sr);
@@ -291,17 +331,32 @@ public sealed class AudioMixer
                         if (_env <= 0f) { _env = 0f; State = VoiceState.Idle; return; }
                     }
                     else if (_env < 1f) _env = MathF.Min(1f, _env + fadeIn);
-                    output[i] += x * _vol * _env;
+                    float y = x * _vol * _env;
                     if (_tailLeft > 0 && !granular)
                     {
                         int t0 = (int)_tailPos;
-                        if (t0 < n) output[i] += _samples[t0] * _tailGain * (_tailLeft / (float)_tailLength);
+                        if (t0 < n) y += _samples[t0] * _tailGain * (_tailLeft / (float)_tailLength);
                         _tailPos += inc;
                         if (_loop && _tailPos >= n) _tailPos -= n;
                         _tailLeft--;
                     }
+                    _head = (_head + 1) & (HistoryLength - 1);
+                    _history[_head] = y;
+                    _left += (_set.Left - _left) * placeStep;
+                    _right += (_set.Right - _right) * placeStep;
+                    output[2 * i] += _left * Delayed(dl, fl);
+                    output[2 * i + 1] += _right * Delayed(dr, fr);
                 }
             }
+        }
+
+        /// <summary>The voice's output <paramref name="whole"/> + <paramref name="frac"/> samples ago.</summary>
+        private float Delayed(int whole, float frac)
+        {
+            const int mask = HistoryLength - 1;
+            float a = _history[(_head - whole) & mask];
+            if (frac == 0f) return a;
+            return a + (_history[(_head - whole - 1) & mask] - a) * frac;
         }
 
         private float Filter(float x)

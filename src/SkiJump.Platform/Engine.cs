@@ -210,6 +210,7 @@ public sealed class Engine
             if ((c.Mask & CallbackMask.LateUpdate) == 0 || !c.Started || !c.IsActiveAndEnabled) continue;
             c.InvokeLateUpdate();
         }
+        AudioSource.PlaceAll(this);
         Audio.Update();
 
         // 7. Draw.

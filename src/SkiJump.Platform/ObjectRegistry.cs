@@ -9,6 +9,8 @@ internal sealed class ObjectRegistry
     internal readonly List<GameObject> Objects = new();
     internal readonly List<Component> Components = new();
     internal readonly List<Camera> Cameras = new();
+    /// <summary>Sources that have played, for placing them against the head every frame.</summary>
+    internal readonly List<AudioSource> AudioSources = new();
     private long _order;
     private bool _dirty;
 

@@ -306,6 +306,22 @@ public static class HillScenery
     public const int CrowdSlots = 32;
     private const float SpectatorPitch = 1.3f, SpectatorHeight = 0.9f;
 
+    /// <summary>Hill distances of the first and last stand column along the outrun.</summary>
+    private static (float From, float To) StandSpan(HillGeometry g) => (g.OutrunStart + 10f, g.CounterSlopeStart - 5f);
+
+    /// <summary>The middle of the stand on one side (−1 or +1) from its first column to its last, at the height
+    /// of its middle rows: where its spectators' voices come from.</summary>
+    public static (Vector3 From, Vector3 To) StandLine(HillGeometry g, int side)
+    {
+        var (d0, d1) = StandSpan(g);
+        Vector3 At(float d)
+        {
+            var q = g.LandingPoint(d);
+            return new Vector3(side * (HillMeshes.LandingHalfWidth(g, d) + 6f + 4.8f), q.Y + 2f, q.X);
+        }
+        return (At(d0 + 6f), At(d1 - 6f));
+    }
+
     private static void Stands(HillGeometry g, List<Piece> pieces)
     {
         var stands = new Tiles();
@@ -313,7 +329,7 @@ public static class HillScenery
         var rng = new SceneryRandom(4242);
         var p = g.Profile;
         var seats = new[] { new Color(0.2f, 0.32f, 0.6f), new Color(0.55f, 0.57f, 0.6f) };
-        float d0 = g.OutrunStart + 10f, d1 = g.CounterSlopeStart - 5f;
+        var (d0, d1) = StandSpan(g);
         for (int side = -1; side <= 1; side += 2)
         {
             for (float d = d0; d < d1; d += 12f)

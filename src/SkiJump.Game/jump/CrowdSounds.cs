@@ -3,129 +3,237 @@ using static SkiJump.Game.Jump.Hud.SoundSynth;
 
 namespace SkiJump.Game.Jump;
 
-/// <summary>The crowd at the hill, synthesized once (deterministic): a murmur of many voices, a cheer with
-/// clapping and whistles, shaken cowbells, an air horn and a disappointed groan.</summary>
+/// <summary>The crowd at the hill, synthesized once (deterministic). Its beds (a murmur and a cheer) are noise
+/// shaped by formants that wander, under many short random "voice" grains: each grain is a syllable whose
+/// formants glide from one vowel to another over a breathy, jittering voice, so no pitch is held long enough to
+/// ring as a line. The events are one-shots: applause, a whistle, shaken cowbells, an air horn and a groan; the
+/// tonal ones come from band-limited oscillators.</summary>
 public static class CrowdSounds
 {
     public static AudioClip Murmur => _murmur ??= MakeMurmur();
     public static AudioClip Cheer => _cheer ??= MakeCheer();
+    public static AudioClip Applause => _applause ??= MakeApplause();
+    public static AudioClip Whistle => _whistle ??= MakeWhistle();
     public static AudioClip Cowbells => _bells ??= MakeCowbells();
     public static AudioClip Horn => _horn ??= MakeHorn();
     public static AudioClip Groan => _groan ??= MakeGroan();
-    private static AudioClip? _murmur, _cheer, _bells, _horn, _groan;
+    private static AudioClip? _murmur, _cheer, _applause, _whistle, _bells, _horn, _groan;
 
-    public static IEnumerable<AudioClip> All => new[] { Murmur, Cheer, Cowbells, Horn, Groan };
+    public static IEnumerable<AudioClip> All => new[] { Murmur, Cheer, Applause, Whistle, Cowbells, Horn, Groan };
 
     private const int LoopSeconds = 16;
 
-    /// <summary>Many voices talking: each a buzz at its own pitch through two formants that jump from syllable to
-    /// syllable, gated by the syllables' rhythm. Excited voices are higher, louder and faster.</summary>
-    private static float[] Babble(int voices, float excitement, uint seed, int length)
+    // Vowel formants (F1, F2) of a mixed crowd, Hz: a, e, i, o, u and the neutral vowel.
+    private static readonly (float F1, float F2)[] Vowels =
+        { (750, 1250), (520, 1850), (330, 2300), (520, 950), (360, 850), (560, 1500) };
+
+    /// <summary>How a crowd talks: grains a second, their length, their voices' pitch, how breathy and how
+    /// high the formants sit.</summary>
+    private readonly record struct Talk(float GrainsPerSecond, float MinLength, float MaxLength, float LowPitch,
+        float HighPitch, float Breath, float FormantShift, float BedLevel);
+
+    /// <summary>A bed of band-limited noise through two formants that wander, with syllable grains added over it.
+    /// The grains wrap around the end, so the loop closes without a cross-fade.</summary>
+    private static float[] Babble(in Talk talk, uint seed, int n)
     {
-        var r = new float[length];
-        var noise = new Noise(seed);
-        for (int v = 0; v < voices; v++)
-        {
-            float f0 = (noise.Next() > 0 ? 110f : 200f) * (1f + 0.2f * noise.Next()) * (1f + 0.5f * excitement);
-            float syllable = (3.5f + 1.5f * noise.Next()) * (1f + 0.4f * excitement);
-            float gain = 0.4f + 0.6f * MathF.Abs(noise.Next());
-            var f1 = new Svf(500, 4f);
-            var f2 = new Svf(1500, 6f);
-            double phase = noise.Next() * 0.5 + 0.5;
-            float env = 0, envTarget = 0, nextSyllable = 0, pitchDrift = 0;
-            int talkUntil = (int)(MathF.Abs(noise.Next()) * SampleRate * 3);
-            bool talking = noise.Next() > 0;
-            for (int i = 0; i < length; i++)
+        var r = new float[n];
+        var rng = new Noise(seed);
+        float U() => 0.5f + 0.5f * rng.Next();
+
+        // The bed: the room's roar, its colour swaying as people turn and lean. The same noise goes through the
+        // filters twice and the sway is made of whole cycles of the loop, so the second pass is periodic.
+        var white = new Noise(seed ^ 0xB0B0B0B0u);
+        var w = new float[n];
+        for (int i = 0; i < n; i++) w[i] = white.Next();
+        var f1 = new Svf(500, 2f);
+        var f2 = new Svf(1500, 2.5f);
+        var low = new Svf(250, 0.8f);
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < n; i++)
             {
-                if (i >= talkUntil)
+                if (i % 64 == 0)
                 {
-                    talking = !talking || excitement > 0.5f;
-                    talkUntil = i + (int)((1f + 3f * MathF.Abs(noise.Next())) * SampleRate);
+                    float a = 0.5f + 0.3f * LoopLfo(i, n, 3, 0.1f) + 0.2f * LoopLfo(i, n, 7, 0.6f);
+                    float b = 0.5f + 0.3f * LoopLfo(i, n, 4, 0.35f) + 0.2f * LoopLfo(i, n, 11, 0.8f);
+                    f1.Set(talk.FormantShift * (380f + 420f * a), 2f);
+                    f2.Set(talk.FormantShift * (1100f + 1100f * b), 2.5f);
                 }
-                if (i >= nextSyllable)
+                f1.Step(w[i]); f2.Step(w[i]); low.Step(w[i]);
+                if (pass == 1) r[i] = talk.BedLevel * (f1.Band + 0.7f * f2.Band + 0.25f * low.Band);
+            }
+
+        // The grains: syllables of people at random places of the loop.
+        int count = (int)(talk.GrainsPerSecond * n / SampleRate);
+        for (int g = 0; g < count; g++)
+        {
+            int at = (int)(U() * n);
+            int len = (int)((talk.MinLength + (talk.MaxLength - talk.MinLength) * U() * U()) * SampleRate);
+            var from = Vowels[(int)(U() * Vowels.Length) % Vowels.Length];
+            var to = Vowels[(int)(U() * Vowels.Length) % Vowels.Length];
+            float shift = talk.FormantShift * (0.85f + 0.35f * U()); // children, women, men
+            float f0 = talk.LowPitch + (talk.HighPitch - talk.LowPitch) * U();
+            float glide = 0.75f + 0.5f * U(); // the pitch ends up to a quarter higher or lower
+            float gain = (0.3f + 0.7f * U()) / MathF.Sqrt(len / (float)SampleRate * 4f + 0.5f);
+            float breath = talk.Breath * (0.7f + 0.6f * U());
+            var a1 = new Svf(from.F1 * shift, 5f);
+            var a2 = new Svf(from.F2 * shift, 7f);
+            var a3 = new Svf(2700f * shift, 8f);
+            var voice = new Noise(rng.Next() > 0 ? 0x1234567u + (uint)g : 0x7654321u + (uint)g);
+            double phase = U();
+            float vib = 4f + 3f * U(), jitter = 0f;
+            for (int k = 0; k < len; k++)
+            {
+                float t = k / (float)len;
+                if ((k & 31) == 0)
                 {
-                    nextSyllable = i + SampleRate / syllable * (0.6f + 0.8f * MathF.Abs(noise.Next()));
-                    envTarget = talking ? 0.3f + 0.7f * MathF.Abs(noise.Next()) : 0f;
-                    f1.Set(350 + 450 * MathF.Abs(noise.Next()), 4f);
-                    f2.Set(900 + 1500 * MathF.Abs(noise.Next()), 6f);
-                    pitchDrift = 0.08f * noise.Next();
+                    float e = t * t * (3f - 2f * t);
+                    a1.Set((from.F1 + (to.F1 - from.F1) * e) * shift, 5f);
+                    a2.Set((from.F2 + (to.F2 - from.F2) * e) * shift, 7f);
+                    jitter += (voice.Next() * 0.04f - jitter) * 0.3f;
                 }
-                env += (envTarget - env) * 0.0012f;
-                phase += f0 * (1f + pitchDrift) / SampleRate;
-                phase -= Math.Floor(phase);
-                float buzz = (float)(2 * phase - 1) + 0.3f * noise.Next();
-                f1.Step(buzz);
-                f2.Step(buzz);
-                r[i] += gain * env * (f1.Band + 0.6f * f2.Band);
+                float hz = f0 * (1f + (glide - 1f) * t) * (1f + 0.03f * MathF.Sin(2 * MathF.PI * vib * k / SampleRate) + jitter);
+                double inc = hz / SampleRate;
+                phase += inc;
+                if (phase >= 1) phase -= 1;
+                float x = Saw((float)phase, (float)inc) * (1f - breath) + breath * 1.8f * voice.Next();
+                a1.Step(x); a2.Step(x); a3.Step(x);
+                // A soft onset and a longer fall, like a syllable.
+                float env = t < 0.12f ? t / 0.12f : MathF.Pow((1f - t) / 0.88f, 1.6f);
+                env *= env;
+                r[(at + k) % n] += gain * env * (a1.Band + 0.7f * a2.Band + 0.3f * a3.Band);
             }
         }
         return r;
     }
 
-    /// <summary>The bed: a few dozen people talking, calm.</summary>
+    /// <summary>A sawtooth with its step smoothed (polyBLEP), so it does not alias.</summary>
+    private static float Saw(float phase, float inc)
+    {
+        float y = 2f * phase - 1f;
+        if (phase < inc) { float t = phase / inc; y -= t + t - t * t - 1f; }
+        else if (phase > 1f - inc) { float t = (phase - 1f) / inc; y -= t * t + t + t + 1f; }
+        return y;
+    }
+
+    private static readonly Talk Calm = new(GrainsPerSecond: 70f, MinLength: 0.1f, MaxLength: 0.4f, LowPitch: 100f,
+        HighPitch: 240f, Breath: 0.55f, FormantShift: 1f, BedLevel: 0.5f);
+    private static readonly Talk Excited = new(GrainsPerSecond: 120f, MinLength: 0.25f, MaxLength: 1.1f, LowPitch: 180f,
+        HighPitch: 420f, Breath: 0.7f, FormantShift: 1.15f, BedLevel: 0.9f);
+
+    /// <summary>The bed: a few hundred people talking, calm.</summary>
     internal static AudioClip MakeMurmur()
     {
-        int n = LoopSeconds * SampleRate, fade = SampleRate / 2;
-        var outp = CloseLoop(Babble(28, 0f, 0x4D555252, n + fade), n, fade);
+        int n = LoopSeconds * SampleRate;
+        var outp = Babble(Calm, 0x4D555252, n);
         Soften(outp, 5000, circular: true);
         RemoveDc(outp);
         Normalize(outp, 0.6f);
         return new AudioClip("crowd-murmur", outp, SampleRate);
     }
 
-    /// <summary>The roar: excited babble, a bed of clapping and a few whistles.</summary>
+    /// <summary>The roar: excited voices shouting over a loud bed, with clapping through it.</summary>
     internal static AudioClip MakeCheer()
     {
-        int n = LoopSeconds * SampleRate, fade = SampleRate / 2, len = n + fade;
-        var r = Babble(36, 1f, 0x43484552, len);
-        var noise = new Noise(0x434C4150);
-        var clap = new Svf(1400, 1.2f);
-        float clapEnv = 0;
-        for (int i = 0; i < len; i++)
-        {
-            // About 60 claps a second from the whole crowd, each a 10 ms burst.
-            if (MathF.Abs(noise.Next()) < 60f / SampleRate) clapEnv = 0.6f + 0.4f * MathF.Abs(noise.Next());
-            clapEnv *= 0.9977f;
-            clap.Step(noise.Next());
-            r[i] = 0.8f * r[i] + 0.45f * clapEnv * clap.Band;
-        }
-        for (int w = 0; w < 7; w++)
-        {
-            int at = (int)((w + 0.5f + 0.4f * noise.Next()) * len / 7f);
-            float f = 1800f + 900f * MathF.Abs(noise.Next());
-            int whistleLen = (int)(0.5f * SampleRate);
-            double phase = 0;
-            for (int k = 0; k < whistleLen && at + k < len; k++)
-            {
-                float t = k / (float)whistleLen;
-                phase += (f * (1f + 0.3f * t - 0.4f * t * t)) / SampleRate;
-                r[at + k] += 0.05f * MathF.Sin(MathF.PI * t) * MathF.Sin(2f * MathF.PI * (float)phase);
-            }
-        }
-        var outp = CloseLoop(r, n, fade);
-        Soften(outp, 7000, circular: true);
-        RemoveDc(outp);
-        Normalize(outp, 0.65f);
-        return new AudioClip("crowd-cheer", outp, SampleRate);
+        int n = LoopSeconds * SampleRate;
+        var r = Babble(Excited, 0x43484552, n);
+        var claps = new Noise(0x434C4150);
+        // About 40 claps a second from the whole crowd, wrapping around the loop.
+        int count = 40 * LoopSeconds;
+        for (int c = 0; c < count; c++) Clap(r, (int)((0.5f + 0.5f * claps.Next()) * n), 0.35f + 0.2f * claps.Next(), ref claps, wrap: true);
+        Soften(r, 7000, circular: true);
+        RemoveDc(r);
+        Normalize(r, 0.65f);
+        return new AudioClip("crowd-cheer", r, SampleRate);
     }
 
-    /// <summary>A cowbell shaken a few times: two detuned square partials through a band, each hit decaying.</summary>
+    /// <summary>One clap: a few milliseconds of noise through a band somewhere between 800 Hz and 2.5 kHz.</summary>
+    private static void Clap(float[] r, int at, float gain, ref Noise rng, bool wrap)
+    {
+        var band = new Svf(800f + 1700f * (0.5f + 0.5f * rng.Next()), 1.4f);
+        int len = (int)(0.03f * SampleRate);
+        float tau = (0.004f + 0.004f * (0.5f + 0.5f * rng.Next())) * SampleRate;
+        for (int k = 0; k < len; k++)
+        {
+            int i = at + k;
+            if (wrap) i %= r.Length;
+            else if (i >= r.Length) break;
+            band.Step(rng.Next());
+            r[i] += gain * 3f * MathF.Exp(-k / tau) * band.Band;
+        }
+    }
+
+    /// <summary>A burst of applause: claps thickening quickly and thinning out over three seconds.</summary>
+    internal static AudioClip MakeApplause()
+    {
+        int n = 3 * SampleRate;
+        var s = new float[n];
+        var rng = new Noise(0x41504C41);
+        for (int i = 0; i < n; i += 32)
+        {
+            float t = i / (float)SampleRate;
+            float rate = 260f * MathF.Min(1f, t / 0.25f) * MathF.Exp(-MathF.Max(0f, t - 0.5f) / 0.9f);
+            // Claps in this stretch of 32 samples, as a chance.
+            if (0.5f + 0.5f * rng.Next() < rate * 32f / SampleRate) Clap(s, i, 0.5f + 0.3f * rng.Next(), ref rng, wrap: false);
+        }
+        Soften(s, 8000, circular: false);
+        RemoveDc(s);
+        Normalize(s, 0.7f);
+        FadeEnds(s, 0.01f);
+        return new AudioClip("crowd-applause", s, SampleRate);
+    }
+
+    /// <summary>A two-finger whistle: a breathy tone rising to about 3 kHz and falling away.</summary>
+    internal static AudioClip MakeWhistle()
+    {
+        int n = (int)(0.9f * SampleRate);
+        var s = new float[n];
+        var rng = new Noise(0x57484953);
+        var breath = new Svf(3000, 4f);
+        double phase = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)SampleRate;
+            float hz = 2500f + 700f * MathF.Sin(MathF.PI * MathF.Min(1f, t / 0.8f)) + 40f * MathF.Sin(2 * MathF.PI * 6f * t);
+            phase += hz / SampleRate;
+            if (phase >= 1) phase -= 1;
+            breath.Set(hz, 4f);
+            breath.Step(rng.Next());
+            float env = MathF.Min(1f, t / 0.05f) * MathF.Min(1f, (0.9f - t) / 0.2f);
+            s[i] = env * (MathF.Sin(2 * MathF.PI * (float)phase) + 0.6f * breath.Band);
+        }
+        Normalize(s, 0.6f);
+        FadeEnds(s, 0.004f);
+        return new AudioClip("crowd-whistle", s, SampleRate);
+    }
+
+    /// <summary>Odd harmonics of <paramref name="hz"/> below 12 kHz (a square wave that cannot alias).</summary>
+    private static float Square(float hz, float t)
+    {
+        float x = 0;
+        for (int h = 1; h * hz < 12000f; h += 2) x += MathF.Sin(2 * MathF.PI * h * hz * t) / h;
+        return x * (4f / MathF.PI);
+    }
+
+    /// <summary>A cowbell shaken a few times: two detuned square partials through a band, each hit decaying at its
+    /// own strength (drawn once per hit).</summary>
     internal static AudioClip MakeCowbells()
     {
         int n = (int)(1.4f * SampleRate);
         var s = new float[n];
         var noise = new Noise(0x42454C4C);
         float[] hits = { 0f, 0.16f, 0.3f, 0.47f, 0.6f, 0.78f };
+        var strength = new float[hits.Length];
+        for (int h = 0; h < hits.Length; h++) strength[h] = h == 0 ? 1f : 0.7f + 0.2f * noise.Next();
         var band = new Svf(800, 2.5f);
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)SampleRate, x = 0;
-            foreach (float h in hits)
+            for (int h = 0; h < hits.Length; h++)
             {
-                if (t < h) continue;
-                float u = t - h, env = MathF.Min(1f, u / 0.001f) * MathF.Exp(-u / 0.12f);
-                float sq1 = MathF.Sign(MathF.Sin(2 * MathF.PI * 562f * u)), sq2 = MathF.Sign(MathF.Sin(2 * MathF.PI * 845f * u));
-                x += env * (0.6f * sq1 + 0.4f * sq2) * (h == 0 ? 1f : 0.7f + 0.2f * noise.Next());
+                if (t < hits[h]) continue;
+                float u = t - hits[h], env = MathF.Min(1f, u / 0.001f) * MathF.Exp(-u / 0.12f);
+                if (env < 1e-4f) continue;
+                x += env * strength[h] * (0.6f * Square(562f, u) + 0.4f * Square(845f, u));
             }
             band.Step(x);
             s[i] = band.Band;
@@ -136,7 +244,8 @@ public static class CrowdSounds
         return new AudioClip("cowbells", s, SampleRate);
     }
 
-    /// <summary>An air horn: two detuned saw tones a minor third apart, with a blown attack and a wobble.</summary>
+    /// <summary>An air horn: three detuned band-limited saw tones a minor third apart, with a blown attack and a
+    /// wobble.</summary>
     internal static AudioClip MakeHorn()
     {
         int n = (int)(1.3f * SampleRate);
@@ -147,12 +256,13 @@ public static class CrowdSounds
         {
             float t = i / (float)SampleRate;
             float wobble = 1f + 0.004f * MathF.Sin(2 * MathF.PI * 5.5f * t);
-            p1 += 370f * wobble / SampleRate; p2 += 440f * wobble / SampleRate; p3 += 372.5f * wobble / SampleRate;
+            float i1 = 370f * wobble / SampleRate, i2 = 440f * wobble / SampleRate, i3 = 372.5f * wobble / SampleRate;
+            p1 += i1; p2 += i2; p3 += i3;
             p1 -= Math.Floor(p1); p2 -= Math.Floor(p2); p3 -= Math.Floor(p3);
-            float saw = (float)(2 * p1 - 1) + 0.8f * (float)(2 * p2 - 1) + 0.6f * (float)(2 * p3 - 1);
+            float saw = Saw((float)p1, i1) + 0.8f * Saw((float)p2, i2) + 0.6f * Saw((float)p3, i3);
             float env = MathF.Min(1f, t / 0.04f) * MathF.Min(1f, (1.3f - t) / 0.15f);
             body.Step(saw);
-            s[i] = env * (0.5f * saw * 0.3f + body.Band);
+            s[i] = env * (0.15f * saw + body.Band);
         }
         Soften(s, 6000, circular: false);
         Normalize(s, 0.6f);
@@ -160,26 +270,28 @@ public static class CrowdSounds
         return new AudioClip("horn", s, SampleRate);
     }
 
-    /// <summary>"Ooh": many voices on a falling "oo" vowel, for a jump the crowd hoped would be longer.</summary>
+    /// <summary>"Ooh": many voices on a falling "oo" vowel, breathy and gliding down, for a jump the crowd hoped
+    /// would be longer.</summary>
     internal static AudioClip MakeGroan()
     {
         int n = (int)(1.8f * SampleRate);
         var s = new float[n];
         var noise = new Noise(0x47524F41);
-        for (int v = 0; v < 16; v++)
+        for (int v = 0; v < 24; v++)
         {
-            float f0 = (noise.Next() > 0 ? 130f : 220f) * (1f + 0.1f * noise.Next());
-            float delay = 0.1f * MathF.Abs(noise.Next());
-            var f1 = new Svf(320, 5f);
+            float f0 = (noise.Next() > 0 ? 120f : 210f) * (1f + 0.15f * noise.Next());
+            float delay = 0.12f * (0.5f + 0.5f * noise.Next());
+            var f1 = new Svf(330, 5f);
             var f2 = new Svf(800, 6f);
             double phase = 0;
             for (int i = 0; i < n; i++)
             {
                 float t = i / (float)SampleRate - delay;
                 if (t < 0) continue;
-                phase += f0 * (1f - 0.22f * MathX.Clamp01(t / 1.4f)) / SampleRate;
+                float inc = f0 * (1f - 0.3f * MathX.Clamp01(t / 1.4f)) / SampleRate;
+                phase += inc;
                 phase -= Math.Floor(phase);
-                float buzz = (float)(2 * phase - 1) + 0.2f * noise.Next();
+                float buzz = 0.5f * Saw((float)phase, inc) + 0.9f * noise.Next();
                 f1.Step(buzz); f2.Step(buzz);
                 float env = MathF.Min(1f, t / 0.15f) * MathF.Exp(-MathF.Max(0f, t - 0.3f) / 0.5f);
                 s[i] += env * (f1.Band + 0.4f * f2.Band);

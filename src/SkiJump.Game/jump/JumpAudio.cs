@@ -10,11 +10,11 @@ namespace SkiJump.Game.Jump;
 /// the player hears real time even while the game clock runs slower.</summary>
 public sealed class JumpAudio : Component
 {
-    public AudioSource? flutterSound, brakeSound, greenSound;
+    public AudioSource? flutterSound, brakeSound, greenSound, airSound;
 
     // Mix levels (faders), worked out with a loudness meter on the rendered jump.
-    internal const float WindGain = 0.44f, SkiGain = 0.18f, StartGain = 0.072f, GreenGain = 0.072f,
-        TakeoffGain = 0.36f, FlutterGain = 0.56f, BrakeGain = 0.4f, LandGain = 0.85f;
+    internal const float WindGain = 0.44f, SkiGain = 0.18f, StartGain = 0.045f, GreenGain = 0.05f,
+        TakeoffGain = 0.36f, FlutterGain = 0.56f, BrakeGain = 0.4f, LandGain = 0.85f, AirGain = 0.5f;
 
     private Jumper? _jumper;
     private bool _wasLight, _wasInAir, _braking;
@@ -69,6 +69,18 @@ public sealed class JumpAudio : Component
         a.brakeSound.FadeOut = 0.5f;
         a.brakeSound.Smoothing = 0.1f;
         a.greenSound = AudioSource.Add(on, JumpSounds.GreenLight, false, GreenGain);
+        // The rush of air on top of the rules' wind: it keeps growing with the speed where their volume has
+        // long stopped, so the flight sounds faster than the inrun.
+        a.airSound = AudioSource.Add(on, JumpSounds.Wind, true, AirGain);
+        a.airSound.Filter = AudioFilter.BandPass;
+        a.airSound.Resonance = 0.6f;
+        a.airSound.Volume = 0f;
+        a.airSound.Cutoff = AirCutoff(0f);
+        a.airSound.Pitch = 1.3f;
+        a.airSound.Smoothing = 0.15f;
+        a.airSound.FadeIn = 0.3f;
+        a.airSound.FadeOut = 0.6f;
+        a.airSound.PlayOnAwake = true;
         return a;
     }
 
@@ -76,12 +88,37 @@ public sealed class JumpAudio : Component
     /// <summary>The wind's band opens from about 300 Hz at rest to 2.5 kHz at 100 km/h, evenly in octaves.</summary>
     internal static float WindCutoff(float kmh) => 300f * MathF.Pow(2500f / 300f, MathX.Clamp01(kmh / 100f));
 
+    /// <summary>The air layer's level over the game's speed: silent at rest, rising over the whole range to full at
+    /// 150 km/h (as the square of the speed, like the power of the air stream's noise).</summary>
+    internal static float AirVolume(float kmh) => MathF.Pow(MathX.Clamp01(kmh / 150f), 2f);
+
+    /// <summary>The air layer's band: from 500 Hz at rest to 5 kHz at 150 km/h, evenly in octaves.</summary>
+    internal static float AirCutoff(float kmh) => 500f * MathF.Pow(10f, MathX.Clamp01(kmh / 150f));
+
     /// <summary>Snow grains a second: a few crunches when creeping, a dense scrape at full speed.</summary>
     internal static float SkiGrainRate(float kmh) => MathX.Lerp(6f, 110f, kmh / 100f);
 
     protected override void Awake() => _gust = new SoundSynth.Drift(SoundRandom.NextSeed());
 
-    protected override void Start() => _jumper = GetComponent<Jumper>();
+    protected override void Start()
+    {
+        _jumper = GetComponent<Jumper>();
+        // The start signal and the green-light cue come from the light at the gate.
+        if (_jumper?.lightOn is { } lamp)
+        {
+            if (_jumper.startSound is { } start) Light(start, lamp.Transform);
+            if (greenSound != null) Light(greenSound, lamp.Transform);
+        }
+    }
+
+    private static void Light(AudioSource s, Transform lamp)
+    {
+        s.Anchor = lamp;
+        s.NearDistance = LightNearDistance;
+    }
+
+    /// <summary>The light is some 6 m from the eye at the gate: heard at its full level there.</summary>
+    internal const float LightNearDistance = 8f;
 
     protected override void LateUpdate()
     {
@@ -103,6 +140,13 @@ public sealed class JumpAudio : Component
             wind.Cutoff = WindCutoff(kmh) * (0.85f + 0.3f * gust);
         }
         if (j.slideSound is { } ski) ski.GrainRate = SkiGrainRate(kmh);
+        if (airSound != null)
+        {
+            // On the game's speed: the slow motion of the flight does not slow the air down.
+            float gameKmh = v.Length() * 3.6f;
+            airSound.Volume = AirVolume(gameKmh) * (0.8f + 0.4f * gust);
+            airSound.Cutoff = AirCutoff(gameKmh);
+        }
 
         if (j.LightChanged && !_wasLight) greenSound?.Play();
         _wasLight = j.LightChanged;

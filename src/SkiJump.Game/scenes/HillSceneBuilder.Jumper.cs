@@ -66,7 +66,7 @@ public sealed partial class HillSceneBuilder
         j.windSound.PlayOnAwake = true;
         j.windSound.Volume = 0.3f;
         JumpAudio.Attach(j);
-        Crowd.Create(ctx.Hill?.Profile.K ?? 120f);
+        if (ctx.Hill is { } hill) Crowd.Create(hill.Profile.K, HillScenery.StandLine(hill, -1), HillScenery.StandLine(hill, 1));
 
         body.AddComponent<JumpChecker>().Enabled = false;
 

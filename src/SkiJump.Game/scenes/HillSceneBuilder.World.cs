@@ -26,7 +26,8 @@ public sealed partial class HillSceneBuilder
             () => _ = Jump.JumpSounds.Brake, () => _ = Jump.JumpSounds.StartSignal, () => _ = Jump.JumpSounds.GreenLight,
             () => _ = Jump.JumpSounds.Takeoff, () => _ = Jump.JumpSounds.Touchdown, () => _ = Jump.JumpSounds.TouchdownHard,
             () => _ = Jump.CrowdSounds.Murmur, () => _ = Jump.CrowdSounds.Cheer, () => _ = Jump.CrowdSounds.Cowbells,
-            () => _ = Jump.CrowdSounds.Horn, () => _ = Jump.CrowdSounds.Groan);
+            () => _ = Jump.CrowdSounds.Horn, () => _ = Jump.CrowdSounds.Groan, () => _ = Jump.CrowdSounds.Applause,
+            () => _ = Jump.CrowdSounds.Whistle);
     }
 
     private void BuildWorld(HillSceneContext ctx)

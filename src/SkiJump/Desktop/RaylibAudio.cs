@@ -55,7 +55,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         _mix = new MixerAudioBackend(new AudioMixer(SampleRate));
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
-        _stream = Raylib.LoadAudioStream(SampleRate, 32, 1);
+        _stream = Raylib.LoadAudioStream(SampleRate, 32, AudioMixer.Channels);
         _active = _mix.Mixer;
         Raylib.SetAudioStreamCallback(_stream, &Fill);
         Raylib.PlayAudioStream(_stream);
@@ -66,7 +66,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void Fill(void* buffer, uint frames)
     {
-        var output = new Span<float>(buffer, (int)frames);
+        var output = new Span<float>(buffer, (int)frames * AudioMixer.Channels);
         var mixer = _active;
         if (mixer == null) { output.Clear(); return; }
         // An exception must not leave through raylib's audio thread: that would end the program. The sound

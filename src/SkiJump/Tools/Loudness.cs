@@ -1,21 +1,21 @@
 namespace SkiJump.Desktop.Tools;
 
-/// <summary>Integrated loudness of a mono signal after ITU-R BS.1770-4: K-weighting (a high shelf and a high-pass,
-/// coefficients derived for the sample rate), mean square over 400 ms blocks overlapping by 75 %, an absolute
-/// gate at −70 LUFS and a relative gate 10 LU below the ungated level.</summary>
+/// <summary>Integrated loudness after ITU-R BS.1770-4: K-weighting (a high shelf and a high-pass, coefficients
+/// derived for the sample rate), mean square over 400 ms blocks overlapping by 75 %, summed over the channels
+/// (left and right weigh 1), an absolute gate at −70 LUFS and a relative gate 10 LU below the ungated level.
+/// Several channels come interleaved; positions are frames.</summary>
 public static class Loudness
 {
-    /// <summary>LUFS of <paramref name="s"/>[from, to) (sample indices); −∞ when everything is gated away.</summary>
-    public static double Integrated(ReadOnlySpan<float> s, int sampleRate, int from = 0, int to = -1)
+    /// <summary>LUFS of frames [from, to) of <paramref name="s"/>; −∞ when everything is gated away.</summary>
+    public static double Integrated(ReadOnlySpan<float> s, int sampleRate, int from = 0, int to = -1, int channels = 1)
     {
-        if (to < 0 || to > s.Length) to = s.Length;
-        from = Math.Clamp(from, 0, to);
-        var k = KWeighted(s[from..to], sampleRate);
+        var k = KWeighted(s, sampleRate, channels, ref from, ref to);
+        int len = to - from;
         int block = (int)(0.4 * sampleRate), hop = block / 4;
         // A stretch shorter than one block is measured as one block of its own length.
-        if (k.Length < block) return k.Length == 0 ? double.NegativeInfinity : Lufs(MeanSquare(k, 0, k.Length));
+        if (len < block) return len == 0 ? double.NegativeInfinity : Lufs(MeanSquare(k, 0, len));
         var blocks = new List<double>();
-        for (int at = 0; at + block <= k.Length; at += hop) blocks.Add(MeanSquare(k, at, block));
+        for (int at = 0; at + block <= len; at += hop) blocks.Add(MeanSquare(k, at, block));
         double absGated = GatedMean(blocks, Math.Pow(10, (-70 + 0.691) / 10));
         if (double.IsNaN(absGated)) return double.NegativeInfinity;
         double relative = absGated * Math.Pow(10, -1.0);
@@ -24,15 +24,25 @@ public static class Loudness
     }
 
     /// <summary>The loudest 400 ms block in the stretch (momentary loudness at its peak).</summary>
-    public static double MaxMomentary(ReadOnlySpan<float> s, int sampleRate, int from, int to)
+    public static double MaxMomentary(ReadOnlySpan<float> s, int sampleRate, int from, int to, int channels = 1)
     {
-        to = Math.Min(to, s.Length);
-        from = Math.Clamp(from, 0, to);
-        var k = KWeighted(s[from..to], sampleRate);
+        var k = KWeighted(s, sampleRate, channels, ref from, ref to);
+        int len = to - from;
         int block = (int)(0.4 * sampleRate), hop = sampleRate / 100;
         double best = 0;
-        for (int at = 0; at + block <= k.Length; at += hop) best = Math.Max(best, MeanSquare(k, at, block));
+        for (int at = 0; at + block <= len; at += hop) best = Math.Max(best, MeanSquare(k, at, block));
         return best > 0 ? Lufs(best) : double.NegativeInfinity;
+    }
+
+    /// <summary>The integrated loudness of the left and of the right channel of an interleaved stereo signal, each
+    /// measured as a signal of its own.</summary>
+    public static (double Left, double Right) PerChannel(ReadOnlySpan<float> stereo, int sampleRate)
+    {
+        int frames = stereo.Length / 2;
+        var left = new float[frames];
+        var right = new float[frames];
+        for (int i = 0; i < frames; i++) { left[i] = stereo[2 * i]; right[i] = stereo[2 * i + 1]; }
+        return (Integrated(left, sampleRate), Integrated(right, sampleRate));
     }
 
     private static double Lufs(double meanSquare) => -0.691 + 10 * Math.Log10(meanSquare);
@@ -44,15 +54,32 @@ public static class Loudness
         return n == 0 ? double.NaN : sum / n;
     }
 
-    private static double MeanSquare(double[] k, int at, int len)
+    /// <summary>The channels' mean squares over frames [at, at + len), added up.</summary>
+    private static double MeanSquare(double[][] k, int at, int len)
     {
-        double sum = 0;
-        for (int i = at; i < at + len; i++) sum += k[i] * k[i];
-        return sum / len;
+        double total = 0;
+        foreach (var c in k)
+        {
+            double sum = 0;
+            for (int i = at; i < at + len; i++) sum += c[i] * c[i];
+            total += sum / len;
+        }
+        return total;
+    }
+
+    private static double[][] KWeighted(ReadOnlySpan<float> s, int fs, int channels, ref int from, ref int to)
+    {
+        channels = Math.Max(1, channels);
+        int frames = s.Length / channels;
+        if (to < 0 || to > frames) to = frames;
+        from = Math.Clamp(from, 0, to);
+        var k = new double[channels][];
+        for (int c = 0; c < channels; c++) k[c] = KWeighted(s, fs, channels, c, from, to);
+        return k;
     }
 
     /// <summary>The two K-weighting biquads, their analogue prototypes taken through the bilinear transform.</summary>
-    private static double[] KWeighted(ReadOnlySpan<float> s, int fs)
+    private static double[] KWeighted(ReadOnlySpan<float> s, int fs, int channels, int channel, int from, int to)
     {
         // Stage 1: high shelf, +4 dB above about 1.5 kHz.
         double f0 = 1681.974450955533, g = 3.999843853973347, q = 0.7071752369554196;
@@ -65,11 +92,11 @@ public static class Loudness
         double k2 = Math.Tan(Math.PI * f1 / fs);
         double c0 = 1 + k2 / q1 + k2 * k2;
         double a11 = 2 * (k2 * k2 - 1) / c0, a12 = (1 - k2 / q1 + k2 * k2) / c0;
-        var y = new double[s.Length];
+        var y = new double[to - from];
         double x1 = 0, x2 = 0, y1 = 0, y2 = 0, z1 = 0, z2 = 0;
-        for (int i = 0; i < s.Length; i++)
+        for (int i = 0; i < y.Length; i++)
         {
-            double x = s[i];
+            double x = s[(from + i) * channels + channel];
             double v = b0 * x + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
             x2 = x1; x1 = x; y2 = y1; y1 = v;
             // High-pass numerator 1, −2, 1.

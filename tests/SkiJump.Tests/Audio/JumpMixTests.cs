@@ -22,13 +22,43 @@ public class JumpMixTests
         var m = mix.Measures();
         Assert.True(m.BeepOverGate <= 12, m.Json());
         Assert.True(m.TouchdownOverWind >= 8, m.Json());
-        Assert.True(m.FlightOverInrun >= 2, m.Json());
+        Assert.True(m.FlightOverInrun >= 3, m.Json());
         Assert.True(m.Peak < 1f, m.Json());
         Assert.True(m.LongestZeroRunMs <= 2, m.Json());
 
         using var doc = JsonDocument.Parse(mix.EventsJson());
         Assert.Equal(new[] { "light_green", "start", "takeoff", "touchdown", "stop" }, doc.RootElement.EnumerateObject().Select(p => p.Name));
         Assert.Equal(mix.Touchdown, doc.RootElement.GetProperty("touchdown").GetDouble(), 3);
+    }
+
+    [Fact]
+    public void TheStartSignalMovesFromEarToEarAsTheHeadTurnsAtTheGate()
+    {
+        var lr = SoundsCommand.PanCheck();
+        Assert.True(lr[0] <= -6 && lr[2] >= 6, SoundsCommand.PanCheckJson(lr));
+        // The light stands to the right of the rails: ahead, it is a little to the right.
+        Assert.InRange(lr[1], -8, 0);
+        using var doc = JsonDocument.Parse(SoundsCommand.PanCheckJson(lr));
+        Assert.Equal(new[] { "-90", "0", "90" }, doc.RootElement.EnumerateObject().Select(p => p.Name));
+    }
+
+    [Fact]
+    public void TheCrowdIsFarAtTheGateAndSwellsAsTheJumperPassesTheStands()
+    {
+        // The murmur alone (its level is steady, so only the place changes it), heard through the jump.
+        var mix = SoundsCommand.RenderJump(3, inner => new SoundsCommand.OnlyClips(inner, CrowdSounds.Murmur.Name))!;
+        double Lufs(double from, double to)
+            => Loudness.Integrated(mix.Samples, SoundsCommand.SampleRate, (int)(from * SoundsCommand.SampleRate), (int)(to * SoundsCommand.SampleRate), 2);
+        double gate = Lufs(mix.LightGreen - 1.5, mix.LightGreen), passing = Lufs(mix.Stop - 1.5, mix.Stop);
+        Assert.True(passing - gate >= 10, $"gate {gate:F1} LUFS, in the outrun {passing:F1} LUFS");
+
+        // A head turned to the right the whole way hears the same jump, the stands far below and ahead now on
+        // its left.
+        var turned = SoundsCommand.RenderJump(3, inner => new SoundsCommand.OnlyClips(inner, CrowdSounds.Murmur.Name), headYaw: 90f)!;
+        Assert.Equal(mix.EventsJson(), turned.EventsJson());
+        var gateStretch = turned.Samples.AsSpan(2 * (int)((mix.LightGreen - 1.5) * SoundsCommand.SampleRate), 3 * SoundsCommand.SampleRate);
+        var (left, right) = Loudness.PerChannel(gateStretch, SoundsCommand.SampleRate);
+        Assert.True(left - right >= 6, $"left {left:F1}, right {right:F1} LUFS");
     }
 
     [Fact]

@@ -10,10 +10,18 @@ public class MixerTests
 
     private static AudioClip Constant(float value, int length) => new("c", Enumerable.Repeat(value, length).ToArray(), Rate);
 
+    /// <summary>Settings with both channels at full gain: each channel then carries what a mono mix would.</summary>
+    private static VoiceSettings Unit()
+    {
+        var s = VoiceSettings.Default;
+        s.Left = s.Right = 1f;
+        return s;
+    }
+
     private static AudioMixer.Voice Start(AudioMixer m, AudioClip clip, bool loop, float volume = 0.5f, float fadeIn = 0.003f)
     {
         var v = m.Acquire(clip, loop)!;
-        var s = VoiceSettings.Default;
+        var s = Unit();
         s.Volume = volume;
         s.FadeIn = fadeIn;
         v.Configure(s);
@@ -34,7 +42,7 @@ public class MixerTests
         var m = new AudioMixer(Rate, seed: 11);
         var plain = Start(m, JumpSounds.Ski, loop: true);
         var grains = m.Acquire(JumpSounds.Ski, loop: true)!;
-        var gs = VoiceSettings.Default;
+        var gs = Unit();
         gs.Volume = 0.3f; gs.GrainRate = 8f; gs.GrainLength = 0.06f; // sparse grains still overlap a bed
         grains.Configure(gs);
         var rng = new Random(3);
@@ -46,14 +54,14 @@ public class MixerTests
             int n = rng.Next(1, buffer.Length);
             // The pitch wanders far, as the jump's rules and a slow or fast frame would move it.
             pitch = Math.Clamp(pitch + (float)(rng.NextDouble() - 0.5), 0.3f, 3.5f);
-            var s = VoiceSettings.Default;
+            var s = Unit();
             s.Volume = 0.5f; s.Pitch = pitch;
             plain.Configure(s);
             m.Render(buffer.AsSpan(0, n));
             all.AddRange(buffer.AsSpan(0, n).ToArray());
         }
         Assert.True(plain.IsPlaying);
-        Assert.True(LongestZeroRun(all.ToArray().AsSpan(Rate / 100)) <= Rate / 500, "a run of zeros longer than 2 ms");
+        Assert.True(LongestZeroRun(all.ToArray().AsSpan(2 * Rate / 100)) <= 2 * Rate / 500, "a run of zeros longer than 2 ms");
     }
 
     [Fact]
@@ -63,7 +71,7 @@ public class MixerTests
         var v = Start(m, Constant(0.5f, Rate), loop: true, volume: 0f);
         var outp = new float[Rate / 10];
         m.Render(outp);
-        var s = VoiceSettings.Default;
+        var s = Unit();
         s.Volume = 1f; s.Smoothing = 0.005f;
         v.Configure(s);
         m.Render(outp);
@@ -94,17 +102,17 @@ public class MixerTests
         Assert.Null(m.Acquire(JumpSounds.Wind, loop: true));
 
         var held = voices[0];
-        var s = VoiceSettings.Default;
+        var s = Unit();
         s.Volume = 0.5f; s.FadeOut = 0.05f;
         held.Configure(s);
         held.Play();
-        var outp = new float[Rate / 10];
+        var outp = new float[2 * Rate / 10]; // 0.1 s of both channels
         m.Render(outp);
         held.Release(); // a scene change: the sound fades rather than being cut
         m.Render(outp);
         Assert.False(held.IsPlaying);
-        Assert.True(MathF.Abs(outp[10]) > 0 || MathF.Abs(outp[11]) > 0, "cut at once");
-        Assert.True(outp.AsSpan((int)(0.06f * Rate)).ToArray().All(x => x == 0f), "still sounding after its fade");
+        Assert.True(MathF.Abs(outp[20]) > 0 || MathF.Abs(outp[22]) > 0, "cut at once");
+        Assert.True(outp.AsSpan(2 * (int)(0.06f * Rate)).ToArray().All(x => x == 0f), "still sounding after its fade");
         Assert.NotNull(m.Acquire(JumpSounds.Wind, loop: true));
     }
 
@@ -147,7 +155,7 @@ public class MixerTests
 
         var one = new AudioMixer(Rate, seed: 9);
         Start(one, ramp, loop: false, volume: 1f);
-        var top = new float[300];
+        var top = new float[600]; // 300 frames
         one.Render(top);
         Assert.InRange(top[^1], 299f / Rate * 0.99f, 300f / Rate);
     }
@@ -160,7 +168,7 @@ public class MixerTests
         foreach (var clip in new[] { JumpSounds.Wind, JumpSounds.Ski, JumpSounds.Flutter, JumpSounds.Brake, JumpSounds.Touchdown })
             voices.Add(Start(m, clip, loop: clip != JumpSounds.Touchdown));
         var outp = new float[1024];
-        var s = VoiceSettings.Default;
+        var s = Unit();
         void Block(int i)
         {
             s.Cutoff = 300 + 20 * (i % 100); s.Pitch = 1f + 0.001f * i; s.Filter = (AudioFilter)(i % 4); s.GrainRate = i % 2 * 50f;
@@ -171,6 +179,70 @@ public class MixerTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 500; i++) Block(i);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void EachChannelGetsItsGainAndTheFarEarItsDelay()
+    {
+        var noise = new SkiJump.Game.Jump.Hud.SoundSynth.Noise(3);
+        var clip = new AudioClip("n", Enumerable.Range(0, Rate).Select(_ => noise.Next()).ToArray(), Rate);
+        var m = new AudioMixer(Rate, seed: 1);
+        var v = m.Acquire(clip, loop: true)!;
+        var s = VoiceSettings.Default;
+        s.Volume = 0.5f; s.Left = 1f; s.Right = 0.25f; s.DelayRight = 20f / Rate;
+        v.Configure(s);
+        v.Play();
+        var outp = new float[2 * 4096];
+        m.Render(outp);
+        m.Render(outp);
+        float[] left = Enumerable.Range(0, 4096).Select(i => outp[2 * i]).ToArray();
+        float[] right = Enumerable.Range(0, 4096).Select(i => outp[2 * i + 1]).ToArray();
+        // The right channel is the left one a quarter as loud, 20 samples later.
+        int best = -1; double bestCorr = 0;
+        for (int lag = 0; lag < 40; lag++)
+        {
+            double c = 0;
+            for (int i = 100; i < 4000; i++) c += left[i - lag] * right[i];
+            if (c > bestCorr) { bestCorr = c; best = lag; }
+        }
+        Assert.Equal(20, best);
+        for (int i = 100; i < 4000; i++) Assert.Equal(0.25f * left[i - 20], right[i], 4);
+    }
+
+    [Fact]
+    public void SoundSpacePansWithEqualPowerDelaysTheFarEarAndFallsOffToAFloor()
+    {
+        var ear = new SoundSpace.Listener(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitX);
+        var s = VoiceSettings.Default;
+        // (where, left over right in dB from, to)
+        var cases = new (System.Numerics.Vector3 At, float From, float To)[]
+        {
+            (new(0, 0, 5), -0.01f, 0.01f),   // ahead
+            (new(0, 0, -5), -0.01f, 0.01f),  // behind
+            (new(5, 0, 0), -30f, -15f),      // right
+            (new(-5, 0, 0), 15f, 30f),       // left
+            (new(5, 0, 5), -12f, -4f),       // ahead to the right
+        };
+        foreach (var (at, from, to) in cases)
+        {
+            SoundSpace.Place(ref s, ear, at, nearDistance: 10f, floor: 0.05f);
+            float db = 20f * MathF.Log10(s.Left / s.Right);
+            Assert.InRange(db, from, to);
+            Assert.Equal(1f, s.Left * s.Left + s.Right * s.Right, 3);
+            // The far ear lags by up to about 0.66 ms; the near ear never does.
+            Assert.True(MathF.Min(s.DelayLeft, s.DelayRight) == 0f && MathF.Max(s.DelayLeft, s.DelayRight) <= 0.0007f);
+            Assert.Equal(db > 1f, s.DelayRight > 0f);
+        }
+        SoundSpace.Place(ref s, ear, new(5, 0, 0), 10f, 0.05f);
+        Assert.InRange(s.DelayLeft, 0.0006f, 0.0007f);
+        // A rolled head: the right ear points down, so a sound below is heard on the right.
+        var rolled = new SoundSpace.Listener(System.Numerics.Vector3.Zero, -System.Numerics.Vector3.UnitY);
+        SoundSpace.Place(ref s, rolled, new(0, -5, 0), 10f, 0.05f);
+        Assert.True(s.Right > 5 * s.Left);
+
+        Assert.Equal(1f, SoundSpace.Attenuation(3f, 10f, 0.05f));
+        Assert.Equal(0.5f, SoundSpace.Attenuation(20f, 10f, 0.05f), 4);
+        Assert.Equal(0.05f, SoundSpace.Attenuation(5000f, 10f, 0.05f));
     }
 
     [Fact]

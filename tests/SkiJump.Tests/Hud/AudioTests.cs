@@ -107,18 +107,22 @@ public class AudioTests
         audio.ReleaseVoice(once); // a second release is harmless
     }
 
-    [Fact]
-    public void ClipsBecomePlainSixteenBitWavImages()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ClipsBecomePlainSixteenBitWavImages(int channels)
     {
         var clip = new AudioClip("t", new[] { 0f, 0.5f, -1f, 2f, float.NaN, -3f }, 22050);
-        var b = SkiJump.Desktop.Tools.Wav.Encode(clip.Samples, clip.SampleRate);
+        var b = SkiJump.Desktop.Tools.Wav.Encode(clip.Samples, clip.SampleRate, channels);
         Assert.Equal(44 + 12, b.Length);
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(b, 0, 4));
         Assert.Equal(b.Length - 8, BitConverter.ToInt32(b, 4));
         Assert.Equal("WAVEfmt ", System.Text.Encoding.ASCII.GetString(b, 8, 8));
         Assert.Equal(1, BitConverter.ToInt16(b, 20));      // PCM
-        Assert.Equal(1, BitConverter.ToInt16(b, 22));      // mono
+        Assert.Equal(channels, BitConverter.ToInt16(b, 22));
         Assert.Equal(22050, BitConverter.ToInt32(b, 24));
+        Assert.Equal(22050 * 2 * channels, BitConverter.ToInt32(b, 28)); // bytes a second
+        Assert.Equal(2 * channels, BitConverter.ToInt16(b, 32));         // bytes a frame
         Assert.Equal(16, BitConverter.ToInt16(b, 34));
         Assert.Equal("data", System.Text.Encoding.ASCII.GetString(b, 36, 4));
         Assert.Equal(12, BitConverter.ToInt32(b, 40));

@@ -1,0 +1,84 @@
+using SkiJump.Desktop.Tools;
+using SkiJump.Game.Jump;
+using SkiJump.Game.Jump.Hud;
+
+namespace SkiJump.Tests.Audio;
+
+/// <summary>The spectral meter tells noise from held tones, and the crowd's people sound like noise to it.</summary>
+public class SpectrumTests
+{
+    private const int Rate = 44100;
+
+    private static float[] Noise(int n, uint seed = 5)
+    {
+        var rng = new SoundSynth.Noise(seed);
+        var s = new float[n];
+        for (int i = 0; i < n; i++) s[i] = rng.Next();
+        return s;
+    }
+
+    /// <summary>Buzzing voices held at fixed pitches through a vowel's formants: what a crowd must not sound like.</summary>
+    private static float[] HeldVoices(int n)
+    {
+        var s = new float[n];
+        foreach (float f0 in new[] { 110f, 135f, 190f, 220f, 260f })
+        {
+            var band = new SoundSynth.Svf(700, 3f);
+            double phase = 0;
+            for (int i = 0; i < n; i++)
+            {
+                phase += f0 / Rate;
+                phase -= Math.Floor(phase);
+                band.Step((float)(2 * phase - 1));
+                s[i] += band.Band;
+            }
+        }
+        return s;
+    }
+
+    public static TheoryData<string, double, double, double, double> Signals => new()
+    {
+        // name, flatness from / to, share in lines from / to
+        { "white noise", 0.9, 1.0, 0.0, 0.001 },
+        { "held voices", 0.0, 0.05, 0.5, 1.0 },
+        { "noise with a whistle", 0.0, 1.0, 0.1, 0.5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Signals))]
+    public void NoiseIsFlatAndHeldTonesAreLines(string name, double flatFrom, double flatTo, double linesFrom, double linesTo)
+    {
+        int n = 8 * Rate;
+        var s = name switch
+        {
+            "white noise" => Noise(n),
+            "held voices" => HeldVoices(n),
+            // The tone holds about a fifth of the band's power, under the noise's peaks in the waveform.
+            _ => Noise(n).Select((x, i) => x + 0.12f * MathF.Sin(2 * MathF.PI * 1000f * i / Rate)).ToArray(),
+        };
+        var psd = Spectrum.Power(s);
+        double flat = Spectrum.Flatness(psd, Rate, 100, 2000), lines = Spectrum.LineShare(psd, Rate, 100, 2000);
+        Assert.InRange(flat, flatFrom, flatTo);
+        Assert.InRange(lines, linesFrom, linesTo);
+    }
+
+    [Theory]
+    [InlineData("murmur")]
+    [InlineData("cheer")]
+    [InlineData("applause")]
+    [InlineData("groan")]
+    public void TheCrowdsVoicesHaveNoHeldLines(string name)
+    {
+        var clip = name switch
+        {
+            "murmur" => CrowdSounds.Murmur,
+            "cheer" => CrowdSounds.Cheer,
+            "applause" => CrowdSounds.Applause,
+            _ => CrowdSounds.Groan,
+        };
+        var psd = Spectrum.Power(clip.Samples);
+        double flat = Spectrum.Flatness(psd, clip.SampleRate, 100, 2000), lines = Spectrum.LineShare(psd, clip.SampleRate, 100, 2000);
+        Assert.True(flat >= 0.1, $"{name}: flatness {flat:F3}");
+        Assert.True(lines <= 0.03, $"{name}: {lines:P1} in narrow lines");
+    }
+}
