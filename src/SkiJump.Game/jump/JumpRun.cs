@@ -132,7 +132,16 @@ public sealed class JumpRun
     public float TimingFactor { get; private set; } = float.NaN;
     /// <summary>Speed at the takeoff command in km/h.</summary>
     public float TakeoffKmh { get; private set; }
+    /// <summary>The takeoff press against the best instant (the jumper, as seen, at the edge), in milliseconds:
+    /// negative early, positive late; NaN before the takeoff.</summary>
+    public float TimingMs { get; private set; } = float.NaN;
+    /// <summary>The takeoff press came before the table's takeoff zone.</summary>
+    public bool BeforeZone { get; private set; }
+    /// <summary>How wide the takeoff window is (Normal: the rules' own).</summary>
+    public Difficulty Difficulty { get; set; } = Difficulty.Normal;
     public float Distance { get; private set; }
+    /// <summary>Seconds (game time) from the landing command to the touchdown; NaN without a command.</summary>
+    public float LandingLead { get; private set; } = float.NaN;
     public int CurrentMark { get; private set; }
     public int CurrentWindIndex { get; private set; }
 
@@ -284,6 +293,8 @@ public sealed class JumpRun
         if (MathF.Abs(c) > 15) c = MathF.Sign(c) * 15;
         LiftForceVis.X = c / 15f;
         float q = FlightQuality(LiftForceVis);
+        _flown += step;
+        if (LiftForceVis.LengthSquared() <= RingRadius * RingRadius) _inRing += step;
 
         float u = PhaseTime / 3f;
         _out.AddForce(-Vector3.UnitY * (MathX.Lerp(3, 0, u) * (1.9f - q) * step * 4000f));
@@ -291,6 +302,13 @@ public sealed class JumpRun
         var gravity = MathX.Lerp(new Vector3(0, -8, 0), new Vector3(0, -3, 0), PhaseTime * 0.25f);
         _out.SetGravity(share < 1f ? MathX.Lerp(s.Gravity, gravity, share) : gravity);
     }
+
+    /// <summary>The posture error at which the marker reaches the display's ring.</summary>
+    public const float RingRadius = 0.75f;
+    private float _flown, _inRing, _commandAt = float.NaN;
+
+    /// <summary>Share of the flight (0 to 1) with the posture inside the ring; NaN before any flight.</summary>
+    public float PostureShare => _flown > 0 ? _inRing / _flown : float.NaN;
 
     private void TrackMarks(Vector3 back)
     {
@@ -320,10 +338,19 @@ public sealed class JumpRun
     public JumpOutput Trigger(in JumpPress press) => Phase switch
     {
         JumpPhase.Gate when LightChanged => Start(press),
+        JumpPhase.Gate => Early(),
         JumpPhase.Inrun => TakeOff(press),
         JumpPhase.Flight => LandingCommand(),
         _ => Cleared(),
     };
+
+    // A trigger at the gate before the green light starts nothing; the display says why.
+    private JumpOutput Early()
+    {
+        _out.Clear();
+        Emit(JumpEventKind.BeforeGreen, Phase);
+        return _out;
+    }
 
     private JumpOutput Cleared()
     {
@@ -349,7 +376,12 @@ public sealed class JumpRun
         bool onTable = !InAir;
         InAir = true;
         _out.Drag = 0;
-        float t = TakeoffTiming(press.EdgeZ - press.SeenZ);
+        float a = press.EdgeZ - press.SeenZ;
+        float along = MathF.Abs(press.Velocity.Z);
+        TimingMs = along > 0.1f ? a / along * 1000f : float.NaN;
+        BeforeZone = TakeoffFeedback.BeforeZone(a, Difficulty);
+        float scale = DifficultyRules.WindowScale(Difficulty);
+        float t = TakeoffTiming(scale == 1f ? a : a * scale);
         if (press.BodyPower > -1) t *= press.BodyPower;
         TimingFactor = t;
         _pressForce = Vector3.Zero;
@@ -393,6 +425,7 @@ public sealed class JumpRun
         _out.Clear();
         if (Phase != JumpPhase.Flight) return _out;
         Phase = JumpPhase.Landing;
+        _commandAt = PhaseTime;
         Emit(JumpEventKind.LandingCommand, JumpPhase.Flight);
         return _out;
     }
@@ -427,12 +460,14 @@ public sealed class JumpRun
         InAir = false;
         Phase = JumpPhase.Landing;
         Distance = !failedTakeoff && !float.IsNaN(backSki.X) ? MeasureDistance(_marks, CurrentMark, backSki) : 0f;
+        LandingLead = good ? PhaseTime - _commandAt : float.NaN;
         Emit(good ? JumpEventKind.Landed : JumpEventKind.Fell, before);
     }
 
     private void Emit(JumpEventKind kind, JumpPhase before) => _out.Add(new JumpEvent
     {
-        Kind = kind, PhaseBefore = before, TakeoffKmh = TakeoffKmh, TimingFactor = TimingFactor, Distance = Distance,
+        Kind = kind, PhaseBefore = before, TakeoffKmh = TakeoffKmh, TimingFactor = TimingFactor, TimingMs = TimingMs,
+        Distance = Distance, LandingLead = LandingLead, PostureShare = PostureShare, BeforeZone = BeforeZone,
         FailedTakeoff = FailedTakeoff,
     });
 

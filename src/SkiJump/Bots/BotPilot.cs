@@ -11,7 +11,8 @@ public enum Posture { Perfect, Noisy, Level }
 /// <paramref name="TouchdownKmhSeen"/> is the speed the player sees as the skis touch (game speed × time scale);
 /// <paramref name="PeakHeight"/> the greatest height above the landing slope in flight.</summary>
 public sealed record JumpOutcome(float TakeoffKmh, float TimingFactor, float FlightSeconds, float Distance, string Landing,
-    float FlightClockSeconds = float.NaN, float TouchdownKmhSeen = float.NaN, float PeakHeight = float.NaN);
+    float FlightClockSeconds = float.NaN, float TouchdownKmhSeen = float.NaN, float PeakHeight = float.NaN,
+    float TakeoffTimingMs = float.NaN);
 
 /// <summary>Plays the player's part of one jump on a loaded hill scene: the start control at the green light,
 /// the head on the inrun and in flight, the takeoff trigger at a chosen offset from the edge (or at a chosen
@@ -48,6 +49,13 @@ public sealed class BotPilot
 
     private bool _delayed;
 
+    /// <summary>Frames per second when set (above 0): every frame lasts 1/N s and a press is delivered in the frame
+    /// whose interval holds its instant, dated to that instant as the platform's input events are. 0 plays the
+    /// usual frames, cut to a millisecond before the press.</summary>
+    public int Fps { get; set; }
+
+    private float Frame => Fps > 0 ? 1f / Fps : FrameTime;
+
     /// <summary>The length the next frame should have: <see cref="FineFrameTime"/> while the press is due within a
     /// usual frame, else <see cref="FrameTime"/>.</summary>
     public float NextFrameDelta { get; private set; } = FrameTime;
@@ -80,13 +88,14 @@ public sealed class BotPilot
         _timingJitter = Posture == Posture.Noisy ? (float)(-0.5 * _rng.NextDouble()) : 0f;
         _input.HeadEuler = Vector3.Zero;
         _delayed = false;
+        _queued = false;
     }
 
     /// <summary>Acts on the state after a frame. Returns the outcome once the jumper has touched down.</summary>
     public JumpOutcome? Step(Jumper j)
     {
         Clock += Time.UnscaledDeltaTime;
-        NextFrameDelta = FrameTime;
+        NextFrameDelta = Frame;
         var rb = j.Body;
         if (rb == null) return null;
         if (j.TouchedGround)
@@ -99,9 +108,10 @@ public sealed class BotPilot
             }
             string landing = j.FailedTakeoff ? "failed" : j.LandedGood ? "good" : "bad";
             return new JumpOutcome(_takeoffKmh, float.IsNaN(j.lastTimingFactor) ? 0 : j.lastTimingFactor, _flight,
-                j.distance, landing, _flightClock, _touchdownSeen, _peak);
+                j.distance, landing, _flightClock, _touchdownSeen, _peak, j.TakeoffTimingMs);
         }
         if (j.InAir || j.Phase >= JumpPhase.Flight) Airborne(j, rb);
+        if (_queued && float.IsNaN(_takeoffKmh) && j.Phase >= JumpPhase.Flight) _takeoffKmh = j.takeoffSpeed;
         switch (j.Phase)
         {
             case JumpPhase.Gate:
@@ -110,7 +120,7 @@ public sealed class BotPilot
                 if (StartDelay > 0 && !_delayed)
                 {
                     _delayed = true;
-                    NextFrameDelta = StartDelay * FrameTime;
+                    NextFrameDelta = StartDelay * Frame;
                 }
                 else j.HandleEvent();
                 break;
@@ -133,6 +143,11 @@ public sealed class BotPilot
             _ => 0f,
         };
         _input.HeadEuler = new Vector3(0, 0, roll);
+        if (Fps > 0)
+        {
+            Dated(j, rb);
+            return;
+        }
         if (PressAtClock is { } at)
         {
             // Presses on the first frame at or after its instant; the last usual frame before it is cut short.
@@ -164,6 +179,34 @@ public sealed class BotPilot
         _takeoffKmh = rb.Velocity.Length() * 3.6f;
         PressClock = Clock;
         j.HandleEvent();
+    }
+
+    // At a frame rate: the press whose instant falls inside the coming frame goes into that frame's input, dated
+    // to its instant, as the platform's input events are (by clock, or where the seen jumper will pass its point).
+    private bool _queued;
+
+    private void Dated(Jumper j, Rigidbody rb)
+    {
+        if (_queued) return;
+        float frame = Frame;
+        double end = Clock + frame;
+        double at;
+        if (PressAtClock is { } clock) at = clock;
+        else
+        {
+            if (j.jumpEnd == null) return;
+            float a = j.jumpEnd.Position.Z - j.Transform.RenderPosition.Z;
+            float speed = MathF.Abs(rb.Velocity.Z);
+            float aim = PressLead is { } lead ? -speed * lead : TakeoffOffset;
+            float target = aim + _timingJitter;
+            if (speed < 0.1f) return;
+            at = Clock + Math.Max(0, (target - a) / speed);
+        }
+        if (at > end) return;
+        _queued = true;
+        at = Math.Max(at, Clock);
+        PressClock = at;
+        _input.Press(Key.ViewerTrigger, (float)(end - at));
     }
 
     // In the air until the touchdown: the speed the player sees and the height above the landing slope.

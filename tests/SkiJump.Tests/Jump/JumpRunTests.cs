@@ -93,7 +93,7 @@ public class JumpRunTests
 
         Assert.Equal(new[]
         {
-            JumpEventKind.AtGate, JumpEventKind.LightGreen, JumpEventKind.Started, JumpEventKind.TookOff,
+            JumpEventKind.AtGate, JumpEventKind.BeforeGreen, JumpEventKind.LightGreen, JumpEventKind.Started, JumpEventKind.TookOff,
             JumpEventKind.LandingCommand, JumpEventKind.Landed, JumpEventKind.Stopped,
         }, s.Kinds);
         var landed = s.Heard.Single(e => e.Kind == JumpEventKind.Landed);
