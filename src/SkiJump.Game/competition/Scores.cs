@@ -53,6 +53,8 @@ public sealed class Scores : Component, IJumpListener
     private float luck;
     private float luck2;
     private float judges;
+    // The rivals jump shorter for a beginner, further for an expert (1 at Normal).
+    private float rivalScale = 1f;
 
     private bool begun;
     private RecordKeeper? records;
@@ -97,6 +99,7 @@ public sealed class Scores : Component, IJumpListener
             hill = SceneManager.ActiveScene?.Name ?? "";
             return;
         }
+        rivalScale = DifficultyRules.RivalScale(DifficultyRules.Stored);
         round++;
         // A second round on another hill than the first is a new competition there, not a mix of two hills.
         if (round >= 3 || (round == 2 && hill != (SceneManager.ActiveScene?.Name ?? "")))
@@ -225,7 +228,7 @@ public sealed class Scores : Component, IJumpListener
         float baseDistance = GameRandom.Range(100f * scale, 120f * scale);
         if (baseShift != null) baseDistance += baseShift[r.index] * scale;
         float spread = GameRandom.Range(0f, r.index / 5f * scale);
-        float d = MathX.Round(2f * (luck * baseDistance + sign * spread)) * 0.5f;
+        float d = MathX.Round(2f * (luck * baseDistance + sign * spread) * rivalScale) * 0.5f;
         r.JumpDistance[s] = d;
 
         if (d > 140f * scale) judges = GameRandom.Range(56f, 60f);
