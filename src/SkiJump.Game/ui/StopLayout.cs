@@ -47,13 +47,17 @@ public static class StopLayout
         panel.Rotation = Facing(BoardYaw);
     }
 
-    /// <summary>The results board comes up ahead of a jumper stopped at <paramref name="skis"/>: its own result and
-    /// the plot turn aside for it.</summary>
-    public static void Arrange(Transform panel, Vector3 skis, Transform? ownResult, Transform? plot)
+    /// <summary>The results board comes up ahead of a jumper stopped at <paramref name="jumper"/>: the boards that
+    /// ride with the jumper (its own result, the plot, the takeoff report) turn aside for it.</summary>
+    public static void Arrange(Transform panel, Transform jumper)
     {
+        var skis = jumper.Position;
         PlaceBoard(panel, skis);
         var eyes = skis + new Vector3(0, EyeHeight, 0);
-        if (ownResult != null) TurnAside(ownResult, eyes, OwnResultYaw);
-        if (plot != null) TurnAside(plot, eyes, OwnResultYaw);
+        for (int i = 0; i < jumper.ChildCount; i++)
+        {
+            var child = jumper.GetChild(i);
+            if (child.GameObject.GetComponent<SkiJump.Platform.UI.Canvas>() != null) TurnAside(child, eyes, OwnResultYaw);
+        }
     }
 }

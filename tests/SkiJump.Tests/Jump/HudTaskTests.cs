@@ -107,7 +107,7 @@ public class HudTaskTests
         Assert.True(f.J.flyAccuracy.GameObject.ActiveSelf); // one more frame
         f.Frames(1);
         Assert.False(f.J.flyAccuracy.GameObject.ActiveSelf);
-        Assert.True(f.J.flyAccCross.ActiveSelf);
+        Assert.False(f.J.flyAccCross.ActiveSelf); // the cross goes with the landing
     }
 
     [Fact]

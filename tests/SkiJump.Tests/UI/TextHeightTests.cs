@@ -160,8 +160,10 @@ public class TextHeightTests
                 if (j.afterMenuObj!.ActiveSelf) stoppedFor += BotPilot.FrameTime;
             }
             Assert.True(stoppedFor >= 3f, "the jumper never stopped");
-            var around = new List<Transform> { j.afterMenuObj!.Transform, j.resPanel!.Transform, j.disPanel!.Transform };
-            if (j.Transform.Find("FlightPathBoard") is { } plot) around.Add(plot);
+            // The boards that ride with the jumper (its result, the plot, the takeoff report), the results, the menu.
+            var around = new List<Transform> { j.afterMenuObj!.Transform, j.resPanel!.Transform };
+            for (int i = 0; i < j.Transform.ChildCount; i++)
+                if (j.Transform.GetChild(i).GameObject.GetComponent<Canvas>() != null) around.Add(j.Transform.GetChild(i));
             var stopped = TextHeights.Of(eyes, around);
             var caption = GameObject.Find("ReplayCaption");
             if (caption != null) stopped.AddRange(TextHeights.Of(eyes, new[] { caption.Transform }));
