@@ -61,6 +61,7 @@ public static class DesktopApp
             try { HillSceneBuilder.PrepareShared(); }
             catch (Exception e) { Log.Warn($"preparing the hill ahead failed ({e.Message}); it is built when first visited"); }
         });
+        NativeHeap.Tune();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         // Multisampling costs a software rasteriser 4x per pixel and halves its frame rate; only GPUs get it.

@@ -7,8 +7,8 @@ using RColor = Raylib_cs.Color;
 namespace SkiJump.Desktop;
 
 /// <summary>Draws the engine's scenes into the raylib window: one flat view, or two eyes with lens distortion in
-/// VR mode (<see cref="StereoView"/>); each view is the sky (<see cref="SkyPass"/>) and the scene
-/// (<see cref="ScenePass"/>); over it all the F1 panel (<see cref="ControlsOverlay"/>), then the screenshots asked for.</summary>
+/// VR mode (<see cref="StereoView"/>); each view is the scene's opaque meshes, the sky where they leave the view
+/// open (<see cref="SkyPass"/>), then the scene's transparent things (<see cref="ScenePass"/>); over it all the F1 panel (<see cref="ControlsOverlay"/>), then the screenshots asked for.</summary>
 public sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
     private readonly GpuMeshCache _meshes = new();
@@ -48,7 +48,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     public int LastCulledMeshes => _scene.CulledMeshes;
     public bool LastFrameStereo { get; private set; }
 
-    private RaylibRenderer(Shader lit, Shader sky, Shader distort, string fontDir, bool softwareGl)
+    private RaylibRenderer(Shader lit, Shader sky, Shader lens, string fontDir, bool softwareGl)
     {
         SoftwareGl = softwareGl;
         _textures = new TextureCache(softwareGl);
@@ -57,7 +57,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         _canvases = new CanvasRenderer(_font, _fontBold, _sprites);
         _scene = new ScenePass(lit, _meshes, _textures, _canvases);
         _sky = new SkyPass(sky);
-        _stereo = new StereoView(distort, softwareGl ? 1f : StereoView.EyeSupersample);
+        _stereo = new StereoView(lens, softwareGl ? 1f : StereoView.EyeSupersample);
     }
 
     /// <summary>Compiles the shaders; null (with the reason in <paramref name="error"/>) if the driver refused one.
@@ -68,15 +68,15 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         var lit = softwareGl ? Raylib.LoadShaderFromMemory(Shaders.LitVertexPerVertex, Shaders.LitFragmentPerVertex)
             : Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         var sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        var distort = Raylib.LoadShaderFromMemory(null, Shaders.DistortionFragment);
+        var lens = Raylib.LoadShaderFromMemory(Shaders.LensVertex, Shaders.LensFragment);
         uint def = Rlgl.GetShaderIdDefault();
         // raylib falls back to its default shader when compiling fails, and still calls it valid.
-        if (lit.Id == def || sky.Id == def || distort.Id == def || lit.Id == 0 || sky.Id == 0 || distort.Id == 0)
+        if (lit.Id == def || sky.Id == def || lens.Id == def || lit.Id == 0 || sky.Id == 0 || lens.Id == 0)
         {
             error = "the graphics driver could not compile the game's shaders (OpenGL 3.3 is needed)";
             return null;
         }
-        return new RaylibRenderer(lit, sky, distort, fontDir, softwareGl);
+        return new RaylibRenderer(lit, sky, lens, fontDir, softwareGl);
     }
 
     /// <summary>Makes the textures and sprites every scene uses before a scene needs them: time a program would
@@ -183,8 +183,10 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         var fwd = Vector3.Transform(Vector3.UnitZ, camRot);
         PColor fog = light?.FogColor ?? new PColor(0.8f, 0.85f, 0.92f);
 
+        // The sky after the opaque meshes: it is shaded only where they left the view open.
+        _scene.DrawOpaque(engine, light, fog, eye, ViewMath.View(eye, camRot), ViewMath.Perspective(fov, aspect, near, far));
         _sky.Draw(fwd, right, up, fov, aspect, fog, background);
-        _scene.Draw(engine, light, fog, eye, ViewMath.View(eye, camRot), ViewMath.Perspective(fov, aspect, near, far), vw, vh);
+        _scene.DrawTransparent(vw, vh);
     }
 
     /// <summary>Pixel coordinates of a <paramref name="w"/> × <paramref name="h"/> viewport, y down, for 2D drawing.</summary>
