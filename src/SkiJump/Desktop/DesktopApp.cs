@@ -285,7 +285,11 @@ public static class DesktopApp
         {
             _loaded = true;
             _revisit = !_visited.Add(scene.Name);
+            _memory.Add((Environment.WorkingSet, GC.GetGCMemoryInfo().TotalCommittedBytes));
         }
+
+        /// <summary>Resident memory and the managed heap's committed part after each scene load.</summary>
+        private readonly List<(long Resident, long Managed)> _memory = new();
 
         private const int WarmUp = 60;
         private readonly Stopwatch _clock = new();
@@ -330,6 +334,9 @@ public static class DesktopApp
         {
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"skijump stats: first frame {_firstFrameMs:F0} ms after the window opened; frames that loaded a scene: {string.Join(", ", _loadMs.Select(m => m.ToString("F0", CultureInfo.InvariantCulture) + " ms"))}"));
+            if (_memory.Count > 0)
+                Console.Error.WriteLine("skijump stats: memory after each scene load (resident / managed, MiB): " + string.Join(", ",
+                    _memory.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Resident / 1048576.0:F1} / {m.Managed / 1048576.0:F1}"))));
             if (_revisitFrames > 0)
                 Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"skijump stats: scenes visited before: {_revisitFrames} frames, {(double)_revisitBytes / _revisitFrames:F1} bytes allocated per frame, in {_revisitAllocFrames} frames"));

@@ -20,14 +20,29 @@ internal static class NativeHeap
     [DllImport("libc", EntryPoint = "mallopt")]
     private static extern int MallOpt(int param, int value);
 
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
+
+    private static bool _tuned;
+
+    /// <summary>Hands the heap's free pages back to the system, in every arena (the driver's threads have their
+    /// own). With the high trim threshold the heap never shrinks by itself, so this is done where a lot has just
+    /// been freed and a frame's time is not at stake: at a scene change.</summary>
+    public static void Trim()
+    {
+        if (!_tuned) return;
+        try { MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _tuned = false; }
+    }
+
     /// <summary>Call before the window (and the driver's threads) exist. Does nothing off glibc.</summary>
     public static void Tune()
     {
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            if (MallOpt(MmapThreshold, MmapBytes) == 0 || MallOpt(TrimThreshold, TrimBytes) == 0)
-                SkiJump.Platform.Log.Info("the C heap kept its default thresholds");
+            _tuned = MallOpt(MmapThreshold, MmapBytes) != 0 & MallOpt(TrimThreshold, TrimBytes) != 0;
+            if (!_tuned) SkiJump.Platform.Log.Info("the C heap kept its default thresholds");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // not glibc (e.g. musl)
     }

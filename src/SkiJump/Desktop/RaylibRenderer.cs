@@ -8,7 +8,8 @@ namespace SkiJump.Desktop;
 
 /// <summary>Draws the engine's scenes into the raylib window: one flat view, or two eyes with lens distortion in
 /// VR mode (<see cref="StereoView"/>); each view is the scene's opaque meshes, the sky where they leave the view
-/// open (<see cref="SkyPass"/>), then the scene's transparent things (<see cref="ScenePass"/>); over it all the F1 panel (<see cref="ControlsOverlay"/>), then the screenshots asked for.</summary>
+/// open (<see cref="SkyPass"/>), then the scene's transparent things (<see cref="ScenePass"/>); over it all the F1
+/// panel (<see cref="ControlsOverlay"/>), then the screenshots asked for.</summary>
 public sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
     private readonly GpuMeshCache _meshes = new();
@@ -48,7 +49,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     public int LastCulledMeshes => _scene.CulledMeshes;
     public bool LastFrameStereo { get; private set; }
 
-    private RaylibRenderer(Shader lit, Shader sky, Shader lens, string fontDir, bool softwareGl)
+    private RaylibRenderer(Shader lit, Shader sky, Shader distort, string fontDir, bool softwareGl)
     {
         SoftwareGl = softwareGl;
         _textures = new TextureCache(softwareGl);
@@ -57,7 +58,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         _canvases = new CanvasRenderer(_font, _fontBold, _sprites);
         _scene = new ScenePass(lit, _meshes, _textures, _canvases);
         _sky = new SkyPass(sky);
-        _stereo = new StereoView(lens, softwareGl ? 1f : StereoView.EyeSupersample);
+        _stereo = new StereoView(distort, softwareGl ? 1f : StereoView.EyeSupersample);
     }
 
     /// <summary>Compiles the shaders; null (with the reason in <paramref name="error"/>) if the driver refused one.
@@ -68,15 +69,15 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         var lit = softwareGl ? Raylib.LoadShaderFromMemory(Shaders.LitVertexPerVertex, Shaders.LitFragmentPerVertex)
             : Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         var sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        var lens = Raylib.LoadShaderFromMemory(Shaders.LensVertex, Shaders.LensFragment);
+        var distort = Raylib.LoadShaderFromMemory(null, Shaders.DistortionFragment);
         uint def = Rlgl.GetShaderIdDefault();
         // raylib falls back to its default shader when compiling fails, and still calls it valid.
-        if (lit.Id == def || sky.Id == def || lens.Id == def || lit.Id == 0 || sky.Id == 0 || lens.Id == 0)
+        if (lit.Id == def || sky.Id == def || distort.Id == def || lit.Id == 0 || sky.Id == 0 || distort.Id == 0)
         {
             error = "the graphics driver could not compile the game's shaders (OpenGL 3.3 is needed)";
             return null;
         }
-        return new RaylibRenderer(lit, sky, lens, fontDir, softwareGl);
+        return new RaylibRenderer(lit, sky, distort, fontDir, softwareGl);
     }
 
     /// <summary>Makes the textures and sprites every scene uses before a scene needs them: time a program would
@@ -109,6 +110,8 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         _canvases.Prewarm(engine.AllComponents);
         _meshes.Prewarm(engine.AllComponents);
         _scene.Reserve(engine.AllComponents);
+        // The last scene's meshes have just been freed (in the driver too): give their pages back.
+        NativeHeap.Trim();
     }
 
     private void DrawFrame(Engine engine)

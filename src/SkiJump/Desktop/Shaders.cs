@@ -162,35 +162,23 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The viewer's lens pre-warp as a mesh: each vertex sits at its place in the window and carries the
-    /// point of the eye image the barrel mapping sends there (uv), and that point in the eye's [-1, 1] square (d),
-    /// so a pixel only interpolates and samples.</summary>
-    public const string LensVertex = """
+    /// <summary>Barrel distortion of one eye's half of the stereo image, as a viewer's lens pre-warp.</summary>
+    public const string DistortionFragment = """
         #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec2 vertexTexCoord2;
-        uniform mat4 mvp;
-        out vec2 uv;
-        out vec2 d;
-        void main()
-        {
-            uv = vertexTexCoord;
-            d = vertexTexCoord2;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string LensFragment = """
-        #version 330
-        in vec2 uv;
-        in vec2 d;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
         uniform sampler2D texture0;
+        uniform vec4 eyeRect;    // eye region in texture coordinates: x, y, width, height
+        uniform vec2 k;          // radial coefficients
+        uniform float fitScale;  // keeps the horizontal edge in view
         out vec4 finalColor;
         void main()
         {
-            // Outside the eye's image the lens shows black.
-            finalColor = abs(d.x) > 1.0 || abs(d.y) > 1.0 ? vec4(0.0, 0.0, 0.0, 1.0) : texture(texture0, uv);
+            vec2 p = (fragTexCoord - eyeRect.xy) / eyeRect.zw * 2.0 - 1.0;
+            float r2 = dot(p, p);
+            vec2 d = p * (1.0 + k.x * r2 + k.y * r2 * r2) * fitScale;
+            if (abs(d.x) > 1.0 || abs(d.y) > 1.0) { finalColor = vec4(0.0, 0.0, 0.0, 1.0); return; }
+            finalColor = texture(texture0, (d * 0.5 + 0.5) * eyeRect.zw + eyeRect.xy);
         }
         """;
 }

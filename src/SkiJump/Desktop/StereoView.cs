@@ -5,8 +5,8 @@ using RColor = Raylib_cs.Color;
 namespace SkiJump.Desktop;
 
 /// <summary>The viewer's stereo picture: both eyes drawn side by side into one off-screen image, then each half
-/// pre-warped for the viewer's lens into its half of the window through a precomputed lens mesh.</summary>
-internal sealed unsafe class StereoView : IDisposable
+/// pre-warped for the viewer's lens into its half of the window.</summary>
+internal sealed class StereoView : IDisposable
 {
     public const float EyeSeparation = 0.064f;
     public static readonly Vector2 LensK = new(0.22f, 0.24f);
@@ -15,25 +15,20 @@ internal sealed unsafe class StereoView : IDisposable
     /// there is stretched from too few pixels. 1.5 would map the middle one texel to one pixel, but fills 2.25
     /// times the pixels; 1.25 keeps most of the sharpness for 1.56 times.</summary>
     public const float EyeSupersample = 1.25f;
-    /// <summary>Cells of the lens mesh across each eye. The mapping is linear within a cell; at 64 it strays at most
-    /// about half a texel of the eye image from the lens (in the outer corners, where the lens shrinks the image
-    /// twofold, so a quarter of a window pixel), at 48 almost a texel.</summary>
-    internal const int LensCells = 64;
 
-    private readonly Shader _lens;
+    private readonly Shader _distort;
+    private readonly int _locEyeRect, _locK, _locFit;
     private readonly float _supersample;
     private RenderTexture2D _target;
-    private Raylib_cs.Material _material;
-    private Mesh _mesh;
-    private (int W, int H, int Sw, int Sh) _meshFor;
 
     /// <param name="supersample">See <see cref="EyeSupersample"/>; a software rasteriser draws the eyes at window size.</param>
-    public StereoView(Shader lens, float supersample)
+    public StereoView(Shader distort, float supersample)
     {
-        _lens = lens;
+        _distort = distort;
         _supersample = supersample;
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = lens;
+        _locEyeRect = Raylib.GetShaderLocation(distort, "eyeRect");
+        _locK = Raylib.GetShaderLocation(distort, "k");
+        _locFit = Raylib.GetShaderLocation(distort, "fitScale");
     }
 
     /// <summary>Size of the off-screen image both eyes are drawn into for a window of <paramref name="w"/> × <paramref name="h"/>.</summary>
@@ -47,15 +42,6 @@ internal sealed unsafe class StereoView : IDisposable
     /// <summary>The eye's offset from the head's centre along the head's right axis.</summary>
     public static float EyeOffset(int eye) => eye == 0 ? -EyeSeparation / 2 : EyeSeparation / 2;
 
-    /// <summary>The point of the eye image that the lens pre-warp shows at point <paramref name="p"/> of the eye's
-    /// half of the window, both in the eye's [-1, 1] square: barrel distortion, scaled so the horizontal edge stays
-    /// in view. Where the point falls outside the square the window shows black.</summary>
-    public static Vector2 LensSource(Vector2 p)
-    {
-        float r2 = p.LengthSquared();
-        return p * ((1f + LensK.X * r2 + LensK.Y * r2 * r2) / (1f + LensK.X + LensK.Y));
-    }
-
     /// <summary>Starts drawing the eyes for a window of <paramref name="w"/> × <paramref name="h"/>: the off-screen
     /// image is bound and cleared; its size comes back (each eye's viewport is its <see cref="EyeSpan"/> of it).</summary>
     public (int Width, int Height) Begin(int w, int h)
@@ -63,8 +49,8 @@ internal sealed unsafe class StereoView : IDisposable
         var (sw, sh) = TargetSize(w, h, _supersample);
         EnsureTarget(sw, sh);
         Raylib.BeginTextureMode(_target);
-        // One clear of the whole image: a software rasteriser clears whole tiles for free, where a clear cut by
-        // a scissor or no clear at all (the sky covers every pixel) would make it draw or load them.
+        // One clear of the whole image rather than one per eye under a scissor: GL drivers turn a scissored clear
+        // into a drawn quad, while a full one is a tile flag.
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         return (sw, sh);
     }
@@ -75,57 +61,26 @@ internal sealed unsafe class StereoView : IDisposable
         int sw = _target.Texture.Width, sh = _target.Texture.Height;
         Rlgl.DrawRenderBatchActive();
         Raylib.EndTextureMode();
-        // The lens mesh covers the whole window, but a cleared tile is one a software rasteriser need not load first.
+        // The eyes cover the window, but a software rasteriser must load every tile that was not cleared.
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
-        if (_meshFor != (w, h, sw, sh)) BuildMesh(w, h, sw, sh);
-        Rlgl.Viewport(0, 0, w, h);
-        RaylibRenderer.SetScreenMatrices(w, h);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _target.Texture;
-        Raylib.DrawMesh(_mesh, _material, Matrix4x4.Identity);
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    /// <summary>The two eyes' grids: window pixels (y down), the eye image's texture coordinates (stored
-    /// bottom-up, so the top of the window is v = 1), and the source point in the eye's square for the black edge.</summary>
-    private void BuildMesh(int w, int h, int sw, int sh)
-    {
-        if (_mesh.VaoId != 0) Raylib.UnloadMesh(_mesh);
-        const int n = LensCells, side = n + 1;
-        var m = new Mesh { VertexCount = 2 * side * side, TriangleCount = 2 * n * n * 2 };
-        m.AllocVertices(); m.AllocTexCoords(); m.AllocTexCoords2(); m.AllocIndices();
-        float* pv = (float*)m.Vertices, pt = (float*)m.TexCoords, pd = (float*)m.TexCoords2;
-        ushort* pi = (ushort*)m.Indices;
-        int vi = 0, ii = 0;
+        // The lens is worked out per pixel: a precomputed lens mesh fine enough to look the same (64 x 64 cells an
+        // eye) cost a software rasteriser's main thread more than the maths it saves.
+        Raylib.BeginShaderMode(_distort);
+        float fit = 1f / (1f + LensK.X + LensK.Y);
+        Raylib.SetShaderValue(_distort, _locK, LensK, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_distort, _locFit, fit, ShaderUniformDataType.Float);
         for (int eye = 0; eye < 2; eye++)
         {
-            var (x0, ew) = EyeSpan(w, eye);
             var (sx0, sew) = EyeSpan(sw, eye);
-            int first = vi;
-            for (int j = 0; j < side; j++)
-                for (int i = 0; i < side; i++, vi++)
-                {
-                    var p = new Vector2(-1 + 2f * i / n, -1 + 2f * j / n);
-                    var d = LensSource(p);
-                    pv[vi * 3] = x0 + (p.X * 0.5f + 0.5f) * ew;
-                    pv[vi * 3 + 1] = (0.5f - p.Y * 0.5f) * h;
-                    pv[vi * 3 + 2] = 0;
-                    pt[vi * 2] = (sx0 + (d.X * 0.5f + 0.5f) * sew) / sw;
-                    pt[vi * 2 + 1] = d.Y * 0.5f + 0.5f;
-                    pd[vi * 2] = d.X; pd[vi * 2 + 1] = d.Y;
-                }
-            for (int j = 0; j < n; j++)
-                for (int i = 0; i < n; i++)
-                {
-                    int a = first + j * side + i, b = a + 1, c = a + side, e = c + 1;
-                    pi[ii++] = (ushort)a; pi[ii++] = (ushort)b; pi[ii++] = (ushort)e;
-                    pi[ii++] = (ushort)a; pi[ii++] = (ushort)e; pi[ii++] = (ushort)c;
-                }
+            var (x0, ew) = EyeSpan(w, eye);
+            var rect = new Vector4(sx0 / (float)sw, 0, sew / (float)sw, 1);
+            Raylib.SetShaderValue(_distort, _locEyeRect, rect, ShaderUniformDataType.Vec4);
+            // Render textures are stored bottom-up: a negative source height flips them upright.
+            Raylib.DrawTexturePro(_target.Texture, new Rectangle(sx0, 0, sew, -sh), new Rectangle(x0, 0, ew, h),
+                Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+            Rlgl.DrawRenderBatchActive(); // the eye rectangle uniform changes per eye
         }
-        Raylib.UploadMesh(ref m, false);
-        _mesh = m;
-        _meshFor = (w, h, sw, sh);
+        Raylib.EndShaderMode();
     }
 
     private void EnsureTarget(int w, int h)
@@ -140,11 +95,6 @@ internal sealed unsafe class StereoView : IDisposable
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;
-        if (_mesh.VaoId != 0) Raylib.UnloadMesh(_mesh);
-        _mesh = default;
-        // The material's maps are its own; the texture in them was the target's.
-        Raylib.MemFree(_material.Maps);
-        _material.Maps = null;
-        Raylib.UnloadShader(_lens);
+        Raylib.UnloadShader(_distort);
     }
 }

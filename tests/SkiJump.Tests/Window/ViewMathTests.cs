@@ -111,36 +111,4 @@ public class ViewMathTests
             Assert.InRange(drawn / shown, 0.97f, 1.03f);
         }
     }
-
-    [Fact]
-    public void TheLensKeepsTheCentreAndTheSideEdgesAndBlacksOutTheCorners()
-    {
-        Assert.Equal(Vector2.Zero, StereoView.LensSource(Vector2.Zero));
-        foreach (var edge in new[] { Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY })
-            Assert.True(Vector2.Distance(edge, StereoView.LensSource(edge)) < 1e-5f);
-        var corner = StereoView.LensSource(Vector2.One);
-        Assert.True(corner.X > 1 && corner.Y > 1, "the window's corners lie outside the eye's image");
-    }
-
-    /// <summary>The lens mesh is linear between its vertices: across a cell it must stay within a fraction of a
-    /// texel of the lens itself, or straight edges in the eyes would kink at the cell borders.</summary>
-    [Fact]
-    public void TheLensMeshFollowsTheLensWithinAFractionOfATexel()
-    {
-        const int n = StereoView.LensCells;
-        const float texelsPerUnit = 360; // an eye image 640 x 720 (1280 x 720 at window size) over its [-1, 1] square
-        const float c = 2f / n;
-        float worst = 0;
-        for (int j = 0; j < n; j++)
-            for (int i = 0; i < n; i++)
-            {
-                var p = new Vector2(-1 + c * i, -1 + c * j);
-                // The middle of the cell, where its two triangles meet on the diagonal.
-                var exact = StereoView.LensSource(p + new Vector2(c / 2, c / 2));
-                if (MathF.Max(MathF.Abs(exact.X), MathF.Abs(exact.Y)) > 1) continue; // black there
-                var mesh = (StereoView.LensSource(p) + StereoView.LensSource(p + new Vector2(c, c))) / 2;
-                worst = MathF.Max(worst, Vector2.Distance(mesh, exact) * texelsPerUnit);
-            }
-        Assert.InRange(worst, 0, 0.6f);
-    }
 }
