@@ -49,7 +49,7 @@ internal sealed class StereoView : IDisposable
         var (sw, sh) = TargetSize(w, h, _supersample);
         EnsureTarget(sw, sh);
         Raylib.BeginTextureMode(_target);
-        // One clear of the whole image rather than one per eye under a scissor: GL drivers turn a scissored clear
+        // One clear of the whole image rather than one per eye under a scissor: Mesa turns a scissored clear
         // into a drawn quad, while a full one is a tile flag.
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         return (sw, sh);
