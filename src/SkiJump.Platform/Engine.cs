@@ -27,6 +27,8 @@ public sealed class Engine
     public IPreferenceStore Prefs { get; set; }
     /// <summary>The player's records (memory only unless the program puts a file store here).</summary>
     public IRecordStore Records { get; set; } = new MemoryRecordStore();
+    /// <summary>The World Cup season in progress.</summary>
+    public IRecordStore Season { get; set; } = new MemoryRecordStore();
     public IDeviceInfo Device { get; set; }
     public IPlatformServices Services { get; set; }
     public IRenderBackend? Renderer { get; set; }
@@ -145,6 +147,7 @@ public sealed class Engine
 
         // 2. Input, polled once.
         InputFrame.BeginFrame();
+        InputFrame.PolledInterval = dt;
         if (Vr is VrViewService vs) vs.NewFrame();
         InputBackend.Poll(InputFrame, dt);
         InputFrame.ResolveVirtualButtons();
@@ -169,6 +172,7 @@ public sealed class Engine
         {
             _accumulator -= step;
             steps++;
+            clock.StepLead = (float)(_accumulator + step);
             clock.InFixedStep = true;
             try
             {

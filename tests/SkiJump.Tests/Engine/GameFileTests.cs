@@ -67,7 +67,7 @@ public sealed class GameFileTests : IDisposable
             {
                 case "fifo": Run("mkfifo", path); return true;
                 case "device": Run("mknod", path, "c", "1", "5"); return true; // /dev/zero's numbers
-                case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); return true;
+                case "link to /dev/zero" or "link to /dev/full": File.CreateSymbolicLink(path, kind["link to ".Length..]); return true;
                 case "folder": Directory.CreateDirectory(path); return true;
                 case "socket":
                     // Open for the test: the socket's node goes when it is closed.
@@ -89,7 +89,7 @@ public sealed class GameFileTests : IDisposable
         return d;
     }
 
-    public static TheoryData<string, string> Nodes() => Table("fifo", "link to /dev/zero", "folder", "socket");
+    public static TheoryData<string, string> Nodes() => Table("fifo", "link to /dev/zero", "link to /dev/full", "folder", "socket");
     public static TheoryData<string, string> Devices() => Table("device");
 
     [Needs.Theory("linux")]
@@ -132,7 +132,28 @@ public sealed class GameFileTests : IDisposable
         string warned = Assert.Single(_log, l => l.StartsWith("warning:"));
         Assert.Contains(path, warned);
         Assert.Equal(before, KindOf(path));
-        if (kind == "link to /dev/zero") Assert.Equal("/dev/zero", new FileInfo(path).LinkTarget);
+        if (kind.StartsWith("link to ")) Assert.Equal(kind["link to ".Length..], new FileInfo(path).LinkTarget);
+    }
+
+    [Needs.Theory("linux")]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/full")]
+    [InlineData("socket")]
+    public void ANodePlantedAfterTheStartIsNotReplacedBySaves(string kind)
+    {
+        string path = P("season.txt");
+        var file = new GameFile(path, "season");
+        Assert.Null(file.ReadLines()); // a first run
+        Assert.True(Make(kind, path));
+        string before = KindOf(path);
+        Within10s(() =>
+        {
+            file.Save("skijump-season 1\n");
+            Assert.True(file.Flush());
+        });
+        Assert.Single(Lines("season not saved"));
+        Assert.Equal(before, KindOf(path));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
 
     [Fact]
@@ -250,7 +271,7 @@ public sealed class GameFileTests : IDisposable
     }
 
     [Needs.Fact("linux")]
-    public void ASecondGameSaysItIsAlreadyRunningWhileHeadlessRunsGoOn()
+    public void ASecondGameSaysItIsAlreadyRunningWhileHeadlessRunsAndBotsGoOn()
     {
         using var run = new SkiJump.Tests.Window.ProgramRun(); // its state folder is the game's
         string lockFile = Path.Combine(run.Home, "skijump", "skijump.lock");
@@ -264,6 +285,7 @@ public sealed class GameFileTests : IDisposable
                 Assert.Equal(1, exit);
                 Assert.Equal("skijump: Ski Jump is already running", err.Trim());
                 Assert.Equal(0, run.Run(null, 10, "--headless", "--frames", "1").Exit);
+                Assert.Equal(0, run.Run(null, 10, "bot", "--plain").Exit);
             }
             finally { first.Kill(); first.WaitForExit(10_000); }
         }
