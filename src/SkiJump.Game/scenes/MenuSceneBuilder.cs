@@ -77,9 +77,15 @@ public sealed class MenuSceneBuilder : SceneBuilder
         var pl = LanguageButton(canvas, "Polski", new Vector2(185, 340), () => change.changeLang(1));
         change.langBtns = new Image?[] { en, pl };
 
-        var level = Button(canvas, "LargeHillButton", new Vector2(0, 195), new Vector2(620, 130), "Large hill", "Duża skocznia",
-            () => MenuStuff.Instance?.loadNextLevel(GameScenes.LargeHill));
-        FontOf(level, 56);
+        // The level button loads the hill chosen with the arrows beside it (its K, HS, record and the player's best
+        // on the records panel); its top edge stays at 260, where the gaze coming down from the language row meets
+        // it. Hovered, neither grows into the other.
+        var choice = canvas.GameObject.AddComponent<Hill.HillChoice>();
+        var level = Button(canvas, "LargeHillButton", new Vector2(0, 195), new Vector2(500, 130), "Large hill", "Duża skocznia", choice.Load);
+        choice.nameText = FontOf(level, 54).GetComponentInChildren<Text>(true);
+        var previous = FontOf(Button(canvas, "PreviousHillButton", new Vector2(-350, 195), new Vector2(80, 130), "<", "<", () => choice.Step(-1)), 64);
+        var next = FontOf(Button(canvas, "NextHillButton", new Vector2(350, 195), new Vector2(80, 130), ">", ">", () => choice.Step(1)), 64);
+        stuff.hillButtons = [previous.GetComponent<MenuObject>(), next.GetComponent<MenuObject>()];
         // The gaze straight ahead rests on this sign, never on a button: sitting still starts and quits nothing.
         Label(canvas, "Hint", new Vector2(0, 15), new Vector2(760, 220),
             "Look at a button for four seconds<br>or press the trigger.<br>Settings: on your left<br>How to play: on your right",

@@ -57,11 +57,21 @@ public static class DesktopApp
             return 2;
         }
 
-        // The hill's meshes and sounds take longer to make than the window to open: start them now.
+        // The hill's meshes and sounds take longer to make than the window to open: start them now, the hill the
+        // run opens on (the large hill from the menu) first, then the other hills' meshes.
+        var firstHill = SkiJump.Game.Hill.HillCatalog.All.FirstOrDefault(h => GameScenes.IndexOf(h) == o.Scene)
+            ?? SkiJump.Game.Hill.HillCatalog.Large;
         var prepared = Task.Run(() =>
         {
-            try { HillSceneBuilder.PrepareShared(); }
+            try { HillSceneBuilder.PrepareShared(firstHill); }
             catch (Exception e) { Log.Warn($"preparing the hill ahead failed ({e.Message}); it is built when first visited"); }
+        });
+        prepared.ContinueWith(_ =>
+        {
+            foreach (var hill in SkiJump.Game.Hill.HillCatalog.All)
+                if (hill != firstHill)
+                    try { HillSceneBuilder.PrepareMeshes(hill); }
+                    catch (Exception e) { Log.Warn($"preparing the {hill.Id} hill ahead failed ({e.Message}); it is built when first visited"); }
         });
         NativeHeap.Tune();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -116,7 +126,7 @@ public static class DesktopApp
         raw.SetCaptured(true);
         renderer.PrewarmAssets();
         // Starting on the hill: let the preparation finish rather than make the same things again beside it.
-        if (o.Scene == GameScenes.LargeHill) prepared.Wait();
+        if (GameScenes.IsHill(o.Scene)) prepared.Wait();
         engine.LoadSceneNow(o.Scene);
         if (!Cli.ApplyCameraOption(engine, o.Camera))
         {
