@@ -27,6 +27,16 @@ public static class BenchMain
             RenderBench.ShotsFolder = args[shots + 1];
             args = args.Where((_, i) => i != shots && i != shots + 1).ToArray();
         }
+        int size = Array.IndexOf(args, "--size");
+        if (size >= 0)
+        {
+            if (size + 1 >= args.Length || !RenderBench.TryParseSize(args[size + 1], out RenderBench.Size))
+            {
+                Console.Error.WriteLine("bench: --size needs WIDTHxHEIGHT, each 64 to 16384 pixels (e.g. 1920x1080)");
+                return 2;
+            }
+            args = args.Where((_, i) => i != size && i != size + 1).ToArray();
+        }
         var names = args.Length == 0 ? All.Keys.Where(k => k != "render").ToArray() : args;
         foreach (var n in names)
         {

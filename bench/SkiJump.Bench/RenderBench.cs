@@ -5,25 +5,49 @@ using System.Text;
 using Raylib_cs;
 using SkiJump.Desktop;
 using SkiJump.Game.Scenes;
+using SkiJump.Game.UI;
 using SkiJump.Platform;
 using RColor = Raylib_cs.Color;
 
 namespace SkiJump.Bench;
 
 /// <summary>
-/// Frame time of the game's views in a real window, each against a fixed reference scene (400 cubes and a plane,
-/// flat, raylib's own shader). Reference and case take turns in blocks of frames in one window, so both see the
-/// same machine load; a case's ratio is its median over the reference's, taken pair by pair (each case block over
-/// the reference block just before it, the median of those), so load that drifts between blocks cancels. A frame is
-/// the loop period: one draw of the view including the buffer swap. The game's logic does not run while
-/// measuring: the views are fixed poses, so every run draws the same pictures.
+/// Frame time and CPU time of the game's views in a real window, each against a fixed reference scene (400 cubes
+/// and a plane, flat, raylib's own shader). Reference and case take turns in blocks of frames in one window, so both
+/// see the same machine load; a case's ratio is its median over the reference's, taken pair by pair (each case block
+/// over the reference block just before it, the median of those), and its cpu_ratio the same for process CPU time.
+/// A frame is the loop period: one draw of the view including the buffer swap. The game's logic does not run while
+/// measuring: each scene is loaded and run until it has settled (its mask gone), then frozen in fixed poses, so
+/// every run draws the same pictures.
 /// </summary>
 public static class RenderBench
 {
     private const int BlockFrames = 10, Blocks = 40, DropPerBlock = 2;
+    /// <summary>Game time a scene runs before it is measured: the hill's white mask waits 0.1 s and fades for 1 s.</summary>
+    private const float SettleSeconds = 2f;
 
     /// <summary>`render --shots DIR`: a PNG of every view after it has been measured, to compare looks.</summary>
     public static string? ShotsFolder;
+    /// <summary>`render --size WxH`: the window's size (the game's own by default).</summary>
+    public static (int Width, int Height) Size = (DesktopApp.Width, DesktopApp.Height);
+
+    /// <summary>A pose of a scene; each is measured flat (NAME_flat) and stereo (NAME_stereo).</summary>
+    private sealed record Pose(string Name, Action<Engine>? Set);
+
+    /// <summary>The scenes and poses measured, in the listed order: per scene, every pose flat, then every pose
+    /// stereo. Another hill adds a line of <see cref="HillPoses"/>.</summary>
+    private static readonly (int Scene, Pose[] Poses)[] Scenes =
+    {
+        (GameScenes.Menu, new[] { new Pose("menu", null) }),
+        (GameScenes.LargeHill, HillPoses("hill", SkiJump.Game.Hill.LargeHill.Profile, 70f)),
+    };
+
+    /// <summary>A hill's poses: at the gate as loaded, and in flight <paramref name="flightDistance"/> metres down
+    /// the landing profile.</summary>
+    private static Pose[] HillPoses(string prefix, SkiJump.Game.Hill.HillProfile profile, float flightDistance) =>
+        new[] { new Pose(prefix + "_gate", null), new Pose(prefix + "_flight", e => FlightPose(e, profile, flightDistance)) };
+
+    private sealed record Result(string Name, double P50, double P99, double Ratio, double CpuMs, double MainMs, double CpuRatio);
 
     public static void Run()
     {
@@ -39,7 +63,7 @@ public static class RenderBench
         bool softwareGl = DesktopApp.LikelySoftwareGl();
         if (!softwareGl) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DesktopApp.Width, DesktopApp.Height, "Ski Jump render bench");
+        Raylib.InitWindow(Size.Width, Size.Height, "Ski Jump render bench");
         var renderer = RaylibRenderer.Create(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), out string? error, softwareGl);
         if (renderer == null)
         {
@@ -48,38 +72,38 @@ public static class RenderBench
             Environment.ExitCode = 1;
             return;
         }
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        if ((width, height) != Size)
+            Console.Error.WriteLine($"bench render: asked for {Size.Width}x{Size.Height}, the window is {width}x{height}");
         var engine = new Engine();
         engine.Renderer = renderer;
         GameScenes.Register(engine);
         var reference = new ReferenceScene();
-        var refAll = new List<double>();
-        var results = new List<(string Name, double P50, double P99, double Ratio)>();
+        var refBlocks = new List<Block>();
+        var results = new List<Result>();
         try
         {
-            void Case(string name, bool stereo)
+            foreach (var (scene, poses) in Scenes)
             {
-                engine.MakeCurrent();
-                engine.Vr.VrModeEnabled = stereo;
-                SetScreen(engine);
-                var (c50, c99, ratio) = Measure(engine, renderer, reference, refAll);
-                results.Add((name, c50, c99, ratio));
-                if (ShotsFolder != null)
+                Load(engine, scene);
+                foreach (var pose in poses)
                 {
-                    renderer.ScreenshotPath = Path.Combine(ShotsFolder, name + ".png");
-                    renderer.Draw(engine);
+                    pose.Set?.Invoke(engine);
+                    foreach (bool stereo in new[] { false, true })
+                    {
+                        string name = pose.Name + (stereo ? "_stereo" : "_flat");
+                        engine.MakeCurrent();
+                        engine.Vr.VrModeEnabled = stereo;
+                        SetScreen(engine);
+                        results.Add(Measure(name, engine, renderer, reference, refBlocks));
+                        if (ShotsFolder != null)
+                        {
+                            renderer.ScreenshotPath = Path.Combine(ShotsFolder, name + ".png");
+                            renderer.Draw(engine);
+                        }
+                    }
                 }
             }
-
-            Load(engine, GameScenes.Menu);
-            Case("menu_flat", false);
-            Case("menu_stereo", true);
-
-            Load(engine, GameScenes.LargeHill);
-            Case("hill_gate_flat", false);
-            Case("hill_gate_stereo", true);
-            FlightPose(engine);
-            Case("hill_flight_flat", false);
-            Case("hill_flight_stereo", true);
         }
         finally
         {
@@ -89,37 +113,66 @@ public static class RenderBench
             Raylib.CloseWindow();
         }
 
-        var (rp50, rp99) = BenchMain.Stats(refAll.ToArray());
-        results.Insert(0, ("reference", rp50, rp99, 1.0));
-        // The listed order of the cases; the measuring order above keeps scene loads few.
-        string[] order = { "reference", "menu_flat", "menu_stereo", "hill_gate_flat", "hill_flight_flat", "hill_gate_stereo", "hill_flight_stereo" };
-        var sb = new StringBuilder("{\"cases\": {");
-        for (int i = 0; i < order.Length; i++)
+        var refFrames = refBlocks.SelectMany(b => b.FrameMs).ToArray();
+        var (rp50, rp99) = BenchMain.Stats(refFrames);
+        var listed = new List<Result>
         {
-            var r = results.Find(x => x.Name == order[i]);
+            new("reference", rp50, rp99, 1.0, Median(refBlocks.Select(b => b.CpuMs)), Median(refBlocks.Select(b => b.MainMs)), 1.0),
+        };
+        foreach (var (_, poses) in Scenes)
+            foreach (string view in new[] { "_flat", "_stereo" })
+                foreach (var pose in poses)
+                    listed.Add(results.Find(r => r.Name == pose.Name + view)!);
+
+        var sb = new StringBuilder();
+        sb.Append(CultureInfo.InvariantCulture, $"{{\"size\": \"{width}x{height}\", \"cases\": {{");
+        for (int i = 0; i < listed.Count; i++)
+        {
+            var r = listed[i];
             if (i > 0) sb.Append(", ");
-            sb.Append(CultureInfo.InvariantCulture, $"\"{r.Name}\": {{\"p50_ms\": {r.P50:F3}, \"p99_ms\": {r.P99:F3}, \"ratio\": {r.Ratio:F3}}}");
+            sb.Append(CultureInfo.InvariantCulture,
+                $"\"{r.Name}\": {{\"p50_ms\": {r.P50:F3}, \"p99_ms\": {r.P99:F3}, \"ratio\": {r.Ratio:F3}, \"cpu_ms\": {Json(r.CpuMs)}, \"main_ms\": {Json(r.MainMs)}, \"cpu_ratio\": {Json(r.CpuRatio)}}}");
         }
         sb.Append("}}");
         Console.WriteLine(sb.ToString());
     }
 
-    /// <summary>Loads a scene and lets it settle (first frames, the start of its tasks), then freezes it.</summary>
+    private static string Json(double v) => double.IsFinite(v) ? v.ToString("F3", CultureInfo.InvariantCulture) : "null";
+
+    /// <summary>`WxH`, each side 64 to 16384 pixels.</summary>
+    public static bool TryParseSize(string s, out (int Width, int Height) size)
+    {
+        size = default;
+        var parts = s.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            || w < 64 || h < 64 || w > 16384 || h > 16384) return false;
+        size = (w, h);
+        return true;
+    }
+
+    /// <summary>Loads a scene and runs it until it has settled (first frames, the start of its tasks, the mask's
+    /// fade), then freezes it.</summary>
     private static void Load(Engine engine, int scene)
     {
         engine.MakeCurrent();
         engine.LoadSceneNow(scene);
         SetScreen(engine);
-        for (int i = 0; i < 30; i++) engine.Frame(1f / 60f);
+        for (int i = 0; i < SettleSeconds * 60; i++) engine.Frame(1f / 60f);
+        var comps = engine.AllComponents;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is HideMask mask && mask.GetComponent<SkiJump.Platform.UI.Image>() is { Color.A: > 0 } img)
+                Console.Error.WriteLine($"bench render: scene {scene}'s mask is still at alpha {img.Color.A:F3} when measured");
     }
 
-    /// <summary>The jumper half way down the landing slope, a few metres over the snow, facing down the hill.</summary>
-    private static void FlightPose(Engine engine)
+    /// <summary>The jumper <paramref name="distance"/> metres down the landing slope, a few metres over the snow,
+    /// facing down the hill.</summary>
+    private static void FlightPose(Engine engine, SkiJump.Game.Hill.HillProfile profile, float distance)
     {
         engine.MakeCurrent();
         var body = GameObject.Find("Jumper") ?? throw new InvalidOperationException("the hill has no Jumper");
-        var g = new SkiJump.Game.Hill.HillGeometry(SkiJump.Game.Hill.LargeHill.Profile);
-        var q = g.LandingPoint(70f);
+        var q = new SkiJump.Game.Hill.HillGeometry(profile).LandingPoint(distance);
         body.Transform.Position = new Vector3(0, q.Y + 4f, q.X);
         body.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
     }
@@ -131,38 +184,53 @@ public static class RenderBench
         Screen.Height = Math.Max(1, h);
     }
 
+    /// <summary>A block's frame periods, and its process and main-thread CPU time per frame.</summary>
+    private sealed record Block(double[] FrameMs, double CpuMs, double MainMs);
+
     /// <summary>Alternating blocks of reference and case frames (plus one of each to warm up): the case's median and
-    /// 99th percentile, and its ratio to the reference.</summary>
-    private static (double P50, double P99, double Ratio) Measure(Engine engine, RaylibRenderer renderer, ReferenceScene reference, List<double> refAll)
+    /// 99th percentile, its CPU times per frame, and its ratios to the reference.</summary>
+    private static Result Measure(string name, Engine engine, RaylibRenderer renderer, ReferenceScene reference, List<Block> refBlocks)
     {
-        var caseMs = new List<double>(Blocks * BlockFrames);
-        var refMs = new List<double>(Blocks * BlockFrames);
+        var blocks = new List<Block>(Blocks);
         var pairs = new double[Blocks];
+        var cpuPairs = new double[Blocks];
         for (int b = -1; b < Blocks; b++)
         {
-            int r0 = refMs.Count, c0 = caseMs.Count;
-            Block(() => reference.Draw(), b < 0 ? null : refMs);
-            Block(() => renderer.Draw(engine), b < 0 ? null : caseMs);
-            if (b >= 0)
-                pairs[b] = BenchMain.Stats(caseMs.GetRange(c0, BlockFrames).ToArray()).Median
-                           / BenchMain.Stats(refMs.GetRange(r0, BlockFrames).ToArray()).Median;
+            var rb = RunBlock(reference, null, null);
+            var cb = RunBlock(null, engine, renderer);
+            if (b < 0) continue;
+            refBlocks.Add(rb);
+            blocks.Add(cb);
+            pairs[b] = BenchMain.Stats(cb.FrameMs).Median / BenchMain.Stats(rb.FrameMs).Median;
+            cpuPairs[b] = cb.CpuMs / rb.CpuMs;
         }
-        refAll.AddRange(refMs);
-        var (c50, c99) = BenchMain.Stats(caseMs.ToArray());
-        return (c50, c99, BenchMain.Stats(pairs).Median);
+        var (c50, c99) = BenchMain.Stats(blocks.SelectMany(x => x.FrameMs).ToArray());
+        return new Result(name, c50, c99, BenchMain.Stats(pairs).Median,
+            Median(blocks.Select(x => x.CpuMs)), Median(blocks.Select(x => x.MainMs)), BenchMain.Stats(cpuPairs).Median);
     }
 
-    private static void Block(Action draw, List<double>? into)
+    private static double Median(IEnumerable<double> xs)
     {
+        var a = xs.ToArray();
+        return a.Any(double.IsNaN) ? double.NaN : BenchMain.Stats(a).Median;
+    }
+
+    private static Block RunBlock(ReferenceScene? reference, Engine? engine, RaylibRenderer? renderer)
+    {
+        var frames = new double[BlockFrames];
         long last = Stopwatch.GetTimestamp();
+        double cpu0 = 0, main0 = 0;
         for (int i = 0; i < BlockFrames + DropPerBlock; i++)
         {
-            draw();
-            long now = Stopwatch.GetTimestamp();
             // The first frames after a switch pay for it (state, caches); they are not the view's cost.
-            if (into != null && i >= DropPerBlock) into.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            if (i == DropPerBlock) { cpu0 = CpuClock.ProcessMs(); main0 = CpuClock.ThreadMs(); }
+            if (reference != null) reference.Draw();
+            else renderer!.Draw(engine!);
+            long now = Stopwatch.GetTimestamp();
+            if (i >= DropPerBlock) frames[i - DropPerBlock] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
             last = now;
         }
+        return new Block(frames, (CpuClock.ProcessMs() - cpu0) / BlockFrames, (CpuClock.ThreadMs() - main0) / BlockFrames);
     }
 
     /// <summary>400 cubes on a 20 × 20 grid over a plane, 401 draws with raylib's default shader, seen from above one corner.</summary>

@@ -32,6 +32,8 @@ public sealed class GameData
 
     /// <summary>Who hears the jumper's run.</summary>
     public readonly JumpEvents JumpEvents = new();
+    /// <summary>Training on the hill: no competition runs (<see cref="Training.TrainingMode"/>).</summary>
+    public bool Training;
     public Scores? Scores;
     public ShowResults? Results;
     public MenuStuff? Menu;

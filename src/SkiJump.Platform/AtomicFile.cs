@@ -57,8 +57,8 @@ public static class AtomicFile
     private const int SuffixLength = 12;
 
     /// <summary>Removes what killed saves of <paramref name="path"/> left behind: files of this writer's temporary
-    /// naming beside the path's final target that no running save holds (where locks can be checked) or that are
-    /// older than a minute. Only regular files are removed; a failure to remove one is no error.</summary>
+    /// naming beside the path's final target that no running save holds (where locks can be checked; elsewhere those
+    /// older than a minute). Only regular files are removed; a failure to remove one is no error.</summary>
     public static int RemoveStaleTemporaries(string path)
     {
         int removed = 0;
@@ -73,19 +73,23 @@ public static class AtomicFile
                 string name = Path.GetFileName(tmp);
                 if (name.Length != prefix.Length + SuffixLength + TempEnding.Length) continue;
                 if (name.AsSpan(prefix.Length, SuffixLength).ContainsAnyExcept("0123456789abcdef")) continue;
-                if (IsStale(tmp)) { File.Delete(tmp); removed++; }
+                try
+                {
+                    if (IsStale(tmp)) { File.Delete(tmp); removed++; }
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // the next one still
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return removed;
     }
 
+    // Where locks can be checked, a held file is a running save's (however long it runs: a tool may compute for
+    // minutes between opening and writing) and any other is a killed one's; elsewhere age must tell.
     private static bool IsStale(string tmp)
     {
-        var kind = NativeFile.KindOf(tmp, follow: false);
-        if (kind is not (FileKind.Regular or null)) return false;
-        if (DateTime.UtcNow - File.GetLastWriteTimeUtc(tmp) > TimeSpan.FromMinutes(1)) return true;
-        if (kind == null) return false;
+        if (!NativeFile.Available) return File.Exists(tmp) && DateTime.UtcNow - File.GetLastWriteTimeUtc(tmp) > TimeSpan.FromMinutes(1);
+        if (NativeFile.KindOf(tmp, follow: false) != FileKind.Regular) return false;
         using var h = NativeFile.Open(tmp, NativeFile.ORdOnly | NativeFile.ONonBlock | NativeFile.ONoFollow | NativeFile.ONoCtty, 0, out _);
         return h is { IsInvalid: false } && NativeFile.KindOf(h) == FileKind.Regular && NativeFile.TryLock(h);
     }

@@ -27,6 +27,8 @@ public sealed class Engine
     public IPreferenceStore Prefs { get; set; }
     /// <summary>The player's records (memory only unless the program puts a file store here).</summary>
     public IRecordStore Records { get; set; } = new MemoryRecordStore();
+    /// <summary>The World Cup season in progress.</summary>
+    public IRecordStore Season { get; set; } = new MemoryRecordStore();
     public IDeviceInfo Device { get; set; }
     public IPlatformServices Services { get; set; }
     public IRenderBackend? Renderer { get; set; }

@@ -17,16 +17,16 @@ internal static class NativeFile
 
     private const int AtFdCwd = -100, AtSymlinkNoFollow = 0x100, AtEmptyPath = 0x1000;
     private const uint StatxType = 0x1;
-    public const int ORdOnly = 0, OWrOnly = 1, ORdWr = 2, OCreat = 0x40, OExcl = 0x80, ONoCtty = 0x100,
+    public const int ORdOnly = 0, OWrOnly = 1, ORdWr = 2, OCreat = 0x40, ONoCtty = 0x100,
         OAppend = 0x400, ONonBlock = 0x800, OCloExec = 0x80000;
     // The one flag the common Linux architectures number differently.
     public static readonly int ONoFollow =
         RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
     private const int LockEx = 2, LockNb = 4;
-    public const int ELoop = 40, ENxio = 6, EWouldBlock = 11, ENoEnt = 2;
+    public const int ELoop = 40, ENxio = 6, ENoEnt = 2;
 
-    /// <summary>The kind of <paramref name="path"/> (of its final target when <paramref name="follow"/>), or
-    /// null where the call is not available.</summary>
+    /// <summary>The kind of <paramref name="path"/> (of its final target when <paramref name="follow"/>); null where
+    /// the call is not available or cannot tell (no permission, say: the caller's open then reports it).</summary>
     public static FileKind? KindOf(string path, bool follow)
     {
         if (!Available) return null;
@@ -34,7 +34,7 @@ internal static class NativeFile
         int r;
         try { r = statx(AtFdCwd, path, follow ? 0 : AtSymlinkNoFollow, StatxType, ref MemoryMarshal.GetReference(buf)); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _missing = true; return null; }
-        if (r != 0) return Marshal.GetLastPInvokeError() is ENoEnt or 20 /* ENOTDIR */ ? FileKind.Missing : FileKind.Unknown;
+        if (r != 0) return Marshal.GetLastPInvokeError() is ENoEnt or 20 /* ENOTDIR */ ? FileKind.Missing : null;
         return FromMode(BitConverter.ToUInt16(buf[28..30]));
     }
 
@@ -49,7 +49,7 @@ internal static class NativeFile
             handle.DangerousAddRef(ref added);
             int fd = (int)handle.DangerousGetHandle();
             int r = statx(fd, "", AtEmptyPath, StatxType, ref MemoryMarshal.GetReference(buf));
-            return r == 0 ? FromMode(BitConverter.ToUInt16(buf[28..30])) : FileKind.Unknown;
+            return r == 0 ? FromMode(BitConverter.ToUInt16(buf[28..30])) : null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _missing = true; return null; }
         finally { if (added) handle.DangerousRelease(); }

@@ -34,9 +34,7 @@ public sealed class MemoryRecordStore : IRecordStore
 
     public void Save(StringBuilder text)
     {
-        var sb = new StringBuilder().Append(text);
-        foreach (var k in _kept) sb.Append(k).Append('\n');
-        Text = sb.ToString();
+        Text = _kept.Count == 0 ? text.ToString() : text.ToString() + string.Concat(_kept.Select(k => k + "\n"));
         Saves++;
     }
 
@@ -52,13 +50,21 @@ public sealed class FileRecordStore : IRecordStore
     public string Path => _file.Path;
     /// <summary>True when this run must not replace the file.</summary>
     public bool IsReadOnly => _file.IsReadOnly;
-    public GameFile File => _file;
 
-    public FileRecordStore(string path) => _file = new GameFile(path, "records") { WhenLeftAlone = "this run's records are not saved" };
+    public FileRecordStore(string path) : this(path, "records", "this run's records are not saved") { }
+
+    /// <summary>A document of another kind: <paramref name="what"/> names it in messages ("season"),
+    /// <paramref name="whenLeftAlone"/> says what a file left alone means.</summary>
+    public FileRecordStore(string path, string what, string whenLeftAlone) =>
+        _file = new GameFile(path, what) { WhenLeftAlone = whenLeftAlone };
 
     /// <summary>The records file under the user's data folder ($XDG_DATA_HOME or ~/.local/share on Linux, the local
     /// application-data folder elsewhere).</summary>
     public static string DefaultPath() => System.IO.Path.Combine(UserFolders.Data, "records.txt");
+
+    /// <summary>The World Cup season in progress, in the user's data folder beside the records.</summary>
+    public static FileRecordStore ForSeason() =>
+        new(System.IO.Path.Combine(UserFolders.Data, "season.txt"), "season", "this run's season is not saved");
 
     public IReadOnlyList<TextLine>? Load() => _file.ReadLines();
     public void KeepLine(TextLine line) => _file.KeepLine(line);

@@ -12,6 +12,7 @@ namespace SkiJump.Game.Competition;
 ///   best HILL DISTANCE POINTS DATE
 ///   record HILL DISTANCE DATE BY NAME        (BY is "player" or "rival")
 ///   jump HILL DISTANCE POINTS SPEED WINDX WINDY DATE
+/// An entry of a training jump ends in one more field, "training".
 /// Distances in metres, takeoff speed in km/h, the wind as the game holds it (side, pitch value), dates yyyy-MM-dd.</summary>
 public sealed class RecordBook
 {
@@ -25,9 +26,10 @@ public sealed class RecordBook
     public const int TextRoom = 16 * 1024;
 
     // Values, not objects: a jump that adds to the history or beats a record allocates nothing.
-    public readonly record struct PersonalBest(float Distance, float Points, DateTime Date);
-    public readonly record struct HillRecord(float Distance, string Name, bool ByPlayer, DateTime Date);
-    public readonly record struct Jump(string Hill, float Distance, float Points, float TakeoffSpeed, Vector2 Wind, DateTime Date);
+    public readonly record struct PersonalBest(float Distance, float Points, DateTime Date, bool Training = false);
+    public readonly record struct HillRecord(float Distance, string Name, bool ByPlayer, DateTime Date, bool Training = false);
+    public readonly record struct Jump(string Hill, float Distance, float Points, float TakeoffSpeed, Vector2 Wind, DateTime Date,
+        bool Training = false);
 
     private readonly Dictionary<string, PersonalBest> _best = new(StringComparer.Ordinal);
     private readonly Dictionary<string, HillRecord> _records = new(StringComparer.Ordinal);
@@ -41,25 +43,25 @@ public sealed class RecordBook
     public IEnumerable<string> Hills => _best.Keys.Union(_records.Keys).Order(StringComparer.Ordinal);
 
     /// <summary>One of the player's jumps. Only a jump landed standing counts for the best and the hill record,
-    /// as on a real hill; every jump goes into the history.</summary>
+    /// as on a real hill; every jump goes into the history. Training jumps count too, marked as such.</summary>
     public void AddPlayerJump(string hill, string name, float distance, float points, float takeoffSpeed, Vector2 wind,
-        bool standing, DateTime date)
+        bool standing, DateTime date, bool training = false)
     {
-        _history.Add(new Jump(hill, distance, points, takeoffSpeed, wind, date.Date));
+        _history.Add(new Jump(hill, distance, points, takeoffSpeed, wind, date.Date, training));
         if (_history.Count > HistoryLength) _history.RemoveRange(0, _history.Count - HistoryLength);
         if (!standing || distance <= 0f) return;
-        if (BestOn(hill) is not { } best || distance > best.Distance) _best[hill] = new PersonalBest(distance, points, date.Date);
-        Offer(hill, name, distance, true, date);
+        if (BestOn(hill) is not { } best || distance > best.Distance) _best[hill] = new PersonalBest(distance, points, date.Date, training);
+        Offer(hill, name, distance, true, date, training);
     }
 
     /// <summary>A rival's jump; true when it is the new hill record.</summary>
     public bool OfferRivalJump(string hill, string name, float distance, DateTime date) => Offer(hill, name, distance, false, date);
 
     // The first to reach a distance keeps the record: an equal jump does not take it.
-    private bool Offer(string hill, string name, float distance, bool byPlayer, DateTime date)
+    private bool Offer(string hill, string name, float distance, bool byPlayer, DateTime date, bool training = false)
     {
         if (distance <= 0f || (RecordOn(hill) is { } r && distance <= r.Distance)) return false;
-        _records[hill] = new HillRecord(distance, name, byPlayer, date.Date);
+        _records[hill] = new HillRecord(distance, name, byPlayer, date.Date, training);
         return true;
     }
 
@@ -83,19 +85,19 @@ public sealed class RecordBook
         {
             var b = _best[hill];
             TextEscape.EscapeInto(sb.Append("best "), hill);
-            Day(Num(Num(sb, b.Distance), b.Points), b.Date).Append('\n');
+            Mark(Day(Num(Num(sb, b.Distance), b.Points), b.Date), b.Training).Append('\n');
         }
         foreach (var hill in SortedHills(_records))
         {
             var r = _records[hill];
             TextEscape.EscapeInto(sb.Append("record "), hill);
             Day(Num(sb, r.Distance), r.Date).Append(r.ByPlayer ? " player " : " rival ");
-            TextEscape.EscapeInto(sb, r.Name).Append('\n');
+            Mark(TextEscape.EscapeInto(sb, r.Name), r.Training).Append('\n');
         }
         foreach (var j in _history)
         {
             TextEscape.EscapeInto(sb.Append("jump "), j.Hill);
-            Day(Num(Num(Num(Num(Num(sb, j.Distance), j.Points), j.TakeoffSpeed), j.Wind.X), j.Wind.Y), j.Date).Append('\n');
+            Mark(Day(Num(Num(Num(Num(Num(sb, j.Distance), j.Points), j.TakeoffSpeed), j.Wind.X), j.Wind.Y), j.Date), j.Training).Append('\n');
         }
     }
 
@@ -106,6 +108,9 @@ public sealed class RecordBook
         v.TryFormat(text, out int n, "R", CultureInfo.InvariantCulture);
         return sb.Append(' ').Append(text[..n]);
     }
+
+    private const string TrainingMark = "training";
+    private static StringBuilder Mark(StringBuilder sb, bool training) => training ? sb.Append(' ').Append(TrainingMark) : sb;
 
     private static StringBuilder Day(StringBuilder sb, DateTime d)
     {
@@ -171,21 +176,25 @@ public sealed class RecordBook
 
     private bool TryAdd(string[] f, List<Jump> jumps)
     {
+        // A training entry carries one more field after its own; an entry without it is a competition's.
+        int fields = f[0] switch { "best" => 5, "record" => 6, "jump" => 8, _ => 0 };
+        bool training = f.Length == fields + 1 && f[^1] == TrainingMark;
+        if (training) f = f[..^1];
         switch (f[0])
         {
             case "best" when f.Length == 5
                 && TryText(f[1], out var hill) && TryNum(f[2], out float d) && TryNum(f[3], out float pts) && TryDay(f[4], out var date):
-                if (BestOn(hill) is not { } b || Beats(d, date, b.Distance, b.Date)) _best[hill] = new PersonalBest(d, pts, date);
+                if (BestOn(hill) is not { } b || Beats(d, date, b.Distance, b.Date)) _best[hill] = new PersonalBest(d, pts, date, training);
                 return true;
             case "record" when f.Length == 6 && f[4] is "player" or "rival"
                 && TryText(f[1], out var hill) && TryNum(f[2], out float d) && TryDay(f[3], out var date) && TryText(f[5], out var name):
                 if (RecordOn(hill) is not { } r || Beats(d, date, r.Distance, r.Date))
-                    _records[hill] = new HillRecord(d, CleanName(name), f[4] == "player", date);
+                    _records[hill] = new HillRecord(d, CleanName(name), f[4] == "player", date, training);
                 return true;
             case "jump" when f.Length == 8
                 && TryText(f[1], out var hill) && TryNum(f[2], out float d) && TryNum(f[3], out float pts)
                 && TryNum(f[4], out float speed) && TryNum(f[5], out float wx) && TryNum(f[6], out float wy) && TryDay(f[7], out var date):
-                jumps.Add(new Jump(hill, d, pts, speed, new Vector2(wx, wy), date));
+                jumps.Add(new Jump(hill, d, pts, speed, new Vector2(wx, wy), date, training));
                 return true;
             default:
                 return false;

@@ -34,9 +34,10 @@ public sealed class RecordKeeper : Component
     /// <summary>How many times the book has changed this run.</summary>
     public int Changes { get; private set; }
 
-    public void PlayerJumped(string hill, string name, float distance, float points, float takeoffSpeed, Vector2 wind, bool standing)
+    public void PlayerJumped(string hill, string name, float distance, float points, float takeoffSpeed, Vector2 wind, bool standing,
+        bool training = false)
     {
-        Book.AddPlayerJump(hill, name, distance, points, takeoffSpeed, wind, standing, DeviceInfo.Today);
+        Book.AddPlayerJump(hill, name, distance, points, takeoffSpeed, wind, standing, DeviceInfo.Today, training);
         MarkChanged();
     }
 

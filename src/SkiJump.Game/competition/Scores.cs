@@ -20,7 +20,8 @@ public sealed class Scores : Component, IJumpListener
 
     public List<playerResult> jumpers = new();
     /// <summary>Default display names by jumper number; entry 0 is the human player.</summary>
-    public string[] names =
+    public string[] names = DefaultNames.ToArray();
+    public static readonly string[] DefaultNames =
     {
         "Player",
         "A. Jodłowski", "B. Śnieżek", "C. Wierchowicz", "D. Halny", "E. Zawadka", "F. Krokiewicz", "G. Smrekowski",
@@ -44,6 +45,9 @@ public sealed class Scores : Component, IJumpListener
     public int placeAfterRound1;
     /// <summary>The hill the competition runs on (its scene's name); it keys the records.</summary>
     public string hill = "";
+    /// <summary>Shift of each computer jumper's base distance by jumper number (a season's skill and form), or
+    /// null for the plain draw.</summary>
+    public float[]? baseShift;
 
     // Draws of the simulated jump in progress.
     private float luck;
@@ -87,6 +91,12 @@ public sealed class Scores : Component, IJumpListener
     public void OnJumpEvent(Jumper jumper, in JumpEvent e)
     {
         if (e.Kind != JumpEventKind.AtGate) return;
+        // Training jumps alone and counts no round; its jumps are recorded on this hill.
+        if (Training.TrainingMode.On)
+        {
+            hill = SceneManager.ActiveScene?.Name ?? "";
+            return;
+        }
         round++;
         if (round >= 3)
         {
@@ -107,14 +117,19 @@ public sealed class Scores : Component, IJumpListener
         JumpEvents.Current.Subscribe(this);
         for (int i = 0; i < JumperCount; i++)
         {
-            string name = PlayerPrefs.GetString("playerName" + i.ToString(CultureInfo.InvariantCulture), names[i]);
-            // A hand-edited store may hold anything; the board shows only a name the name field would accept.
-            if (PlayerName.Check(name, out string clean) != PlayerName.Problem.None) name = names[i];
-            else name = clean;
+            string name = StoredName(i, names[i]);
             jumpers.Add(new playerResult { index = i, name = name, nationality = "PL" });
             // The board's "place. name" texts for every place, made here rather than in the frame that first shows a row.
             BoardStrings.Place(1, name);
         }
+    }
+
+    /// <summary>Jumper <paramref name="i"/>'s name as the preference store holds it, or <paramref name="fallback"/>.</summary>
+    public static string StoredName(int i, string fallback)
+    {
+        string name = PlayerPrefs.GetString("playerName" + i.ToString(CultureInfo.InvariantCulture), fallback);
+        // A hand-edited store may hold anything; the board shows only a name the name field would accept.
+        return PlayerName.Check(name, out string clean) != PlayerName.Problem.None ? fallback : clean;
     }
 
     /// <summary>Starts a new competition: every record back to zero; names, numbers and list order stay.</summary>
@@ -138,6 +153,7 @@ public sealed class Scores : Component, IJumpListener
     /// then lets the rest of the round jump and ranks the field.</summary>
     public void savePlayerScore(float distance, float judges, float wind, float total)
     {
+        if (Training.TrainingMode.On) return;
         // Outside rounds 1 and 2 there is no slot to fill; writing slot 0 would break the records.
         if (round < 1 || round > 2)
         {
@@ -204,6 +220,7 @@ public sealed class Scores : Component, IJumpListener
         luck2 = GameRandom.Range(-0.1f, 1f);
         float sign = luck2 >= 0f ? 1f : -1f;
         float baseDistance = GameRandom.Range(100f, 120f);
+        if (baseShift != null) baseDistance += baseShift[r.index];
         float spread = GameRandom.Range(0f, r.index / 5f);
         float d = MathX.Round(2f * (luck * baseDistance + sign * spread)) * 0.5f;
         r.JumpDistance[s] = d;
@@ -225,7 +242,7 @@ public sealed class Scores : Component, IJumpListener
     {
         int p = PlayerPosition();
         string name = p >= 0 ? jumpers[p].name : names[PlayerIndex];
-        Records.PlayerJumped(hill, name, distance, points, takeoffSpeed, wind, standing);
+        Records.PlayerJumped(hill, name, distance, points, takeoffSpeed, wind, standing, Training.TrainingMode.On);
     }
 
     /// <summary>Shows a new name for the player at once (the menu's name field); the stored preference is the

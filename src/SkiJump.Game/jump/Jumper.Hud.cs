@@ -99,6 +99,7 @@ public sealed partial class Jumper
             timer -= 2 * Time.DeltaTime;
             yield return null;
         }
+        if (jumpBarImage != null) jumpBarImage.Color = new Color(red, green, 0, 0); // the last step stops short of clear
         yield return null;
     }
 

@@ -36,8 +36,11 @@ public sealed partial class HillSceneBuilder
         var canvas = menu.Transform;
         Panel(canvas, "Backdrop", Vector2.Zero, new Vector2(700, 520), PanelColour);
         Label(canvas, "Header", new Vector2(0, 200), new Vector2(660, 80), "What next?", "Co dalej?", 46, Color.White, bold: true);
-        Button(canvas, "RestartButton", new Vector2(0, 80), new Vector2(520, 110), "Next jump", "Następny skok",
-            () => Jumper._this?.RestartHill());
+        Button(canvas, "RestartButton", new Vector2(0, 80), new Vector2(520, 110), "Next jump", "Następny skok", () =>
+        {
+            // A season's competition that has just ended goes on to its standings in the menu.
+            if (!Season.SeasonKeeper.LeaveEndedCompetition()) Jumper._this?.RestartHill();
+        });
         // Apart enough that neither grows into the other under the gaze.
         Button(canvas, "MenuButton", new Vector2(-150, -50), new Vector2(240, 100), "Back to the menu", "Powrót do menu",
             () => SceneManager.LoadScene(GameScenes.Menu));

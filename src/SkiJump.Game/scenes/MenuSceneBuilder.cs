@@ -75,15 +75,23 @@ public sealed class MenuSceneBuilder : SceneBuilder
             "Look at a button for four seconds or press the trigger<br>Settings: on your left. How to play: on your right",
             "Patrz na przycisk cztery sekundy lub naciśnij spust<br>Ustawienia: po lewej. Jak grać: po prawej",
             34, new Color(0.85f, 0.9f, 1f));
-        var quit = Button(canvas, "QuitButton", new Vector2(0, -170), new Vector2(600, 100), "Quit", "Wyjście",
+        // The World Cup opens its own screen in place of this panel; training jumps on the hill alone.
+        var season = Season.SeasonPanelBuilder.Build(canvas.GameObject);
+        Button(canvas, "WorldCupButton", new Vector2(-190, -170), new Vector2(300, 100), "World Cup", "Puchar Świata", season.Open);
+        Button(canvas, "TrainingButton", new Vector2(190, -170), new Vector2(300, 100), "Training", "Trening", () =>
+        {
+            Training.TrainingMode.On = true;
+            MenuStuff.Instance?.loadNextLevel(GameScenes.LargeHill);
+        });
+        var quit = Button(canvas, "QuitButton", new Vector2(0, -340), new Vector2(220, 86), "Quit", "Wyjście",
             () => MenuStuff.Instance?.QuitMe());
         stuff.kButton = level.GetComponent<MenuObject>();
         stuff.xButton = quit.GetComponent<MenuObject>();
 
         // Far enough apart that neither grows into the other under the gaze.
-        Button(canvas, "AboutButton", new Vector2(-190, -340), new Vector2(300, 86), "About ski jumping", "O skokach narciarskich",
+        Button(canvas, "AboutButton", new Vector2(-340, -340), new Vector2(300, 86), "About ski jumping", "O skokach narciarskich",
             () => MenuStuff.Instance?.gotoURL(AboutAddress));
-        Button(canvas, "PageButton", new Vector2(190, -340), new Vector2(300, 86), "Our page", "Nasza strona",
+        Button(canvas, "PageButton", new Vector2(340, -340), new Vector2(300, 86), "Our page", "Nasza strona",
             () => MenuStuff.Instance?.gotoFB());
     }
 

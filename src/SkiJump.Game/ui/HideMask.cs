@@ -31,5 +31,7 @@ public sealed class HideMask : Component
             cTime += Time.DeltaTime;
             yield return null;
         } while (cTime <= 1f);
+        // The last step above can land just short of 1 (uneven frame times): end clear, so nothing is drawn.
+        img!.Color = new Color(1, 1, 1, 0f);
     }
 }

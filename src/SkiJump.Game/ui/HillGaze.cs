@@ -60,8 +60,11 @@ public sealed class HillGaze : GazeInputModule
             }
             else
             {
+                // In training a press after the stop that meets no button starts the next jump at once.
+                bool restart = Training.TrainingMode.On && jumper is { Run.Stopped: true } && !core.IsInteractive(core.GazedObject);
                 core.onGazeTime = -1f;
                 core.HandleTrigger();
+                if (restart) jumper!.RestartHill();
             }
             return;
         }

@@ -153,6 +153,7 @@ public sealed class MenuStuff : Component
             timer += 2f * Time.DeltaTime;
             yield return null;
         }
+        if (masker != null) masker.Color = new Color(1, 1, 1, 1f); // the fade's last step can stop short of opaque
         yield return TenthSecond;
         op.AllowSceneActivation = true;
     }

@@ -109,10 +109,10 @@ public sealed class RecordsPanel : Component
     {
         t.HillTitle = HillName(mainHill, pl);
         t.HillRecord = (pl ? "Rekord skoczni: " : "Hill record: ") + (book.RecordOn(mainHill) is { } r
-            ? M(r.Distance) + "  " + r.Name + (r.ByPlayer ? (pl ? " (ty)" : " (you)") : "") + "  " + Day(r.Date)
+            ? M(r.Distance) + "  " + r.Name + (r.ByPlayer ? (pl ? " (ty)" : " (you)") : "") + "  " + Day(r.Date) + TrainingMark(r.Training, pl)
             : "—");
         t.PersonalBest = (pl ? "Twój rekord: " : "Your best: ") + (book.BestOn(mainHill) is { } b
-            ? M(b.Distance) + "  " + F1(b.Points) + (pl ? " pkt  " : " pts  ") + Day(b.Date)
+            ? M(b.Distance) + "  " + F1(b.Points) + (pl ? " pkt  " : " pts  ") + Day(b.Date) + TrainingMark(b.Training, pl)
             : "—");
         var history = book.History;
         t.HistoryTitle = pl
@@ -127,7 +127,7 @@ public sealed class RecordsPanel : Component
                 var j = history[history.Count - 1 - n];
                 line = Day(j.Date) + "   " + M(j.Distance) + "   " + F1(j.Points) + (pl ? " pkt   " : " pts   ")
                     + (j.TakeoffSpeed > 0f ? j.TakeoffSpeed.ToString("F1", CultureInfo.InvariantCulture) : "—") + " km/h   "
-                    + (pl ? "wiatr " : "wind ") + Wind(j.Wind);
+                    + (pl ? "wiatr " : "wind ") + Wind(j.Wind) + TrainingMark(j.Training, pl);
             }
             else if (n == 0) line = pl ? "Jeszcze żadnego skoku" : "No jumps yet";
             t.Rows[i] = line;
@@ -157,6 +157,9 @@ public sealed class RecordsPanel : Component
         int arrow = (int)MathF.Round(Jump.Arrow.Angle(off) / 90f) % 4;
         return text + " " + WindArrows[arrow];
     }
+
+    /// <summary>What follows an entry of a training jump.</summary>
+    public static string TrainingMark(bool training, bool pl) => !training ? "" : pl ? "   (trening)" : "   (training)";
 
     private static string M(float d) => d.ToString("F1", CultureInfo.InvariantCulture) + " m";
     private static string F1(float v) => v.ToString("F1", CultureInfo.InvariantCulture);

@@ -139,6 +139,7 @@ internal sealed class CanvasRenderer : IDisposable
         float fill = MathX.Clamp01(img.FillAmount);
         if (fill <= 0) return;
         var col = UiBatch.ToRl(img.Color, alpha);
+        if (col.A == 0) return; // a clear quad would still be blended over every pixel it covers
         uint tex = _sprites.Get(img.Sprite);
         if (img.Sprite == "rounded" && fill >= 1f) { NineSlice(m, min, size, tex, col); return; }
         UiBatch.Quad(m, min.X, min.Y, min.X + size.X * fill, min.Y + size.Y, tex, 0, 0, fill, 1, col);
@@ -177,6 +178,7 @@ internal sealed class CanvasRenderer : IDisposable
         if (row == 1) top -= (size.Y - total) / 2;
         else if (row == 2) top = min.Y + total;
         var col = UiBatch.ToRl(text.Color, alpha);
+        if (col.A == 0) return;
         // Centre the glyph box in the line box.
         float lead = (lineH - fs) / 2;
         for (int i = 0; i < layout.Lines.Count; i++)

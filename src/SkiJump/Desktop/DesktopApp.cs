@@ -17,6 +17,14 @@ public static class DesktopApp
 
     public static int Run(RunOptions o, ScriptedInput? script)
     {
+        // One window game per user: a second would save over the first one's records and settings. Headless runs,
+        // bots and tools keep their data in memory and run beside it.
+        using var running = InstanceLock.TryTake(InstanceLock.DefaultPath(), out bool elsewhere);
+        if (elsewhere)
+        {
+            Console.Error.WriteLine("skijump: Ski Jump is already running");
+            return 1;
+        }
         string? noDisplay = DisplayProblem();
         if (noDisplay != null)
         {
@@ -24,13 +32,6 @@ public static class DesktopApp
             return 1;
         }
 
-        // One window game per user: a second would save over the first one's records and settings.
-        using var running = InstanceLock.TryTake(InstanceLock.DefaultPath(), out bool elsewhere);
-        if (elsewhere)
-        {
-            Console.Error.WriteLine("skijump: Ski Jump is already running");
-            return 1;
-        }
         Log.OpenFile(Log.DefaultFilePath());
         try { return RunWithLog(o, script); }
         finally { Log.CloseFile(); }
@@ -47,6 +48,7 @@ public static class DesktopApp
         // Records live in the user's data folder; a damaged file is reported once and never stops the game.
         var records = new FileRecordStore(FileRecordStore.DefaultPath());
         engine.Records = records;
+        engine.Season = FileRecordStore.ForSeason();
         GameScenes.Register(engine);
         if (!engine.HasScene(o.Scene))
         {
@@ -165,6 +167,7 @@ public static class DesktopApp
         engine.Shutdown();
         prefs.Flush(); // saves run off the frame; the last one must land before the process ends
         (engine.Records as FileRecordStore)?.Flush();
+        (engine.Season as FileRecordStore)?.Flush();
         (engine.Audio as IDisposable)?.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();

@@ -134,6 +134,42 @@ public sealed class RecordsTests : IDisposable
         Assert.True(Directory.Exists(RecordsFile));
     }
 
+    [Theory]
+    [InlineData("record H 142 2026-12-20 player Me|record H 100 2026-12-21 rival Rival", "Me", 142f)]   // a later, shorter line does not win
+    [InlineData("record H 100 2026-12-21 rival Rival|record H 142 2026-12-20 player Me", "Me", 142f)]
+    [InlineData("record H 130 2026-12-22 rival Late|record H 130 2026-12-20 rival Early", "Early", 130f)] // a tie: the earlier day
+    [InlineData("record H 130 2026-12-20 rival First|record H 130 2026-12-20 rival Second", "First", 130f)]
+    [InlineData("record H 1 2026-12-20 rival Z\u0307o\u0301%20a\u0328c\u0301", "Żó ąć", 1f)]                 // decomposed letters composed
+    [InlineData("record H 1 2026-12-20 rival aaaaaaaaaaaaaaaaaaaaaa\ud83c\udfbf", "aaaaaaaaaaaaaaaaaaaaaa\ud83c\udfbf", 1f)]  // an emoji fits whole
+    [InlineData("record H 1 2026-12-20 rival aaaaaaaaaaaaaaaaaaaaaaaa\ud83c\udfbf", "aaaaaaaaaaaaaaaaaaaaaaaa", 1f)] // cut, never half a character
+    [InlineData("record H 1 2026-12-20 rival aaaaaaaaaaaaaaaaaaaaaaa\ud83c\udfbfb", "aaaaaaaaaaaaaaaaaaaaaaa", 1f)]
+    public void DuplicatesKeepTheLongerJumpAndNamesAreComposedAndCut(string body, string holder, float distance)
+    {
+        var book = RecordBook.Parse(RecordBook.Header + "\n" + body.Replace('|', '\n') + "\n", out int damaged);
+        Assert.Equal(0, damaged);
+        Assert.Equal(holder, book.RecordOn("H")?.Name);
+        Assert.Equal(distance, book.RecordOn("H")?.Distance);
+        Assert.Single(book.Serialize().Split('\n'), l => l.StartsWith("record "));
+    }
+
+    [Fact]
+    public void ALongHistoryKeepsItsNewestJumpsAndAHugeNameLoadsCut()
+    {
+        var text = new System.Text.StringBuilder(RecordBook.Header + "\n");
+        text.Append("best H 120 100 2026-12-20\nbest H 130 110 2026-12-21\nbest H 125 105 2026-12-22\n");
+        text.Append("record H 131 2026-12-21 rival ").Append('x', 800_000).Append('\n');
+        for (int i = 0; i < 150; i++) text.Append("jump H ").Append(100 + i).Append(" 90 91 0 0 2026-12-24\n");
+        Directory.CreateDirectory(Path.GetDirectoryName(RecordsFile)!);
+        File.WriteAllText(RecordsFile, text.ToString());
+        var book = Run(Day1, k => _ = k.Book);
+        Assert.Equal(0, Warnings("damaged"));
+        Assert.Equal(RecordBook.HistoryLength, book.History.Count);
+        Assert.Equal(150f, book.History[0].Distance);  // the oldest 50 are gone
+        Assert.Equal(249f, book.History[^1].Distance);
+        Assert.Equal(new RecordBook.PersonalBest(130f, 110f, new DateTime(2026, 12, 21)), book.BestOn("H"));
+        Assert.Equal(new string('x', 24), book.RecordOn("H")?.Name);
+    }
+
     [Fact]
     public void OnlyStandingJumpsCountForTheBestAndTheHistoryKeepsTheLastHundred()
     {

@@ -67,7 +67,7 @@ public sealed class GameFileTests : IDisposable
             {
                 case "fifo": Run("mkfifo", path); return true;
                 case "device": Run("mknod", path, "c", "1", "5"); return true; // /dev/zero's numbers
-                case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); return true;
+                case "link to /dev/zero" or "link to /dev/full": File.CreateSymbolicLink(path, kind["link to ".Length..]); return true;
                 case "folder": Directory.CreateDirectory(path); return true;
                 case "socket":
                     // Open for the test: the socket's node goes when it is closed.
@@ -89,7 +89,7 @@ public sealed class GameFileTests : IDisposable
         return d;
     }
 
-    public static TheoryData<string, string> Nodes() => Table("fifo", "link to /dev/zero", "folder", "socket");
+    public static TheoryData<string, string> Nodes() => Table("fifo", "link to /dev/zero", "link to /dev/full", "folder", "socket");
     public static TheoryData<string, string> Devices() => Table("device");
 
     [Needs.Theory("linux")]
@@ -132,7 +132,7 @@ public sealed class GameFileTests : IDisposable
         string warned = Assert.Single(_log, l => l.StartsWith("warning:"));
         Assert.Contains(path, warned);
         Assert.Equal(before, KindOf(path));
-        if (kind == "link to /dev/zero") Assert.Equal("/dev/zero", new FileInfo(path).LinkTarget);
+        if (kind.StartsWith("link to ")) Assert.Equal(kind["link to ".Length..], new FileInfo(path).LinkTarget);
     }
 
     [Fact]
@@ -247,6 +247,30 @@ public sealed class GameFileTests : IDisposable
         Assert.Equal(2 * Count, lines.Count);
         foreach (var tag in new[] { "a", "b" })
             Assert.Equal(Enumerable.Range(0, Count).Select(n => ChildProcess.LogPattern(tag, n)), lines.Where(l => l.StartsWith(tag + " ")));
+    }
+
+    [Needs.Fact("linux")]
+    public void ASecondGameSaysItIsAlreadyRunningWhileHeadlessRunsGoOn()
+    {
+        using var run = new SkiJump.Tests.Window.ProgramRun(); // its state folder is the game's
+        string lockFile = Path.Combine(run.Home, "skijump", "skijump.lock");
+        static void NoDisplay(ProcessStartInfo psi) { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); }
+        using (var first = ChildProcess.Start("hold-lock", lockFile))
+        {
+            try
+            {
+                Assert.Equal("held", first.StandardOutput.ReadLine());
+                var (exit, err) = run.Run(NoDisplay, 10);
+                Assert.Equal(1, exit);
+                Assert.Equal("skijump: Ski Jump is already running", err.Trim());
+                Assert.Equal(0, run.Run(null, 10, "--headless", "--frames", "1").Exit);
+            }
+            finally { first.Kill(); first.WaitForExit(10_000); }
+        }
+        // The lock goes with the process that held it, however it ended: the next game gets as far as the display.
+        var (_, later) = run.Run(NoDisplay, 10);
+        Assert.DoesNotContain("already running", later);
+        Assert.Contains("display", later);
     }
 
     [Needs.Fact("unshare")]

@@ -87,12 +87,35 @@ public class PanelTests
         Assert.InRange(frames, 2, 3); // the 0.1 s wait
         for (int i = 0; i < 20; i++) { alphas.Add(img.Color.A); kit.Frames(1, 0.1f); }
         Assert.Equal(Color.White, img.Color with { A = 1 });
-        // 1, 0.9, ... down to the last cTime not above 1, then the mask stays as it is.
+        // 1, 0.9, ... down to the last cTime not above 1, then clear, and it stays so.
         for (int i = 0; i <= 9; i++) Assert.Equal(1f - 0.1f * i, alphas[i], 4);
         int last = alphas.FindLastIndex(a => a != alphas[^1]) + 1;
-        Assert.InRange(last, 9, 10);
-        Assert.InRange(alphas[^1], 0f, 0.1f + 1e-4f);
+        Assert.InRange(last, 10, 11);
+        Assert.Equal(0f, alphas[^1]);
         Assert.True(img.GameObject.ActiveSelf);
+    }
+
+    // Frame times as a window meets them: a steady display rate, one that jitters, slow frames, a hitch at the cap.
+    [Theory]
+    [InlineData(new[] { 1f / 60f })]
+    [InlineData(new[] { 0.016f, 0.017f, 0.0175f, 0.015f, 0.033f })]
+    [InlineData(new[] { 0.047f, 0.051f, 0.0449f })]
+    [InlineData(new[] { 0.3f, 0.007f, 0.11f })]
+    public void TheMaskEndsExactlyClearWhateverTheFrameTimes(float[] deltas)
+    {
+        using var kit = new MenuKit();
+        Image img = null!;
+        kit.Load(() => { var go = new GameObject("Mask"); img = go.AddComponent<Image>(); go.AddComponent<HideMask>(); });
+        float prev = 1f, t = 0f;
+        for (int i = 0; t < 1.6f; i++)
+        {
+            float dt = deltas[i % deltas.Length];
+            kit.Frames(1, dt);
+            t += dt;
+            Assert.True(img.Color.A <= prev, $"the mask grew more opaque at {t:F3} s");
+            prev = img.Color.A;
+        }
+        Assert.Equal(0f, img.Color.A);
     }
 
     [Fact]

@@ -118,7 +118,7 @@ public sealed class CliTests : IDisposable
         var options = System.Text.RegularExpressions.Regex.Matches(readme, @"^\| `(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline)
             .Select(m => m.Groups[1].Value).Append("--vr").Append("--camera").ToList();
         Assert.Contains("--headless", options);
-        Assert.All(options, o => Assert.Contains(o + " ", output.ToString()));
+        Assert.All(options, o => Assert.Matches(System.Text.RegularExpressions.Regex.Escape(o) + "(?![a-z-])", output.ToString()));
     }
 
     [Fact]

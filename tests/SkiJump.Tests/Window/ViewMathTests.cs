@@ -11,7 +11,7 @@ public class ViewMathTests
 {
     private static Vector3 Ndc(Vector3 world, Vector3 eye, Quaternion rot, out float w)
     {
-        var m = RaylibRenderer.View(eye, rot) * RaylibRenderer.Perspective(60, 16f / 9f, 0.05f, 3000);
+        var m = ViewMath.View(eye, rot) * ViewMath.Perspective(60, 16f / 9f, 0.05f, 3000);
         var c = Vector4.Transform(new Vector4(world, 1), m);
         w = c.W;
         return new Vector3(c.X, c.Y, c.Z) / c.W;
@@ -80,12 +80,12 @@ public class ViewMathTests
     public void ViewCullingKeepsOnlySpheresThatReachIntoTheView(float x, float y, float z, float r, bool inside)
     {
         var planes = new Vector4[6];
-        RaylibRenderer.FrustumPlanes(RaylibRenderer.View(Vector3.Zero, Quaternion.Identity)
-            * RaylibRenderer.Perspective(60, 16f / 9f, 0.05f, 3000), planes);
-        Assert.Equal(inside, RaylibRenderer.InFrustum(planes, Matrix4x4.Identity, new Vector3(x, y, z), r));
+        ViewMath.FrustumPlanes(ViewMath.View(Vector3.Zero, Quaternion.Identity)
+            * ViewMath.Perspective(60, 16f / 9f, 0.05f, 3000), planes);
+        Assert.Equal(inside, ViewMath.InFrustum(planes, Matrix4x4.Identity, new Vector3(x, y, z), r));
         // Placed by a scaled transform, the sphere grows with it: a unit sphere 5 m behind, scaled by 10, reaches in.
         var behindScaled = Matrix4x4.CreateScale(10) * Matrix4x4.CreateTranslation(0, 0, -5);
-        Assert.True(RaylibRenderer.InFrustum(planes, behindScaled, Vector3.Zero, 1));
+        Assert.True(ViewMath.InFrustum(planes, behindScaled, Vector3.Zero, 1));
     }
 
     [Theory]
@@ -94,11 +94,11 @@ public class ViewMathTests
     [InlineData(801, 600)]
     public void TheEyesTileTheStereoImageAndKeepTheWindowsProportions(int w, int h)
     {
-        var (sw, sh) = RaylibRenderer.StereoTargetSize(w, h);
+        var (sw, sh) = StereoView.TargetSize(w, h);
         Assert.True(sw >= w && sh >= h, "the eyes are drawn at least at window size");
         foreach (int width in new[] { w, sw })
         {
-            var (l, r) = (RaylibRenderer.EyeSpan(width, 0), RaylibRenderer.EyeSpan(width, 1));
+            var (l, r) = (StereoView.EyeSpan(width, 0), StereoView.EyeSpan(width, 1));
             Assert.Equal(0, l.X);
             Assert.Equal(l.X + l.Width, r.X);
             Assert.Equal(width, r.X + r.Width);
@@ -106,8 +106,8 @@ public class ViewMathTests
         // Each eye's drawn image and its place in the window have the same shape, so text is not squashed.
         for (int eye = 0; eye < 2; eye++)
         {
-            float drawn = RaylibRenderer.EyeSpan(sw, eye).Width / (float)sh;
-            float shown = RaylibRenderer.EyeSpan(w, eye).Width / (float)h;
+            float drawn = StereoView.EyeSpan(sw, eye).Width / (float)sh;
+            float shown = StereoView.EyeSpan(w, eye).Width / (float)h;
             Assert.InRange(drawn / shown, 0.97f, 1.03f);
         }
     }

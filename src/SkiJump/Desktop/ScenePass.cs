@@ -1,0 +1,228 @@
+using System.Numerics;
+using Raylib_cs;
+using SkiJump.Platform;
+using SkiJump.Platform.UI;
+using PColor = SkiJump.Platform.Color;
+
+namespace SkiJump.Desktop;
+
+/// <summary>One view of the scene: walks the active components, culls meshes against the view, sorts them
+/// (opaque near to far, transparent and world canvases far to near) and draws them with the lit shader, then the
+/// screen-space canvases over the view.
+/// <para>The world is left-handed (x right, y up, z forward, as the transforms' Euler convention implies) and GL is
+/// right-handed: the view matrix mirrors z, so a face whose triangle normal points at the viewer is wound clockwise
+/// on screen and culling keeps clockwise faces.</para></summary>
+internal sealed unsafe class ScenePass : IDisposable
+{
+    private const int CullFront = 0, CullBack = 1; // rlgl's RL_CULL_FACE_FRONT / _BACK
+    /// <summary>Per-vertex fog holds across triangles up to a few hundred metres; a ground plane needs it per pixel.</summary>
+    private const float PixelFogRadius = 300f;
+
+    private readonly Shader _lit;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locFogColor, _locFogDensity, _locViewPos,
+        _locEmissive, _locTexParams, _locPixelFog;
+    private Raylib_cs.Material _material;
+    private readonly GpuMeshCache _meshes;
+    private readonly TextureCache _textures;
+    private readonly CanvasRenderer _canvases;
+    private readonly List<MeshRenderer> _opaque = new();
+    private readonly List<float> _opaqueKey = new();
+    private readonly List<MeshRenderer> _transparent = new();
+    private readonly List<float> _transparentKey = new();
+    private readonly List<Canvas> _worldCanvases = new();
+    private readonly List<float> _canvasKey = new();
+    private readonly List<Canvas> _screenCanvases = new();
+    private readonly Vector4[] _frustum = new Vector4[6];
+    private Vector3 _eye;
+
+    public int DrawnMeshes, CulledMeshes;
+
+    public ScenePass(Shader lit, GpuMeshCache meshes, TextureCache textures, CanvasRenderer canvases)
+    {
+        _lit = lit; _meshes = meshes; _textures = textures; _canvases = canvases;
+        _locLightDir = Raylib.GetShaderLocation(lit, "lightDir");
+        _locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(lit, "ambient");
+        _locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
+        _locFogDensity = Raylib.GetShaderLocation(lit, "fogDensity");
+        _locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
+        _locEmissive = Raylib.GetShaderLocation(lit, "emissive");
+        _locTexParams = Raylib.GetShaderLocation(lit, "texParams");
+        _locPixelFog = Raylib.GetShaderLocation(lit, "pixelFog");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = lit;
+    }
+
+    public static Light? FindLight(Engine engine)
+    {
+        var comps = engine.AllComponents;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Light l && l.IsActiveAndEnabled) return l;
+        return null;
+    }
+
+    /// <summary>Room in the per-frame lists for every renderer and canvas of the scene, hidden ones included,
+    /// so they never grow mid-run.</summary>
+    public void Reserve(IReadOnlyList<Component> comps)
+    {
+        int meshes = 0, canvases = 0;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is MeshRenderer) meshes++;
+            else if (comps[i] is Canvas) canvases++;
+        }
+        // Headroom for renderers and canvases that scene objects make after the first frame: a list that grows
+        // mid-run (a float[] of twice the size) is exactly the one-off allocation the window must not make.
+        meshes = meshes * 2 + 64;
+        canvases = canvases * 2 + 16;
+        _transparent.EnsureCapacity(meshes); _transparentKey.EnsureCapacity(meshes);
+        _opaque.EnsureCapacity(meshes); _opaqueKey.EnsureCapacity(meshes);
+        _worldCanvases.EnsureCapacity(canvases); _canvasKey.EnsureCapacity(canvases);
+        _screenCanvases.EnsureCapacity(canvases);
+    }
+
+    /// <summary>Draws the scene into the current viewport (<paramref name="vw"/> × <paramref name="vh"/> pixels)
+    /// from <paramref name="eye"/> through <paramref name="view"/> and <paramref name="proj"/>.</summary>
+    public void Draw(Engine engine, Light? light, PColor fog, Vector3 eye, in Matrix4x4 view, in Matrix4x4 proj, int vw, int vh)
+    {
+        ViewMath.FrustumPlanes(view * proj, _frustum);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+
+        var lightDir = light != null ? Vector3.Normalize(light.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        SetVec3(_locLightDir, lightDir);
+        var lc = light?.Color ?? PColor.White;
+        float li = light?.Intensity ?? 1f;
+        SetVec3(_locLightColor, new Vector3(lc.R * li, lc.G * li, lc.B * li));
+        SetVec3(_locAmbient, ToVec(light?.Ambient ?? new PColor(0.45f, 0.5f, 0.58f)));
+        SetVec3(_locFogColor, ToVec(fog));
+        Raylib.SetShaderValue(_lit, _locFogDensity, light?.FogDensity ?? 0.0015f, ShaderUniformDataType.Float);
+        SetVec3(_locViewPos, eye);
+        _eye = eye;
+
+        Collect(engine.AllComponents, eye);
+        for (int i = 0; i < _opaque.Count; i++) DrawMeshRenderer(_opaque[i]);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _transparent.Count; i++) DrawMeshRenderer(_transparent[i]);
+
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < _worldCanvases.Count; i++)
+        {
+            var cv = _worldCanvases[i];
+            _canvases.Draw(cv, CanvasRenderer.WorldMatrix(cv));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+
+        // Screen-space canvases over this view.
+        Rlgl.DisableDepthTest();
+        RaylibRenderer.SetScreenMatrices(vw, vh);
+        for (int i = 0; i < _screenCanvases.Count; i++)
+        {
+            var cv = _screenCanvases[i];
+            _canvases.Draw(cv, CanvasRenderer.ScreenMatrix(cv, vw, vh));
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Fills the draw lists: what is visible from <paramref name="eye"/>, in drawing order.</summary>
+    private void Collect(IReadOnlyList<Component> comps, Vector3 eye)
+    {
+        _opaque.Clear(); _opaqueKey.Clear();
+        _transparent.Clear(); _transparentKey.Clear();
+        _worldCanvases.Clear(); _canvasKey.Clear();
+        _screenCanvases.Clear();
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is MeshRenderer mr)
+            {
+                if (mr.Mesh == null || !mr.IsActiveAndEnabled) continue;
+                if (mr.Material is { Transparent: true })
+                {
+                    InsertSorted(_transparent, _transparentKey, mr, -Vector3.DistanceSquared(mr.Transform.Position, eye));
+                    continue;
+                }
+                // Near to far, by the nearest point of the bounds: what is in front hides what is behind before
+                // it is shaded (a software rasteriser shades only what passes the depth test).
+                var entry = _meshes.Get(mr.Mesh);
+                if (entry == null) continue;
+                var world = mr.Transform.RenderLocalToWorld;
+                if (!ViewMath.InFrustum(_frustum, world, entry.Center, entry.Radius, out float r)) { CulledMeshes++; continue; }
+                InsertSorted(_opaque, _opaqueKey, mr, MathF.Max(0, Vector3.Distance(Vector3.Transform(entry.Center, world), eye) - r));
+            }
+            else if (c is Canvas cv && cv.IsActiveAndEnabled)
+            {
+                if (cv.ScreenSpace) InsertSorted(_screenCanvases, null, cv, cv.SortingOrder);
+                // A canvas's elements stay near its rectangle: a sphere as wide as the rectangle's longer side holds them.
+                else if (ViewMath.InFrustum(_frustum, CanvasRenderer.WorldMatrix(cv), Vector3.Zero, MathF.Max(cv.Size.X, cv.Size.Y)))
+                    InsertSorted(_worldCanvases, _canvasKey, cv, -Vector3.DistanceSquared(cv.Transform.Position, eye));
+            }
+        }
+    }
+
+    /// <summary>Ordered insert (ascending key); stable for equal keys, so creation order breaks ties.</summary>
+    private static void InsertSorted<T>(List<T> list, List<float>? keys, T item, float key)
+    {
+        if (keys == null)
+        {
+            // Sorting order is an int on the canvas; compare it through the items themselves.
+            int j = list.Count;
+            while (j > 0 && list[j - 1] is Canvas prev && prev.SortingOrder > key) j--;
+            list.Insert(j, item);
+            return;
+        }
+        // World canvases of a higher sorting order (the reticle, the click bar) draw after, so over, the rest.
+        int order = OrderOf(item);
+        int i = keys.Count;
+        while (i > 0 && (OrderOf(list[i - 1]) > order || (OrderOf(list[i - 1]) == order && keys[i - 1] > key))) i--;
+        keys.Insert(i, key);
+        list.Insert(i, item);
+
+        static int OrderOf(T x) => x is Canvas c ? c.SortingOrder : 0;
+    }
+
+    private void DrawMeshRenderer(MeshRenderer mr)
+    {
+        var entry = _meshes.Get(mr.Mesh!);
+        if (entry == null) return;
+        var world = mr.Transform.RenderLocalToWorld;
+        if (!ViewMath.InFrustum(_frustum, world, entry.Center, entry.Radius, out float radius)) { CulledMeshes++; return; }
+        if (_locPixelFog >= 0) Raylib.SetShaderValue(_lit, _locPixelFog, radius > PixelFogRadius ? 1f : 0f, ShaderUniformDataType.Float);
+        if (mr.FarMesh != null && Vector3.DistanceSquared(Vector3.Transform(entry.Center, world), _eye) > mr.FarDistance * mr.FarDistance)
+            entry = _meshes.Get(mr.FarMesh) ?? entry;
+        var mat = mr.Material;
+        var color = mat?.Color ?? PColor.White;
+        var tex = _textures.Get(mat?.Texture);
+        var scale = mat?.TextureScale ?? Vector2.One;
+        var tp = entry.HasUvs ? new Vector3(scale.X, scale.Y, 0) : new Vector3(scale.X / 8f, scale.Y / 8f, 1);
+        SetVec3(_locTexParams, tp);
+        Raylib.SetShaderValue(_lit, _locEmissive, mat is { Emissive: true } ? 1f : 0f, ShaderUniformDataType.Float);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = UiBatch.ToRl(color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        var model = Matrix4x4.Transpose(world);
+        var parts = entry.Parts;
+        for (int p = 0; p < parts.Length; p++) Raylib.DrawMesh(parts[p], _material, model);
+        DrawnMeshes++;
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);
+    private static Vector3 ToVec(PColor c) => new(c.R, c.G, c.B);
+
+    public void Dispose()
+    {
+        // The material's maps are its own; the textures in them belong to the texture cache.
+        Raylib.MemFree(_material.Maps);
+        _material.Maps = null;
+        Raylib.UnloadShader(_lit);
+    }
+}
