@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using SkiJump.Game.UI;
 using SkiJump.Platform;
 
@@ -8,7 +7,8 @@ namespace SkiJump.Game.Jump;
 
 /// <summary>The hill's announcer: once the distance panel shows, the loudspeakers call the distance, and once
 /// the points show, the points, in the game's language, composed from recorded words. It reads what the panel
-/// shows, so it says what the player sees.</summary>
+/// shows, so it says what the player sees. A call is composed into a buffer made with the scene, so calling
+/// allocates nothing.</summary>
 public sealed class Announcer : Component
 {
     public AudioSource? voice;
@@ -22,11 +22,19 @@ public sealed class Announcer : Component
     internal const float PointsPause = 0.4f;
     /// <summary>The crowd's level under a call (−5 dB).</summary>
     internal const float Duck = 0.56f;
-    /// <summary>The start of every call's clip name; the words follow it.</summary>
-    public const string ClipPrefix = "announcer";
+    /// <summary>The name of the announcer's clips (a call's words are in <see cref="Words"/>).</summary>
+    public const string ClipName = "announcer";
+    private const float MostSeconds = 6f;
 
+    // One buffer for each call, so the points never overwrite the distance while it is still heard.
+    private AudioClip _distanceClip = null!, _pointsClip = null!;
+    private readonly List<string> _words = new(16);
     private float _distanceIn = -1f, _pointsIn = -1f, _busyFor = -1f;
     private bool _distanceDone, _pointsDone;
+
+    /// <summary>The words of the latest call, and its language.</summary>
+    public IReadOnlyList<string> Words => _words;
+    public int WordsLanguage { get; private set; }
 
     /// <summary>The loudspeakers at <paramref name="position"/>: loud enough to be heard all over the hill.</summary>
     public static Announcer Create(Vector3 position, Crowd? crowd)
@@ -34,7 +42,10 @@ public sealed class Announcer : Component
         var go = new GameObject("Announcer");
         go.Transform.Position = position;
         var a = go.AddComponent<Announcer>();
-        var v = AudioSource.Add(go, VoiceClips.Silence, false, Gain);
+        int length = (int)(MostSeconds * VoiceClips.SampleRate);
+        a._distanceClip = new AudioClip(ClipName, new float[length], VoiceClips.SampleRate);
+        a._pointsClip = new AudioClip(ClipName, new float[length], VoiceClips.SampleRate);
+        var v = AudioSource.Add(go, a._distanceClip, false, Gain);
         v.NearDistance = 60f;
         v.DistanceFloor = 0.5f;
         // The words are 16 kHz recordings: nothing of them belongs above 7 kHz.
@@ -62,7 +73,8 @@ public sealed class Announcer : Component
             if (_distanceIn <= 0)
             {
                 _distanceDone = true;
-                Say(AnnouncerWords.Distance(j.disText.Value, Localization.currentLanguage));
+                int language = Localization.currentLanguage;
+                if (AnnouncerWords.Distance(j.disText.Value, language, _words)) Say(_distanceClip, language);
             }
         }
         if (_distanceDone && !_pointsDone && float.IsFinite(j.ShownPoints) && j.ptsText != null && _busyFor <= 0)
@@ -72,16 +84,16 @@ public sealed class Announcer : Component
             if (_pointsIn <= 0)
             {
                 _pointsDone = true;
-                Say(AnnouncerWords.Points(j.ptsText.Value, Localization.currentLanguage));
+                int language = Localization.currentLanguage;
+                if (AnnouncerWords.Points(j.ptsText.Value, language, _words)) Say(_pointsClip, language);
             }
         }
     }
 
-    private void Say(IReadOnlyList<string>? words)
+    private void Say(AudioClip clip, int language)
     {
-        if (words == null || voice == null) return;
-        var clip = VoiceClips.Compose(words, Localization.currentLanguage);
-        if (clip == null) return;
+        if (voice == null || !VoiceClips.Compose(_words, language, clip)) return;
+        WordsLanguage = language;
         voice.Clip = clip;
         voice.Play();
         _busyFor = clip.Length;
@@ -93,68 +105,76 @@ public sealed class Announcer : Component
 public static class VoiceClips
 {
     public static readonly string[] Languages = { "en", "pl" };
-    /// <summary>A clip of nothing, for a source that has not spoken yet.</summary>
-    internal static readonly AudioClip Silence = new("silence", new float[1], 16000);
-    private static readonly Dictionary<string, AudioClip?> Loaded = new();
+    public const int SampleRate = 16000;
+    private const string Prefix = "SkiJump.Game.voice.";
+    private static Dictionary<string, AudioClip>[]? _words;
     // Between words: short, as one speaks a number.
     private const float Gap = 0.035f;
 
-    /// <summary>The word <paramref name="key"/> of language 0 (English) or 1 (Polish), or none if it is not shipped.</summary>
-    public static AudioClip? Word(string key, int language)
-    {
-        string lang = Languages[Math.Clamp(language, 0, Languages.Length - 1)];
-        string name = $"SkiJump.Game.voice.{lang}.{key}.wav";
-        lock (Loaded)
-        {
-            if (Loaded.TryGetValue(name, out var clip)) return clip;
-            using var stream = typeof(VoiceClips).Assembly.GetManifestResourceStream(name);
-            clip = stream == null ? null : WavReader.Read($"voice-{lang}-{key}", stream);
-            if (clip == null) Log.Warn($"announcer: no word '{key}' in {lang}");
-            Loaded[name] = clip;
-            return clip;
-        }
-    }
-
-    /// <summary>Every shipped word, for the tools and the hill's warm-up.</summary>
-    public static IEnumerable<AudioClip> All
+    /// <summary>Each language's words by key, read once.</summary>
+    private static Dictionary<string, AudioClip>[] Words
     {
         get
         {
-            var asm = typeof(VoiceClips).Assembly;
-            foreach (var res in asm.GetManifestResourceNames().Order(StringComparer.Ordinal))
+            var w = Volatile.Read(ref _words);
+            if (w != null) return w;
+            lock (Languages)
             {
-                if (!res.StartsWith("SkiJump.Game.voice.", StringComparison.Ordinal) || !res.EndsWith(".wav", StringComparison.Ordinal)) continue;
-                var parts = res.Split('.');
-                int lang = Array.IndexOf(Languages, parts[3]);
-                if (lang >= 0 && Word(parts[4], lang) is { } clip) yield return clip;
+                if (_words != null) return _words;
+                var made = new Dictionary<string, AudioClip>[Languages.Length];
+                for (int i = 0; i < made.Length; i++) made[i] = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+                var asm = typeof(VoiceClips).Assembly;
+                foreach (var res in asm.GetManifestResourceNames())
+                {
+                    if (!res.StartsWith(Prefix, StringComparison.Ordinal) || !res.EndsWith(".wav", StringComparison.Ordinal)) continue;
+                    var parts = res[Prefix.Length..^4].Split('.');
+                    int lang = parts.Length == 2 ? Array.IndexOf(Languages, parts[0]) : -1;
+                    if (lang < 0) continue;
+                    using var stream = asm.GetManifestResourceStream(res)!;
+                    var clip = WavReader.Read($"voice-{parts[0]}-{parts[1]}", stream);
+                    if (clip == null || clip.SampleRate != SampleRate) Log.Warn($"announcer: the word {res} cannot be read");
+                    else made[lang][parts[1]] = clip;
+                }
+                Volatile.Write(ref _words, made);
+                return made;
             }
         }
     }
 
-    /// <summary>The words one after another with a short gap, as one clip named for its words; none if a word is
-    /// missing.</summary>
-    public static AudioClip? Compose(IReadOnlyList<string> words, int language)
+    /// <summary>The word <paramref name="key"/> of language 0 (English) or 1 (Polish), or none if it is not shipped.</summary>
+    public static AudioClip? Word(string key, int language)
+        => Words[Math.Clamp(language, 0, Languages.Length - 1)].GetValueOrDefault(key);
+
+    /// <summary>Every shipped word, for the tools and the hill's warm-up.</summary>
+    public static IEnumerable<AudioClip> All => Words.SelectMany(d => d.Values.OrderBy(c => c.Name, StringComparer.Ordinal));
+
+    /// <summary>Writes the words one after another with a short gap into <paramref name="into"/> (refilled to the
+    /// call's length); false, leaving it alone, if a word is missing or the call is longer than the buffer.</summary>
+    public static bool Compose(IReadOnlyList<string> words, int language, AudioClip into)
     {
-        var clips = new AudioClip[words.Count];
-        int rate = 0, length = 0;
+        int gap = (int)(Gap * SampleRate), length = 0;
         for (int i = 0; i < words.Count; i++)
         {
             var c = Word(words[i], language);
-            if (c == null || (rate != 0 && c.SampleRate != rate)) return null;
-            rate = c.SampleRate;
-            clips[i] = c;
-            length += c.Samples.Length;
+            if (c == null) return false;
+            length += c.Frames + (i > 0 ? gap : 0);
         }
-        if (rate == 0) return null;
-        int gap = (int)(Gap * rate);
-        var s = new float[length + gap * Math.Max(0, words.Count - 1)];
+        if (length == 0 || length > into.Samples.Length || into.SampleRate != SampleRate) return false;
+        var s = into.Samples;
         int at = 0;
-        foreach (var c in clips)
+        for (int i = 0; i < words.Count; i++)
         {
-            Array.Copy(c.Samples, 0, s, at, c.Samples.Length);
-            at += c.Samples.Length + gap;
+            if (i > 0)
+            {
+                Array.Clear(s, at, gap);
+                at += gap;
+            }
+            var c = Word(words[i], language)!;
+            Array.Copy(c.Samples, 0, s, at, c.Frames);
+            at += c.Frames;
         }
-        return new AudioClip($"{Announcer.ClipPrefix}-{Languages[Math.Clamp(language, 0, 1)]}: {string.Join(' ', words)}", s, rate);
+        into.Refill(length);
+        return true;
     }
 }
 
@@ -217,7 +237,7 @@ public static class WavReader
 }
 
 /// <summary>What the announcer says for a figure as the panel shows it ("123.5m", "134.6 pts"): the keys of the
-/// recorded words, in English or Polish.</summary>
+/// recorded words, in English or Polish. The keys are constants, so a call allocates nothing.</summary>
 public static class AnnouncerWords
 {
     private static readonly string[] EnOnes =
@@ -226,14 +246,16 @@ public static class AnnouncerWords
         "thirteen", "fourteen", "fifteen", "sixteen", "seventeen", "eighteen", "nineteen",
     };
     private static readonly string[] EnTens = { "", "", "twenty", "thirty", "forty", "fifty", "sixty", "seventy", "eighty", "ninety" };
+    private static readonly string[] PlOnes =
+        { "zero", "1", "2", "3", "4", "5", "6", "7", "8", "9", "10", "11", "12", "13", "14", "15", "16", "17", "18", "19" };
+    private static readonly string[] PlTens = { "", "", "20", "30", "40", "50", "60", "70", "80", "90" };
+    private static readonly string[] PlHundreds = { "", "100", "200", "300", "400", "500", "600", "700", "800", "900" };
 
-    /// <summary>The distance call, or none when the text holds no figure.</summary>
-    public static IReadOnlyList<string>? Distance(string shown, int language)
-        => Parse(shown, out int whole, out int tenth) ? Say(whole, tenth, language, distance: true) : null;
+    /// <summary>Fills <paramref name="words"/> with the distance call; false when the text holds no figure.</summary>
+    public static bool Distance(string shown, int language, List<string> words) => Say(shown, language, true, words);
 
-    /// <summary>The points call, or none when the text holds no figure.</summary>
-    public static IReadOnlyList<string>? Points(string shown, int language)
-        => Parse(shown, out int whole, out int tenth) ? Say(whole, tenth, language, distance: false) : null;
+    /// <summary>Fills <paramref name="words"/> with the points call; false when the text holds no figure.</summary>
+    public static bool Points(string shown, int language, List<string> words) => Say(shown, language, false, words);
 
     /// <summary>The leading figure of the text, to one decimal: whole part (below 1000) and tenths.</summary>
     internal static bool Parse(string text, out int whole, out int tenth)
@@ -249,9 +271,10 @@ public static class AnnouncerWords
         return true;
     }
 
-    private static List<string> Say(int whole, int tenth, int language, bool distance)
+    private static bool Say(string shown, int language, bool distance, List<string> w)
     {
-        var w = new List<string>(10);
+        w.Clear();
+        if (!Parse(shown, out int whole, out int tenth)) return false;
         if (language == 1)
         {
             Polish(whole, w);
@@ -259,22 +282,23 @@ public static class AnnouncerWords
             {
                 // One metre, two to four metres (not twelve to fourteen), five or more metres.
                 int last = whole % 10, lastTwo = whole % 100;
-                string form = whole == 1 ? "" : last is >= 2 and <= 4 && lastTwo is < 12 or > 14 ? "y" : "ow";
-                w.Add(distance ? (form == "" ? "metr" : "metr" + form) : (form == "" ? "punkt" : "punkt" + form));
+                int form = whole == 1 ? 0 : last is >= 2 and <= 4 && lastTwo is < 12 or > 14 ? 1 : 2;
+                w.Add(distance ? form switch { 0 => "metr", 1 => "metry", _ => "metrow" }
+                               : form switch { 0 => "punkt", 1 => "punkty", _ => "punktow" });
             }
             else
             {
                 // A fraction takes the genitive: "i pół metra", "przecinek sześć punktu".
                 if (distance && tenth == 5) w.Add("half");
-                else { w.Add("comma"); w.Add(tenth.ToString(CultureInfo.InvariantCulture)); }
+                else { w.Add("comma"); w.Add(PlOnes[tenth]); }
                 w.Add(distance ? "metra" : "punktu");
             }
-            return w;
+            return true;
         }
         English(whole, w);
         if (tenth != 0) { w.Add("point"); w.Add(EnOnes[tenth]); }
         w.Add(distance ? "metres" : "points");
-        return w;
+        return true;
     }
 
     private static void English(int n, List<string> w)
@@ -298,14 +322,14 @@ public static class AnnouncerWords
     private static void Polish(int n, List<string> w)
     {
         if (n == 0) { w.Add("zero"); return; }
-        if (n >= 100) w.Add((n / 100 * 100).ToString(CultureInfo.InvariantCulture));
+        if (n >= 100) w.Add(PlHundreds[n / 100]);
         n %= 100;
         if (n == 0) return;
-        if (n < 20) w.Add(n.ToString(CultureInfo.InvariantCulture));
+        if (n < 20) w.Add(PlOnes[n]);
         else
         {
-            w.Add((n / 10 * 10).ToString(CultureInfo.InvariantCulture));
-            if (n % 10 != 0) w.Add((n % 10).ToString(CultureInfo.InvariantCulture));
+            w.Add(PlTens[n / 10]);
+            if (n % 10 != 0) w.Add(PlOnes[n % 10]);
         }
     }
 }

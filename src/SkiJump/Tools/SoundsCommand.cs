@@ -155,6 +155,9 @@ public static class SoundsCommand
              + $"\"crowd_with_events_flatness\": {F(AllFlatness)}, \"crowd_with_events_line_share\": {F(AllLineShare)}}}";
     }
 
+    /// <summary>How the tools name a call: its language and its words.</summary>
+    public static string Call(IReadOnlyList<string> words, int language) => $"{VoiceClips.Languages[language]}: {string.Join(' ', words)}";
+
     /// <summary>Tells of every clip started, then passes everything on.</summary>
     private sealed class OnPlay(IAudioBackend inner, Action<AudioClip> played) : IAudioBackend
     {
@@ -286,7 +289,8 @@ public static class SoundsCommand
         var calls = new List<(string, double)>();
         backend = new OnPlay(wrap != null ? wrap(backend) : backend, clip =>
         {
-            if (clip.Name.StartsWith(Announcer.ClipPrefix, StringComparison.Ordinal)) calls.Add((clip.Name, samples.Count / (double)(SampleRate * Channels)));
+            if (clip.Name != Announcer.ClipName || GameObject.FindObjectOfType<Announcer>() is not { } a) return;
+            calls.Add((Call(a.Words, a.WordsLanguage), samples.Count / (double)(SampleRate * Channels)));
         });
         engine.Audio = backend;
         var chunk = new float[SampleRate * Channels];

@@ -29,8 +29,9 @@ public class AnnouncerTests
     [InlineData("0.0 pkt", 1, false, "zero punktow")]
     public void FiguresBecomeWords(string shown, int language, bool distance, string words)
     {
-        var said = distance ? AnnouncerWords.Distance(shown, language) : AnnouncerWords.Points(shown, language);
-        Assert.Equal(words, string.Join(' ', said!));
+        var said = new List<string>();
+        Assert.True(distance ? AnnouncerWords.Distance(shown, language, said) : AnnouncerWords.Points(shown, language, said));
+        Assert.Equal(words, string.Join(' ', said));
     }
 
     [Theory]
@@ -39,18 +40,37 @@ public class AnnouncerTests
     [InlineData("1000.0m")]
     [InlineData("-3.0m")]
     public void TextWithoutAFigureSaysNothing(string shown)
-        => Assert.Null(AnnouncerWords.Distance(shown, 0));
+    {
+        var said = new List<string> { "left over" };
+        Assert.False(AnnouncerWords.Distance(shown, 0, said));
+        Assert.Empty(said);
+    }
 
     [Fact]
     public void EveryFigureUpToThreeHundredHasItsWordsInBothLanguages()
     {
+        var call = new AudioClip(Announcer.ClipName, new float[6 * VoiceClips.SampleRate], VoiceClips.SampleRate);
+        var words = new List<string>();
         for (int language = 0; language < 2; language++)
             for (int tenths = 0; tenths < 3000; tenths += 1)
             {
                 string figure = (tenths / 10.0).ToString("F1", System.Globalization.CultureInfo.InvariantCulture);
-                foreach (var words in new[] { AnnouncerWords.Distance(figure + "m", language)!, AnnouncerWords.Points(figure + " pts", language)! })
-                    Assert.NotNull(VoiceClips.Compose(words, language));
+                Assert.True(AnnouncerWords.Distance(figure + "m", language, words) && VoiceClips.Compose(words, language, call), figure);
+                Assert.True(AnnouncerWords.Points(figure + " pts", language, words) && VoiceClips.Compose(words, language, call), figure);
             }
+        // Once the words are read, a call is composed without allocating.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < 100; k++)
+        {
+            AnnouncerWords.Distance("123.5m", k & 1, words);
+            VoiceClips.Compose(words, k & 1, call);
+            AnnouncerWords.Points("134.6 pts", k & 1, words);
+            VoiceClips.Compose(words, k & 1, call);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The longest call fits its buffer with room to spare.
+        Assert.True(AnnouncerWords.Distance("277.7m", 1, words) && VoiceClips.Compose(words, 1, call));
+        Assert.InRange(call.Length, 2f, 5f);
         // Short words, at 16 kHz: the shipped set stays small.
         var all = VoiceClips.All.ToList();
         Assert.True(all.Count >= 70, $"{all.Count} words");
@@ -68,9 +88,9 @@ public class AnnouncerTests
             Assert.True(mix.Calls.Count == 2, mix.EventsJson());
             var (clip, at) = mix.Calls[0];
             Assert.InRange(at - mix.DistanceShown, 0, 1.5);
-            string expected = $"{Announcer.ClipPrefix}-{VoiceClips.Languages[language]}: "
-                              + string.Join(' ', AnnouncerWords.Distance(mix.DistanceText, language)!);
-            Assert.Equal(expected, clip);
+            var words = new List<string>();
+            Assert.True(AnnouncerWords.Distance(mix.DistanceText, language, words));
+            Assert.Equal(SoundsCommand.Call(words, language), clip);
             Assert.Contains(language == 0 ? " metres" : " metr", clip);
             Assert.Contains(language == 0 ? " points" : " punkt", mix.Calls[1].Clip);
             Assert.True(mix.Calls[1].At > at + 1.0, "the points wait for the distance");
