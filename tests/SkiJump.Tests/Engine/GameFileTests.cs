@@ -135,6 +135,27 @@ public sealed class GameFileTests : IDisposable
         if (kind.StartsWith("link to ")) Assert.Equal(kind["link to ".Length..], new FileInfo(path).LinkTarget);
     }
 
+    [Needs.Theory("linux")]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/full")]
+    [InlineData("socket")]
+    public void ANodePlantedAfterTheStartIsNotReplacedBySaves(string kind)
+    {
+        string path = P("season.txt");
+        var file = new GameFile(path, "season");
+        Assert.Null(file.ReadLines()); // a first run
+        Assert.True(Make(kind, path));
+        string before = KindOf(path);
+        Within10s(() =>
+        {
+            file.Save("skijump-season 1\n");
+            Assert.True(file.Flush());
+        });
+        Assert.Single(Lines("season not saved"));
+        Assert.Equal(before, KindOf(path));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
     [Fact]
     public void PlantedLinksAtSideFilesAndTheLogAreNeverWrittenThrough()
     {
@@ -250,7 +271,7 @@ public sealed class GameFileTests : IDisposable
     }
 
     [Needs.Fact("linux")]
-    public void ASecondGameSaysItIsAlreadyRunningWhileHeadlessRunsGoOn()
+    public void ASecondGameSaysItIsAlreadyRunningWhileHeadlessRunsAndBotsGoOn()
     {
         using var run = new SkiJump.Tests.Window.ProgramRun(); // its state folder is the game's
         string lockFile = Path.Combine(run.Home, "skijump", "skijump.lock");
@@ -264,6 +285,7 @@ public sealed class GameFileTests : IDisposable
                 Assert.Equal(1, exit);
                 Assert.Equal("skijump: Ski Jump is already running", err.Trim());
                 Assert.Equal(0, run.Run(null, 10, "--headless", "--frames", "1").Exit);
+                Assert.Equal(0, run.Run(null, 10, "bot", "--plain").Exit);
             }
             finally { first.Kill(); first.WaitForExit(10_000); }
         }
