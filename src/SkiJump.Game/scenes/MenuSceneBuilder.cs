@@ -145,10 +145,30 @@ public sealed class MenuSceneBuilder : SceneBuilder
             settings.sensitivityDown, settings.sensitivityUp);
         settings.volumeText = Stepper(canvas, "Volume", -135, "Volume", "Głośność", settings.volumeDown, settings.volumeUp);
 
-        Label(canvas, "BodyNote", new Vector2(0, -350), new Vector2(590, 150),
+        // Between the volume and the note, whose lines run down from its centre.
+        DifficultyRow(canvas, -283);
+
+        Label(canvas, "BodyNote", new Vector2(0, -364), new Vector2(590, 150),
             "With body movement on, your own jump and landing take off and land. On a computer: the C key.",
             "Z ruchem ciała twój prawdziwy skok i lądowanie wybijają i lądują. Na komputerze: klawisz C.",
             36, new Color(0.85f, 0.9f, 1f));
+    }
+
+    /// <summary>The difficulty on one row: its name, "−", the value, "+".</summary>
+    private static void DifficultyRow(Transform canvas, float y)
+    {
+        var setting = canvas.GameObject.AddComponent<Jump.DifficultySetting>();
+        Label(canvas, "DifficultyLabel", new Vector2(-165, y), new Vector2(270, 64), "Difficulty", "Trudność", 48, Color.White, TextAnchor.MiddleLeft);
+        FontOf(Button(canvas, "DifficultyDown", new Vector2(2, y), new Vector2(70, 54), "−", "−", setting.difficultyDown), 50);
+        var go = new GameObject("DifficultyValue", canvas);
+        go.Transform.LocalPosition = new Vector3(140, y, -0.5f);
+        go.AddComponent<RectTransform>().SizeDelta = new Vector2(190, 64);
+        var value = go.AddComponent<Text>();
+        value.FontSize = 46;
+        value.Alignment = TextAnchor.MiddleCenter;
+        value.Color = Color.White;
+        setting.valueText = value;
+        FontOf(Button(canvas, "DifficultyUp", new Vector2(274, y), new Vector2(70, 54), "+", "+", setting.difficultyUp), 50);
     }
 
     /// <summary>A setting worked by gaze: its name, and under it a "−" button, the value and a "+" button.
