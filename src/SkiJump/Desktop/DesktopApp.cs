@@ -13,6 +13,7 @@ namespace SkiJump.Desktop;
 public static class DesktopApp
 {
     public const int Width = 1280, Height = 720;
+    public const int MinWidth = 320, MinHeight = 180;
     public const string Title = "Ski Jump";
 
     public static int Run(RunOptions o, ScriptedInput? script)
@@ -69,7 +70,7 @@ public static class DesktopApp
         bool softwareGl = LikelySoftwareGl();
         if (!softwareGl) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Width, Height, Title);
+        Raylib.InitWindow(o.WindowWidth, o.WindowHeight, Title);
         long windowOpened = Stopwatch.GetTimestamp();
         if (!Raylib.IsWindowReady())
         {
@@ -83,7 +84,7 @@ public static class DesktopApp
             Raylib.CloseWindow();
             return 1;
         }
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
 
         var renderer = RaylibRenderer.Create(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), out string? error, softwareGl);

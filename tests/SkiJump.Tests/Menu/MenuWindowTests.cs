@@ -11,7 +11,7 @@ public class MenuWindowTests
         using var run = new ProgramRun();
         string shot = run.PathIn("menu-again.png");
         File.WriteAllText(run.PathIn("road.input"),
-            "0.2 headto -4.7 0 0 0.2\n" + // up onto the level button: dwell loads the hill
+            "0.2 headto -9.2 0 0 0.2\n" + // up onto the level button: dwell loads the hill
             "10 tap escape\n" +            // on the hill by then: back to the menu
             $"11.5 shot {shot}\n");        // still running in the menu
         var (exit, err) = run.Run(psi =>

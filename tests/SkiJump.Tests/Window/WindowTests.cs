@@ -97,31 +97,24 @@ public class WindowTests
     }
 
     /// <summary>Once a scene has been visited, none of its frames allocates: every scene twice, with every kind of
-    /// frame of a visit in it (the first frame, a release, takeoff, landing, scores, the boards, paging, leaving).</summary>
+    /// frame of a visit in it (the first frame, a release, takeoff, landing, scores, the boards, paging, leaving).
+    /// The window is the smallest it can be: what a frame allocates does not depend on its pixels, and a software
+    /// rasteriser draws the same 6,600 frames with a sixteenth of the work.</summary>
     [DisplayFact]
     public void ScenesVisitedBeforeAllocateNothingInAnyFrame()
     {
         var road = Path.Combine(AppContext.BaseDirectory, "Menu", "EveryScene.input");
-        string? failure = null;
-        // A real cost shows in every run. A one-off does not: in about one run in five the first frame of the hill's
-        // second visit allocates once (5.7 KB), which never happens with tiered compilation off, so it is code of a
-        // rarely run path still waiting for its optimised version; when that arrives depends on the runtime's timing.
-        for (int run = 0; run < 3; run++)
+        using var program = new ProgramRun();
+        var (exit, err) = program.Run(psi =>
         {
-            using var program = new ProgramRun();
-            var (exit, err) = program.Run(psi =>
-            {
-                psi.Environment["SKIJUMP_STATS"] = "1";
-                psi.Environment["XDG_DATA_HOME"] = program.Home;
-            }, 300, "--input", road, "--fixed-delta", "0.0166667", "--frames", "6600");
-            Assert.True(exit == 0, $"exit {exit}: {err}");
-            var m = System.Text.RegularExpressions.Regex.Match(err, @"scenes visited before: ([0-9]+) frames, [0-9.]+ bytes allocated per frame, in ([0-9]+) frames");
-            Assert.True(m.Success, err);
-            Assert.True(int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 3000, err);
-            if (m.Groups[2].Value == "0") return;
-            failure = err;
-        }
-        Assert.Fail(failure);
+            psi.Environment["SKIJUMP_STATS"] = "1";
+            psi.Environment["XDG_DATA_HOME"] = program.Home;
+        }, 300, "--input", road, "--fixed-delta", "0.0166667", "--frames", "6600", "--window", "320x180");
+        Assert.True(exit == 0, $"exit {exit}: {err}");
+        var m = System.Text.RegularExpressions.Regex.Match(err, @"scenes visited before: ([0-9]+) frames, [0-9.]+ bytes allocated per frame, in ([0-9]+) frames");
+        Assert.True(m.Success, err);
+        Assert.True(int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 3000, err);
+        Assert.True(m.Groups[2].Value == "0", err);
     }
 
     [Theory]
