@@ -123,26 +123,26 @@ public sealed class MenuSceneBuilder : SceneBuilder
         Panel(canvas, "Backdrop", Vector2.Zero, SideSize, PanelColour);
         Label(canvas, "Header", new Vector2(0, 390), new Vector2(580, 80), "Settings", "Ustawienia", 56, Color.White, bold: true);
 
-        var vr = Toggle(canvas, "VRToggle", new Vector2(-250, 305), "VR view (stereo)", "Widok VR (stereo)", out var vrBox);
+        var vr = Toggle(canvas, "VRToggle", new Vector2(-250, 310), "VR view (stereo)", "Widok VR (stereo)", out var vrBox);
         var noVr = vrBox.AddComponent<NoVR>();
         vr.OnValueChanged += _ => noVr.vrChange();
 
-        var body = Toggle(canvas, "BodyToggle", new Vector2(-250, 210), "Body movement", "Ruch ciała", out var bodyBox);
+        var body = Toggle(canvas, "BodyToggle", new Vector2(-250, 225), "Body movement", "Ruch ciała", out var bodyBox);
         var lazy = bodyBox.AddComponent<Lazy>();
         body.OnValueChanged += _ => lazy.lazyChange();
 
         var settings = canvas.GameObject.AddComponent<DesktopSettings>();
-        var invert = Toggle(canvas, "InvertToggle", new Vector2(-250, 115), "Invert nod (mouse)", "Odwrócone skinienie (mysz)", out _);
+        var invert = Toggle(canvas, "InvertToggle", new Vector2(-250, 140), "Invert nod (mouse)", "Odwrócone skinienie (mysz)", out _);
         settings.invertToggle = invert;
         invert.OnValueChanged += _ => settings.invertChange();
-        var ghost = Toggle(canvas, "GhostToggle", new Vector2(-250, 20), "Ghost of your best jump", "Duch najlepszego skoku", out var ghostBox);
+        var ghost = Toggle(canvas, "GhostToggle", new Vector2(-250, 55), "Ghost of your best jump", "Duch najlepszego skoku", out var ghostBox);
         var ghostSetting = ghostBox.AddComponent<Ghost.GhostSetting>();
         ghost.OnValueChanged += _ => ghostSetting.ghostChange();
-        settings.sensitivityText = Stepper(canvas, "Sensitivity", -75, "Mouse sensitivity", "Czułość myszy",
+        settings.sensitivityText = Stepper(canvas, "Sensitivity", -35, "Mouse sensitivity", "Czułość myszy",
             settings.sensitivityDown, settings.sensitivityUp);
-        settings.volumeText = Stepper(canvas, "Volume", -230, "Volume", "Głośność", settings.volumeDown, settings.volumeUp);
+        settings.volumeText = Stepper(canvas, "Volume", -175, "Volume", "Głośność", settings.volumeDown, settings.volumeUp);
 
-        Label(canvas, "BodyNote", new Vector2(0, -405), new Vector2(590, 120),
+        Label(canvas, "BodyNote", new Vector2(0, -375), new Vector2(590, 150),
             "With body movement on, your own jump and landing take off and land. On a computer: the C key.",
             "Z ruchem ciała twój prawdziwy skok i lądowanie wybijają i lądują. Na komputerze: klawisz C.",
             36, new Color(0.85f, 0.9f, 1f));
