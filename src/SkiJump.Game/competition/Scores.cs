@@ -53,6 +53,8 @@ public sealed class Scores : Component, IJumpListener
     private float luck;
     private float luck2;
     private float judges;
+    // The rivals jump shorter for a beginner, further for an expert (1 at Normal).
+    private float rivalScale = 1f;
 
     private bool begun;
     private RecordKeeper? records;
@@ -97,6 +99,7 @@ public sealed class Scores : Component, IJumpListener
             hill = SceneManager.ActiveScene?.Name ?? "";
             return;
         }
+        rivalScale = DifficultyRules.RivalScale(DifficultyRules.Stored);
         round++;
         if (round >= 3)
         {
@@ -222,7 +225,7 @@ public sealed class Scores : Component, IJumpListener
         float baseDistance = GameRandom.Range(100f, 120f);
         if (baseShift != null) baseDistance += baseShift[r.index];
         float spread = GameRandom.Range(0f, r.index / 5f);
-        float d = MathX.Round(2f * (luck * baseDistance + sign * spread)) * 0.5f;
+        float d = MathX.Round(2f * (luck * baseDistance + sign * spread) * rivalScale) * 0.5f;
         r.JumpDistance[s] = d;
 
         if (d > 140f) judges = GameRandom.Range(56f, 60f);

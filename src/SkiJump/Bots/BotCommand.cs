@@ -7,7 +7,7 @@ public static class BotCommand
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: bot --plain | --jumps N [options] | --takeoff-sweep FROM TO STEP | --competition [--seed S] | --replay-check | --season [--seed S] [--posture P] | --ghost-check");
+            Console.Error.WriteLine("usage: bot --plain | --jumps N [options] | --takeoff-sweep FROM TO STEP | --step-phase-sweep N [--inrun-roll DEG] | --competition [--seed S] | --replay-check | --season [--seed S] [--posture P] | --ghost-check");
             return 2;
         }
         try
@@ -17,6 +17,7 @@ public static class BotCommand
                 "--plain" => PlainBot.Run(args[1..]),
                 "--jumps" => JumpBot.Run(args),
                 "--takeoff-sweep" => TakeoffSweep.Run(args[1..]),
+                "--step-phase-sweep" => StepPhaseSweep.Run(args[1..]),
                 "--competition" => CompetitionBot.Run(args[1..]),
                 "--replay-check" => ReplayCheck.Run(args[1..]),
                 "--season" => SeasonBot.Run(args[1..]),

@@ -8,7 +8,7 @@ public class MenuWindowTests
     [DisplayFact]
     public void EscapeOnTheHillReturnsToTheMenuWithoutQuittingAndTheSettingsAreKept()
     {
-        using var run = new ProgramRun();
+        using var run = new ProgramRun { SmallWindow = true };
         string shot = run.PathIn("menu-again.png");
         File.WriteAllText(run.PathIn("road.input"),
             "0.2 headto -9.2 0 0 0.2\n" + // up onto the level button: dwell loads the hill
