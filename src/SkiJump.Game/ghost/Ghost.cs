@@ -20,49 +20,45 @@ public sealed class JumpGhost
     public const string Header = "skijump-ghost 1";
     private const int Numbers = 36;
 
-    public string Hill { get; }
-    public float Distance { get; }
-    private readonly ReplayFrame[] _frames;
+    public string Hill { get; private set; }
+    public float Distance { get; private set; }
+    // A hill's own recording once its jump has ended (nothing writes it then), or the steps read from a file.
+    private readonly JumpRecording _frames;
 
-    public JumpGhost(string hill, float distance, ReplayFrame[] frames)
+    /// <summary>The ghost of a jump recorded in <paramref name="frames"/>, which must not change afterwards.</summary>
+    public JumpGhost(string hill, float distance, JumpRecording frames)
     {
         Hill = hill;
         Distance = distance;
         _frames = frames;
     }
 
-    /// <summary>A copy of what <paramref name="recording"/> holds, from the run's first step.</summary>
-    public static JumpGhost Of(string hill, float distance, JumpRecording recording)
+    /// <summary>Names the jump its recording holds, once it has ended: a hill makes its ghost with the scene, so
+    /// that its new best becomes the ghost without making anything in that frame.</summary>
+    public void Name(string hill, float distance)
     {
-        var frames = new ReplayFrame[recording.Count];
-        for (int i = 0; i < frames.Length; i++) frames[i] = recording[i];
-        return new JumpGhost(hill, distance, frames);
+        Hill = hill;
+        Distance = distance;
     }
 
-    public int Steps => _frames.Length;
+    public int Steps => _frames.Count;
     public ref readonly ReplayFrame this[int step] => ref _frames[step];
 
     /// <summary>The pose at a fractional step, clamped to the steps there are.</summary>
-    public ReplayFrame Sample(float step)
-    {
-        if (_frames.Length == 0) return default;
-        if (step <= 0) return _frames[0];
-        int i = (int)step;
-        if (i >= _frames.Length - 1) return _frames[^1];
-        return ReplayFrame.Lerp(_frames[i], _frames[i + 1], step - i);
-    }
+    public ReplayFrame Sample(float step) => _frames.Sample(step);
 
+    /// <summary>The text form (runs on the file writer's thread).</summary>
     public byte[] Serialize()
     {
-        var sb = new StringBuilder(64 + _frames.Length * 400);
+        var sb = new StringBuilder(64 + _frames.Count * 400);
         sb.Append(Header).Append('\n');
         TextEscape.EscapeInto(sb.Append("hill "), Hill).Append('\n');
         sb.Append("distance ").Append(Distance.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
-        sb.Append("steps ").Append(_frames.Length.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        sb.Append("steps ").Append(_frames.Count.ToString(CultureInfo.InvariantCulture)).Append('\n');
         Span<float> v = stackalloc float[Numbers];
-        foreach (var f in _frames)
+        for (int s = 0; s < _frames.Count; s++)
         {
-            Flatten(f, v);
+            Flatten(_frames[s], v);
             sb.Append('p');
             foreach (float x in v) sb.Append(' ').Append(x.ToString("R", CultureInfo.InvariantCulture));
             sb.Append('\n');
@@ -88,13 +84,13 @@ public sealed class JumpGhost
         while (end > 4 && lines[end - 1].Text is { Length: 0 }) end--;
         if (end - 4 != steps) { why = string.Create(CultureInfo.InvariantCulture, $"it holds {end - 4} of its {steps} steps"); return null; }
 
-        var frames = new ReplayFrame[steps];
+        var frames = new JumpRecording(steps);
         Span<float> v = stackalloc float[Numbers];
         for (int i = 0; i < steps; i++)
         {
             var line = lines[4 + i];
             if (!TryStep(line.Text, v)) { why = string.Create(CultureInfo.InvariantCulture, $"line {line.Number} is damaged"); return null; }
-            frames[i] = Unflatten(v);
+            frames.Add(Unflatten(v));
         }
         return new JumpGhost(hill, distance, frames);
     }

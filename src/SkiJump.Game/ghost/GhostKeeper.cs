@@ -35,10 +35,11 @@ public sealed class GhostKeeper : Component
         return ghost;
     }
 
-    /// <summary>A new personal best's recording becomes the hill's ghost (saved off the frame).</summary>
-    public void Replace(JumpGhost ghost)
+    /// <summary>A new personal best becomes the hill's ghost, saved off the frame by <paramref name="render"/> (the
+    /// ghost's <see cref="JumpGhost.Serialize"/>, made ahead by the caller).</summary>
+    public void Replace(JumpGhost ghost, Func<byte[]> render)
     {
         _byHill[ghost.Hill] = ghost;
-        Engine.Current.Ghosts.Save(ghost.Hill, ghost.Serialize);
+        Engine.Current.Ghosts.Save(ghost.Hill, render);
     }
 }

@@ -33,13 +33,29 @@ public sealed class GhostRunner : Component, IJumpListener
     /// <summary>The ghost's step shown last in the run, -1 before the start or once it has landed its last step.</summary>
     public int ShownStep { get; private set; } = -1;
 
-    protected override void Awake() => JumpEvents.Current.Subscribe(this);
+    // Made with the scene: the frame in which a new best becomes the ghost makes nothing.
+    private RecordKeeper? _records;
+    private GhostKeeper? _keeper;
+    private JumpGhost? _made;
+    private Func<byte[]>? _render;
+
+    protected override void Awake()
+    {
+        JumpEvents.Current.Subscribe(this);
+        _records = RecordKeeper.Get();
+        _keeper = GhostKeeper.Get();
+        if (recorder != null)
+        {
+            _made = new JumpGhost("", 0f, recorder.Recording);
+            _render = _made.Serialize;
+        }
+    }
     protected override void OnDestroy() => JumpEvents.Current.Unsubscribe(this);
 
     protected override void Start()
     {
         _hill = SceneManager.ActiveScene?.Name ?? "";
-        _ghost = GhostSetting.Shown ? GhostKeeper.Get().For(_hill) : null;
+        _ghost = GhostSetting.Shown ? _keeper!.For(_hill) : null;
         actor?.GameObject.SetActive(false);
     }
 
@@ -50,7 +66,7 @@ public sealed class GhostRunner : Component, IJumpListener
         {
             case JumpEventKind.Started:
                 _step = 0;
-                _bestBefore = RecordKeeper.Get().Book.BestOn(_hill)?.Distance ?? 0f;
+                _bestBefore = _records!.Book.BestOn(_hill)?.Distance ?? 0f;
                 break;
             case JumpEventKind.Landed:
                 _landed = true;
@@ -78,7 +94,12 @@ public sealed class GhostRunner : Component, IJumpListener
         if (_offer && recorder is { Finished: true } r)
         {
             _offer = false;
-            if (r.Recording.Dropped == 0 && r.Recording.Count > 0) GhostKeeper.Get().Replace(JumpGhost.Of(_hill, _distance, r.Recording));
+            // The recording is the ghost from now on: nothing records into it after the stop.
+            if (r.Recording.Dropped == 0 && r.Recording.Count > 0 && _made != null)
+            {
+                _made.Name(_hill, _distance);
+                _keeper!.Replace(_made, _render!);
+            }
         }
     }
 

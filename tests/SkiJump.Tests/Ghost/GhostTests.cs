@@ -14,9 +14,9 @@ public class GhostFileTests
 {
     internal static JumpGhost Sample(int steps = 40)
     {
-        var frames = new ReplayFrame[steps];
+        var frames = new JumpRecording(steps);
         for (int i = 0; i < steps; i++)
-            frames[i] = new ReplayFrame
+            frames.Add(new ReplayFrame
             {
                 Position = new Vector3(0.1f * i, 60f - i / 3f, -1.37f * i),
                 Rotation = Quaternion.Normalize(new Quaternion(0.01f * i, 0.2f, -0.003f, 1f)),
@@ -25,7 +25,7 @@ public class GhostFileTests
                 SkiLRotation = Quaternion.CreateFromYawPitchRoll(0.1f, 0.02f * i, 0), SkiRRotation = Quaternion.CreateFromYawPitchRoll(-0.1f, 0.02f * i, 0),
                 Head = Quaternion.Normalize(new Quaternion(0, 0.1f, 0, 1)),
                 Body = BodyPose.Lerp(BodyPose.Gate, new BodyPose(0.5f, 0.1f, 80f, 10f, 200f, 170f, 5f), i / (float)steps),
-            };
+            });
         return new JumpGhost("LargeHill", 131.5f, frames);
     }
 
