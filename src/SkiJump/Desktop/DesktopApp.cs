@@ -41,7 +41,8 @@ public static class DesktopApp
     private static int RunWithLog(RunOptions o, ScriptedInput? script)
     {
         using var raw = new RaylibRawInput(); // its X11 connection closes on every way out
-        var input = new DesktopInput(raw, script);
+        using var pressClock = X11PressClock.TryCreate();
+        var input = new DesktopInput(raw, script, pressClock);
         // Settings persist in the user's config folder; a missing or damaged file gives the defaults.
         var prefs = new FilePreferenceStore(FilePreferenceStore.DefaultPath());
         var engine = new Engine(input, prefs, new DesktopDeviceInfo());

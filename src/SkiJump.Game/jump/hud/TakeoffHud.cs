@@ -125,15 +125,17 @@ internal sealed class TakeoffHud : Component, IJumpListener
 
         // Above the distance panel, riding with it.
         var board = hud.DisPanel.Transform;
-        var size = new Vector2(JumpHud.BoardSize.X, 50);
+        var size = new Vector2(JumpHud.BoardSize.X + 80, 100);
         float up = (JumpHud.BoardSize.Y / 2 + 6 + size.Y / 2) * JumpHud.BoardUnits;
         var canvas = Canvas("TakeoffReport", board.Parent, board.LocalPosition + Vector3.Transform(new Vector3(0, up, 0), board.LocalRotation),
             board.LocalRotation, size, JumpHud.BoardUnits, false);
         canvas.SortingOrder = 5;
         var p = Image("TakeoffReportPanel", canvas.Transform, Vector2.Zero, size, JumpHud.PanelBack, "rounded").Transform;
-        view.timingLine = Label("TimingLine", p, new Vector2(0, 15), new Vector2(246, 16), 12, JumpHud.Marker, bold: true).Reserve(64);
-        view.landingLine = Label("LandingLine", p, new Vector2(0, 0), new Vector2(246, 15), 11, Color.White).Reserve(64);
-        view.postureLine = Label("PostureLine", p, new Vector2(0, -15), new Vector2(246, 15), 11, Color.White).Reserve(64);
+        // Lines 19 units tall: their letters 14 px in a flat 1280 × 720 view.
+        view.timingLine = Label("TimingLine", p, new Vector2(0, 36), new Vector2(size.X - 6, 24), 19, JumpHud.Marker, bold: true).Reserve(64);
+        view.landingLine = Label("LandingLine", p, new Vector2(0, 12), new Vector2(size.X - 6, 24), 19, Color.White).Reserve(64);
+        // The longest line may take two.
+        view.postureLine = Label("PostureLine", p, new Vector2(0, -24), new Vector2(size.X - 6, 48), 19, Color.White).Reserve(64);
         view.report = canvas.GameObject;
         canvas.GameObject.SetActive(false);
         return view;
