@@ -134,10 +134,15 @@ public sealed class FlightPathPlot : Component
 
     private Scores? _ranked;
 
-    protected override void Start()
+    // Subscribed with the scene (the roster is made before the plot), not in its first frame.
+    protected override void Awake()
     {
         _ranked = Scores.Instance;
         if (_ranked != null) _ranked.Ranked += OnRanked;
+    }
+
+    protected override void Start()
+    {
         // Its board waits unseen until the touchdown.
         _group = Transform.Parent?.GameObject.GetComponent<CanvasGroup>();
         if (_group != null && !_drawn) _group.Alpha = 0f;
@@ -172,8 +177,12 @@ public sealed class FlightPathPlot : Component
         string own = Localization.currentLanguage == 1 ? "ty" : "you";
         if (jumper.distance >= DayBest.Longest) { DayBest.Longest = jumper.distance; DayBest.LongestName = own; }
         if (DayBest.Longest <= 0) return;
-        string who = DayBest.LongestName.Length > 0 && DayBest.LongestName != own ? " m  " + DayBest.LongestName : " m";
-        LabelText.Set(_bestText, Localization.currentLanguage == 1 ? "najlepszy dziś " : "best today ", DayBest.Longest, "F1", who);
+        var t = new LabelText(stackalloc char[96]);
+        t.Add(Localization.currentLanguage == 1 ? "najlepszy dziś " : "best today ");
+        t.Add(DayBest.Longest, "F1");
+        t.Add(" m");
+        if (DayBest.LongestName.Length > 0 && DayBest.LongestName != own) { t.Add("  "); t.Add(DayBest.LongestName); }
+        _bestText.SetValue(t.Chars);
     }
 
     private void OnRanked()

@@ -26,6 +26,7 @@ internal sealed class HudView : Component
     public Text? prompt, resultsArrow, menuArrow;
 
     private readonly WindReading _wind = new();
+    private Text? _arrowText;
     private Transform[]? _panels;
     private string _resultsLeft = "", _resultsRight = "", _menuLeft = "", _menuRight = "";
     // The arrows' texts per language (English, Polish): results left, results right, menu left, menu right.
@@ -99,7 +100,9 @@ internal sealed class HudView : Component
         {
             float side = _wind.Side;
             bool shown = MathF.Abs(side) >= 0.05f;
-            windArrow.GameObject.SetActive(shown);
+            // Shown and hidden by its colour: switching objects on and off in the frame costs more than a draw.
+            _arrowText ??= windArrow.GetComponent<Text>();
+            if (_arrowText != null) _arrowText.Color = _arrowText.Color.WithAlpha(shown ? 1f : 0f);
             if (!shown) return;
             windArrow.Transform.LocalRotation = side < 0 ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI) : Quaternion.Identity;
             windArrow.Transform.LocalScale = new Vector3(0.7f + 0.5f * MathF.Min(1f, MathF.Abs(side) / 3f));
