@@ -144,6 +144,8 @@ public sealed class JumpRun
     public float LandingLead { get; private set; } = float.NaN;
     public int CurrentMark { get; private set; }
     public int CurrentWindIndex { get; private set; }
+    /// <summary>The flight's forces of the hill (the rules' unless the hill has its own).</summary>
+    public Hill.FlightConstants Flight { get; set; } = Hill.FlightConstants.Rules;
 
     // Carried between steps; the jumper's scene fields mirror them and tests may set them.
     public float SlideBalance;
@@ -296,10 +298,13 @@ public sealed class JumpRun
         _flown += step;
         if (LiftForceVis.LengthSquared() <= RingRadius * RingRadius) _inRing += step;
 
-        float u = PhaseTime / 3f;
-        _out.AddForce(-Vector3.UnitY * (MathX.Lerp(3, 0, u) * (1.9f - q) * step * 4000f));
-        _out.AddForce(-Vector3.UnitZ * (MathX.Lerp(1, 3, u) * q * step * 5000f));
-        var gravity = MathX.Lerp(new Vector3(0, -8, 0), new Vector3(0, -3, 0), PhaseTime * 0.25f);
+        var f = Flight;
+        float u = PhaseTime / f.PushRampSeconds;
+        _out.AddForce(-Vector3.UnitY * (MathX.Lerp(3, 0, u) * (1.9f - q) * step * f.DownPush));
+        _out.AddForce(-Vector3.UnitZ * (MathX.Lerp(1, 3, u) * q * step * f.AlongPush));
+        // Deceleration air drag × speed², less for a better posture; the rules' flight has none.
+        if (f.AirDrag > 0) _out.AddForce(-s.Velocity * (s.Velocity.Length() * f.AirDrag * (2f - q) * s.Mass * share));
+        var gravity = MathX.Lerp(new Vector3(0, f.GravityAtTakeoff, 0), new Vector3(0, f.GravityLate, 0), PhaseTime * f.GravityEasePerSecond);
         _out.SetGravity(share < 1f ? MathX.Lerp(s.Gravity, gravity, share) : gravity);
     }
 

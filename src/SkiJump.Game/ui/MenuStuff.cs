@@ -14,6 +14,8 @@ public sealed class MenuStuff : Component
 
     public MenuObject? kButton;
     public MenuObject? xButton;
+    /// <summary>The other hills' buttons beside the level button, which slide away with it.</summary>
+    public MenuObject?[] hillButtons = [];
     public LoaderBar? loader;
     public Image? masker;
 
@@ -86,6 +88,7 @@ public sealed class MenuStuff : Component
     {
         int sceneIndex = _sceneIndex;
         kButton?.hideMe(0.1f);
+        foreach (var b in hillButtons) b?.hideMe(0.1f);
         xButton?.hideMe(0.25f);
         yield return HalfSecond;
         loader?.unhideMe(0.1f);

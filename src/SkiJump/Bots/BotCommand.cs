@@ -7,11 +7,15 @@ public static class BotCommand
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: bot --plain | --jumps N [options] | --takeoff-sweep FROM TO STEP | --step-phase-sweep N [--inrun-roll DEG] | --competition [--seed S] | --replay-check | --season [--seed S] [--posture P]");
+            Console.Error.WriteLine("usage: bot --plain | --jumps N [options] | --takeoff-sweep FROM TO STEP | --step-phase-sweep N [--inrun-roll DEG] | --competition [--seed S] | --replay-check | --season [--seed S] [--posture P] | --ghost-check, each with [--hill normal|large|flying]");
             return 2;
         }
+        var previous = BotHill.Current;
         try
         {
+            args = BotHill.Take(args, out var hill);
+            if (args.Length == 0) throw new ArgumentException("--hill needs a bot mode");
+            BotHill.Current = hill;
             return args[0] switch
             {
                 "--plain" => PlainBot.Run(args[1..]),
@@ -21,6 +25,7 @@ public static class BotCommand
                 "--competition" => CompetitionBot.Run(args[1..]),
                 "--replay-check" => ReplayCheck.Run(args[1..]),
                 "--season" => SeasonBot.Run(args[1..]),
+                "--ghost-check" => GhostCheck.Run(args[1..]),
                 _ => throw new ArgumentException($"unknown bot mode '{args[0]}'"),
             };
         }
@@ -29,5 +34,6 @@ public static class BotCommand
             Console.Error.WriteLine($"skijump bot: {e.Message}");
             return 2;
         }
+        finally { BotHill.Current = previous; }
     }
 }

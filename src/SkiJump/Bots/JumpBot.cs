@@ -109,12 +109,12 @@ public static class JumpBot
     /// <summary>A jump takes well under a minute on the player's clock: gate, inrun, flight.</summary>
     public const double JumpTimeout = 60;
 
-    /// <summary>Loads the large hill afresh and plays one jump with <paramref name="pilot"/>, each frame as long as
+    /// <summary>Loads the bot's hill afresh and plays one jump with <paramref name="pilot"/>, each frame as long as
     /// the pilot asks.</summary>
     public static JumpOutcome PlayOne(Engine engine, BotPilot pilot)
     {
         Jumper._this = null;
-        engine.LoadSceneNow(GameScenes.LargeHill);
+        engine.LoadSceneNow(BotHill.Scene);
         pilot.Begin();
         while (pilot.Clock < JumpTimeout)
         {

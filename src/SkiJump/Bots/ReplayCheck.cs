@@ -56,7 +56,7 @@ public static class ReplayCheck
             GameRandom.Source = new SystemRandomSource(seed);
             GameScenes.Register(Engine);
             Jumper._this = null;
-            Engine.LoadSceneNow(GameScenes.LargeHill);
+            Engine.LoadSceneNow(BotHill.Scene);
             var pilot = new BotPilot(Input, Posture.Perfect, 0f, new Random(seed));
             pilot.Begin();
             Player = GameObject.FindObjectOfType<ReplayPlayer>();
