@@ -91,13 +91,13 @@ public sealed class MenuSceneBuilder : SceneBuilder
             "Look at a button for four seconds<br>or press the trigger.<br>Settings: on your left<br>How to play: on your right",
             "Patrz na przycisk cztery sekundy<br>lub naciśnij spust.<br>Ustawienia: po lewej<br>Jak grać: po prawej",
             44, new Color(0.85f, 0.9f, 1f));
-        // The World Cup opens its own screen in place of this panel; training jumps on the hill alone.
+        // The World Cup opens its own screen in place of this panel; training jumps on the chosen hill alone.
         var season = Season.SeasonPanelBuilder.Build(canvas.GameObject);
         FontOf(Button(canvas, "WorldCupButton", new Vector2(-210, -160), new Vector2(340, 100), "World Cup", "Puchar Świata", season.Open), 54);
         FontOf(Button(canvas, "TrainingButton", new Vector2(210, -160), new Vector2(340, 100), "Training", "Trening", () =>
         {
             Training.TrainingMode.On = true;
-            MenuStuff.Instance?.loadNextLevel(GameScenes.LargeHill);
+            choice.Load();
         }), 54);
         var quit = Button(canvas, "QuitButton", new Vector2(0, -290), new Vector2(620, 100), "Quit", "Wyjście",
             () => MenuStuff.Instance?.QuitMe());
