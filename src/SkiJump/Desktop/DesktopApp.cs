@@ -41,7 +41,8 @@ public static class DesktopApp
     private static int RunWithLog(RunOptions o, ScriptedInput? script)
     {
         using var raw = new RaylibRawInput(); // its X11 connection closes on every way out
-        var input = new DesktopInput(raw, script);
+        using var pressClock = X11PressClock.TryCreate();
+        var input = new DesktopInput(raw, script, pressClock);
         // Settings persist in the user's config folder; a missing or damaged file gives the defaults.
         var prefs = new FilePreferenceStore(FilePreferenceStore.DefaultPath());
         var engine = new Engine(input, prefs, new DesktopDeviceInfo());
@@ -50,6 +51,7 @@ public static class DesktopApp
         var records = new FileRecordStore(FileRecordStore.DefaultPath());
         engine.Records = records;
         engine.Season = FileRecordStore.ForSeason();
+        engine.Ghosts = FileStoreFolder.ForGhosts();
         GameScenes.Register(engine);
         if (!engine.HasScene(o.Scene))
         {
@@ -73,6 +75,7 @@ public static class DesktopApp
                     try { HillSceneBuilder.PrepareMeshes(hill); }
                     catch (Exception e) { Log.Warn($"preparing the {hill.Id} hill ahead failed ({e.Message}); it is built when first visited"); }
         });
+        NativeHeap.Tune();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         // Multisampling costs a software rasteriser 4x per pixel and halves its frame rate; only GPUs get it.
@@ -179,6 +182,7 @@ public static class DesktopApp
         prefs.Flush(); // saves run off the frame; the last one must land before the process ends
         (engine.Records as FileRecordStore)?.Flush();
         (engine.Season as FileRecordStore)?.Flush();
+        (engine.Ghosts as FileStoreFolder)?.Flush();
         (engine.Audio as IDisposable)?.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
@@ -297,7 +301,11 @@ public static class DesktopApp
         {
             _loaded = true;
             _revisit = !_visited.Add(scene.Name);
+            _memory.Add((Environment.WorkingSet, GC.GetGCMemoryInfo().TotalCommittedBytes));
         }
+
+        /// <summary>Resident memory and the managed heap's committed part after each scene load.</summary>
+        private readonly List<(long Resident, long Managed)> _memory = new();
 
         private const int WarmUp = 60;
         private readonly Stopwatch _clock = new();
@@ -342,6 +350,9 @@ public static class DesktopApp
         {
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"skijump stats: first frame {_firstFrameMs:F0} ms after the window opened; frames that loaded a scene: {string.Join(", ", _loadMs.Select(m => m.ToString("F0", CultureInfo.InvariantCulture) + " ms"))}"));
+            if (_memory.Count > 0)
+                Console.Error.WriteLine("skijump stats: memory after each scene load (resident / managed, MiB): " + string.Join(", ",
+                    _memory.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Resident / 1048576.0:F1} / {m.Managed / 1048576.0:F1}"))));
             if (_revisitFrames > 0)
                 Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"skijump stats: scenes visited before: {_revisitFrames} frames, {(double)_revisitBytes / _revisitFrames:F1} bytes allocated per frame, in {_revisitAllocFrames} frames"));
