@@ -25,7 +25,7 @@ public sealed partial class HillSceneBuilder
             () => _ = Jump.JumpSounds.Takeoff, () => _ = Jump.JumpSounds.Touchdown, () => _ = Jump.JumpSounds.TouchdownHard,
             () => _ = Jump.CrowdSounds.Murmur, () => _ = Jump.CrowdSounds.Cheer, () => _ = Jump.CrowdSounds.Cowbells,
             () => _ = Jump.CrowdSounds.Horn, () => _ = Jump.CrowdSounds.Groan, () => _ = Jump.CrowdSounds.Applause,
-            () => _ = Jump.CrowdSounds.Whistle);
+            () => _ = Jump.CrowdSounds.Whistle, () => _ = Jump.VoiceClips.All.Count());
     }
 
     /// <summary>Makes a hill's meshes ahead of its first visit. Safe on any thread.</summary>
@@ -62,6 +62,8 @@ public sealed partial class HillSceneBuilder
         var edge = new GameObject("SlideEnd");
         edge.Transform.Position = Vector3.Zero;
         ctx.SlideEnd = edge;
+        // The takeoff zone painted on the table's last metres, for the player to aim at.
+        Jump.TakeoffZoneMarks.Build(g, Jump.DifficultyRules.Stored);
 
         // Braking zone across the flat outrun, tall enough that a rolling jumper cannot pass under or over it.
         var stopAt = g.LandingPoint(g.OutrunStart + 15f);
