@@ -29,6 +29,8 @@ public sealed class Engine
     public IRecordStore Records { get; set; } = new MemoryRecordStore();
     /// <summary>The World Cup season in progress.</summary>
     public IRecordStore Season { get; set; } = new MemoryRecordStore();
+    /// <summary>The recordings of the player's best jump on each hill.</summary>
+    public IGhostStore Ghosts { get; set; } = new MemoryGhostStore();
     public IDeviceInfo Device { get; set; }
     public IPlatformServices Services { get; set; }
     public IRenderBackend? Renderer { get; set; }

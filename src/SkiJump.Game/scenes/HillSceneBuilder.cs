@@ -19,6 +19,7 @@ public sealed partial class HillSceneBuilder : SceneBuilder
         BuildGaze(ctx);         // hill gaze module, gaze pointer
         BuildPanels(ctx);       // post-jump menu, fade mask
         BuildReplay(ctx);       // recorder, replay stand-in, TV cameras, caption
+        BuildGhost(ctx);        // the best jump's ghost beside the jumper and the replay
         BuildViews(ctx);        // chase camera of the flat view
         BuildMarkers(ctx);      // persistent reference marker
         if (Camera.Main == null)

@@ -7,7 +7,7 @@ public static class BotCommand
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: bot --plain | --jumps N [options] | --takeoff-sweep FROM TO STEP | --competition [--seed S] | --replay-check | --season [--seed S] [--posture P]");
+            Console.Error.WriteLine("usage: bot --plain | --jumps N [options] | --takeoff-sweep FROM TO STEP | --competition [--seed S] | --replay-check | --ghost-check | --season [--seed S] [--posture P]");
             return 2;
         }
         try
@@ -19,6 +19,7 @@ public static class BotCommand
                 "--takeoff-sweep" => TakeoffSweep.Run(args[1..]),
                 "--competition" => CompetitionBot.Run(args[1..]),
                 "--replay-check" => ReplayCheck.Run(args[1..]),
+                "--ghost-check" => GhostCheck.Run(args[1..]),
                 "--season" => SeasonBot.Run(args[1..]),
                 _ => throw new ArgumentException($"unknown bot mode '{args[0]}'"),
             };

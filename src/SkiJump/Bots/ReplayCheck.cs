@@ -49,14 +49,17 @@ public static class ReplayCheck
         public readonly List<ReplayFrame> Live = new();
         private readonly IRandomSource _previousSource;
 
-        public PlayedJump(int seed = 1)
+        /// <param name="loaded">Runs once the hill is loaded, before the jump.</param>
+        public PlayedJump(int seed = 1, IGhostStore? ghosts = null, Action<Engine>? loaded = null)
         {
             Engine = new Engine(Input);
+            if (ghosts != null) Engine.Ghosts = ghosts;
             _previousSource = GameRandom.Source;
             GameRandom.Source = new SystemRandomSource(seed);
             GameScenes.Register(Engine);
             Jumper._this = null;
             Engine.LoadSceneNow(GameScenes.LargeHill);
+            loaded?.Invoke(Engine);
             var pilot = new BotPilot(Input, Posture.Perfect, 0f, new Random(seed));
             pilot.Begin();
             Player = GameObject.FindObjectOfType<ReplayPlayer>();

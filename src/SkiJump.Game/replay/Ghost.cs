@@ -1,0 +1,170 @@
+using System.Numerics;
+using SkiJump.Game.Jump;
+using SkiJump.Game.UI;
+using SkiJump.Platform;
+
+namespace SkiJump.Game.Replay;
+
+/// <summary>
+/// The ghost of the player's best jump on the hill: a translucent stand-in that flies the recording of that jump
+/// beside the player, step for step from the start of the run, and beside the replay's stand-in in the replay.
+/// The recording is the jump recorder's own, kept in the platform's ghost store per hill; a standing jump longer
+/// than the ghost's replaces it once it has stopped (or when the hill is left after the landing). The jump the
+/// player is flying keeps the ghost it started with: a new one flies from the next run.
+/// </summary>
+public sealed class Ghost : Component, IJumpListener
+{
+    /// <summary>Sideways from the player, metres of world x: clear of the body, on the side the replay's
+    /// side camera films from.</summary>
+    public const float SideOffset = 1.8f;
+
+    public Jumper? jumper;
+    public JumpRecorder? recorder;
+    public ReplayPlayer? replay;
+    public StandIn? standIn;
+    /// <summary>The stand-in's offset parent: shown only with a ghost to fly and the setting on.</summary>
+    public GameObject? visual;
+    /// <summary>The hill's name in the ghost store.</summary>
+    public string hill = "large";
+
+    // Both allocated once with the scene: swapping them when a new best flies next allocates nothing.
+    private JumpRecording _flying = new(), _next = new();
+    private GhostFile.Info _flyingInfo, _nextInfo;
+    private bool _hasFlying, _hasNext;
+    private bool _running, _landed, _offered;
+    private int _step;
+    private float _distance;
+
+    /// <summary>The recording this run's ghost flies (empty without one).</summary>
+    public JumpRecording Flying => _flying;
+    public bool HasGhost => _hasFlying;
+    /// <summary>The distance of the jump the ghost flies.</summary>
+    public float Distance => _hasFlying ? _flyingInfo.Distance : 0f;
+    /// <summary>The step of the run the ghost last showed, and the pose it showed then.</summary>
+    public int ShownStep { get; private set; } = -1;
+
+    protected override void Awake()
+    {
+        JumpEvents.Current.Subscribe(this);
+        var data = Engine.Current.Ghosts.Load(hill);
+        if (data != null)
+        {
+            _hasFlying = GhostFile.TryRead(data, _flying, out _flyingInfo, out string why);
+            if (!_hasFlying) Log.Warn($"the ghost of hill \"{hill}\" is ignored ({why}); the next best jump replaces it");
+        }
+        visual?.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        JumpEvents.Current.Unsubscribe(this);
+        // Left after the landing, before the stop: the jump still counts.
+        if (!_offered) Offer();
+    }
+
+    public void OnJumpEvent(Jumper j, in JumpEvent e)
+    {
+        if (j != jumper) return;
+        switch (e.Kind)
+        {
+            case JumpEventKind.Started:
+                if (_hasNext)
+                {
+                    (_flying, _next) = (_next, _flying);
+                    _flyingInfo = _nextInfo;
+                    _hasFlying = true;
+                    _hasNext = false;
+                }
+                _running = true;
+                _step = 0;
+                _landed = _offered = false;
+                ShownStep = -1;
+                visual?.SetActive(_hasFlying && GhostSetting.On);
+                break;
+            case JumpEventKind.Landed:
+                _landed = true;
+                _distance = e.Distance;
+                break;
+            case JumpEventKind.Fell:
+                _landed = false;
+                break;
+        }
+    }
+
+    // After the jumper's step (built after it): step k of the run shows the ghost's step k + 1, the pose the
+    // player's body reaches in this step's physics, so both are drawn between the same two steps.
+    protected override void FixedUpdate()
+    {
+        if (_running && replay is not { Playing: true })
+        {
+            if (_hasFlying && visual is { ActiveSelf: true }) ShowAtStep(_step + 1);
+            _step++;
+        }
+        if (!_offered && recorder is { Finished: true }) Offer();
+    }
+
+    /// <summary>Poses the ghost at a (fractional) step of its run; before its first kept step it waits there,
+    /// after its last it stays where it stopped.</summary>
+    public void ShowAtStep(float step)
+    {
+        if (!_hasFlying || standIn == null) return;
+        float at = Math.Clamp(step - _flyingInfo.FirstStep, 0f, _flying.Count - 1);
+        standIn.Apply(_flying.Sample(at));
+        ShownStep = (int)MathF.Round(step);
+    }
+
+    /// <summary>The ghost's pose as shown, in its own run's space (the sideways offset taken off).</summary>
+    public ReplayFrame Shown() => standIn?.Shown() ?? default;
+
+    /// <summary>A standing jump longer than the ghost becomes the ghost: saved now, flown from the next run.</summary>
+    private void Offer()
+    {
+        _offered = true;
+        var rec = recorder?.Recording;
+        if (!_landed || rec == null || rec.Count < 2 || _distance <= 0f) return;
+        float best = _hasNext ? _nextInfo.Distance : Distance;
+        if ((_hasNext || _hasFlying) && _distance <= best) return;
+        Engine.Current.Ghosts.Save(hill, GhostFile.Write(rec, _distance, rec.Dropped));
+        _next.Clear();
+        for (int i = 0; i < rec.Count; i++) _next.Add(rec[i]);
+        _nextInfo = new GhostFile.Info(_distance, rec.Dropped);
+        _hasNext = true;
+    }
+
+    /// <summary>The ghost's look: every colour of the body and skis turned to a pale blue of its brightness,
+    /// drawn translucent after the opaque world.</summary>
+    public static readonly Material Look = new("ghost", new Color(1f, 1f, 1f, 0.5f)) { Transparent = true };
+    public static readonly Color Tint = new(0.35f, 0.8f, 1f);
+
+    // Weak: a hill's ski meshes are made with each visit and go with it.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Mesh> Tinted = new();
+
+    /// <summary>Gives every mesh under <paramref name="root"/> the ghost's look.</summary>
+    public static void Dress(GameObject root)
+    {
+        var renderers = new List<MeshRenderer>();
+        root.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var mr in renderers)
+        {
+            if (mr.Mesh != null) mr.Mesh = TintOf(mr.Mesh);
+            mr.Material = Look;
+            mr.CastShadows = false;
+        }
+    }
+
+    private static Mesh TintOf(Mesh m)
+    {
+        return Tinted.GetValue(m, static m =>
+        {
+            var colours = new Color[m.Vertices.Length];
+            for (int i = 0; i < colours.Length; i++)
+            {
+                var c = i < m.Colors.Length ? m.Colors[i] : Color.White;
+                float lum = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+                float k = 0.55f + 0.45f * lum;
+                colours[i] = new Color(Tint.R * k, Tint.G * k, Tint.B * k);
+            }
+            return new Mesh { Name = m.Name + " ghost", Vertices = m.Vertices, Normals = m.Normals, Uvs = m.Uvs, Triangles = m.Triangles, Colors = colours };
+        });
+    }
+}
