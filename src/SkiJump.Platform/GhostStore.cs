@@ -5,9 +5,10 @@ namespace SkiJump.Platform;
 public interface IGhostStore
 {
     /// <summary>The hill's document; null when there is none, or when it cannot be read (then reported).</summary>
-    byte[]? Load(string hill);
-    /// <summary>Replaces the hill's document (copied now; written off the frame). A failure is reported in the
-    /// development log and leaves the old one.</summary>
+    ReadOnlyMemory<byte>? Load(string hill);
+    /// <summary>Replaces the hill's document (copied now; written off the frame; once the store's buffers have
+    /// grown to the document's size, a save allocates nothing). A failure is reported in the development log and
+    /// leaves the old one.</summary>
     void Save(string hill, ReadOnlySpan<byte> data);
 }
 
@@ -16,7 +17,11 @@ public sealed class MemoryGhostStore : IGhostStore
 {
     public readonly Dictionary<string, byte[]> Documents = new(StringComparer.Ordinal);
 
-    public byte[]? Load(string hill) => Documents.TryGetValue(hill, out var d) ? d : null;
+    public ReadOnlyMemory<byte>? Load(string hill) => Documents.TryGetValue(hill, out var d) ? d : None;
+
+    /// <summary>No document. A bare null where a memory is expected would become an empty one through the
+    /// array's conversion.</summary>
+    internal static readonly ReadOnlyMemory<byte>? None = null;
     public void Save(string hill, ReadOnlySpan<byte> data) => Documents[hill] = data.ToArray();
 }
 
@@ -32,7 +37,7 @@ public sealed class FileGhostStore : IGhostStore
 
     private readonly Dictionary<string, GameFile> _files = new(StringComparer.Ordinal);
     // What this run saved last: the writer may not have put it on the disk yet when the hill is visited again.
-    private readonly MemoryGhostStore _saved = new();
+    private readonly Dictionary<string, (byte[] Bytes, int Length)> _saved = new(StringComparer.Ordinal);
 
     public string Folder { get; }
 
@@ -50,15 +55,17 @@ public sealed class FileGhostStore : IGhostStore
 
     public string PathOf(string hill) => System.IO.Path.Combine(Folder, hill + ".ghost");
 
-    public byte[]? Load(string hill)
+    public ReadOnlyMemory<byte>? Load(string hill)
     {
-        if (_saved.Load(hill) is { } latest) return latest;
-        return File(hill)?.ReadAll();
+        if (_saved.TryGetValue(hill, out var latest)) return latest.Bytes.AsMemory(0, latest.Length);
+        return File(hill)?.ReadAll() is { } data ? data : MemoryGhostStore.None;
     }
 
     public void Save(string hill, ReadOnlySpan<byte> data)
     {
-        _saved.Save(hill, data);
+        if (!_saved.TryGetValue(hill, out var kept) || kept.Bytes.Length < data.Length) kept.Bytes = new byte[data.Length * 2];
+        data.CopyTo(kept.Bytes);
+        _saved[hill] = (kept.Bytes, data.Length);
         File(hill)?.Save(data);
     }
 

@@ -9,8 +9,9 @@ namespace SkiJump.Game.Replay;
 /// The ghost of the player's best jump on the hill: a translucent stand-in that flies the recording of that jump
 /// beside the player, step for step from the start of the run, and beside the replay's stand-in in the replay.
 /// The recording is the jump recorder's own, kept in the platform's ghost store per hill; a standing jump longer
-/// than the ghost's replaces it once it has stopped (or when the hill is left after the landing). The jump the
-/// player is flying keeps the ghost it started with: a new one flies from the next run.
+/// than the ghost's replaces it there once it has stopped (or when the hill is left after the landing). The hill's
+/// visit keeps the ghost it loaded, so the replay of a new best still shows the jump it beat; the next visit (every
+/// run loads the hill anew) flies the new one.
 /// </summary>
 public sealed class Ghost : Component, IJumpListener
 {
@@ -27,10 +28,9 @@ public sealed class Ghost : Component, IJumpListener
     /// <summary>The hill's name in the ghost store.</summary>
     public string hill = "large";
 
-    // Both allocated once with the scene: swapping them when a new best flies next allocates nothing.
-    private JumpRecording _flying = new(), _next = new();
-    private GhostFile.Info _flyingInfo, _nextInfo;
-    private bool _hasFlying, _hasNext;
+    private readonly JumpRecording _flying = new();
+    private GhostFile.Info _flyingInfo;
+    private bool _hasFlying;
     private bool _running, _landed, _offered;
     private int _step;
     private float _distance;
@@ -49,7 +49,7 @@ public sealed class Ghost : Component, IJumpListener
         var data = Engine.Current.Ghosts.Load(hill);
         if (data != null)
         {
-            _hasFlying = GhostFile.TryRead(data, _flying, out _flyingInfo, out string why);
+            _hasFlying = GhostFile.TryRead(data.Value.Span, _flying, out _flyingInfo, out string why);
             if (!_hasFlying) Log.Warn($"the ghost of hill \"{hill}\" is ignored ({why}); the next best jump replaces it");
         }
         visual?.SetActive(false);
@@ -68,13 +68,6 @@ public sealed class Ghost : Component, IJumpListener
         switch (e.Kind)
         {
             case JumpEventKind.Started:
-                if (_hasNext)
-                {
-                    (_flying, _next) = (_next, _flying);
-                    _flyingInfo = _nextInfo;
-                    _hasFlying = true;
-                    _hasNext = false;
-                }
                 _running = true;
                 _step = 0;
                 _landed = _offered = false;
@@ -116,19 +109,21 @@ public sealed class Ghost : Component, IJumpListener
     /// <summary>The ghost's pose as shown, in its own run's space (the sideways offset taken off).</summary>
     public ReplayFrame Shown() => standIn?.Shown() ?? default;
 
-    /// <summary>A standing jump longer than the ghost becomes the ghost: saved now, flown from the next run.</summary>
+    /// <summary>A standing jump longer than the ghost becomes the ghost: saved now, flown from the next visit.</summary>
     private void Offer()
     {
         _offered = true;
         var rec = recorder?.Recording;
         if (!_landed || rec == null || rec.Count < 2 || _distance <= 0f) return;
-        float best = _hasNext ? _nextInfo.Distance : Distance;
-        if ((_hasNext || _hasFlying) && _distance <= best) return;
-        Engine.Current.Ghosts.Save(hill, GhostFile.Write(rec, _distance, rec.Dropped));
-        _next.Clear();
-        for (int i = 0; i < rec.Count; i++) _next.Add(rec[i]);
-        _nextInfo = new GhostFile.Info(_distance, rec.Dropped);
-        _hasNext = true;
+        if (_hasFlying && _distance <= _flyingInfo.Distance) return;
+        // A buffer for the longest recording, made once for the engine: a new best in a later visit allocates nothing.
+        var buffer = GameState.Current.Part<SaveBuffer>().Bytes;
+        Engine.Current.Ghosts.Save(hill, buffer.AsSpan(0, GhostFile.Write(rec, _distance, rec.Dropped, buffer)));
+    }
+
+    private sealed class SaveBuffer
+    {
+        public readonly byte[] Bytes = new byte[GhostFile.SizeFor(JumpRecording.DefaultCapacity)];
     }
 
     /// <summary>The ghost's look: every colour of the body and skis turned to a pale blue of its brightness,

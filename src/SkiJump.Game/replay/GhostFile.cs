@@ -28,8 +28,16 @@ public static class GhostFile
     public static byte[] Write(JumpRecording rec, float distance, int firstStep)
     {
         var data = new byte[SizeFor(rec.Count)];
-        HeaderLine.CopyTo(data, 0);
-        var body = data.AsSpan(HeaderLine.Length);
+        Write(rec, distance, firstStep, data);
+        return data;
+    }
+
+    /// <summary>As <see cref="Write(JumpRecording, float, int)"/>, into <paramref name="data"/> (at least
+    /// <see cref="SizeFor"/> the steps long); returns the length.</summary>
+    public static int Write(JumpRecording rec, float distance, int firstStep, Span<byte> data)
+    {
+        HeaderLine.CopyTo(data);
+        var body = data[HeaderLine.Length..];
         BinaryPrimitives.WriteInt32LittleEndian(body, firstStep);
         BinaryPrimitives.WriteInt32LittleEndian(body[4..], rec.Count);
         BinaryPrimitives.WriteSingleLittleEndian(body[8..], distance);
@@ -41,7 +49,7 @@ public static class GhostFile
             for (int k = 0; k < FloatsPerStep; k++, at += 4) BinaryPrimitives.WriteSingleLittleEndian(body[at..], v[k]);
         }
         BinaryPrimitives.WriteUInt32LittleEndian(body[at..], Hash(body[..at]));
-        return data;
+        return SizeFor(rec.Count);
     }
 
     /// <summary>Reads <paramref name="data"/> into <paramref name="into"/> (cleared first). False, with the reason, for

@@ -113,19 +113,22 @@ public sealed class MenuSceneBuilder : SceneBuilder
         Panel(canvas, "Backdrop", Vector2.Zero, new Vector2(780, 740), PanelColour);
         Label(canvas, "Header", new Vector2(0, 315), new Vector2(740, 70), "Settings", "Ustawienia", 50, Color.White, bold: true);
 
-        var vr = Toggle(canvas, "VRToggle", new Vector2(-320, 215), "VR view (stereo)", "Widok VR (stereo)", out var vrBox);
+        var vr = Toggle(canvas, "VRToggle", new Vector2(-320, 235), "VR view (stereo)", "Widok VR (stereo)", out var vrBox);
         var noVr = vrBox.AddComponent<NoVR>();
         vr.OnValueChanged += _ => noVr.vrChange();
 
-        var body = Toggle(canvas, "BodyToggle", new Vector2(-320, 115), "Body movement", "Ruch ciała", out var bodyBox);
+        var body = Toggle(canvas, "BodyToggle", new Vector2(-320, 155), "Body movement", "Ruch ciała", out var bodyBox);
         var lazy = bodyBox.AddComponent<Lazy>();
         body.OnValueChanged += _ => lazy.lazyChange();
 
         var settings = canvas.GameObject.AddComponent<DesktopSettings>();
-        var invert = Toggle(canvas, "InvertToggle", new Vector2(-320, 15), "Invert nod (mouse)", "Odwrócone skinienie (mysz)", out _);
+        var invert = Toggle(canvas, "InvertToggle", new Vector2(-320, 75), "Invert nod (mouse)", "Odwrócone skinienie (mysz)", out _);
         settings.invertToggle = invert;
         invert.OnValueChanged += _ => settings.invertChange();
-        settings.sensitivityText = Stepper(canvas, "Sensitivity", -90, "Mouse sensitivity", "Czułość myszy",
+        var ghost = Toggle(canvas, "GhostToggle", new Vector2(-320, -5), "Ghost of your best jump", "Duch najlepszego skoku", out var ghostBox);
+        var ghostSetting = ghostBox.AddComponent<GhostSetting>();
+        ghost.OnValueChanged += _ => ghostSetting.ghostChange();
+        settings.sensitivityText = Stepper(canvas, "Sensitivity", -100, "Mouse sensitivity", "Czułość myszy",
             settings.sensitivityDown, settings.sensitivityUp);
         settings.volumeText = Stepper(canvas, "Volume", -190, "Volume", "Głośność", settings.volumeDown, settings.volumeUp);
 
