@@ -117,22 +117,22 @@ public sealed class MenuSceneBuilder : SceneBuilder
         var noVr = vrBox.AddComponent<NoVR>();
         vr.OnValueChanged += _ => noVr.vrChange();
 
-        var body = Toggle(canvas, "BodyToggle", new Vector2(-320, 155), "Body movement", "Ruch ciała", out var bodyBox);
+        var body = Toggle(canvas, "BodyToggle", new Vector2(-320, 150), "Body movement", "Ruch ciała", out var bodyBox);
         var lazy = bodyBox.AddComponent<Lazy>();
         body.OnValueChanged += _ => lazy.lazyChange();
 
         var settings = canvas.GameObject.AddComponent<DesktopSettings>();
-        var invert = Toggle(canvas, "InvertToggle", new Vector2(-320, 75), "Invert nod (mouse)", "Odwrócone skinienie (mysz)", out _);
+        var invert = Toggle(canvas, "InvertToggle", new Vector2(-320, 65), "Invert nod (mouse)", "Odwrócone skinienie (mysz)", out _);
         settings.invertToggle = invert;
         invert.OnValueChanged += _ => settings.invertChange();
-        var ghost = Toggle(canvas, "GhostToggle", new Vector2(-320, -5), "Ghost of your best jump", "Duch najlepszego skoku", out var ghostBox);
+        var ghost = Toggle(canvas, "GhostToggle", new Vector2(-320, -20), "Ghost of your best jump", "Duch najlepszego skoku", out var ghostBox);
         var ghostSetting = ghostBox.AddComponent<GhostSetting>();
         ghost.OnValueChanged += _ => ghostSetting.ghostChange();
-        settings.sensitivityText = Stepper(canvas, "Sensitivity", -100, "Mouse sensitivity", "Czułość myszy",
+        settings.sensitivityText = Stepper(canvas, "Sensitivity", -110, "Mouse sensitivity", "Czułość myszy",
             settings.sensitivityDown, settings.sensitivityUp);
-        settings.volumeText = Stepper(canvas, "Volume", -190, "Volume", "Głośność", settings.volumeDown, settings.volumeUp);
+        settings.volumeText = Stepper(canvas, "Volume", -200, "Volume", "Głośność", settings.volumeDown, settings.volumeUp);
 
-        Label(canvas, "BodyNote", new Vector2(0, -295), new Vector2(760, 90),
+        Label(canvas, "BodyNote", new Vector2(0, -300), new Vector2(760, 90),
             "With body movement on, your own jump and landing<br>take off and land. On a computer: the C key.",
             "Z ruchem ciała twój prawdziwy skok i lądowanie<br>wybijają i lądują. Na komputerze: klawisz C.",
             29, new Color(0.85f, 0.9f, 1f));

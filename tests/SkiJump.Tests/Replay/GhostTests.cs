@@ -153,6 +153,32 @@ public class GhostTests
         Assert.Equal(-1, GhostOf(off.Engine)!.ShownStep);
     }
 
+    // The hill's second visit in one engine: the first jump left its ghost, and a revisit's frames allocate
+    // nothing of their own, so every byte in its flight would be the ghost's.
+    [Fact]
+    public void AFlightBesideTheGhostAllocatesNothing()
+    {
+        using var jump = new ReplayCheck.PlayedJump(1, new MemoryGhostStore());
+        jump.Engine.LoadSceneNow(Game.Scenes.GameScenes.LargeHill);
+        var ghost = GhostOf(jump.Engine)!;
+        var j = GameObject.FindObjectOfType<Jumper>()!;
+        var pilot = new BotPilot(jump.Input, Posture.Perfect, 0f, new Random(2));
+        pilot.Begin();
+        long bytes = 0;
+        int frames = 0;
+        for (int f = 0; f < 5000 && !j.TouchedGround; f++)
+        {
+            bool inAir = j.InAir;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            jump.Engine.Frame(pilot.NextFrameDelta);
+            if (inAir && !j.TouchedGround) { bytes += GC.GetAllocatedBytesForCurrentThread() - before; frames++; }
+            pilot.Step(j);
+        }
+        Assert.True(ghost.visual!.ActiveSelf);
+        Assert.True(frames > 100, $"{frames} frames in the air");
+        Assert.True(bytes == 0, $"{bytes} bytes in {frames} frames of flight");
+    }
+
     [Fact]
     public void ADamagedGhostIsReportedOnceAndTheNextBestReplacesIt()
     {
