@@ -15,9 +15,10 @@ namespace SkiJump.Game.Replay;
 /// </summary>
 public sealed class Ghost : Component, IJumpListener
 {
-    /// <summary>Sideways from the player, metres of world x: clear of the body, on the side the replay's
-    /// side camera films from.</summary>
-    public const float SideOffset = 1.8f;
+    /// <summary>Sideways from the player, metres of world x, on the side the replay's side camera films from: in
+    /// the air clear of the skis' V, on the inrun within its rails (2.6 m apart), easing between the two over the
+    /// first metres past the table edge.</summary>
+    public const float SideOffset = 1.8f, InrunOffset = 0.9f, OffsetEase = 12f;
 
     public Jumper? jumper;
     public JumpRecorder? recorder;
@@ -102,8 +103,19 @@ public sealed class Ghost : Component, IJumpListener
     {
         if (!_hasFlying || standIn == null) return;
         float at = Math.Clamp(step - _flyingInfo.FirstStep, 0f, _flying.Count - 1);
-        standIn.Apply(_flying.Sample(at));
+        var f = _flying.Sample(at);
+        standIn.Apply(f);
+        if (visual != null) visual.Transform.LocalPosition = new Vector3(OffsetAt(EdgeZ - f.Position.Z), 0, 0);
         ShownStep = (int)MathF.Round(step);
+    }
+
+    private float EdgeZ => jumper?.jumpEnd?.Position.Z ?? 0f;
+
+    /// <summary>The sideways offset <paramref name="past"/> metres (world z) past the table edge.</summary>
+    public static float OffsetAt(float past)
+    {
+        float t = MathX.Clamp01(past / OffsetEase);
+        return MathX.Lerp(InrunOffset, SideOffset, t * t * (3f - 2f * t));
     }
 
     /// <summary>The ghost's pose as shown, in its own run's space (the sideways offset taken off).</summary>

@@ -16,7 +16,9 @@ public sealed partial class HillSceneBuilder
         var replay = ctx.Replay;
         if (j == null || j.skis == null || replay == null) return;
         var visual = new GameObject("Ghost");
-        visual.Transform.Position = new Vector3(Ghost.SideOffset, 0, 0);
+        visual.Transform.Position = new Vector3(Ghost.InrunOffset, 0, 0);
+        // Its offset changes with the steps: drawn between them like the stand-in under it.
+        visual.Transform.Interpolated = true;
         var standIn = BuildStandIn("GhostJumper", visual.Transform, j);
         Ghost.Dress(visual);
         // The ghost's rules live apart from its look, which is hidden without a ghost to fly.
