@@ -40,6 +40,9 @@ public static class RenderBench
     {
         (GameScenes.Menu, new[] { new Pose("menu", null) }),
         (GameScenes.LargeHill, HillPoses("hill", SkiJump.Game.Hill.LargeHill.Profile, 70f)),
+        // The other hills in flight at the same share of K as the large hill's 70 m.
+        (GameScenes.NormalHill, HillPoses("normal", SkiJump.Game.Hill.HillCatalog.Normal.Profile, 95f * 70f / 120f)),
+        (GameScenes.FlyingHill, HillPoses("flying", SkiJump.Game.Hill.HillCatalog.Flying.Profile, 200f * 70f / 120f)),
     };
 
     /// <summary>A hill's poses: at the gate as loaded, and in flight <paramref name="flightDistance"/> metres down

@@ -149,6 +149,7 @@ public sealed class Engine
 
         // 2. Input, polled once.
         InputFrame.BeginFrame();
+        InputFrame.PolledInterval = dt;
         if (Vr is VrViewService vs) vs.NewFrame();
         InputBackend.Poll(InputFrame, dt);
         InputFrame.ResolveVirtualButtons();
@@ -173,6 +174,7 @@ public sealed class Engine
         {
             _accumulator -= step;
             steps++;
+            clock.StepLead = (float)(_accumulator + step);
             clock.InFixedStep = true;
             try
             {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace SkiJump.Platform;
 
@@ -228,40 +229,116 @@ public sealed class GameObject
         return copy;
     }
 
+    /// <summary>Points the copied component's references at the copies: fields, and the elements of arrays and
+    /// lists it holds (a changed array or list is copied first: the template keeps its own).</summary>
     internal static void RemapReferences(Component c, Dictionary<object, object> map)
     {
-        for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+        foreach (var f in RemapPlan.Of(c.GetType()))
         {
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            var v = f.Get(c);
+            if (v == null) continue;
+            if (map.TryGetValue(v, out var nv)) { f.Set(c, nv); continue; }
+            switch (f.Kind)
             {
-                var ft = f.FieldType;
-                if (ft.IsValueType || ft == typeof(string)) continue;
-                var v = f.GetValue(c);
-                if (v == null) continue;
-                if (map.TryGetValue(v, out var nv)) { f.SetValue(c, nv); continue; }
-                if (v is Array arr && !ft.GetElementType()!.IsValueType)
-                {
-                    bool any = false;
-                    foreach (var e in arr) if (e != null && map.ContainsKey(e)) { any = true; break; }
-                    if (!any) continue;
-                    var na = (Array)arr.Clone();
-                    for (int i = 0; i < na.Length; i++)
+                case RefKind.Array:
+                    var arr = (object?[])v;
+                    object?[]? na = null;
+                    for (int i = 0; i < arr.Length; i++)
+                        if (arr[i] is { } e && map.TryGetValue(e, out var ne)) (na ??= (object?[])arr.Clone())[i] = ne;
+                    if (na != null) f.Set(c, na);
+                    break;
+                case RefKind.List:
+                    var list = (IList)v;
+                    if (list.IsReadOnly) break;
+                    IList? nl = null;
+                    for (int i = 0; i < list.Count; i++)
                     {
-                        var e = na.GetValue(i);
-                        if (e != null && map.TryGetValue(e, out var ne)) na.SetValue(ne, i);
+                        if (list[i] is not { } e || !map.TryGetValue(e, out var ne)) continue;
+                        if (nl == null)
+                        {
+                            nl = f.NewList!();
+                            foreach (var x in list) nl.Add(x);
+                        }
+                        nl[i] = ne;
                     }
-                    f.SetValue(c, na);
-                }
-                else if (v is IList list && ft.IsGenericType && !list.IsReadOnly && !ft.GetGenericArguments()[0].IsValueType)
+                    if (nl != null) f.Set(c, nl);
+                    break;
+            }
+        }
+    }
+
+    private enum RefKind { Single, Array, List }
+
+    /// <summary>A component type's reference fields (its own and its bases' up to <see cref="Component"/>) with an
+    /// emitted getter and setter each, found once per type: a copy then reads and writes fields without
+    /// reflection. Read-only fields are written too, as a copy of the template must.</summary>
+    private sealed class RemapPlan
+    {
+        public required RefKind Kind;
+        public required Func<Component, object?> Get;
+        public required Action<Component, object?> Set;
+        public Func<IList>? NewList;
+
+        private static readonly Dictionary<Type, RemapPlan[]> Plans = new();
+
+        public static RemapPlan[] Of(Type type)
+        {
+            lock (Plans)
+            {
+                if (!Plans.TryGetValue(type, out var plan)) Plans[type] = plan = Build(type);
+                return plan;
+            }
+        }
+
+        private static RemapPlan[] Build(Type type)
+        {
+            var plan = new List<RemapPlan>();
+            for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    bool any = false;
-                    foreach (var e in list) if (e != null && map.ContainsKey(e)) { any = true; break; }
-                    if (!any) continue;
-                    var nl = (IList)Activator.CreateInstance(ft)!;
-                    foreach (var e in list) nl.Add(e != null && map.TryGetValue(e, out var ne) ? ne : e);
-                    f.SetValue(c, nl);
+                    var ft = f.FieldType;
+                    if (ft.IsValueType || ft.IsPointer || ft.IsByRef || ft == typeof(string)) continue;
+                    var kind = RefKind.Single;
+                    Func<IList>? newList = null;
+                    if (ft.IsSZArray && !ft.GetElementType()!.IsValueType) kind = RefKind.Array;
+                    else if (ft is { IsGenericType: true, IsAbstract: false } && typeof(IList).IsAssignableFrom(ft)
+                             && !ft.GetGenericArguments()[0].IsValueType && ft.GetConstructor(Type.EmptyTypes) is { } ctor)
+                    {
+                        kind = RefKind.List;
+                        newList = Emit<Func<IList>>($"new {ft.Name}", typeof(IList), [], il => il.Emit(OpCodes.Newobj, ctor));
+                    }
+                    plan.Add(new RemapPlan
+                    {
+                        Kind = kind,
+                        NewList = newList,
+                        Get = Emit<Func<Component, object?>>($"get {f.Name}", typeof(object), [typeof(Component)], il =>
+                        {
+                            il.Emit(OpCodes.Ldarg_0);
+                            il.Emit(OpCodes.Castclass, t);
+                            il.Emit(OpCodes.Ldfld, f);
+                        }),
+                        Set = Emit<Action<Component, object?>>($"set {f.Name}", null, [typeof(Component), typeof(object)], il =>
+                        {
+                            il.Emit(OpCodes.Ldarg_0);
+                            il.Emit(OpCodes.Castclass, t);
+                            il.Emit(OpCodes.Ldarg_1);
+                            il.Emit(OpCodes.Castclass, ft);
+                            il.Emit(OpCodes.Stfld, f);
+                        }),
+                    });
                 }
             }
+            return plan.ToArray();
+        }
+
+        private static TDelegate Emit<TDelegate>(string name, Type? returns, Type[] args, Action<ILGenerator> body) where TDelegate : Delegate
+        {
+            var m = new DynamicMethod(name, returns, args, typeof(RemapPlan).Module, skipVisibility: true);
+            var il = m.GetILGenerator();
+            body(il);
+            il.Emit(OpCodes.Ret);
+            return m.CreateDelegate<TDelegate>();
         }
     }
 }

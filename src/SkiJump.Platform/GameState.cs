@@ -32,6 +32,7 @@ public sealed class GameState
     internal float FrameDelta;
     internal float UnscaledFrameDelta;
     internal bool InFixedStep;
+    internal float StepLead;
     internal double ScaledTimeD;
     internal double UnscaledTimeD;
     internal double FixedTimeD;

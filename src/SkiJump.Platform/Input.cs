@@ -40,6 +40,13 @@ public sealed class InputFrame
     /// <summary>Head pose in the engine's Euler convention (x pitch down positive, y yaw, z roll left positive).</summary>
     public Vector3 HeadEuler;
     public bool Fire1Held, Fire1Down, Fire1Up, JumpHeld, JumpDown, JumpUp;
+    /// <summary>Seconds of the player's clock by which this frame's press of the viewer trigger came before the poll,
+    /// as its input event dates it; NaN when the backend could not date it.</summary>
+    public float TriggerAge = float.NaN;
+    /// <summary>Length of the interval this poll covers (the frame's delta).</summary>
+    public float PolledInterval;
+    /// <summary>The player's last input came from a gamepad (kept across frames; the backend sets it).</summary>
+    public bool GamepadInUse;
 
     /// <summary>A text field has the keyboard. This is the one switch that every input path consults: while it is
     /// on, the keys of <see cref="IsTypingKey"/> go down only in <see cref="TextDown"/> (for the field) and never in
@@ -61,6 +68,14 @@ public sealed class InputFrame
         TypedCount = 0;
         MouseDelta = Vector2.Zero;
         MouseWheel = 0f;
+        TriggerAge = float.NaN;
+    }
+
+    /// <summary>Dates this frame's press of the trigger <paramref name="age"/> seconds before the poll (the first
+    /// dated press of the frame wins).</summary>
+    public void DateTrigger(float age)
+    {
+        if (float.IsNaN(TriggerAge) && float.IsFinite(age)) TriggerAge = Math.Clamp(age, 0f, MathF.Max(0f, PolledInterval));
     }
 
     /// <summary>Keys that belong to a focused text field: the keyboard's character, editing and navigation keys.
@@ -154,6 +169,11 @@ public static class Input
     };
 
     public static Vector2 MousePosition => F.MousePosition;
+    /// <summary>Seconds by which this frame's press of the trigger came before the frame's input was polled: as the
+    /// input event dates it, or, undated, the middle of the polled interval.</summary>
+    public static float TriggerAge => float.IsNaN(F.TriggerAge) ? F.PolledInterval / 2 : F.TriggerAge;
+    /// <summary>Whether the player is on a gamepad rather than keyboard and mouse (the prompts name its keys).</summary>
+    public static bool GamepadInUse => F.GamepadInUse;
     public static Vector2 MouseDelta => F.MouseDelta;
     public static float MouseWheel => F.MouseWheel;
     /// <summary>Whether a text field has the keyboard (see <see cref="InputFrame.TextFocus"/>); the field sets it.</summary>

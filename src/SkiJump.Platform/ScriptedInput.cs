@@ -60,6 +60,15 @@ public sealed class ScriptedInput : IInputBackend
     public IEnumerable<string> ShotPaths => _events.OfType<ShotEvent>().Select(e => e.Path);
 
     public void Press(Key k) => _queued.Add(("press", k));
+    /// <summary>Presses <paramref name="k"/> for the next frame, dated <paramref name="age"/> seconds before its poll,
+    /// as a real input event carries its instant.</summary>
+    public void Press(Key k, float age)
+    {
+        _queued.Add(("press", k));
+        _queuedAge = age;
+    }
+
+    private float _queuedAge = float.NaN;
     public void Tap(Key k) => _queued.Add(("tap", k));
     public void Hold(Key k) => _queued.Add(("down", k));
     public void Release(Key k) => _queued.Add(("up", k));
@@ -206,6 +215,7 @@ public sealed class ScriptedInput : IInputBackend
         _releaseNext.Clear();
         foreach (var (kind, key) in _queued) ApplyKey(frame, kind, key);
         _queued.Clear();
+        if (!float.IsNaN(_queuedAge)) { frame.DateTrigger(_queuedAge); _queuedAge = float.NaN; }
         foreach (var text in _typed) TypeAll(frame, text);
         _typed.Clear();
         while (_next < _events.Count && _events[_next].Time <= _time + 1e-9)
@@ -213,7 +223,11 @@ public sealed class ScriptedInput : IInputBackend
             var e = _events[_next++];
             switch (e)
             {
-                case KeyEvent k: ApplyKey(frame, k.Kind, k.Key); break;
+                case KeyEvent k:
+                    ApplyKey(frame, k.Kind, k.Key);
+                    // A timeline's press happened at its own instant, inside the frame that delivers it.
+                    if (k.Kind is "press" or "tap" or "down" && IsTrigger(k.Key)) frame.DateTrigger((float)(_time - k.Time));
+                    break;
                 case HeadEvent h when h.Duration <= 0: HeadEuler = h.Euler; _headMoving = false; break;
                 case HeadEvent h:
                     _headFrom = HeadEuler; _headTo = h.Euler; _headStart = h.Time; _headDuration = h.Duration; _headMoving = true;
@@ -230,6 +244,9 @@ public sealed class ScriptedInput : IInputBackend
             if (u >= 1f) _headMoving = false;
         }
     }
+
+    /// <summary>The keys that press the viewer trigger on the desktop, and the trigger itself.</summary>
+    public static bool IsTrigger(Key k) => k is Key.Space or Key.Mouse0 or Key.GamepadA or Key.ViewerTrigger;
 
     private static void TypeAll(InputFrame frame, string text)
     {

@@ -17,6 +17,9 @@ public static class Time
     public static float CurrentTime { get { var s = S; return s.InFixedStep ? (float)s.FixedTimeD : (float)s.ScaledTimeD; } }
     public static float UnscaledTime => (float)S.UnscaledTimeD;
     public static int FrameCount => S.FrameCount;
+    /// <summary>Inside physics-step work: game seconds from the start of the running step to the end of the frame
+    /// (the instant this frame's input stands for), so an input event dated inside the frame can be placed in its step.</summary>
+    public static float StepLead => S.StepLead;
 
     internal static bool InFixedStep => S.InFixedStep;
     internal static double ScaledTimeD => S.ScaledTimeD;

@@ -19,6 +19,8 @@ public sealed class RunOptions
     public bool? Vr;
     /// <summary>--help or -h: print <see cref="Usage"/> and run nothing.</summary>
     public bool Help;
+    /// <summary>The window's size in pixels at start; checks that look at no picture run smaller, for less work.</summary>
+    public int WindowWidth = DesktopApp.Width, WindowHeight = DesktopApp.Height;
 
     public const string Usage = """
         usage: skijump [--vr on|off] [developer options]
@@ -34,6 +36,7 @@ public sealed class RunOptions
           --input FILE         scripted timeline of keys, buttons and head poses (format in the README)
           --headless           no window
           --camera NAME        make a named scene camera the main one, in a flat view
+          --window WxH         the window's size in pixels (1280x720 unless given; at least 320x180)
           --help, -h           print this and exit
         """;
 
@@ -70,6 +73,15 @@ public sealed class RunOptions
                 case "--headless": o.Headless = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--camera": o.Camera = Next(); break;
+                case "--window":
+                    var size = Next().Split('x');
+                    if (size.Length != 2
+                        || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.WindowWidth)
+                        || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.WindowHeight)
+                        || o.WindowWidth < DesktopApp.MinWidth || o.WindowHeight < DesktopApp.MinHeight
+                        || o.WindowWidth > 16384 || o.WindowHeight > 16384)
+                        throw new ArgumentException("--window takes a size in pixels, WxH, from 320x180 to 16384x16384");
+                    break;
                 case "--vr":
                     o.Vr = Next() switch
                     {

@@ -53,6 +53,8 @@ public sealed class Scores : Component, IJumpListener
     private float luck;
     private float luck2;
     private float judges;
+    // The rivals jump shorter for a beginner, further for an expert (1 at Normal).
+    private float rivalScale = 1f;
 
     private bool begun;
     private RecordKeeper? records;
@@ -97,8 +99,10 @@ public sealed class Scores : Component, IJumpListener
             hill = SceneManager.ActiveScene?.Name ?? "";
             return;
         }
+        rivalScale = DifficultyRules.RivalScale(DifficultyRules.Stored);
         round++;
-        if (round >= 3)
+        // A second round on another hill than the first is a new competition there, not a mix of two hills.
+        if (round >= 3 || (round == 2 && hill != (SceneManager.ActiveScene?.Name ?? "")))
         {
             round = 1;
             resetJumperStats();
@@ -219,20 +223,22 @@ public sealed class Scores : Component, IJumpListener
         else luck = 1f;
         luck2 = GameRandom.Range(-0.1f, 1f);
         float sign = luck2 >= 0f ? 1f : -1f;
-        float baseDistance = GameRandom.Range(100f, 120f);
-        if (baseShift != null) baseDistance += baseShift[r.index];
-        float spread = GameRandom.Range(0f, r.index / 5f);
-        float d = MathX.Round(2f * (luck * baseDistance + sign * spread)) * 0.5f;
+        var hillData = Hill.HillCatalog.OfScene(hill) ?? Hill.HillCatalog.Large;
+        float scale = hillData.Scale;
+        float baseDistance = GameRandom.Range(100f * scale, 120f * scale);
+        if (baseShift != null) baseDistance += baseShift[r.index] * scale;
+        float spread = GameRandom.Range(0f, r.index / 5f * scale);
+        float d = MathX.Round(2f * (luck * baseDistance + sign * spread) * rivalScale) * 0.5f;
         r.JumpDistance[s] = d;
 
-        if (d > 140f) judges = GameRandom.Range(56f, 60f);
-        else if (d > 125f) judges = GameRandom.Range(54f, 57f);
-        else if (d > 110f) judges = GameRandom.Range(52f, 55f);
+        if (d > 140f * scale) judges = GameRandom.Range(56f, 60f);
+        else if (d > 125f * scale) judges = GameRandom.Range(54f, 57f);
+        else if (d > 110f * scale) judges = GameRandom.Range(52f, 55f);
         else judges = GameRandom.Range(50f, 53f);
         if (GameRandom.Range(-0.1f, 1f) < 0f) judges -= GameRandom.Range(7f, 10f);
         r.JumpJudges[s] = MathX.Round(2f * judges) * 0.5f;
 
-        r.JumpTotal[s] = (r.JumpDistance[s] - 120f) * 1.2f + 60f + r.JumpJudges[s];
+        r.JumpTotal[s] = hillData.DistancePoints(r.JumpDistance[s]) + r.JumpJudges[s];
         r.pointsTotal += r.JumpTotal[s];
         Records.RivalJumped(hill, r.name, d);
     }

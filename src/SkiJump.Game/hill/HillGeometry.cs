@@ -163,6 +163,20 @@ public sealed class HillGeometry
         return c + (u - StraightStart) * new Vector2(MathF.Cos(g), MathF.Sin(g));
     }
 
+    /// <summary>Height of the inrun's track at world z (0 up to the top; above the top the straight continues).</summary>
+    public float InrunHeightAt(float z)
+    {
+        if (z <= 0) return 0;
+        // The inrun's z grows with the length along it: halve the length until the point is found.
+        float lo = 0, hi = MathF.Max(z * 2f, 1f);
+        for (int i = 0; i < 40; i++)
+        {
+            float mid = 0.5f * (lo + hi);
+            if (InrunPoint(mid).X < z) lo = mid; else hi = mid;
+        }
+        return InrunPoint(0.5f * (lo + hi)).Y;
+    }
+
     /// <summary>Where the jumper stands at a start gate.</summary>
     public Vector2 GatePoint(int gate) => InrunPoint(Profile.Gates[Math.Clamp(gate, 0, Profile.Gates.Length - 1)]);
 }

@@ -4,12 +4,10 @@ using System.Text;
 
 namespace SkiJump.Game.Hill;
 
-/// <summary>The large hill's distance marks as the mark placer measured them, shipped inside the game.
+/// <summary>A hill's distance marks as the mark placer measured them, shipped inside the game.
 /// Text: a header line, then one mark a line: "distance x y z" in metres, invariant culture.</summary>
 public static class HillMarksData
 {
-    public const string RepositoryPath = "src/SkiJump.Game/hill/data/large-hill-marks.txt";
-    private const string ResourceName = "SkiJump.Game.hill.data.large-hill-marks.txt";
     private const string Header = "# distance x y z (metres), written by place-marks";
 
     public readonly record struct Entry(float Distance, Vector3 Position);
@@ -43,15 +41,12 @@ public static class HillMarksData
         return list;
     }
 
-    // Read once per process, by whichever thread asks first (tests build hills side by side).
-    private static readonly Lazy<List<Entry>?> _largeHill = new(() =>
+    /// <summary>The marks built into the game under a resource name, or null when the build carries none.</summary>
+    public static List<Entry>? Read(string resourceName)
     {
-        using var s = typeof(HillMarksData).Assembly.GetManifestResourceStream(ResourceName);
+        using var s = typeof(HillMarksData).Assembly.GetManifestResourceStream(resourceName);
         if (s == null) return null;
         using var r = new StreamReader(s, Encoding.UTF8);
         return Parse(r.ReadToEnd());
-    });
-
-    /// <summary>The shipped marks of the large hill, or null when the build carries none.</summary>
-    public static IReadOnlyList<Entry>? LargeHill => _largeHill.Value;
+    }
 }

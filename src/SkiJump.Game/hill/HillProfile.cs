@@ -17,7 +17,7 @@ namespace SkiJump.Game.Hill;
 /// <param name="AngleK">βK: landing-slope angle at K.</param>
 /// <param name="AngleL">βL: landing-slope angle at L.</param>
 /// <param name="HeightRatio">h/n: height over horizontal distance from the table edge to K.</param>
-/// <param name="OutrunRadius">r3: radius of the curve from the landing slope into the flat outrun.</param>
+/// <param name="OutrunRadius">r2: radius of the curve from the landing slope into the flat outrun.</param>
 /// <param name="OutrunLength">Length of the flat outrun.</param>
 /// <param name="CounterSlopeAngle">Angle of the rise that ends the outrun.</param>
 /// <param name="CounterSlopeLength">Length of that rise.</param>
@@ -43,21 +43,24 @@ public sealed record HillProfile(
     float[] Gates, int DefaultGate)
 {
     public float GateDistance => Gates[Math.Clamp(DefaultGate, 0, Gates.Length - 1)];
+
+    /// <summary>How the hill's surroundings look; the large hill's by default.</summary>
+    public HillSceneryChoices Scenery { get; init; } = HillSceneryChoices.Large;
 }
 
-/// <summary>The large hill, with the published figures of real K120 hills. h/n sits at the steep end of what such
-/// hills use (0.595 rather than 0.575): the knoll then drops away a little sooner, so a jump that leaves the table
-/// slightly early or with little lift still clears it and lands shorter, instead of grazing the knoll at 70 m.
-/// Gate 9 gives about 91 km/h at the edge.</summary>
-public static class LargeHill
+/// <summary>The scenery choices of a hill's data file: what stands around the sliding surfaces.</summary>
+/// <param name="HillsideAngle">Angle at which the ground climbs behind the table edge.</param>
+/// <param name="InrunTower">The inrun stands on a steel tower (false: it lies on the hillside itself).</param>
+/// <param name="ValleyHalfWidth">Half the width of the modelled valley.</param>
+/// <param name="Trees">How many trees the forest holds.</param>
+/// <param name="TreeSeed">Seed of the trees' fixed placement sequence.</param>
+/// <param name="StandRows">Rows of each stand along the outrun.</param>
+/// <param name="StandSeed">Seed of the crowd strips' sequence.</param>
+/// <param name="JudgesBeforeK">The judges' tower stands level with this hill distance before K.</param>
+/// <param name="JudgesHeight">Height of the judges' tower.</param>
+public sealed record HillSceneryChoices(float HillsideAngle, bool InrunTower, float ValleyHalfWidth, int Trees, uint TreeSeed,
+    int StandRows, uint StandSeed, float JudgesBeforeK, float JudgesHeight)
 {
-    public static readonly HillProfile Profile = new(
-        K: 120f, HS: 137f,
-        InrunLength: 99f, InrunAngle: 35f, TableAngle: 11f, TableLength: 6.5f, TransitionRadius: 115f,
-        TableHeight: 3f, KnollAngle: 6.2f, AngleP: 37.4f, AngleK: 35.5f, AngleL: 32.4f, HeightRatio: 0.595f,
-        OutrunRadius: 105f, OutrunLength: 110f, CounterSlopeAngle: 9f, CounterSlopeLength: 25f,
-        InrunWidth: 2.6f, LandingWidth: 30f, OutrunWidth: 44f,
-        // Waxed skis on an icy track; with the body and the inrun's drag this sets the takeoff speed (bot --plain).
-        InrunFriction: 0.03f, LandingFriction: 0.05f, BrakingFriction: 0.3f,
-        Gates: Enumerable.Range(0, 16).Select(i => 99f - 0.8f * i).ToArray(), DefaultGate: 9);
+    public static readonly HillSceneryChoices Large = new(17f, true, 340f, 460, 12011, 8, 4242, 15f, 15f);
 }
+

@@ -14,7 +14,7 @@ namespace SkiJump.Game.Hill;
 /// square tiles, so a view test drops what an eye cannot see; trees far from the eye draw as single cones, and the
 /// crowd is a textured strip per stand row.</para>
 /// </summary>
-public static class HillScenery
+public static partial class HillScenery
 {
     private static readonly Color Snow = new(0.97f, 0.98f, 1f);
     private static readonly Color Steel = new(0.42f, 0.45f, 0.5f);
@@ -36,8 +36,11 @@ public static class HillScenery
         }
         else
         {
-            // Behind the edge the hillside climbs more gently than the inrun, which stands on its tower.
-            y = -g.Profile.TableHeight - 0.4f + z * MathF.Tan(17f * MathX.Deg2Rad);
+            // Behind the edge the hillside climbs more gently than an inrun on its tower; an inrun without one
+            // lies on the hillside, which climbs with it.
+            var c = g.Profile.Scenery;
+            y = -g.Profile.TableHeight - 0.4f + z * MathF.Tan(c.HillsideAngle * MathX.Deg2Rad);
+            if (!c.InrunTower) y = MathF.Max(y, g.InrunHeightAt(z) - 1.2f);
             half = 8f;
         }
         float over = MathF.Max(0, ax - half);
@@ -126,7 +129,8 @@ public static class HillScenery
 
     private static void Terrain(HillGeometry g, List<Piece> pieces)
     {
-        const float step = 10f, x0 = -340f, x1 = 340f;
+        const float step = 10f;
+        float x1 = g.Profile.Scenery.ValleyHalfWidth, x0 = -x1;
         float z0 = g.LandingPoint(g.LandingLength).X - 140f, z1 = g.InrunPoint(g.Profile.InrunLength).X + 160f;
         int nx = (int)((x1 - x0) / step) + 1, nz = (int)((z1 - z0) / step) + 1;
         var v = new Vector3[nx * nz];
@@ -202,7 +206,7 @@ public static class HillScenery
         float half = p.InrunWidth / 2 + 0.22f;
 
         // The inrun's tower: pairs of steel columns with cross beams, from the valley up to the deck.
-        for (float u = 9f; u < p.InrunLength; u += 7f)
+        for (float u = 9f; p.Scenery.InrunTower && u < p.InrunLength; u += 7f)
         {
             var q = g.InrunPoint(u);
             float top = q.Y - 0.75f;
@@ -243,12 +247,12 @@ public static class HillScenery
             b.Box(new Vector3(s * (p.InrunWidth / 2 + 0.05f), gate.Y + 0.55f, gate.X), new Vector3(0.12f, 1.1f, 0.12f), new Color(0.2f, 0.2f, 0.22f));
 
         // Judges' tower beside the landing slope, level with the landing area, its windows toward the hill.
-        var k = g.LandingPoint(p.K - 15f);
+        var k = g.LandingPoint(p.K - p.Scenery.JudgesBeforeK);
         float jx = -(HillMeshes.LandingHalfWidth(g, p.K) + 16f);
-        float jg = GroundHeight(g, jx, k.X);
-        b.Column(jx, k.X, jg - 1f, jg + 15f, 7f, 9f, new Color(0.82f, 0.8f, 0.74f));
-        b.Box(new Vector3(jx + 3.55f, jg + 12.5f, k.X), new Vector3(0.2f, 2.2f, 8f), new Color(0.15f, 0.25f, 0.38f));
-        b.Box(new Vector3(jx, jg + 15.3f, k.X), new Vector3(8f, 0.6f, 10f), new Color(0.3f, 0.3f, 0.32f));
+        float jg = GroundHeight(g, jx, k.X), jh = p.Scenery.JudgesHeight;
+        b.Column(jx, k.X, jg - 1f, jg + jh, 7f, 9f, new Color(0.82f, 0.8f, 0.74f));
+        b.Box(new Vector3(jx + 3.55f, jg + jh - 2.5f, k.X), new Vector3(0.2f, 2.2f, 8f), new Color(0.15f, 0.25f, 0.38f));
+        b.Box(new Vector3(jx, jg + jh + 0.3f, k.X), new Vector3(8f, 0.6f, 10f), new Color(0.3f, 0.3f, 0.32f));
         // Coaches' and camera stand opposite.
         var ks = g.LandingPoint(p.K - 35f);
         float cx = HillMeshes.LandingHalfWidth(g, p.K - 35f) + 12f;
@@ -262,11 +266,12 @@ public static class HillScenery
     private static void Trees(HillGeometry g, List<Piece> pieces)
     {
         var tiles = new Tiles();
-        var rng = new SceneryRandom(12011);
+        var choices = g.Profile.Scenery;
+        var rng = new SceneryRandom(choices.TreeSeed);
         var trunk = new Color(0.3f, 0.2f, 0.13f);
         float zMin = g.LandingPoint(g.LandingLength).X - 120f, zMax = g.InrunPoint(g.Profile.InrunLength).X + 140f;
         int placed = 0;
-        for (int tries = 0; tries < 8000 && placed < 460; tries++)
+        for (int tries = 0; tries < choices.Trees * 18 && placed < choices.Trees; tries++)
         {
             float z, x;
             if (tries % 3 == 0)
@@ -279,13 +284,13 @@ public static class HillScenery
             else
             {
                 z = zMin + rng.Next() * (zMax - zMin);
-                x = (rng.Next() * 2 - 1) * 170f;
+                x = (rng.Next() * 2 - 1) * choices.ValleyHalfWidth / 2;
             }
             float clear = z <= 0 ? HillMeshes.LandingHalfWidth(g, g.LandingDistanceAt(z)) + 7f : 9f;
             if (MathF.Abs(x) < clear) continue;
             // Keep the stands and the judges' tower free.
             if (z < g.LandingPoint(g.OutrunStart).X && MathF.Abs(x) < 70) continue;
-            if (MathF.Abs(z - g.LandingPoint(g.Profile.K - 15f).X) < 12 && x < 0 && x > -60) continue;
+            if (MathF.Abs(z - g.LandingPoint(g.Profile.K - choices.JudgesBeforeK).X) < 12 && x < 0 && x > -60) continue;
             if (MathF.Abs(z - g.LandingPoint(g.Profile.K - 35f).X) < 11 && x > 0 && x < 50) continue;
             float y = GroundHeight(g, x, z);
             float h = 7f + rng.Next() * 9f, r = h * (0.26f + rng.Next() * 0.06f);
@@ -300,137 +305,6 @@ public static class HillScenery
             placed++;
         }
         tiles.AddTo(pieces, "Trees", () => new Material("trees", Color.White), TreeFarDistance);
-    }
-
-    /// <summary>Spectators in the crowd texture's repeat, each 1/<see cref="CrowdSlots"/> of its width.</summary>
-    public const int CrowdSlots = 32;
-    private const float SpectatorPitch = 1.3f, SpectatorHeight = 0.9f;
-
-    /// <summary>Hill distances of the first and last stand column along the outrun.</summary>
-    private static (float From, float To) StandSpan(HillGeometry g) => (g.OutrunStart + 10f, g.CounterSlopeStart - 5f);
-
-    /// <summary>The middle of the stand on one side (−1 or +1) from its first column to its last, at the height
-    /// of its middle rows: where its spectators' voices come from.</summary>
-    public static (Vector3 From, Vector3 To) StandLine(HillGeometry g, int side)
-    {
-        var (d0, d1) = StandSpan(g);
-        Vector3 At(float d)
-        {
-            var q = g.LandingPoint(d);
-            return new Vector3(side * (HillMeshes.LandingHalfWidth(g, d) + 6f + 4.8f), q.Y + 2f, q.X);
-        }
-        return (At(d0 + 6f), At(d1 - 6f));
-    }
-
-    private static void Stands(HillGeometry g, List<Piece> pieces)
-    {
-        var stands = new Tiles();
-        var crowd = new Tiles();
-        var rng = new SceneryRandom(4242);
-        var p = g.Profile;
-        var seats = new[] { new Color(0.2f, 0.32f, 0.6f), new Color(0.55f, 0.57f, 0.6f) };
-        var (d0, d1) = StandSpan(g);
-        for (int side = -1; side <= 1; side += 2)
-        {
-            for (float d = d0; d < d1; d += 12f)
-            {
-                var q = g.LandingPoint(d + 6f);
-                float inner = HillMeshes.LandingHalfWidth(g, d) + 6f;
-                for (int row = 0; row < 8; row++)
-                {
-                    float x = side * (inner + row * 1.2f + 0.6f);
-                    float y = q.Y + 0.45f * (row + 1);
-                    stands.Near(x, q.X).Column(x, q.X, GroundHeight(g, x, q.X) - 0.5f, y, 1.2f, 11.6f, seats[row % 2]);
-                    // The row's spectators: a strip of the crowd texture from a random place in its repeat, seen
-                    // from the slope and from behind.
-                    float u0 = (int)(rng.Next() * CrowdSlots) / (float)CrowdSlots;
-                    float u1 = u0 + 11.6f / SpectatorPitch / CrowdSlots;
-                    var strip = crowd.Near(x, q.X);
-                    for (int face = -1; face <= 1; face += 2)
-                    {
-                        // Front (face −1) toward the slope's middle; the corner order keeps each face's normal outward.
-                        float fx = x + face * side * 0.2f;
-                        float za = face * side < 0 ? q.X - 5.8f : q.X + 5.8f, zb = q.X + (q.X - za);
-                        strip.TexturedQuad(new Vector3(fx, y, za), new Vector3(fx, y, zb),
-                            new Vector3(fx, y + SpectatorHeight, zb), new Vector3(fx, y + SpectatorHeight, za),
-                            new Vector2(u0, 1), new Vector2(u1, 0), Color.White);
-                    }
-                }
-            }
-        }
-        // Banners along the outrun fence.
-        var fence = new MeshBuilder();
-        for (int side = -1; side <= 1; side += 2)
-            for (float d = p.HS - 20f; d < d1; d += 6f)
-            {
-                var q = g.LandingPoint(d);
-                float x = side * (HillMeshes.LandingHalfWidth(g, d) + 0.8f);
-                fence.Box(new Vector3(x, q.Y + 0.6f, q.X), new Vector3(0.08f, 1.0f, 5.8f), ((int)(d / 6) & 1) == 0 ? new Color(0.1f, 0.3f, 0.75f) : new Color(0.85f, 0.15f, 0.15f));
-            }
-        stands.AddTo(pieces, "Stands", () => new Material("stands", Color.White));
-        crowd.AddTo(pieces, "Crowd", () => new Material("crowd", Color.White) { Texture = "crowd" });
-        pieces.Add(new Piece(null, "Fence", fence.ToMesh("Fence"), () => new Material("fence", Color.White)));
-    }
-
-    private static void SlopeMarkings(HillGeometry g, List<Piece> pieces)
-    {
-        var p = g.Profile;
-        pieces.Add(new Piece(null, "K-line", HillMeshes.SlopeLine(g, p.K, 0.5f, "K-line"), () => new Material("K-line", new Color(0.85f, 0.08f, 0.08f))));
-        pieces.Add(new Piece(null, "HS-line", HillMeshes.SlopeLine(g, p.HS, 0.5f, "HS-line"), () => new Material("HS-line", new Color(0.1f, 0.25f, 0.8f))));
-
-        var posts = new MeshBuilder();
-        var panels = new MeshBuilder();
-        for (int m = 10; m <= LastBoard(p); m += 10)
-            for (int side = -1; side <= 1; side += 2)
-            {
-                var (center, rot, facing) = Board(g, m, side);
-                var q = g.LandingPoint(m);
-                panels.Box(center - facing * 0.06f, new Vector3(3.2f, 1.7f, 0.08f), rot, new Color(0.93f, 0.94f, 0.95f));
-                posts.Column(center.X, q.X, q.Y - 0.5f, q.Y + 1.3f, 0.12f, 0.12f, new Color(0.25f, 0.25f, 0.28f));
-            }
-        pieces.Add(new Piece(null, "Boards", posts.ToMesh("Boards"), () => new Material("boards", Color.White)));
-        // Sign faces stay readable whichever way the sun falls on them.
-        pieces.Add(new Piece(null, "BoardPanels", panels.ToMesh("BoardPanels"), () => new Material("board panels", Color.White, emissive: true)));
-    }
-
-    private static int LastBoard(HillProfile p) => (int)(p.HS / 10f) * 10 + 10;
-
-    /// <summary>Distance boards stand on both sides every 10 m, facing the slope and a little up the hill, where
-    /// jumpers see them: the middle of a board's face, its turn, and the way its readable side looks.</summary>
-    private static (Vector3 Center, Quaternion Rotation, Vector3 Facing) Board(HillGeometry g, int m, int side)
-    {
-        var q = g.LandingPoint(m);
-        float x = side * (HillMeshes.LandingHalfWidth(g, m) + 2.2f);
-        // Face normal toward the slope's middle and up the hill; the readable side looks along −forward.
-        var facing = Vector3.Normalize(new Vector3(-side, 0, 0.55f));
-        float yaw = MathF.Atan2(-facing.X, -facing.Z);
-        return (new Vector3(x, q.Y + 2.1f, q.X), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw), facing);
-    }
-
-    /// <summary>The boards' numbers, as canvases on the boards' faces.</summary>
-    private static void BoardLabels(HillGeometry g, Transform parent)
-    {
-        var p = g.Profile;
-        for (int m = 10; m <= LastBoard(p); m += 10)
-            for (int side = -1; side <= 1; side += 2)
-            {
-                var (center, rot, _) = Board(g, m, side);
-                var board = new GameObject($"Board {m}{(side < 0 ? "L" : "R")}", parent);
-                board.Transform.Position = center;
-                board.Transform.Rotation = rot;
-                var canvas = board.AddComponent<Canvas>();
-                canvas.Size = new Vector2(300, 160);
-                canvas.UnitsToMetres = 0.01f;
-                var label = new GameObject("Distance", board.Transform);
-                label.AddComponent<RectTransform>().SizeDelta = canvas.Size;
-                var text = label.AddComponent<Text>();
-                text.Value = m.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                text.FontSize = 120;
-                text.Bold = true;
-                text.Alignment = TextAnchor.MiddleCenter;
-                // K is the one board in red, like its line; hill size has its own line, not a board.
-                text.Color = m == (int)p.K ? new Color(0.85f, 0.08f, 0.08f) : new Color(0.1f, 0.1f, 0.12f);
-            }
     }
 
     /// <summary>Scenery placement draws from its own fixed sequence, so the game's shared generator is untouched.</summary>

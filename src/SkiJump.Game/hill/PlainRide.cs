@@ -58,17 +58,18 @@ public sealed class PlainRide : Component
     }
 
     /// <summary>
-    /// Loads the large hill in a headless engine, takes the scene's body at the gate (or makes one when the
+    /// Loads a hill (the large one unless told) in a headless engine, takes the scene's body at the gate (or makes one when the
     /// scene has none), switches off any game logic on it, releases it and runs until it passes "SlideEnd".
     /// </summary>
-    public static PlainRide Ride(Engine engine, float upperInrunDrag = UpperDrag, float maxSeconds = 30f)
+    public static PlainRide Ride(Engine engine, HillDefinition? hill = null, float upperInrunDrag = UpperDrag, float maxSeconds = 30f)
     {
-        engine.LoadSceneNow(GameScenes.LargeHill);
+        hill ??= HillCatalog.Large;
+        engine.LoadSceneNow(GameScenes.IndexOf(hill));
         var edge = GameObject.Find("SlideEnd") ?? throw new InvalidOperationException("the hill has no SlideEnd");
         var body = GameObject.Find("Jumper");
         if (body?.GetComponent<Rigidbody>() == null)
         {
-            var g = new HillGeometry(LargeHill.Profile);
+            var g = hill.Geometry;
             body = JumperBody.Create(new HillSceneContext { GatePosition = HillSceneBuilder.GateStand(g, g.Profile.DefaultGate) });
         }
         var parts = new List<Component>();

@@ -5,6 +5,8 @@ public enum JumpEventKind
 {
     /// <summary>The jumper stands at the gate of a freshly loaded hill (the competition's cue for the round).</summary>
     AtGate,
+    /// <summary>The trigger at the gate before the green light (it starts nothing).</summary>
+    BeforeGreen,
     /// <summary>The start light turned green: the trigger may start the run.</summary>
     LightGreen,
     /// <summary>The run left the gate.</summary>
@@ -32,11 +34,19 @@ public readonly struct JumpEvent
     public float TakeoffKmh { get; init; }
     /// <summary>Timing factor of the takeoff (0 for a press past the table's end); from the takeoff on.</summary>
     public float TimingFactor { get; init; }
+    /// <summary>The takeoff press against the best instant in milliseconds (negative early); from the takeoff on.</summary>
+    public float TimingMs { get; init; }
+    /// <summary>Seconds from the landing command to the touchdown, NaN without one (touchdown events).</summary>
+    public float LandingLead { get; init; }
+    /// <summary>Share of the flight with the posture inside the ring, 0 to 1 (touchdown events).</summary>
+    public float PostureShare { get; init; }
     /// <summary>Measured distance in metres (touchdown events).</summary>
     public float Distance { get; init; }
     /// <summary>The phase the run was in just before this event.</summary>
     public JumpPhase PhaseBefore { get; init; }
     public bool FailedTakeoff { get; init; }
+    /// <summary>The takeoff press came before the table's takeoff zone.</summary>
+    public bool BeforeZone { get; init; }
 
     public bool IsTouchdown => Kind is JumpEventKind.Landed or JumpEventKind.Fell;
 }

@@ -62,6 +62,9 @@ public sealed class JumpOutput
     /// <summary>The body's new linear drag, NaN to leave it.</summary>
     public float Drag { get; internal set; } = float.NaN;
     public bool SetsGravity { get; private set; }
+    /// <summary>Whether the body's velocity is to be set to <see cref="Velocity"/> before the forces.</summary>
+    public bool SetsVelocity { get; private set; }
+    public Vector3 Velocity { get; private set; }
     public Vector3 Gravity { get; private set; }
     public IReadOnlyList<JumpEvent> Events => _events;
 
@@ -70,6 +73,7 @@ public sealed class JumpOutput
         ForceCount = 0;
         Drag = float.NaN;
         SetsGravity = false;
+        SetsVelocity = false;
         _events.Clear();
     }
 
@@ -82,6 +86,12 @@ public sealed class JumpOutput
     }
 
     internal void Add(in JumpEvent e) => _events.Add(e);
+
+    internal void SetVelocity(Vector3 v)
+    {
+        SetsVelocity = true;
+        Velocity = v;
+    }
 }
 
 /// <summary>The rules of one run: the gate, the inrun, the flight and the landing. It takes the head pose, the
@@ -122,9 +132,20 @@ public sealed class JumpRun
     public float TimingFactor { get; private set; } = float.NaN;
     /// <summary>Speed at the takeoff command in km/h.</summary>
     public float TakeoffKmh { get; private set; }
+    /// <summary>The takeoff press against the best instant (the jumper, as seen, at the edge), in milliseconds:
+    /// negative early, positive late; NaN before the takeoff.</summary>
+    public float TimingMs { get; private set; } = float.NaN;
+    /// <summary>The takeoff press came before the table's takeoff zone.</summary>
+    public bool BeforeZone { get; private set; }
+    /// <summary>How wide the takeoff window is (Normal: the rules' own).</summary>
+    public Difficulty Difficulty { get; set; } = Difficulty.Normal;
     public float Distance { get; private set; }
+    /// <summary>Seconds (game time) from the landing command to the touchdown; NaN without a command.</summary>
+    public float LandingLead { get; private set; } = float.NaN;
     public int CurrentMark { get; private set; }
     public int CurrentWindIndex { get; private set; }
+    /// <summary>The flight's forces of the hill (the rules' unless the hill has its own).</summary>
+    public Hill.FlightConstants Flight { get; set; } = Hill.FlightConstants.Rules;
 
     // Carried between steps; the jumper's scene fields mirror them and tests may set them.
     public float SlideBalance;
@@ -141,6 +162,17 @@ public sealed class JumpRun
     private bool _pushRestWaits;
     /// <summary>Share of the next flight step that lies after the press; 1 once that step has run.</summary>
     private float _flightShare = 1f;
+
+    // The takeoff's steps are the rules' alone. The body leaves the table where a step happens to put it, and
+    // a body still overlapping the table's lip there gets a kick from the contact (up to 1 m/s upward and
+    // sideways, some metres of flight) that a body a few centimetres further on does not: luck of the step's
+    // phase. So each takeoff step's outcome is worked out as the world integrates it (gravity, then the forces,
+    // then the drag), and a body that comes out of the step otherwise is put back on it.
+    private const int GuardedSteps = 3;
+    private const float GuardTolerance = 1e-3f;
+    private int _guardSteps;
+    private bool _expects;
+    private Vector3 _expected, _pressForce;
 
     /// <summary>Puts the run in <paramref name="phase"/> as if it had come there, with nothing else of it played (for
     /// the listeners' tests, which need a phase and no jump).</summary>
@@ -188,6 +220,7 @@ public sealed class JumpRun
                 _flightShare = 1f;
                 PhaseTime += step * share;
                 Fly(s, share);
+                GuardTakeoff(s);
                 break;
             }
             case JumpPhase.Landing:
@@ -201,6 +234,32 @@ public sealed class JumpRun
         }
         TrackMarks(s.BackSki);
         return _out;
+    }
+
+    private void GuardTakeoff(in JumpStepInput s)
+    {
+        var v = s.Velocity;
+        if (_expects)
+        {
+            _expects = false;
+            if (Vector3.DistanceSquared(v, _expected) > GuardTolerance * GuardTolerance)
+            {
+                _out.SetVelocity(_expected);
+                v = _expected;
+            }
+        }
+        if (_guardSteps <= 0 || !s.HasBody) return;
+        _guardSteps--;
+        var force = _pressForce;
+        _pressForce = Vector3.Zero;
+        for (int i = 0; i < _out.ForceCount; i++) force += _out.Force(i);
+        var g = _out.SetsGravity ? _out.Gravity : s.Gravity;
+        float inv = 1f / MathF.Max(s.Mass, 1e-4f);
+        // As the world's step integrates (no drag in flight).
+        v += g * s.Dt;
+        v += force * (s.Dt * inv);
+        _expected = v;
+        _expects = true;
     }
 
     private void Slide(in JumpStepInput s)
@@ -236,13 +295,25 @@ public sealed class JumpRun
         if (MathF.Abs(c) > 15) c = MathF.Sign(c) * 15;
         LiftForceVis.X = c / 15f;
         float q = FlightQuality(LiftForceVis);
+        _flown += step;
+        if (LiftForceVis.LengthSquared() <= RingRadius * RingRadius) _inRing += step;
 
-        float u = PhaseTime / 3f;
-        _out.AddForce(-Vector3.UnitY * (MathX.Lerp(3, 0, u) * (1.9f - q) * step * 4000f));
-        _out.AddForce(-Vector3.UnitZ * (MathX.Lerp(1, 3, u) * q * step * 5000f));
-        var gravity = MathX.Lerp(new Vector3(0, -8, 0), new Vector3(0, -3, 0), PhaseTime * 0.25f);
+        var f = Flight;
+        float u = PhaseTime / f.PushRampSeconds;
+        _out.AddForce(-Vector3.UnitY * (MathX.Lerp(3, 0, u) * (1.9f - q) * step * f.DownPush));
+        _out.AddForce(-Vector3.UnitZ * (MathX.Lerp(1, 3, u) * q * step * f.AlongPush));
+        // Deceleration air drag × speed², less for a better posture; the rules' flight has none.
+        if (f.AirDrag > 0) _out.AddForce(-s.Velocity * (s.Velocity.Length() * f.AirDrag * (2f - q) * s.Mass * share));
+        var gravity = MathX.Lerp(new Vector3(0, f.GravityAtTakeoff, 0), new Vector3(0, f.GravityLate, 0), PhaseTime * f.GravityEasePerSecond);
         _out.SetGravity(share < 1f ? MathX.Lerp(s.Gravity, gravity, share) : gravity);
     }
+
+    /// <summary>The posture error at which the marker reaches the display's ring.</summary>
+    public const float RingRadius = 0.75f;
+    private float _flown, _inRing, _commandAt = float.NaN;
+
+    /// <summary>Share of the flight (0 to 1) with the posture inside the ring; NaN before any flight.</summary>
+    public float PostureShare => _flown > 0 ? _inRing / _flown : float.NaN;
 
     private void TrackMarks(Vector3 back)
     {
@@ -253,11 +324,14 @@ public sealed class JumpRun
             CurrentMark++;
     }
 
-    /// <summary>Leaves the gate, whether or not the light is green.</summary>
-    public JumpOutput Start(bool hasBody)
+    /// <summary>Leaves the gate, whether or not the light is green. The run begins at the press's instant: the step
+    /// it falls in holds off gravity for the share before it, so the ride is timed from the press, not from the
+    /// step after it.</summary>
+    public JumpOutput Start(in JumpPress press)
     {
         _out.Clear();
-        if (!hasBody || Phase != JumpPhase.Gate) return _out;
+        if (!press.HasBody || Phase != JumpPhase.Gate) return _out;
+        if (press.StepFraction > 0) _out.AddForce(-press.Gravity * (press.Mass * press.StepFraction));
         Phase = JumpPhase.Inrun;
         PhaseTime = 0;
         Emit(JumpEventKind.Started, JumpPhase.Gate);
@@ -268,11 +342,20 @@ public sealed class JumpRun
     /// command in flight; nothing at other times.</summary>
     public JumpOutput Trigger(in JumpPress press) => Phase switch
     {
-        JumpPhase.Gate when LightChanged => Start(press.HasBody),
+        JumpPhase.Gate when LightChanged => Start(press),
+        JumpPhase.Gate => Early(),
         JumpPhase.Inrun => TakeOff(press),
         JumpPhase.Flight => LandingCommand(),
         _ => Cleared(),
     };
+
+    // A trigger at the gate before the green light starts nothing; the display says why.
+    private JumpOutput Early()
+    {
+        _out.Clear();
+        Emit(JumpEventKind.BeforeGreen, Phase);
+        return _out;
+    }
 
     private JumpOutput Cleared()
     {
@@ -298,10 +381,18 @@ public sealed class JumpRun
         bool onTable = !InAir;
         InAir = true;
         _out.Drag = 0;
-        float t = TakeoffTiming(press.EdgeZ - press.SeenZ);
+        float a = press.EdgeZ - press.SeenZ;
+        float along = MathF.Abs(press.Velocity.Z);
+        TimingMs = along > 0.1f ? a / along * 1000f : float.NaN;
+        BeforeZone = TakeoffFeedback.BeforeZone(a, Difficulty);
+        float scale = DifficultyRules.WindowScale(Difficulty);
+        float t = TakeoffTiming(scale == 1f ? a : a * scale);
         if (press.BodyPower > -1) t *= press.BodyPower;
         TimingFactor = t;
+        _pressForce = Vector3.Zero;
         if (t > 0) Push(press, 10000f * 1.5f * t, onTable);
+        _guardSteps = GuardedSteps;
+        _expects = false;
         Phase = JumpPhase.Flight;
         PhaseTime = 0;
         _flightShare = 1f - press.StepFraction;
@@ -328,6 +419,7 @@ public sealed class JumpRun
             }
         }
         _out.AddForce(first);
+        _pressForce = first;
         _pushRest = Vector3.UnitY * (push * before);
         _pushRestWaits = true;
     }
@@ -338,6 +430,7 @@ public sealed class JumpRun
         _out.Clear();
         if (Phase != JumpPhase.Flight) return _out;
         Phase = JumpPhase.Landing;
+        _commandAt = PhaseTime;
         Emit(JumpEventKind.LandingCommand, JumpPhase.Flight);
         return _out;
     }
@@ -372,12 +465,14 @@ public sealed class JumpRun
         InAir = false;
         Phase = JumpPhase.Landing;
         Distance = !failedTakeoff && !float.IsNaN(backSki.X) ? MeasureDistance(_marks, CurrentMark, backSki) : 0f;
+        LandingLead = good ? PhaseTime - _commandAt : float.NaN;
         Emit(good ? JumpEventKind.Landed : JumpEventKind.Fell, before);
     }
 
     private void Emit(JumpEventKind kind, JumpPhase before) => _out.Add(new JumpEvent
     {
-        Kind = kind, PhaseBefore = before, TakeoffKmh = TakeoffKmh, TimingFactor = TimingFactor, Distance = Distance,
+        Kind = kind, PhaseBefore = before, TakeoffKmh = TakeoffKmh, TimingFactor = TimingFactor, TimingMs = TimingMs,
+        Distance = Distance, LandingLead = LandingLead, PostureShare = PostureShare, BeforeZone = BeforeZone,
         FailedTakeoff = FailedTakeoff,
     });
 

@@ -10,7 +10,7 @@ public sealed class JumpTape
     private enum Call { Arrive, Step, Trigger, Start, TakeOff, Landing, Contact, Brake }
 
     private readonly record struct Entry(Call Call, JumpStepInput Step = default, JumpPress Press = default,
-        string Tag = "", bool Enter = false, Vector3 Back = default, bool HasBody = false);
+        string Tag = "", bool Enter = false, Vector3 Back = default);
 
     private readonly List<Entry> _entries = new();
 
@@ -27,7 +27,7 @@ public sealed class JumpTape
     }
 
     internal void Trigger(in JumpPress p) => _entries.Add(new Entry(Call.Trigger, Press: p));
-    internal void Start(bool hasBody) => _entries.Add(new Entry(Call.Start, HasBody: hasBody));
+    internal void Start(in JumpPress p) => _entries.Add(new Entry(Call.Start, Press: p));
     internal void TakeOff(in JumpPress p) => _entries.Add(new Entry(Call.TakeOff, Press: p));
     internal void Landing() => _entries.Add(new Entry(Call.Landing));
     internal void Contact(string tag, bool enter, Vector3 back) => _entries.Add(new Entry(Call.Contact, Tag: tag, Enter: enter, Back: back));
@@ -44,7 +44,7 @@ public sealed class JumpTape
                 Call.Arrive => run.Arrive(),
                 Call.Step => run.Step(e.Step),
                 Call.Trigger => run.Trigger(e.Press),
-                Call.Start => run.Start(e.HasBody),
+                Call.Start => run.Start(e.Press),
                 Call.TakeOff => run.TakeOff(e.Press),
                 Call.Landing => run.LandingCommand(),
                 Call.Contact => run.Contact(e.Tag, e.Enter, e.Back),

@@ -44,6 +44,7 @@ public sealed partial class Jumper
             if (checker != null) checker.Enabled = true;
         }
         // The competition hears the jumper at the gate and advances its round.
+        _run.Difficulty = DifficultyRules.Stored;
         Tape?.Arrive();
         Carry(_run.Arrive());
         VrView.VrModeEnabled = vrReady;
@@ -57,8 +58,56 @@ public sealed partial class Jumper
         if (_this == this) showFullResults();
     };
 
+    // World z of the body at the start of the last steps, newest first: what was drawn a little while ago.
+    private readonly float[] _stepZ = new float[4];
+    private int _stepsSeen;
+
+    /// <summary>World z of the jumper as drawn <paramref name="ago"/> seconds of game time before now: between the
+    /// steps the drawing blends, as far back as the last few steps.</summary>
+    private float SeenZ(float ago)
+    {
+        if (!(ago > 0f) || _stepsSeen == 0) return Transform.RenderPosition.Z;
+        float u = Time.StepFraction - ago / Time.FixedDeltaTime;
+        float newer = Transform.Position.Z;
+        for (int k = 0; k < Math.Min(_stepsSeen, _stepZ.Length); k++)
+        {
+            float older = _stepZ[k];
+            if (u >= 0f || k == Math.Min(_stepsSeen, _stepZ.Length) - 1) return MathX.Lerp(older, newer, u);
+            u += 1f;
+            newer = older;
+        }
+        return newer;
+    }
+
+    private int _pressTakenFrame = -1;
+
+    /// <summary>A trigger on the inrun dated inside this step takes off in it, at its instant: the world has not yet
+    /// passed it. (Pressed after the frame's last step, it waits for the gaze module's turn in the frame.)</summary>
+    private void TakeOffInStep()
+    {
+        if (_run.Phase != JumpPhase.Inrun || bPlayerRealMovement || jumperRB == null || _stepsSeen == 0
+            || _pressTakenFrame == Time.FrameCount) return;
+        if (!(Input.GetKeyDown(Key.ViewerTrigger) || Input.GetMouseButtonDown(0) || Input.GetButtonDown("Jump"))) return;
+        float dt = Time.FixedDeltaTime;
+        float into = Time.StepLead - Input.TriggerAge * Time.TimeScale;
+        if (into >= dt) return;
+        float fraction = Math.Clamp(into / dt, 0f, 1f);
+        var press = Press(JumpRun.TriggerTakeoff);
+        // Seen then: between the start of the step before and of this one, as drawn.
+        press.SeenZ = MathX.Lerp(_stepZ[0], Transform.Position.Z, fraction);
+        if (jumpEnd == null) press.EdgeZ = press.SeenZ;
+        press.StepFraction = fraction;
+        _pressTakenFrame = Time.FrameCount;
+        Tape?.Trigger(press);
+        Carry(_run.Trigger(press));
+    }
+
     protected override void FixedUpdate()
     {
+        TakeOffInStep();
+        Array.Copy(_stepZ, 0, _stepZ, 1, _stepZ.Length - 1);
+        _stepZ[0] = Transform.Position.Z;
+        _stepsSeen++;
         HandleWind();
         var phase = _run.Phase;
         bool onGround = phase is JumpPhase.Inrun or JumpPhase.Landing;
@@ -113,6 +162,7 @@ public sealed partial class Jumper
     {
         if (jumperRB != null)
         {
+            if (output.SetsVelocity) jumperRB.Velocity = output.Velocity;
             for (int i = 0; i < output.ForceCount; i++) jumperRB.AddForce(output.Force(i), ForceMode.Force);
             if (!float.IsNaN(output.Drag)) jumperRB.Drag = output.Drag;
         }
@@ -179,9 +229,15 @@ public sealed partial class Jumper
     }
 
     /// <summary>The player's trigger: starts the run, takes off or gives the landing command, by phase.</summary>
-    public void HandleEvent()
+    public void HandleEvent() => HandleEvent(0f);
+
+    /// <summary>The player's trigger, pressed <paramref name="secondsAgo"/> of the player's clock before now (its
+    /// input event's own instant): the takeoff is timed against the jumper where the player saw it then.</summary>
+    public void HandleEvent(float secondsAgo)
     {
-        var press = Press(JumpRun.TriggerTakeoff);
+        // This frame's trigger already took off inside the step it fell in.
+        if (_pressTakenFrame == Time.FrameCount) return;
+        var press = Press(JumpRun.TriggerTakeoff, secondsAgo * Time.TimeScale);
         Tape?.Trigger(press);
         Carry(_run.Trigger(press));
     }
@@ -189,15 +245,18 @@ public sealed partial class Jumper
     /// <summary>Leaves the gate.</summary>
     public void StartRun()
     {
-        Tape?.Start(jumperRB != null);
-        Carry(_run.Start(jumperRB != null));
+        var press = Press(JumpRun.TriggerTakeoff);
+        Tape?.Start(press);
+        Carry(_run.Start(press));
     }
 
     /// <summary>The trigger as the body gives it now; the jumper is timed where the player sees it at the press
     /// (drawn between the last two steps), so the offset follows the press continuously.</summary>
-    private JumpPress Press(float bodyPower)
+    private JumpPress Press(float bodyPower, float ago = 0f)
     {
-        float seenZ = Transform.RenderPosition.Z;
+        float seenZ = SeenZ(ago);
+        // A dated press here lies in the next step (one inside a step already run was taken in that step).
+        float fraction = ago > 0f ? MathF.Max(0f, Time.StepFraction - ago / Time.FixedDeltaTime) : Time.StepFraction;
         return new JumpPress
         {
             HasBody = jumperRB != null,
@@ -207,7 +266,7 @@ public sealed partial class Jumper
             Gravity = Physics.Gravity,
             SeenZ = seenZ,
             EdgeZ = jumpEnd != null ? jumpEnd.Position.Z : seenZ,
-            StepFraction = Time.StepFraction,
+            StepFraction = fraction,
             BodyPower = bodyPower,
         };
     }
@@ -292,6 +351,7 @@ public sealed partial class Jumper
 
     // Read by the bot, tests and the HUD; not part of the scene's wiring.
     internal float lastTimingFactor => _run.TimingFactor;
+    internal float TakeoffTimingMs => _run.TimingMs;
     /// <summary>Speed at the takeoff command in km/h, as the HUD shows it (kept for the player's records).</summary>
     internal float takeoffSpeed;
     internal bool InAir => _run.InAir;

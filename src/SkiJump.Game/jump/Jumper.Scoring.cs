@@ -25,9 +25,11 @@ public sealed partial class Jumper
         // Marks are kept in half points: 37 is a mark of 18.5.
         int x = 0;
         int a, b;
-        if (distance > 140f) { a = 37; b = 41; }
-        else if (distance > 125f) { a = 36; b = 39; }
-        else if (distance > 110f) { a = 34; b = 37; }
+        var hill = Hill.HillCatalog.InPlay;
+        float bands = hill.Scale;
+        if (distance > 140f * bands) { a = 37; b = 41; }
+        else if (distance > 125f * bands) { a = 36; b = 39; }
+        else if (distance > 110f * bands) { a = 34; b = 37; }
         else { a = 32; b = 35; }
         for (int k = 0; k < JudgeCount; k++) jPts[k] = GameRandom.Range(a, b);
         yield return null;
@@ -53,7 +55,7 @@ public sealed partial class Jumper
 
         if (jMin < judgeText.Length && judgeText[jMin] is { } low) low.Color = DroppedMarkColour;
         if (jMax < judgeText.Length && judgeText[jMax] is { } high) high.Color = DroppedMarkColour;
-        float pts = (distance - 120f) * 1.2f + 60f;
+        float pts = hill.DistancePoints(distance);
         float jpoints = 0f;
         for (int k = 0; k < JudgeCount; k++)
         {

@@ -7,10 +7,7 @@ namespace SkiJump.Game.Scenes;
 // The ghost of the player's best jump on this hill, beside the jumper and beside the replay's stand-in.
 public sealed partial class HillSceneBuilder
 {
-    /// <summary>The name this hill's ghost is kept under.</summary>
-    internal const string GhostHill = "large";
-
-    private static void BuildGhost(HillSceneContext ctx)
+    private void BuildGhost(HillSceneContext ctx)
     {
         var j = ctx.Jumper;
         var replay = ctx.Replay;
@@ -28,7 +25,7 @@ public sealed partial class HillSceneBuilder
         ghost.replay = replay;
         ghost.standIn = standIn;
         ghost.visual = visual;
-        ghost.hill = GhostHill;
+        ghost.hill = Definition.Id;
         replay.ghost = ghost;
     }
 }

@@ -31,6 +31,7 @@ public sealed partial class HillSceneBuilder
         var rb = body.GetComponent<Rigidbody>();
         if (rb != null) rb.Mass = JumperMass;
         var j = body.AddComponent<Jumper>();
+        j.Run.Flight = Definition.Flight;
         ctx.Jumper = j;
 
         // The body's origin is at ski level. The ray points sit a little above the skis, so both stay above the

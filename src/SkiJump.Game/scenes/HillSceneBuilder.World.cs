@@ -12,16 +12,14 @@ public sealed partial class HillSceneContext
 
 public sealed partial class HillSceneBuilder
 {
-    // The profile is pure numbers; work it out once, not at every reload of the hill.
-    private static readonly Lazy<HillGeometry> Geometry = new(() => new HillGeometry(LargeHill.Profile));
-
-    /// <summary>Makes what every visit of the hill shares (its meshes, the jump's and the crowd's sounds) ahead of the
+    /// <summary>Makes what every visit of a hill shares (its meshes, the jump's and the crowd's sounds) ahead of the
     /// first visit, so a program can start it while its window opens. Safe on any thread.</summary>
-    public static void PrepareShared()
+    public static void PrepareShared(HillDefinition? hill = null)
     {
+        hill ??= HillCatalog.Large;
         // Side by side: each clip and the meshes are independent, and the longest clip alone takes a while.
         Parallel.Invoke(
-            () => { var g = Geometry.Value; HillMeshes.Inrun(g); HillMeshes.Landing(g); HillScenery.Prepare(g); },
+            () => PrepareMeshes(hill),
             () => _ = Jump.JumpSounds.Wind, () => _ = Jump.JumpSounds.Flutter, () => _ = Jump.JumpSounds.Ski,
             () => _ = Jump.JumpSounds.Brake, () => _ = Jump.JumpSounds.StartSignal, () => _ = Jump.JumpSounds.GreenLight,
             () => _ = Jump.JumpSounds.Takeoff, () => _ = Jump.JumpSounds.Touchdown, () => _ = Jump.JumpSounds.TouchdownHard,
@@ -30,9 +28,19 @@ public sealed partial class HillSceneBuilder
             () => _ = Jump.CrowdSounds.Whistle);
     }
 
+    /// <summary>Makes a hill's meshes ahead of its first visit. Safe on any thread.</summary>
+    public static void PrepareMeshes(HillDefinition hill)
+    {
+        var g = hill.Geometry;
+        HillMeshes.Inrun(g);
+        HillMeshes.Landing(g);
+        HillScenery.Prepare(g);
+    }
+
     private void BuildWorld(HillSceneContext ctx)
     {
-        var g = Geometry.Value;
+        // The profile is pure numbers, worked out once per hill, not at every reload.
+        var g = Definition.Geometry;
         var p = g.Profile;
         ctx.Hill = g;
 
@@ -63,7 +71,7 @@ public sealed partial class HillSceneBuilder
         sc.IsTrigger = true;
         sc.Size = new Vector3(p.OutrunWidth + 4f, 5f, 2f);
 
-        ctx.Marks = BuildMarks(g);
+        ctx.Marks = BuildMarks(Definition);
 
         ctx.GatePosition = GateStand(g, p.DefaultGate);
         ctx.GateRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
@@ -85,7 +93,8 @@ public sealed partial class HillSceneBuilder
         light.FogDensity = 0.0008f;
 
         // Developer views, off unless chosen on the command line.
-        AddViewCamera("SideCamera", new Vector3(300f, 150f, -105f), MathX.Euler(28f, 270f, 0f), 55f);
+        // The side view stands off the landing hill in proportion to its size (300, 150, −105 on K 120).
+        AddViewCamera("SideCamera", new Vector3(2.5f * p.K, 1.25f * p.K, -0.875f * p.K), MathX.Euler(28f, 270f, 0f), 55f);
         var k = g.LandingPoint(p.K);
         var kUp = g.LandingPoint(p.K - 20f);
         AddViewCamera("LandingCamera", new Vector3(0f, kUp.Y + 4f, kUp.X), MathX.Euler(12f, 215f, 0f), 60f);
@@ -106,18 +115,17 @@ public sealed partial class HillSceneBuilder
         return col;
     }
 
-    /// <summary>Last hill distance that carries a mark; beyond it a landing extrapolates from the last pair.</summary>
-    public const int LastMark = 180;
-
     /// <summary>
-    /// One mark per metre on the landing profile, in slope order, placed from the geometry: the same points a
-    /// measuring ray walked down from the edge finds, since both measure along the profile from the foot.
+    /// One mark per metre on the landing profile up to the hill's last mark, in slope order (beyond it a landing
+    /// extrapolates from the last pair). The placer's measured marks when the build carries them, else placed
+    /// from the geometry: the same points a measuring ray walked down from the edge finds, since both measure
+    /// along the profile from the foot.
     /// </summary>
-    private static Marks BuildMarks(HillGeometry g)
+    private static Marks BuildMarks(HillDefinition hill)
     {
+        var g = hill.Geometry;
         var parent = new GameObject("Marks");
-        // The marks the placer measured on this very slope, when the build carries them.
-        var placed = ReferenceEquals(g.Profile, LargeHill.Profile) ? HillMarksData.LargeHill : null;
+        var placed = hill.Marks;
         if (placed != null)
         {
             foreach (var e in placed)
@@ -128,7 +136,7 @@ public sealed partial class HillSceneBuilder
             }
             return parent.AddComponent<Marks>();
         }
-        for (int m = 0; m <= LastMark; m++)
+        for (int m = 0; m <= hill.MarksTo; m++)
         {
             var q = g.LandingPoint(m);
             var mark = new GameObject($"Mark {m}", parent.Transform) { Tag = "Mark" };

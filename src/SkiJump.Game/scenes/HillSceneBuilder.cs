@@ -2,12 +2,15 @@ using SkiJump.Platform;
 
 namespace SkiJump.Game.Scenes;
 
-/// <summary>The large hill (index 1). Each subsystem builds its share of the scene in its own file (a private
-/// method called here, so a missing part fails the build); the builders share what they make through
-/// <see cref="HillSceneContext"/>, in this order.</summary>
-public sealed partial class HillSceneBuilder : SceneBuilder
+/// <summary>A hill scene, built from the hill's data (the large hill unless told). Each subsystem builds its share
+/// of the scene in its own file (a private method called here, so a missing part fails the build); the builders
+/// share what they make through <see cref="HillSceneContext"/>, in this order.</summary>
+public sealed partial class HillSceneBuilder(Hill.HillDefinition? hill = null) : SceneBuilder
 {
-    public override string Name => "LargeHill";
+    /// <summary>The hill this builder makes.</summary>
+    public Hill.HillDefinition Definition { get; } = hill ?? SkiJump.Game.Hill.HillCatalog.Large;
+
+    public override string Name => Definition.SceneName;
 
     public override void Build()
     {
@@ -19,7 +22,7 @@ public sealed partial class HillSceneBuilder : SceneBuilder
         BuildGaze(ctx);         // hill gaze module, gaze pointer
         BuildPanels(ctx);       // post-jump menu, fade mask
         BuildReplay(ctx);       // recorder, replay stand-in, TV cameras, caption
-        BuildGhost(ctx);        // the best jump's ghost beside the jumper and the replay
+        BuildGhost(ctx);        // the ghost of the best jump on this hill
         BuildViews(ctx);        // chase camera of the flat view
         BuildMarkers(ctx);      // persistent reference marker
         if (Camera.Main == null)

@@ -55,51 +55,67 @@ public sealed class MenuSceneBuilder : SceneBuilder
         return cam;
     }
 
+    /// <summary>The three panels share the flat view straight ahead (1280 × 720, 60° high): the main panel within
+    /// 15° either side, Settings and How to play from 17° to 45° out, each turned to face the viewer. Their
+    /// letters stand at least 14 px tall there.</summary>
+    public const float SideYaw = 31f, SideDistance = 6.3f, SideUnits = 0.005f;
+    public static readonly Vector2 SideSize = new(620, 960);
+
+    private static Vector3 Side(float yaw, float height) =>
+        new(SideDistance * MathF.Sin(yaw * MathX.Deg2Rad), height, SideDistance * MathF.Cos(yaw * MathX.Deg2Rad));
+
     private static void BuildMainPanel(MenuStuff stuff)
     {
-        var canvas = Canvas("MenuCanvas", new Vector3(0, 1.85f, 6f), 0, new Vector2(1400, 900), 0.004f).Transform;
-        Panel(canvas, "Backdrop", new Vector2(0, 0), new Vector2(1000, 880), PanelColour);
-        Label(canvas, "Title", new Vector2(0, 365), new Vector2(800, 100), "Ski Jumping VR", "Skoki narciarskie VR", 76, Color.White, bold: true);
+        var canvas = Canvas("MenuCanvas", new Vector3(0, 1.98f, 6f), 0, new Vector2(800, 1100), 0.004f).Transform;
+        Panel(canvas, "Backdrop", new Vector2(0, 32), new Vector2(780, 1030), PanelColour);
+        Label(canvas, "Title", new Vector2(0, 495), new Vector2(760, 90), "Ski Jumping VR", "Skoki narciarskie VR", 64, Color.White, bold: true);
 
-        Label(canvas, "LanguageLabel", new Vector2(0, 292), new Vector2(600, 44), "Language", "Język", 34, Color.White);
+        Label(canvas, "LanguageLabel", new Vector2(0, 422), new Vector2(600, 60), "Language", "Język", 46, Color.White);
         var row = new GameObject("LanguageRow", canvas);
         var change = row.AddComponent<ChangeLanguage>();
-        var en = LanguageButton(canvas, "English", new Vector2(-165, 218), () => change.changeLang(0));
-        var pl = LanguageButton(canvas, "Polski", new Vector2(165, 218), () => change.changeLang(1));
+        var en = LanguageButton(canvas, "English", new Vector2(-185, 340), () => change.changeLang(0));
+        var pl = LanguageButton(canvas, "Polski", new Vector2(185, 340), () => change.changeLang(1));
         change.langBtns = new Image?[] { en, pl };
 
-        var level = Button(canvas, "LargeHillButton", new Vector2(0, 85), new Vector2(600, 130), "Large hill", "Duża skocznia",
-            () => MenuStuff.Instance?.loadNextLevel(GameScenes.LargeHill));
+        // The level button loads the hill chosen with the arrows beside it (its K, HS, record and the player's best
+        // on the records panel); its top edge stays at 260, where the gaze coming down from the language row meets
+        // it. Hovered, neither grows into the other.
+        var choice = canvas.GameObject.AddComponent<Hill.HillChoice>();
+        var level = Button(canvas, "LargeHillButton", new Vector2(0, 195), new Vector2(500, 130), "Large hill", "Duża skocznia", choice.Load);
+        choice.nameText = FontOf(level, 54).GetComponentInChildren<Text>(true);
+        var previous = FontOf(Button(canvas, "PreviousHillButton", new Vector2(-350, 195), new Vector2(80, 130), "<", "<", () => choice.Step(-1)), 64);
+        var next = FontOf(Button(canvas, "NextHillButton", new Vector2(350, 195), new Vector2(80, 130), ">", ">", () => choice.Step(1)), 64);
+        stuff.hillButtons = [previous.GetComponent<MenuObject>(), next.GetComponent<MenuObject>()];
         // The gaze straight ahead rests on this sign, never on a button: sitting still starts and quits nothing.
-        Label(canvas, "Hint", new Vector2(0, -45), new Vector2(980, 90),
-            "Look at a button for four seconds or press the trigger<br>Settings: on your left. How to play: on your right",
-            "Patrz na przycisk cztery sekundy lub naciśnij spust<br>Ustawienia: po lewej. Jak grać: po prawej",
-            34, new Color(0.85f, 0.9f, 1f));
+        Label(canvas, "Hint", new Vector2(0, 15), new Vector2(760, 220),
+            "Look at a button for four seconds<br>or press the trigger.<br>Settings: on your left<br>How to play: on your right",
+            "Patrz na przycisk cztery sekundy<br>lub naciśnij spust.<br>Ustawienia: po lewej<br>Jak grać: po prawej",
+            44, new Color(0.85f, 0.9f, 1f));
         // The World Cup opens its own screen in place of this panel; training jumps on the hill alone.
         var season = Season.SeasonPanelBuilder.Build(canvas.GameObject);
-        Button(canvas, "WorldCupButton", new Vector2(-190, -170), new Vector2(300, 100), "World Cup", "Puchar Świata", season.Open);
-        Button(canvas, "TrainingButton", new Vector2(190, -170), new Vector2(300, 100), "Training", "Trening", () =>
+        FontOf(Button(canvas, "WorldCupButton", new Vector2(-210, -160), new Vector2(340, 100), "World Cup", "Puchar Świata", season.Open), 54);
+        FontOf(Button(canvas, "TrainingButton", new Vector2(210, -160), new Vector2(340, 100), "Training", "Trening", () =>
         {
             Training.TrainingMode.On = true;
             MenuStuff.Instance?.loadNextLevel(GameScenes.LargeHill);
-        });
-        var quit = Button(canvas, "QuitButton", new Vector2(0, -340), new Vector2(220, 86), "Quit", "Wyjście",
+        }), 54);
+        var quit = Button(canvas, "QuitButton", new Vector2(0, -290), new Vector2(620, 100), "Quit", "Wyjście",
             () => MenuStuff.Instance?.QuitMe());
+        FontOf(quit, 54);
         stuff.kButton = level.GetComponent<MenuObject>();
         stuff.xButton = quit.GetComponent<MenuObject>();
 
-        // Far enough apart that neither grows into the other under the gaze.
-        Button(canvas, "AboutButton", new Vector2(-340, -340), new Vector2(300, 86), "About ski jumping", "O skokach narciarskich",
+        var about = Button(canvas, "AboutButton", new Vector2(0, -420), new Vector2(620, 100), "About ski jumping", "O skokach narciarskich",
             () => MenuStuff.Instance?.gotoURL(AboutAddress));
-        Button(canvas, "PageButton", new Vector2(340, -340), new Vector2(300, 86), "Our page", "Nasza strona",
-            () => MenuStuff.Instance?.gotoFB());
+        FontOf(about, 54);
     }
 
     // A language name reads the same in both languages; the button's light face keeps the dark name legible
     // when the row dims the other one.
     private static Image LanguageButton(Transform canvas, string name, Vector2 position, Action onClick)
     {
-        var b = GazeUi.CreateButton(canvas, name + "Button", name, position, new Vector2(260, 90), onClick);
+        var b = GazeUi.CreateButton(canvas, name + "Button", name, position, new Vector2(280, 100), onClick);
+        FontOf(b, 54);
         var img = b.GetComponent<Image>()!;
         img.Color = Color.White;
         var text = b.GetComponentInChildren<Text>(true);
@@ -109,90 +125,91 @@ public sealed class MenuSceneBuilder : SceneBuilder
 
     private static void BuildSettings()
     {
-        var canvas = Canvas("SettingsCanvas", new Vector3(-4.2f, 1.95f, 4.7f), -42, new Vector2(780, 740), 0.005f).Transform;
-        Panel(canvas, "Backdrop", Vector2.Zero, new Vector2(780, 740), PanelColour);
-        Label(canvas, "Header", new Vector2(0, 315), new Vector2(740, 70), "Settings", "Ustawienia", 50, Color.White, bold: true);
+        var canvas = Canvas("SettingsCanvas", Side(-SideYaw, 2.2f), -SideYaw, SideSize, SideUnits).Transform;
+        Panel(canvas, "Backdrop", Vector2.Zero, SideSize, PanelColour);
+        Label(canvas, "Header", new Vector2(0, 390), new Vector2(580, 80), "Settings", "Ustawienia", 56, Color.White, bold: true);
 
-        var vr = Toggle(canvas, "VRToggle", new Vector2(-320, 235), "VR view (stereo)", "Widok VR (stereo)", out var vrBox);
+        var vr = Toggle(canvas, "VRToggle", new Vector2(-250, 310), "VR view (stereo)", "Widok VR (stereo)", out var vrBox);
         var noVr = vrBox.AddComponent<NoVR>();
         vr.OnValueChanged += _ => noVr.vrChange();
 
-        var body = Toggle(canvas, "BodyToggle", new Vector2(-320, 150), "Body movement", "Ruch ciała", out var bodyBox);
+        var body = Toggle(canvas, "BodyToggle", new Vector2(-250, 225), "Body movement", "Ruch ciała", out var bodyBox);
         var lazy = bodyBox.AddComponent<Lazy>();
         body.OnValueChanged += _ => lazy.lazyChange();
 
         var settings = canvas.GameObject.AddComponent<DesktopSettings>();
-        var invert = Toggle(canvas, "InvertToggle", new Vector2(-320, 65), "Invert nod (mouse)", "Odwrócone skinienie (mysz)", out _);
+        var invert = Toggle(canvas, "InvertToggle", new Vector2(-250, 140), "Invert nod (mouse)", "Odwrócone skinienie (mysz)", out _);
         settings.invertToggle = invert;
         invert.OnValueChanged += _ => settings.invertChange();
-        var ghost = Toggle(canvas, "GhostToggle", new Vector2(-320, -20), "Ghost of your best jump", "Duch najlepszego skoku", out var ghostBox);
+        var ghost = Toggle(canvas, "GhostToggle", new Vector2(-250, 55), "Ghost of your best jump", "Duch najlepszego skoku", out var ghostBox);
         var ghostSetting = ghostBox.AddComponent<GhostSetting>();
         ghost.OnValueChanged += _ => ghostSetting.ghostChange();
-        settings.sensitivityText = Stepper(canvas, "Sensitivity", -110, "Mouse sensitivity", "Czułość myszy",
+        settings.sensitivityText = Stepper(canvas, "Sensitivity", -35, "Mouse sensitivity", "Czułość myszy",
             settings.sensitivityDown, settings.sensitivityUp);
-        settings.volumeText = Stepper(canvas, "Volume", -200, "Volume", "Głośność", settings.volumeDown, settings.volumeUp);
+        settings.volumeText = Stepper(canvas, "Volume", -175, "Volume", "Głośność", settings.volumeDown, settings.volumeUp);
 
-        Label(canvas, "BodyNote", new Vector2(0, -300), new Vector2(760, 90),
-            "With body movement on, your own jump and landing<br>take off and land. On a computer: the C key.",
-            "Z ruchem ciała twój prawdziwy skok i lądowanie<br>wybijają i lądują. Na komputerze: klawisz C.",
-            29, new Color(0.85f, 0.9f, 1f));
+        Label(canvas, "BodyNote", new Vector2(0, -375), new Vector2(590, 150),
+            "With body movement on, your own jump and landing take off and land. On a computer: the C key.",
+            "Z ruchem ciała twój prawdziwy skok i lądowanie wybijają i lądują. Na komputerze: klawisz C.",
+            36, new Color(0.85f, 0.9f, 1f));
     }
 
-    /// <summary>A setting worked by gaze: its name, a "−" button, the value and a "+" button. Returns the value label.</summary>
+    /// <summary>A setting worked by gaze: its name, and under it a "−" button, the value and a "+" button.
+    /// Returns the value label.</summary>
     private static Text Stepper(Transform canvas, string name, float y, string en, string pl, Action down, Action up)
     {
-        Label(canvas, name + "Label", new Vector2(-145, y), new Vector2(410, 70), en, pl, 34, Color.White, TextAnchor.MiddleLeft);
-        Button(canvas, name + "Down", new Vector2(120, y), new Vector2(80, 74), "−", "−", down);
+        Label(canvas, name + "Label", new Vector2(0, y), new Vector2(580, 64), en, pl, 46, Color.White, TextAnchor.MiddleLeft);
+        FontOf(Button(canvas, name + "Down", new Vector2(-150, y - 80), new Vector2(100, 80), "−", "−", down), 50);
         // The value is written by its setting, not by the language.
         var go = new GameObject(name + "Value", canvas);
-        go.Transform.LocalPosition = new Vector3(215, y, -0.5f);
-        go.AddComponent<RectTransform>().SizeDelta = new Vector2(110, 70);
+        go.Transform.LocalPosition = new Vector3(0, y - 80, -0.5f);
+        go.AddComponent<RectTransform>().SizeDelta = new Vector2(180, 70);
         var value = go.AddComponent<Text>();
-        value.FontSize = 32;
+        value.FontSize = 48;
         value.Alignment = TextAnchor.MiddleCenter;
         value.Color = Color.White;
-        Button(canvas, name + "Up", new Vector2(310, y), new Vector2(80, 74), "+", "+", up);
+        FontOf(Button(canvas, name + "Up", new Vector2(150, y - 80), new Vector2(100, 80), "+", "+", up), 50);
         return value;
     }
 
     private static void BuildDemoPanel()
     {
-        var root = Canvas("DemoCanvas", new Vector3(4.2f, 2.0f, 4.7f), 42, new Vector2(760, 700), 0.0055f);
+        var root = Canvas("DemoCanvas", Side(SideYaw, 2.2f), SideYaw, SideSize, SideUnits);
         var group = root.AddComponent<CanvasGroup>();
         var demo = root.AddComponent<DemoInfo>();
         demo.cg = group;
         var canvas = root.Transform;
-        Panel(canvas, "Backdrop", Vector2.Zero, new Vector2(760, 700), PanelColour);
-        Label(canvas, "Header", new Vector2(0, 290), new Vector2(720, 80), "How to play", "Jak grać", 50, Color.White, bold: true);
-        Label(canvas, "Body", new Vector2(0, 105), new Vector2(700, 280),
-            "Steer with your head. On the inrun lean left and right<br>to keep your balance. Press the trigger at the edge<br>" +
-            "of the table to jump, lean forward in the flight<br>and press the trigger again to land.",
-            "Steruj głową. Na rozbiegu przechylaj ją w lewo i w prawo,<br>by utrzymać równowagę. Naciśnij spust na progu,<br>" +
-            "by się wybić, pochyl się w locie<br>i naciśnij spust ponownie, by wylądować.",
-            28, Color.White);
-        Label(canvas, "Controls", new Vector2(0, -115), new Vector2(740, 170),
-            "Mouse: head    Space or left click: trigger<br>Q / E: roll    R: look straight    C: body jump<br>Esc: back    F1: help    F11: full screen<br>Flat or stereo view: Settings, on your left",
-            "Mysz: głowa    Spacja lub lewy przycisk: spust<br>Q / E: przechył    R: patrz prosto    C: skok ciałem<br>Esc: wstecz    F1: pomoc    F11: pełny ekran<br>Widok płaski lub stereo: Ustawienia, po lewej",
-            28, new Color(1f, 0.9f, 0.55f));
-        Button(canvas, "GotItButton", new Vector2(0, -270), new Vector2(320, 90), "Got it", "Rozumiem", demo.hideIt);
+        Panel(canvas, "Backdrop", Vector2.Zero, SideSize, PanelColour);
+        Label(canvas, "Header", new Vector2(0, 390), new Vector2(580, 80), "How to play", "Jak grać", 56, Color.White, bold: true);
+        Label(canvas, "Body", new Vector2(0, 170), new Vector2(590, 340),
+            "Steer with your head. On the inrun lean left and right to keep your balance. Press the trigger at the edge " +
+            "of the table to jump, lean forward in the flight and press the trigger again to land.",
+            "Steruj głową. Na rozbiegu przechylaj ją w lewo i w prawo, by utrzymać równowagę. Naciśnij spust na progu, " +
+            "by się wybić, pochyl się w locie i naciśnij spust ponownie, by wylądować.",
+            36, Color.White);
+        Label(canvas, "Controls", new Vector2(0, -175), new Vector2(590, 300),
+            "Mouse: head<br>Space or left click: trigger<br>Q / E: tilt    R: look straight<br>V: camera    C: body jump<br>Esc: back    F1: all keys",
+            "Mysz: głowa<br>Spacja lub lewy przycisk: spust<br>Q / E: przechył    R: patrz prosto<br>V: kamera    C: skok ciałem<br>Esc: wstecz    F1: wszystkie klawisze",
+            36, new Color(1f, 0.9f, 0.55f));
+        FontOf(Button(canvas, "GotItButton", new Vector2(0, -375), new Vector2(340, 100), "Got it", "Rozumiem", demo.hideIt), 52);
     }
 
     private static void BuildVrInfo()
     {
-        var root = Canvas("VRInfoCanvas", new Vector3(0, 1.85f, 5.6f), 0, new Vector2(960, 520), 0.004f);
+        var root = Canvas("VRInfoCanvas", new Vector3(0, 1.85f, 5.6f), 0, new Vector2(800, 640), 0.004f);
         var info = root.AddComponent<bigVRInfo>();
         var canvas = root.Transform;
-        Panel(canvas, "Backdrop", Vector2.Zero, new Vector2(960, 520), new Color(0.05f, 0.1f, 0.22f, 0.95f));
-        Label(canvas, "Header", new Vector2(0, 180), new Vector2(900, 80), "Playing in a VR viewer", "Gra w okularach VR", 48, Color.White, bold: true);
-        Label(canvas, "Body", new Vector2(0, 30), new Vector2(900, 200),
-            "Put the phone in the viewer with the VR view on<br>and play with your head alone. Switch the VR view<br>off in the settings to play on a flat screen.",
-            "Włóż telefon do okularów z włączonym widokiem VR<br>i graj samą głową. Wyłącz widok VR w ustawieniach,<br>by grać na płaskim ekranie.",
-            30, Color.White);
-        Button(canvas, "OkButton", new Vector2(0, -180), new Vector2(260, 90), "OK", "OK", () =>
+        Panel(canvas, "Backdrop", Vector2.Zero, new Vector2(800, 640), new Color(0.05f, 0.1f, 0.22f, 0.95f));
+        Label(canvas, "Header", new Vector2(0, 245), new Vector2(760, 80), "Playing in a VR viewer", "Gra w okularach VR", 54, Color.White, bold: true);
+        Label(canvas, "Body", new Vector2(0, 30), new Vector2(760, 300),
+            "Put the phone in the viewer with the VR view on and play with your head alone. Switch the VR view off in the settings to play on a flat screen.",
+            "Włóż telefon do okularów z włączonym widokiem VR i graj samą głową. Wyłącz widok VR w ustawieniach, by grać na płaskim ekranie.",
+            42, Color.White);
+        FontOf(Button(canvas, "OkButton", new Vector2(0, -235), new Vector2(280, 100), "OK", "OK", () =>
         {
             info.seenIt();
             root.SetActive(false);
-        });
+        }), 54);
     }
 
     /// <summary>The loading bar waits below the snow and rises 4.5 into view; its scale x is the width factor,

@@ -100,8 +100,16 @@ internal static class MenuWidgets
         trigger.Add(EventKind.PointerEnter, mo.OnGazeEnter);
         trigger.Add(EventKind.PointerExit, mo.OnGazeExit);
 
-        Label(box.Transform, "Label", new Vector2(330, 0), new Vector2(560, 80), en, pl, 34, Color.White, TextAnchor.MiddleLeft);
+        Label(box.Transform, "Label", new Vector2(300, 0), new Vector2(490, 110), en, pl, 46, Color.White, TextAnchor.MiddleLeft);
         return toggle;
+    }
+
+    /// <summary>Sets a button's label size (a button's own default follows its height).</summary>
+    public static Button FontOf(Button button, int size)
+    {
+        var text = button.GetComponentInChildren<Text>(true);
+        if (text != null) text.FontSize = size;
+        return button;
     }
 
     /// <summary>A white image right in front of a camera that covers the whole view; it never takes the gaze.</summary>

@@ -23,36 +23,36 @@ public static class RecordsPanelBuilder
 
     public static Parts Build()
     {
-        var root = Canvas("RecordsCanvas", Position, Yaw, new Vector2(1000, 900), 0.0042f);
+        var root = Canvas("RecordsCanvas", Position, Yaw, new Vector2(1000, 1060), 0.0042f);
         var canvas = root.Transform;
-        Panel(canvas, "Backdrop", Vector2.Zero, new Vector2(1000, 900), PanelColour);
-        Label(canvas, "Header", new Vector2(0, 395), new Vector2(960, 80), "Records", "Rekordy", 52, Color.White, bold: true);
+        Panel(canvas, "Backdrop", Vector2.Zero, new Vector2(1000, 1060), PanelColour);
+        Label(canvas, "Header", new Vector2(0, 470), new Vector2(960, 80), "Records", "Rekordy", 58, Color.White, bold: true);
 
-        Label(canvas, "NameLabel", new Vector2(-330, 305), new Vector2(280, 76), "Your name", "Twoje imię", 36, Color.White,
+        Label(canvas, "NameLabel", new Vector2(-320, 375), new Vector2(300, 76), "Your name", "Twoje imię", 50, Color.White,
             TextAnchor.MiddleLeft);
         NameField? field = null;
-        var button = GazeUi.CreateButton(canvas, "NameButton", "", new Vector2(120, 305), new Vector2(620, 84), () => field?.Click());
+        var button = GazeUi.CreateButton(canvas, "NameButton", "", new Vector2(150, 375), new Vector2(620, 90), () => field?.Click());
         field = button.GameObject.AddComponent<NameField>();
         var face = button.GetComponent<Image>()!;
         face.Color = NameField.IdleFrame;
         face.Sprite = "rounded";
         var text = button.GetComponentInChildren<Text>(true)!;
         text.Color = Ink;
-        text.FontSize = 40;
+        text.FontSize = 46;
         field.frame = face;
         field.label = text;
-        field.hint = PlainText(canvas, "NameHint", new Vector2(120, 238), new Vector2(620, 44), 28, Note, TextAnchor.MiddleCenter);
+        field.hint = PlainText(canvas, "NameHint", new Vector2(150, 300), new Vector2(640, 50), 38, Note, TextAnchor.MiddleCenter);
 
         var records = root.AddComponent<RecordsPanel>();
-        records.hillTitle = PlainText(canvas, "HillTitle", new Vector2(0, 165), new Vector2(940, 56), 38, Color.White, TextAnchor.MiddleLeft, bold: true);
-        records.hillRecord = PlainText(canvas, "HillRecord", new Vector2(0, 115), new Vector2(940, 46), 32, Color.White, TextAnchor.MiddleLeft);
-        records.personalBest = PlainText(canvas, "PersonalBest", new Vector2(0, 70), new Vector2(940, 46), 32, Color.White, TextAnchor.MiddleLeft);
-        records.historyTitle = PlainText(canvas, "HistoryTitle", new Vector2(0, 10), new Vector2(940, 50), 32, Color.White, TextAnchor.MiddleLeft, bold: true);
+        records.hillTitle = PlainText(canvas, "HillTitle", new Vector2(0, 220), new Vector2(940, 60), 48, Color.White, TextAnchor.MiddleLeft, bold: true);
+        records.hillRecord = PlainText(canvas, "HillRecord", new Vector2(0, 162), new Vector2(940, 54), 46, Color.White, TextAnchor.MiddleLeft);
+        records.personalBest = PlainText(canvas, "PersonalBest", new Vector2(0, 108), new Vector2(940, 54), 46, Color.White, TextAnchor.MiddleLeft);
+        records.historyTitle = PlainText(canvas, "HistoryTitle", new Vector2(0, 44), new Vector2(940, 58), 46, Color.White, TextAnchor.MiddleLeft, bold: true);
         for (int i = 0; i < RecordsPanel.RowsPerPage; i++)
-            records.rows[i] = PlainText(canvas, "Jump" + (i + 1), new Vector2(0, -38 - 39 * i), new Vector2(940, 38), 28, Note, TextAnchor.MiddleLeft);
-        Button(canvas, "RecordsPrev", new Vector2(-280, -392), new Vector2(260, 76), "< Newer", "< Nowsze", records.prevPage);
-        records.pageLabel = PlainText(canvas, "RecordsPage", new Vector2(0, -392), new Vector2(200, 60), 30, Color.White, TextAnchor.MiddleCenter);
-        Button(canvas, "RecordsNext", new Vector2(280, -392), new Vector2(260, 76), "Older >", "Starsze >", records.nextPage);
+            records.rows[i] = PlainText(canvas, "Jump" + (i + 1), new Vector2(0, -10 - 52 * i), new Vector2(940, 50), 46, Note, TextAnchor.MiddleLeft);
+        FontOf(Button(canvas, "RecordsPrev", new Vector2(-300, -462), new Vector2(300, 90), "< Newer", "< Nowsze", records.prevPage), 50);
+        records.pageLabel = PlainText(canvas, "RecordsPage", new Vector2(0, -462), new Vector2(240, 70), 48, Color.White, TextAnchor.MiddleCenter);
+        FontOf(Button(canvas, "RecordsNext", new Vector2(300, -462), new Vector2(300, 90), "Older >", "Starsze >", records.nextPage), 50);
         return new Parts { Name = field, NameButton = button, Records = records };
     }
 }

@@ -56,12 +56,15 @@ public sealed class HillGaze : GazeInputModule
         {
             if (onTheRun)
             {
-                if (!Jumper.bPlayerRealMovement) jumper!.HandleEvent();
+                if (!Jumper.bPlayerRealMovement) jumper!.HandleEvent(Input.TriggerAge);
             }
             else
             {
                 // In training a press after the stop that meets no button starts the next jump at once.
                 bool restart = Training.TrainingMode.On && jumper is { Run.Stopped: true } && !core.IsInteractive(core.GazedObject);
+                // A press at the gate before the green light starts nothing; the jumper's display says to wait.
+                bool pressed = VrView.Triggered || down || Input.GetButtonDown("Jump");
+                if (pressed && phase == JumpPhase.Gate && jumper is { LightChanged: false }) jumper.HandleEvent();
                 core.onGazeTime = -1f;
                 core.HandleTrigger();
                 if (restart) jumper!.RestartHill();

@@ -12,19 +12,12 @@ public sealed class MenuStuff : Component
 {
     public static MenuStuff? Instance { get => GameData.Current.Menu; set => GameData.Current.Menu = value; }
 
-    /// <summary>The social network's package on phones; the desktop has no installed apps.</summary>
-    public const string FacebookPackage = "com.facebook.katana";
-    /// <summary>The makers' page for the social network's app.</summary>
-    public const string DefaultFacebookAppAddress = "fb://facewebmodal/f?href=https://www.facebook.com/";
-    /// <summary>The makers' page in the browser.</summary>
-    public const string DefaultFacebookWebAddress = "https://www.facebook.com/";
-
     public MenuObject? kButton;
     public MenuObject? xButton;
+    /// <summary>The other hills' buttons beside the level button, which slide away with it.</summary>
+    public MenuObject?[] hillButtons = [];
     public LoaderBar? loader;
     public Image? masker;
-    public string facebookAppAddress = DefaultFacebookAppAddress;
-    public string facebookWebAddress = DefaultFacebookWebAddress;
 
     /// <summary>Back quits only this long after the menu appeared, so a double press on the hill or a held key
     /// that brought the player here never quits as well.</summary>
@@ -89,29 +82,13 @@ public sealed class MenuStuff : Component
         if (!Application.OpenUrl(address)) Log.Warn($"address not opened: {address}");
     }
 
-    public void gotoFB()
-    {
-        // The app address is not a web address, so it goes to the platform as it is; only a phone has the app.
-        if (checkPackageAppIsPresent(FacebookPackage)) Application.OpenUrl(facebookAppAddress);
-        else gotoURL(facebookWebAddress);
-    }
-
-    public bool checkPackageAppIsPresent(string packageName)
-    {
-        var packages = Application.Services.InstalledPackages;
-        int count = packages.Count;
-        if (count <= 0) return false;
-        for (int i = 0; i < count; i++)
-            if (packages[i] == packageName) return true;
-        return false;
-    }
-
     private static readonly WaitForSeconds HalfSecond = new(0.5f), TenthSecond = new(0.1f);
 
     private IEnumerator loadingAnimations()
     {
         int sceneIndex = _sceneIndex;
         kButton?.hideMe(0.1f);
+        foreach (var b in hillButtons) b?.hideMe(0.1f);
         xButton?.hideMe(0.25f);
         yield return HalfSecond;
         loader?.unhideMe(0.1f);

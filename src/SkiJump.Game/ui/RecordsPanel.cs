@@ -67,6 +67,15 @@ public sealed class RecordsPanel : Component
     public int PageCount => Math.Max(1, (History.Count + RowsPerPage - 1) / RowsPerPage);
     private IReadOnlyList<RecordBook.Jump> History => _keeper?.Book.History ?? Array.Empty<RecordBook.Jump>();
 
+    /// <summary>Shows another hill's record and best (the menu's choice of hill), from the first page.</summary>
+    public void ShowHill(string hill)
+    {
+        if (hill == mainHill) return;
+        mainHill = hill;
+        page = 0;
+        _dirty = true;
+    }
+
     public void nextPage() { page = (page + 1) % PageCount; _dirty = true; }
     public void prevPage() { page = (page + PageCount - 1) % PageCount; _dirty = true; }
 
@@ -136,11 +145,10 @@ public sealed class RecordsPanel : Component
     }
 
     /// <summary>A hill's name as the player knows it; an unknown key shows as it is.</summary>
-    public static string HillName(string hill, bool pl) => hill switch
-    {
-        "LargeHill" => pl ? "Duża skocznia K 120" : "Large hill K 120",
-        _ => hill,
-    };
+    public static string HillName(string hill, bool pl) => Hill.HillCatalog.OfScene(hill) is { } h
+        ? h.Name(pl ? 1 : 0) + " K " + h.Profile.K.ToString("0", CultureInfo.InvariantCulture)
+          + " · HS " + h.Profile.HS.ToString("0", CultureInfo.InvariantCulture)
+        : hill;
 
     /// <summary>Metres per second per unit of the wind's offset from calm: a full side wind (15) reads 3 m/s.</summary>
     public const float WindMetresPerSecondPerUnit = 0.2f;

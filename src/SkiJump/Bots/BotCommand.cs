@@ -7,16 +7,21 @@ public static class BotCommand
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: bot --plain | --jumps N [options] | --takeoff-sweep FROM TO STEP | --competition [--seed S] | --replay-check | --ghost-check | --season [--seed S] [--posture P]");
+            Console.Error.WriteLine("usage: bot --plain | --jumps N [options] | --takeoff-sweep FROM TO STEP | --step-phase-sweep N [--inrun-roll DEG] | --competition [--seed S] | --replay-check | --ghost-check | --season [--seed S] [--posture P], each with [--hill normal|large|flying]");
             return 2;
         }
+        var previous = BotHill.Current;
         try
         {
+            args = BotHill.Take(args, out var hill);
+            if (args.Length == 0) throw new ArgumentException("--hill needs a bot mode");
+            BotHill.Current = hill;
             return args[0] switch
             {
                 "--plain" => PlainBot.Run(args[1..]),
                 "--jumps" => JumpBot.Run(args),
                 "--takeoff-sweep" => TakeoffSweep.Run(args[1..]),
+                "--step-phase-sweep" => StepPhaseSweep.Run(args[1..]),
                 "--competition" => CompetitionBot.Run(args[1..]),
                 "--replay-check" => ReplayCheck.Run(args[1..]),
                 "--ghost-check" => GhostCheck.Run(args[1..]),
@@ -29,5 +34,6 @@ public static class BotCommand
             Console.Error.WriteLine($"skijump bot: {e.Message}");
             return 2;
         }
+        finally { BotHill.Current = previous; }
     }
 }

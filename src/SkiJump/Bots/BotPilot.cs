@@ -11,7 +11,8 @@ public enum Posture { Perfect, Noisy, Level }
 /// <paramref name="TouchdownKmhSeen"/> is the speed the player sees as the skis touch (game speed × time scale);
 /// <paramref name="PeakHeight"/> the greatest height above the landing slope in flight.</summary>
 public sealed record JumpOutcome(float TakeoffKmh, float TimingFactor, float FlightSeconds, float Distance, string Landing,
-    float FlightClockSeconds = float.NaN, float TouchdownKmhSeen = float.NaN, float PeakHeight = float.NaN);
+    float FlightClockSeconds = float.NaN, float TouchdownKmhSeen = float.NaN, float PeakHeight = float.NaN,
+    float TakeoffTimingMs = float.NaN);
 
 /// <summary>Plays the player's part of one jump on a loaded hill scene: the start control at the green light,
 /// the head on the inrun and in flight, the takeoff trigger at a chosen offset from the edge (or at a chosen
@@ -35,6 +36,25 @@ public sealed class BotPilot
     /// <summary>When set, the press comes at this many seconds of the player's clock after <see cref="Begin"/>
     /// instead of at <see cref="TakeoffOffset"/>; null with <see cref="PressAtClock"/> unset presses by offset.</summary>
     public double? PressAtClock { get; set; }
+
+    /// <summary>When set, the press comes this many seconds before the jumper (as seen) reaches the edge, at its
+    /// speed then, instead of at <see cref="TakeoffOffset"/>.</summary>
+    public float? PressLead { get; set; }
+
+    /// <summary>Share of a physics step by which the start is delayed after the green light (0 to 1).</summary>
+    public float StartDelay { get; set; }
+
+    /// <summary>When set, the head holds this roll (degrees, left positive) on the inrun instead of balancing.</summary>
+    public float? InrunRoll { get; set; }
+
+    private bool _delayed;
+
+    /// <summary>Frames per second when set (above 0): every frame lasts 1/N s and a press is delivered in the frame
+    /// whose interval holds its instant, dated to that instant as the platform's input events are. 0 plays the
+    /// usual frames, cut to a millisecond before the press.</summary>
+    public int Fps { get; set; }
+
+    private float Frame => Fps > 0 ? 1f / Fps : FrameTime;
 
     /// <summary>The length the next frame should have: <see cref="FineFrameTime"/> while the press is due within a
     /// usual frame, else <see cref="FrameTime"/>.</summary>
@@ -67,13 +87,15 @@ public sealed class BotPilot
         _errSize = 0.3f;
         _timingJitter = Posture == Posture.Noisy ? (float)(-0.5 * _rng.NextDouble()) : 0f;
         _input.HeadEuler = Vector3.Zero;
+        _delayed = false;
+        _queued = false;
     }
 
     /// <summary>Acts on the state after a frame. Returns the outcome once the jumper has touched down.</summary>
     public JumpOutcome? Step(Jumper j)
     {
         Clock += Time.UnscaledDeltaTime;
-        NextFrameDelta = FrameTime;
+        NextFrameDelta = Frame;
         var rb = j.Body;
         if (rb == null) return null;
         if (j.TouchedGround)
@@ -86,14 +108,21 @@ public sealed class BotPilot
             }
             string landing = j.FailedTakeoff ? "failed" : j.LandedGood ? "good" : "bad";
             return new JumpOutcome(_takeoffKmh, float.IsNaN(j.lastTimingFactor) ? 0 : j.lastTimingFactor, _flight,
-                j.distance, landing, _flightClock, _touchdownSeen, _peak);
+                j.distance, landing, _flightClock, _touchdownSeen, _peak, j.TakeoffTimingMs);
         }
         if (j.InAir || j.Phase >= JumpPhase.Flight) Airborne(j, rb);
+        if (_queued && float.IsNaN(_takeoffKmh) && j.Phase >= JumpPhase.Flight) _takeoffKmh = j.takeoffSpeed;
         switch (j.Phase)
         {
             case JumpPhase.Gate:
                 _input.HeadEuler = Vector3.Zero;
-                if (j.LightChanged) j.HandleEvent();
+                if (!j.LightChanged) break;
+                if (StartDelay > 0 && !_delayed)
+                {
+                    _delayed = true;
+                    NextFrameDelta = StartDelay * Frame;
+                }
+                else j.HandleEvent();
                 break;
             case JumpPhase.Inrun:
                 Inrun(j, rb);
@@ -107,13 +136,18 @@ public sealed class BotPilot
 
     private void Inrun(Jumper j, Rigidbody rb)
     {
-        float roll = Posture switch
+        float roll = InrunRoll ?? Posture switch
         {
             Posture.Perfect => -j.slideBalance,
             Posture.Noisy => -j.slideBalance + 4f * MathF.Sin(_errAngle + j.slideBalance * 0.1f),
             _ => 0f,
         };
         _input.HeadEuler = new Vector3(0, 0, roll);
+        if (Fps > 0)
+        {
+            Dated(j, rb);
+            return;
+        }
         if (PressAtClock is { } at)
         {
             // Presses on the first frame at or after its instant; the last usual frame before it is cut short.
@@ -125,15 +159,16 @@ public sealed class BotPilot
         // Timed against the jumper as the player sees it, as the takeoff itself is.
         float a = j.jumpEnd.Position.Z - j.Transform.RenderPosition.Z;
         float speed = MathF.Abs(rb.Velocity.Z);
-        float target = TakeoffOffset + _timingJitter;
+        float aim = PressLead is { } lead ? -speed * lead : TakeoffOffset;
+        float target = aim + _timingJitter;
         // Within a usual frame of the point: the next frames are cut short.
-        bool close = a + speed * FrameTime > MathF.Min(target, TakeoffOffset);
+        bool close = a + speed * FrameTime > MathF.Min(target, aim);
         float next = a + speed * (close ? FineFrameTime : FrameTime);
         // Scripted play: the last frame at or before the chosen point, the next one would pass it (or, should the
         // prediction have fallen short, the first one past it). Noisy play presses somewhere in its window: the
         // first frame at or past its point, or the last one before the edge.
         bool press = Posture == Posture.Noisy
-            ? a >= target || next > TakeoffOffset
+            ? a >= target || next > aim
             : next > target;
         if (press) Press(j, rb);
         else if (close) NextFrameDelta = FineFrameTime;
@@ -144,6 +179,34 @@ public sealed class BotPilot
         _takeoffKmh = rb.Velocity.Length() * 3.6f;
         PressClock = Clock;
         j.HandleEvent();
+    }
+
+    // At a frame rate: the press whose instant falls inside the coming frame goes into that frame's input, dated
+    // to its instant, as the platform's input events are (by clock, or where the seen jumper will pass its point).
+    private bool _queued;
+
+    private void Dated(Jumper j, Rigidbody rb)
+    {
+        if (_queued) return;
+        float frame = Frame;
+        double end = Clock + frame;
+        double at;
+        if (PressAtClock is { } clock) at = clock;
+        else
+        {
+            if (j.jumpEnd == null) return;
+            float a = j.jumpEnd.Position.Z - j.Transform.RenderPosition.Z;
+            float speed = MathF.Abs(rb.Velocity.Z);
+            float aim = PressLead is { } lead ? -speed * lead : TakeoffOffset;
+            float target = aim + _timingJitter;
+            if (speed < 0.1f) return;
+            at = Clock + Math.Max(0, (target - a) / speed);
+        }
+        if (at > end) return;
+        _queued = true;
+        at = Math.Max(at, Clock);
+        PressClock = at;
+        _input.Press(Key.ViewerTrigger, (float)(end - at));
     }
 
     // In the air until the touchdown: the speed the player sees and the height above the landing slope.

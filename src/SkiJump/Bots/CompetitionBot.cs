@@ -63,9 +63,9 @@ public static class CompetitionBot
             engine.LoadSceneNow(GameScenes.Menu);
             engine.RunFrames(30, FrameDelta);
             // The menu's own level action: the buttons slide away, the hill loads and the screen fades over.
-            if (MenuStuff.Instance is { IsDestroyed: false } menu) menu.loadNextLevel(GameScenes.LargeHill);
-            else SceneManager.LoadScene(GameScenes.LargeHill);
-            if (!engine.RunUntil(() => SceneManager.ActiveSceneIndex == GameScenes.LargeHill, FrameDelta, (int)(30 / FrameDelta)))
+            if (MenuStuff.Instance is { IsDestroyed: false } menu) menu.loadNextLevel(BotHill.Scene);
+            else SceneManager.LoadScene(BotHill.Scene);
+            if (!engine.RunUntil(() => SceneManager.ActiveSceneIndex == BotHill.Scene, FrameDelta, (int)(30 / FrameDelta)))
             {
                 log.WriteLine("skijump bot: the menu did not load the hill");
                 return null;

@@ -28,6 +28,8 @@ public static class JumpBot
         float offset = 0;
         var posture = Posture.Perfect;
         bool calm = true;
+        var difficulty = Difficulty.Normal;
+        int fps = 0;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -60,27 +62,35 @@ public static class JumpBot
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out seed))
                         throw new ArgumentException("--seed takes a whole number");
                     break;
+                case "--difficulty":
+                    difficulty = ParseDifficulty(Next());
+                    break;
+                case "--fps":
+                    fps = ParseFps(Next());
+                    break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
 
-        var results = Play(jumps, offset, posture, calm, seed, line => Console.WriteLine(line));
+        var results = Play(jumps, offset, posture, calm, seed, line => Console.WriteLine(line), difficulty, fps);
         Console.WriteLine(Summary(results));
         return 0;
     }
 
     /// <summary>Plays the jumps, handing each JSON line to <paramref name="emit"/> as it is done.</summary>
-    public static List<JumpOutcome> Play(int jumps, float offset, Posture posture, bool calm, int seed, Action<string>? emit = null)
+    public static List<JumpOutcome> Play(int jumps, float offset, Posture posture, bool calm, int seed, Action<string>? emit = null,
+        Difficulty difficulty = Difficulty.Normal, int fps = 0)
     {
         var input = new ScriptedInput();
         var engine = new Engine(input);
+        engine.Prefs.SetInt(DifficultyRules.PrefKey, (int)difficulty);
         var previousSource = GameRandom.Source;
         var results = new List<JumpOutcome>(jumps);
         try
         {
             GameRandom.Source = calm ? new CalmRandom(seed) : new SystemRandomSource(seed);
             GameScenes.Register(engine);
-            var pilot = new BotPilot(input, posture, offset, new Random(seed));
+            var pilot = new BotPilot(input, posture, offset, new Random(seed)) { Fps = fps };
             for (int n = 0; n < jumps; n++)
             {
                 var outcome = PlayOne(engine, pilot);
@@ -99,12 +109,12 @@ public static class JumpBot
     /// <summary>A jump takes well under a minute on the player's clock: gate, inrun, flight.</summary>
     public const double JumpTimeout = 60;
 
-    /// <summary>Loads the large hill afresh and plays one jump with <paramref name="pilot"/>, each frame as long as
+    /// <summary>Loads the bot's hill afresh and plays one jump with <paramref name="pilot"/>, each frame as long as
     /// the pilot asks.</summary>
     public static JumpOutcome PlayOne(Engine engine, BotPilot pilot)
     {
         Jumper._this = null;
-        engine.LoadSceneNow(GameScenes.LargeHill);
+        engine.LoadSceneNow(BotHill.Scene);
         pilot.Begin();
         while (pilot.Clock < JumpTimeout)
         {
@@ -119,7 +129,22 @@ public static class JumpBot
 
     public static string Line(JumpOutcome o)
         => $"{{\"takeoff_kmh\":{F(o.TakeoffKmh, "F2")},\"timing_factor\":{F(o.TimingFactor, "F3")},\"flight_s\":{F(o.FlightSeconds, "F2")},\"distance_m\":{F(o.Distance, "F1")},\"landing\":\"{o.Landing}\"," +
-           $"\"flight_clock_s\":{F(o.FlightClockSeconds, "F2")},\"touchdown_kmh_seen\":{F(o.TouchdownKmhSeen, "F2")},\"peak_height_m\":{F(o.PeakHeight, "F2")}}}";
+           $"\"flight_clock_s\":{F(o.FlightClockSeconds, "F2")},\"touchdown_kmh_seen\":{F(o.TouchdownKmhSeen, "F2")},\"peak_height_m\":{F(o.PeakHeight, "F2")}," +
+           $"\"takeoff_timing_ms\":{Ms(o.TakeoffTimingMs)}}}";
+
+    /// <summary>Milliseconds as the distance panel shows them: whole, halves to even; null for none.</summary>
+    internal static string Ms(float ms) => float.IsFinite(ms) ? TakeoffFeedback.WholeMs(ms).ToString(CultureInfo.InvariantCulture) : "null";
+
+    internal static Difficulty ParseDifficulty(string s) => s switch
+    {
+        "beginner" => Difficulty.Beginner, "normal" => Difficulty.Normal, "expert" => Difficulty.Expert,
+        _ => throw new ArgumentException($"--difficulty takes beginner, normal or expert, not '{s}'"),
+    };
+
+    internal static int ParseFps(string s)
+        => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int fps) && fps >= 10 && fps <= 1000
+            ? fps
+            : throw new ArgumentException($"--fps takes frames per second (10 to 1000), not '{s}'");
 
     public static string Summary(IReadOnlyList<JumpOutcome> results)
     {

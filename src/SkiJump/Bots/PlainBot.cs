@@ -15,7 +15,7 @@ public static class PlainBot
         try
         {
             GameScenes.Register(engine);
-            var ride = PlainRide.Ride(engine);
+            var ride = PlainRide.Ride(engine, BotHill.Current);
             if (!ride.Crossed)
             {
                 Console.Error.WriteLine("skijump bot: the body did not reach the table edge");
@@ -25,12 +25,12 @@ public static class PlainBot
             engine.Shutdown();
             engine = new Engine(new ScriptedInput());
             GameScenes.Register(engine);
-            var balanced = PlainRide.Ride(engine, PlainRide.LowerDrag);
+            var balanced = PlainRide.Ride(engine, BotHill.Current, PlainRide.LowerDrag);
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Format(inv,
                 "{{\"takeoff_kmh\": {0:F2}, \"takeoff_ms\": {1:F3}, \"inrun_s\": {2:F2}, \"balanced_kmh\": {3:F2}, \"gate\": {4}, \"mass_kg\": {5}}}",
                 ride.EdgeSpeed * 3.6f, ride.EdgeSpeed, ride.EdgeTime, balanced.Crossed ? balanced.EdgeSpeed * 3.6f : float.NaN,
-                LargeHill.Profile.DefaultGate, JumperBody.Mass.ToString(inv)));
+                BotHill.Current.Profile.DefaultGate, JumperBody.Mass.ToString(inv)));
             return 0;
         }
         finally { engine.Shutdown(); }

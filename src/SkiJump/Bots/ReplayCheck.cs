@@ -58,7 +58,7 @@ public static class ReplayCheck
             GameRandom.Source = new SystemRandomSource(seed);
             GameScenes.Register(Engine);
             Jumper._this = null;
-            Engine.LoadSceneNow(GameScenes.LargeHill);
+            Engine.LoadSceneNow(BotHill.Scene);
             loaded?.Invoke(Engine);
             var pilot = new BotPilot(Input, posture, 0f, new Random(seed));
             pilot.Begin();

@@ -13,6 +13,7 @@ namespace SkiJump.Desktop;
 public static class DesktopApp
 {
     public const int Width = 1280, Height = 720;
+    public const int MinWidth = 320, MinHeight = 180;
     public const string Title = "Ski Jump";
 
     public static int Run(RunOptions o, ScriptedInput? script)
@@ -57,11 +58,21 @@ public static class DesktopApp
             return 2;
         }
 
-        // The hill's meshes and sounds take longer to make than the window to open: start them now.
+        // The hill's meshes and sounds take longer to make than the window to open: start them now, the hill the
+        // run opens on (the large hill from the menu) first, then the other hills' meshes.
+        var firstHill = SkiJump.Game.Hill.HillCatalog.All.FirstOrDefault(h => GameScenes.IndexOf(h) == o.Scene)
+            ?? SkiJump.Game.Hill.HillCatalog.Large;
         var prepared = Task.Run(() =>
         {
-            try { HillSceneBuilder.PrepareShared(); }
+            try { HillSceneBuilder.PrepareShared(firstHill); }
             catch (Exception e) { Log.Warn($"preparing the hill ahead failed ({e.Message}); it is built when first visited"); }
+        });
+        prepared.ContinueWith(_ =>
+        {
+            foreach (var hill in SkiJump.Game.Hill.HillCatalog.All)
+                if (hill != firstHill)
+                    try { HillSceneBuilder.PrepareMeshes(hill); }
+                    catch (Exception e) { Log.Warn($"preparing the {hill.Id} hill ahead failed ({e.Message}); it is built when first visited"); }
         });
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
@@ -69,7 +80,7 @@ public static class DesktopApp
         bool softwareGl = LikelySoftwareGl();
         if (!softwareGl) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Width, Height, Title);
+        Raylib.InitWindow(o.WindowWidth, o.WindowHeight, Title);
         long windowOpened = Stopwatch.GetTimestamp();
         if (!Raylib.IsWindowReady())
         {
@@ -83,7 +94,7 @@ public static class DesktopApp
             Raylib.CloseWindow();
             return 1;
         }
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
 
         var renderer = RaylibRenderer.Create(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), out string? error, softwareGl);
@@ -115,7 +126,7 @@ public static class DesktopApp
         raw.SetCaptured(true);
         renderer.PrewarmAssets();
         // Starting on the hill: let the preparation finish rather than make the same things again beside it.
-        if (o.Scene == GameScenes.LargeHill) prepared.Wait();
+        if (GameScenes.IsHill(o.Scene)) prepared.Wait();
         engine.LoadSceneNow(o.Scene);
         if (!Cli.ApplyCameraOption(engine, o.Camera))
         {

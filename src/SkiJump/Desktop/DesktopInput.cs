@@ -126,7 +126,9 @@ public sealed class DesktopInput : IInputBackend
         {
             sf.BeginFrame();
             sf.TextFocus = frame.TextFocus;
+            sf.PolledInterval = deltaTime;
             _script.Poll(sf, deltaTime);
+            if (!float.IsNaN(sf.TriggerAge)) frame.DateTrigger(sf.TriggerAge);
         }
         for (int i = 1; i < (int)Key.Count; i++)
         {
@@ -151,9 +153,25 @@ public sealed class DesktopInput : IInputBackend
             if (_script.MousePosition != Vector2.Zero) frame.MousePosition = _script.MousePosition;
         }
         frame.HeadEuler = head;
+        NoteDevice(frame);
     }
 
     private readonly InputFrame _scriptFrame = new();
+
+    /// <summary>A gamepad key or a stick pushed well out puts the player on the gamepad; a key or mouse button
+    /// back on the keyboard.</summary>
+    private static void NoteDevice(InputFrame f)
+    {
+        bool pad = f.LeftStick.LengthSquared() > 0.25f || f.RightStick.LengthSquared() > 0.25f, keys = false;
+        for (int i = 1; i < (int)Key.Count; i++)
+        {
+            if (!f.Down[i]) continue;
+            if (i >= (int)Key.GamepadA && i <= (int)Key.GamepadDpadRight) pad = true;
+            else if (i < (int)Key.GamepadA) keys = true;
+        }
+        if (keys) f.GamepadInUse = false;
+        else if (pad) f.GamepadInUse = true;
+    }
 
     /// <summary>A typed character into the frame; one outside the basic plane as its two UTF-16 halves.</summary>
     private static void TypeCodepoint(InputFrame f, int cp)

@@ -6,38 +6,41 @@ using SkiJump.Platform;
 
 namespace SkiJump.Desktop.Tools;
 
-/// <summary>`place-marks --hill large [--out FILE]`: loads the hill headless, runs the mark placer one ray per
-/// frame to its end and writes the marks (distance and position) to the hill's data file in the repository,
-/// which the hill scene reads at play time.</summary>
+/// <summary>`place-marks [--hill normal|large|flying] [--out FILE]`: loads the hill headless, runs the mark placer
+/// one ray per frame to its end and writes the marks (distance and position) to the hill's marks file in the
+/// repository, which the hill scene reads at play time.</summary>
 public static class PlaceMarksCommand
 {
-    /// <summary>Placer settings of the large hill: a mark every metre from the foot of the table to beyond hill
-    /// size, a measuring step of 10 cm down the hill (toward −z), world units are metres.</summary>
+    /// <summary>Placer settings of every hill: a mark every metre from the foot of the table to the hill's last
+    /// mark beyond hill size, a measuring step of 10 cm down the hill (toward −z), world units are metres.</summary>
     public const int RayMoveCm = 10;
     public const int Direction = -1;
     public const float DistanceMultiplier = 1f;
-    public static readonly int[] LargeHillMarks = Enumerable.Range(0, 181).ToArray();
+
+    public static int[] MarksOf(HillDefinition hill) => Enumerable.Range(0, hill.MarksTo + 1).ToArray();
 
     public static int Run(string[] args)
     {
-        string? hill = null, output = null;
+        string hillId = "large";
+        string? output = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
-                case "--hill" when i + 1 < args.Length: hill = args[++i]; break;
+                case "--hill" when i + 1 < args.Length: hillId = args[++i]; break;
                 case "--out" when i + 1 < args.Length: output = args[++i]; break;
                 default:
                     Console.Error.WriteLine($"skijump place-marks: unknown or incomplete option '{args[i]}'");
                     return 2;
             }
         }
-        if (hill != "large")
+        var hill = HillCatalog.Find(hillId);
+        if (hill == null)
         {
-            Console.Error.WriteLine("usage: place-marks --hill large [--out FILE]");
+            Console.Error.WriteLine("usage: place-marks [--hill normal|large|flying] [--out FILE]");
             return 2;
         }
-        output ??= DefaultOutput();
+        output ??= DefaultOutput(hill);
         if (output == null)
         {
             Console.Error.WriteLine("skijump place-marks: run it inside the repository, or give --out FILE");
@@ -54,7 +57,7 @@ public static class PlaceMarksCommand
         }
         using (pending)
         {
-            var text = PlaceLargeHill();
+            var text = Place(hill);
             if (text == null) return 1;
             try { pending.Commit(new UTF8Encoding(false).GetBytes(text)); }
             catch (Exception e) when (IsFileError(e))
@@ -70,14 +73,14 @@ public static class PlaceMarksCommand
     private static bool IsFileError(Exception e) =>
         e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;
 
-    /// <summary>Runs the placer on the large hill and returns the data file's text, or null if it did not finish.</summary>
-    public static string? PlaceLargeHill()
+    /// <summary>Runs the placer on a hill and returns its marks file's text, or null if it did not finish.</summary>
+    public static string? Place(HillDefinition hill)
     {
         var engine = new Engine();
         try
         {
             GameScenes.Register(engine);
-            engine.LoadSceneNow(GameScenes.LargeHill);
+            engine.LoadSceneNow(GameScenes.IndexOf(hill));
             // The marks measure the empty hill: a jumper started by the gaze would ride through the ray's path.
             var jumper = GameObject.Find("Jumper");
             if (jumper != null) GameObject.Destroy(jumper);
@@ -88,7 +91,7 @@ public static class PlaceMarksCommand
             template.SetActive(false);
             var placerObj = new GameObject("PlacedMarks");
             var placer = placerObj.AddComponent<PlaceGrassScript>();
-            placer.marksToPlace = LargeHillMarks;
+            placer.marksToPlace = MarksOf(hill);
             placer.markObj = template;
             placer.rayMove = RayMoveCm;
             placer.direction = Direction;
@@ -117,12 +120,12 @@ public static class PlaceMarksCommand
         return list;
     }
 
-    /// <summary>The data file in the source tree, found by walking up to the solution.</summary>
-    private static string? DefaultOutput()
+    /// <summary>The hill's marks file in the source tree, found by walking up to the solution.</summary>
+    private static string? DefaultOutput(HillDefinition hill)
     {
         for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "SkiJump.slnx")))
-                return Path.Combine(dir.FullName, HillMarksData.RepositoryPath);
+                return Path.Combine(dir.FullName, hill.MarksRepositoryPath);
         return null;
     }
 }

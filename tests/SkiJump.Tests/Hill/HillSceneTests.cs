@@ -84,7 +84,7 @@ public class HillSceneTests
             // a metre apart along the slope, each within a step of where the profile puts it.
             engine.RunFrames(1, 0.02f);
             var marks = GameObject.Find("Marks")!.GetComponent<Marks>()!.allMarks;
-            Assert.Equal(HillSceneBuilder.LastMark + 1, marks.Length);
+            Assert.Equal(HillCatalog.Large.MarksTo + 1, marks.Length);
             var k = marks[120]!;
             Assert.Equal(120f, k.distance);
             Assert.Equal("Mark", k.Tag);

@@ -93,7 +93,7 @@ public class JumpRunTests
 
         Assert.Equal(new[]
         {
-            JumpEventKind.AtGate, JumpEventKind.LightGreen, JumpEventKind.Started, JumpEventKind.TookOff,
+            JumpEventKind.AtGate, JumpEventKind.BeforeGreen, JumpEventKind.LightGreen, JumpEventKind.Started, JumpEventKind.TookOff,
             JumpEventKind.LandingCommand, JumpEventKind.Landed, JumpEventKind.Stopped,
         }, s.Kinds);
         var landed = s.Heard.Single(e => e.Kind == JumpEventKind.Landed);
@@ -130,6 +130,52 @@ public class JumpRunTests
         Assert.Equal(distance, s.Run.Distance);
         Assert.Equal(surface == "Slide", s.Run.FailedTakeoff);
         Assert.Equal(JumpPhase.Landing, s.Run.Phase);
+    }
+
+    // A body kicked by a contact in the takeoff's first steps (the table's lip) is put back on the path the rules
+    // give; after those steps, or without a kick, the body is left alone.
+    [Theory]
+    [InlineData(1, 1.2f, true)]
+    [InlineData(3, 1.2f, true)]
+    [InlineData(4, 1.2f, false)]
+    [InlineData(2, 0f, false)]
+    public void TheTakeoffsStepsFollowTheRulesNotTheTablesLip(int kickedStep, float kick, bool putBack)
+    {
+        var s = new Script();
+        s.Seconds(3.1f);
+        s.Hear(s.Run.Trigger(s.Press(0)));
+        s.Seconds(1);
+        var o = s.Hear(s.Run.Trigger(s.Press(0.2f, fraction: 0.6f)));
+        var pending = o.Force(0);
+        for (int step = 1; step <= 5; step++)
+        {
+            o = s.Step();
+            if (step == kickedStep + 1)
+            {
+                Assert.Equal(putBack, o.SetsVelocity);
+                if (putBack) Assert.InRange(Vector3.Distance(s.Velocity - new Vector3(0, kick, 0), o.Velocity), 0f, 1e-4f);
+                return;
+            }
+            Assert.False(o.SetsVelocity);
+            // The world's step: gravity, then the forces (the press's and this step's), no drag in flight.
+            var force = pending;
+            pending = Vector3.Zero;
+            for (int i = 0; i < o.ForceCount; i++) force += o.Force(i);
+            var v = s.Velocity + (o.SetsGravity ? o.Gravity : JumpRun.NormalGravity) * 0.02f;
+            v += force * (0.02f * (1f / 60));
+            s.Velocity = step == kickedStep ? v + new Vector3(0, kick, 0) : v;
+        }
+    }
+
+    [Fact]
+    public void TheStartsPhaseInAStepDoesNotMoveTheDistance()
+    {
+        var balanced = StepPhaseSweep.Play(8, null);
+        var leaning = StepPhaseSweep.Play(8, 8.6f);
+        Assert.InRange(StepPhaseSweep.Spread(balanced), 0f, 1f);
+        Assert.InRange(StepPhaseSweep.Spread(leaning), 0f, 1f);
+        // The phases differ for real: the takeoff speeds are not all the same.
+        Assert.True(leaning.Select(p => p.Outcome.TakeoffKmh).Distinct().Count() > 1);
     }
 
     [Fact]

@@ -167,22 +167,6 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void GotoFbOpensTheAppOnlyWhenItIsInstalled()
-    {
-        using var kit = new MenuKit();
-        var services = new FakeServices();
-        kit.Engine.Services = services;
-        var m = BuildMenu(kit, 1);
-
-        m.Stuff.gotoFB();
-        Assert.Equal(0, services.Reads); // an empty list is never read
-        services.Packages = new[] { "org.other", MenuStuff.FacebookPackage };
-        m.Stuff.gotoFB();
-        Assert.Equal(new[] { MenuStuff.DefaultFacebookWebAddress, MenuStuff.DefaultFacebookAppAddress }, services.Opened);
-        Assert.False(m.Stuff.checkPackageAppIsPresent("com.missing"));
-    }
-
-    [Fact]
     public void TheDesktopHandlerGetsTheAddressAsOneArgumentAndNeverAShell()
     {
         var started = new List<ProcessStartInfo>();

@@ -8,10 +8,10 @@ public class MenuWindowTests
     [DisplayFact]
     public void EscapeOnTheHillReturnsToTheMenuWithoutQuittingAndTheSettingsAreKept()
     {
-        using var run = new ProgramRun();
+        using var run = new ProgramRun { SmallWindow = true };
         string shot = run.PathIn("menu-again.png");
         File.WriteAllText(run.PathIn("road.input"),
-            "0.2 headto -4.7 0 0 0.2\n" + // up onto the level button: dwell loads the hill
+            "0.2 headto -9.2 0 0 0.2\n" + // up onto the level button: dwell loads the hill
             "10 tap escape\n" +            // on the hill by then: back to the menu
             $"11.5 shot {shot}\n");        // still running in the menu
         var (exit, err) = run.Run(psi =>

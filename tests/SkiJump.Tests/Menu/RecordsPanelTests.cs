@@ -23,7 +23,7 @@ public class RecordsPanelTests
         kit.Frames(2);
         var panel = GameObject.FindObjectOfType<RecordsPanel>()!;
 
-        Assert.Equal("Large hill K 120", panel.hillTitle!.Value);
+        Assert.Equal("Large hill K 120 · HS 137", panel.hillTitle!.Value);
         Assert.Equal("Hill record: 135.5 m  B. Śnieżek  2026-12-25", panel.hillRecord!.Value);
         Assert.Equal("Your best: 119.0 m  109.0 pts  2026-12-24", panel.personalBest!.Value);
         Assert.Equal("Last jumps (10 of 100)", panel.historyTitle!.Value);
@@ -38,7 +38,7 @@ public class RecordsPanelTests
 
         GameObject.FindObjectOfType<ChangeLanguage>()!.changeLang(1);
         kit.Frames(1);
-        Assert.Equal("Duża skocznia K 120", panel.hillTitle.Value);
+        Assert.Equal("Duża skocznia K 120 · HS 137", panel.hillTitle.Value);
         Assert.StartsWith("Rekord skoczni: 135.5 m", panel.hillRecord.Value);
         Assert.StartsWith("Twój rekord: 119.0 m  109.0 pkt", panel.personalBest.Value);
         Assert.Equal("Ostatnie skoki (10 z 100)", panel.historyTitle.Value);

@@ -75,4 +75,50 @@ public class FreshWorldTests
         });
         Assert.True(fresh == 0, $"{fresh} bytes in the first 300 steps of a new world on a new thread");
     }
+
+    [Fact]
+    public void ThisJitterHasEveryMemberTheTuningReaches()
+    {
+        Assert.Empty(JitterTuning.Missing);
+    }
+
+    // A later Jitter that renames one of the members: the world is tuned without it, the rest of the tuning still
+    // applies, and the log names it once however many worlds are made.
+    [Theory]
+    [InlineData("arbiters")]
+    [InlineData("dictionaries")]
+    [InlineData("arbiterPool")]
+    [InlineData("ccdQueries")]
+    [InlineData("Hits")]
+    [InlineData("freeNodes")]
+    [InlineData("potentialPairs")]
+    [InlineData("Slots")]
+    [InlineData("array")]
+    [InlineData("InternalContacts")]
+    public void AMemberALaterJitterRenamedIsToldOnceAndItsTableKeepsJittersSize(string renamed)
+    {
+        var members = new JitterMembers(n => n == renamed ? n + "Renamed" : n);
+        Assert.Contains(members.Missing, m => m.Contains(renamed, StringComparison.Ordinal));
+        var lines = new List<string>();
+        Log.AddSink(lines.Add);
+        try
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var w = new Jitter2.World();
+                JitterTuning.Apply(w, members);
+                var body = w.CreateRigidBody();
+                body.AddShape(new Jitter2.Collision.Shapes.SphereShape(0.5f));
+                body.AffectedByGravity = true;
+                for (int s = 0; s < 10; s++) w.Step(0.02f);
+                int pairSlots = w.DynamicTree.HashSetInfo.TotalSize;
+                if (renamed is "potentialPairs" or "Slots") Assert.True(pairSlots > JitterTuning.PairTableSlots, $"{pairSlots} slots");
+                else Assert.Equal(JitterTuning.PairTableSlots, pairSlots);
+                w.Dispose();
+            }
+        }
+        finally { Log.RemoveSink(lines.Add); }
+        var told = Assert.Single(lines, l => l.Contains("Jitter2", StringComparison.Ordinal));
+        Assert.Contains(renamed, told);
+    }
 }

@@ -80,6 +80,11 @@ public sealed class CliTests : IDisposable
         new[] { "--screenshot", "" },
         new[] { "--vr", "" },
         new[] { "--scene", "" },
+        new[] { "--window", "1280" },
+        new[] { "--window", "319x180" },              // under the window's smallest size
+        new[] { "--window", "+640x360" },
+        new[] { "--window", "640x360x2" },
+        new[] { "--window", "99999x360" },
     };
 
     [Theory]

@@ -7,26 +7,31 @@ namespace SkiJump.Tests.Tools;
 [Collection(SerialTests.Name)]
 public class PlaceMarksCommandTests
 {
-    private static string CommittedFile()
+    private static string CommittedFile(HillDefinition? hill = null)
     {
+        hill ??= HillCatalog.Large;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "SkiJump.slnx")))
-                return File.ReadAllText(Path.Combine(dir.FullName, HillMarksData.RepositoryPath));
+                return File.ReadAllText(Path.Combine(dir.FullName, hill.MarksRepositoryPath));
         throw new InvalidOperationException("repository not found");
     }
 
-    [Fact]
-    public void PlacingTheLargeHillsMarksReproducesTheCommittedFile()
+    public static TheoryData<string> Hills => new(HillCatalog.All.Select(h => h.Id));
+
+    [Theory]
+    [MemberData(nameof(Hills))]
+    public void PlacingAHillsMarksReproducesTheCommittedFile(string id)
     {
+        var hill = HillCatalog.Find(id)!;
         SkiJump.Platform.Log.ToConsole = false;
         try
         {
-            var text = PlaceMarksCommand.PlaceLargeHill();
+            var text = PlaceMarksCommand.Place(hill);
             Assert.NotNull(text);
             // Any drift between the hill and its stored marks fails here.
-            Assert.True(CommittedFile() == text,
-                "The large hill's stored marks no longer match its slope: run " +
-                "`dotnet run --project src/SkiJump -- place-marks --hill large` and commit " + HillMarksData.RepositoryPath);
+            Assert.True(CommittedFile(hill) == text,
+                $"The {id} hill's stored marks no longer match its slope: run " +
+                $"`dotnet run --project src/SkiJump -- place-marks --hill {id}` and commit " + hill.MarksRepositoryPath);
         }
         finally { SkiJump.Platform.Log.ToConsole = true; }
     }
@@ -70,7 +75,7 @@ public class PlaceMarksCommandTests
     public void MeasuredMarksStandWhereTheProfileSaysWithinOneStep(int distance)
     {
         var g = new HillGeometry(LargeHill.Profile);
-        var mark = HillMarksData.LargeHill!.Single(m => m.Distance == distance);
+        var mark = HillCatalog.Large.Marks!.Single(m => m.Distance == distance);
         var onProfile = g.LandingPoint(distance);
         // One 10 cm step of the measuring ray along z, plus the zero found one step after the edge.
         Assert.InRange(mark.Position.Z - onProfile.X, -0.25f, 0.05f);
@@ -87,7 +92,7 @@ public class PlaceMarksCommandTests
             engine.LoadSceneNow(SkiJump.Game.Scenes.GameScenes.LargeHill);
             engine.Frame(0.02f);
             var marks = SkiJump.Platform.GameObject.FindObjectOfType<Marks>()!;
-            var stored = HillMarksData.LargeHill!;
+            var stored = HillCatalog.Large.Marks!;
             Assert.Equal(stored.Count, marks.allMarks.Length);
             Assert.Equal(stored[120].Position, marks.allMarks[120]!.Transform.Position);
         }

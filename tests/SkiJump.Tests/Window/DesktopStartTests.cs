@@ -50,7 +50,7 @@ public class DesktopStartTests
     [DisplayFact]
     public void AFreshConfigOpensFlatAndTheOptionOverridesTheStoredView()
     {
-        using var run = new ProgramRun();
+        using var run = new ProgramRun { SmallWindow = true };
         Assert.Contains("(flat)", View());
         Assert.Contains("(stereo)", View("--vr", "on"));
         var prefs = Path.Combine(run.Home, "skijump", "preferences.txt");
@@ -75,7 +75,7 @@ public class DesktopStartTests
         "scene 1 loaded")]
     public void IdleNeverActs(string name, string setup, string scenes)
     {
-        using var run = new ProgramRun();
+        using var run = new ProgramRun { SmallWindow = true };
         var parts = setup.Split('|', StringSplitOptions.RemoveEmptyEntries);
         var args = parts.Where(p => p.StartsWith("--")).SelectMany(p => p.Split(' ')).ToList();
         var events = parts.Where(p => !p.StartsWith("--")).ToList();
@@ -98,7 +98,7 @@ public class DesktopStartTests
     [DisplayFact]
     public void TwoQuickEscapesOnTheHillLeaveTheGameInTheMenu()
     {
-        using var run = new ProgramRun();
+        using var run = new ProgramRun { SmallWindow = true };
         File.WriteAllText(run.PathIn("esc.input"), "2 tap escape\n2.05 tap escape\n");
         run.RunOk(null, "--scene", "1", "--fixed-delta", "0.0166667", "--frames", "300", "--input", run.PathIn("esc.input"));
         var log = RunLog(run);

@@ -13,12 +13,17 @@ public sealed class ProgramRun : IDisposable
 
     public string PathIn(string name) => Path.Combine(Home, name);
 
+    /// <summary>Opens the window at its smallest size (320x180) for a run whose checks look at no picture: a software
+    /// rasteriser then does a sixteenth of the work, and what a frame does or allocates is the same.</summary>
+    public bool SmallWindow { get; init; }
+
     /// <summary>Runs the program to its end and returns its exit code and standard error.</summary>
     public (int Exit, string Err) Run(Action<ProcessStartInfo>? setup, int timeoutSeconds, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
         psi.ArgumentList.Add(ProgramDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (SmallWindow) { psi.ArgumentList.Add("--window"); psi.ArgumentList.Add("320x180"); }
         psi.Environment["XDG_CONFIG_HOME"] = Home;
         psi.Environment["XDG_STATE_HOME"] = Home;
         setup?.Invoke(psi);

@@ -43,7 +43,12 @@ internal sealed class HudView : Component
     protected override void Awake()
     {
         if (GetComponentInParent<Jumper>() is { } j) _panels = PanelsOf(j);
+        // Training has no results: the prompt names the trigger's next jump instead.
+        if (Training.TrainingMode.On && prompt?.GetComponent<Localization>() is { } words) words.locText = TrainingPrompt;
     }
+
+    private static readonly string[] TrainingPrompt =
+        { "Trigger: the next jump. What next: on your right", "Spust: następny skok. Co dalej: po prawej" };
 
     protected override void Start()
     {

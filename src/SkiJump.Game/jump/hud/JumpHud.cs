@@ -55,6 +55,7 @@ internal sealed class JumpHud
     public StartLight.Parts Light = null!;
     public GameObject LightCanvas = null!;
     public Button StartButton = null!;
+    public Text StartHint = null!;
     public GameObject ResPanel = null!;
 
     /// <summary>Builds the display for the scene being made and hands its objects to the jumper, if there is one.
@@ -89,6 +90,7 @@ internal sealed class JumpHud
         j.lightCanvas = hud.LightCanvas;
         // The start control: shown with the green light, it starts the run through the jumper's trigger action.
         hud.StartButton.OnClick += j.HandleEvent;
+        TakeoffHud.Build(hud, j);
         // The reticle belongs to the gaze pointer, built after the HUD, which sets reti itself.
         return hud;
     }
@@ -266,8 +268,8 @@ internal sealed class JumpHud
         events.Add(EventKind.PointerEnter, grow.OnGazeEnter);
         events.Add(EventKind.PointerExit, grow.OnGazeExit);
         LocalizedLabel("StartText", back.Transform, new Vector2(0, 27), new Vector2(200, 44), 38, Color.White, "GO!", "START!", bold: true);
-        LocalizedLabel("StartHint", back.Transform, new Vector2(0, -34), new Vector2(200, 22), 13, Color.White,
-            "press the trigger", "naciśnij spust");
+        StartHint = LocalizedLabel("StartHint", back.Transform, new Vector2(0, -34), new Vector2(200, 22), 13, Color.White,
+            TakeoffHud.KeyHint[0], TakeoffHud.KeyHint[1]);
         LightCanvas = canvas.GameObject;
         LightCanvas.SetActive(false);
     }

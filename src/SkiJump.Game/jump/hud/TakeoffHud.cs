@@ -1,0 +1,137 @@
+using System.Numerics;
+using SkiJump.Game.UI;
+using SkiJump.Platform;
+using SkiJump.Platform.UI;
+using static SkiJump.Game.Jump.Hud.HudFactory;
+
+namespace SkiJump.Game.Jump.Hud;
+
+/// <summary>Tells the player when to press and how the jump went: the trigger by the device's own key at the gate
+/// and on the inrun, "wait for the green light" for a press at the gate before it, and above the distance panel
+/// the takeoff's timing, the landing command's lead and the posture held in flight.</summary>
+internal sealed class TakeoffHud : Component, IJumpListener
+{
+    /// <summary>Seconds the "wait" message stays after a press before the green light.</summary>
+    public const float WaitShown = 1.5f;
+
+    public Jumper? jumper;
+    public Text? startHint, inrunPrompt, waitText;
+    public GameObject? inrunPlate, waitPlate, report;
+    public Text? timingLine, landingLine, postureLine;
+
+    private float _waitLeft;
+    private bool _onInrun, _reported;
+    private int _shownDevice;
+
+    protected override void Awake() => JumpEvents.Current.Subscribe(this);
+    protected override void OnDestroy() => JumpEvents.Current.Unsubscribe(this);
+
+    public void OnJumpEvent(Jumper j, in JumpEvent e)
+    {
+        if (j != jumper) return;
+        switch (e.Kind)
+        {
+            case JumpEventKind.BeforeGreen:
+                _waitLeft = WaitShown;
+                break;
+            case JumpEventKind.LightGreen:
+                _waitLeft = 0;
+                break;
+            case JumpEventKind.Started:
+                _waitLeft = 0;
+                _onInrun = true;
+                break;
+            case JumpEventKind.TookOff:
+                _onInrun = false;
+                break;
+            case JumpEventKind.Landed:
+            case JumpEventKind.Fell:
+                _onInrun = false;
+                Report(e);
+                break;
+        }
+    }
+
+    private void Report(in JumpEvent e)
+    {
+        int lang = Localization.currentLanguage == 1 ? 1 : 0;
+        var t = new LabelText(stackalloc char[96]);
+        TakeoffFeedback.Timing(ref t, e.TimingMs, e.BeforeZone, lang);
+        timingLine?.SetValue(t.Chars);
+        t = new LabelText(stackalloc char[96]);
+        TakeoffFeedback.Landing(ref t, e.LandingLead, lang);
+        landingLine?.SetValue(t.Chars);
+        t = new LabelText(stackalloc char[96]);
+        TakeoffFeedback.Posture(ref t, e.PostureShare, lang);
+        postureLine?.SetValue(t.Chars);
+        _reported = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_waitLeft > 0) _waitLeft -= Time.UnscaledDeltaTime;
+        waitPlate?.SetActive(_waitLeft > 0);
+        inrunPlate?.SetActive(_onInrun);
+        // The report belongs to the distance panel: it shows and goes with it.
+        if (report != null) report.SetActive(_reported && jumper?.disPanel is { ActiveSelf: true });
+
+        bool pad = Input.GamepadInUse;
+        if ((pad ? 1 : 0) == _shownDevice) return;
+        _shownDevice = pad ? 1 : 0;
+        Relabel(startHint, pad ? PadHint : KeyHint);
+        Relabel(inrunPrompt, pad ? PadPrompt : KeyPrompt);
+    }
+
+    // The trigger named as the player's device names it: Space or the left mouse button on a keyboard, A on a
+    // gamepad (English, Polish).
+    internal static readonly string[] KeyHint = { "press Space / left mouse", "naciśnij spację / lewy przycisk myszy" };
+    internal static readonly string[] PadHint = { "press A", "naciśnij A" };
+    internal static readonly string[] KeyPrompt = { "TAKE OFF at the markings: Space / left mouse", "WYBICIE przy znacznikach: spacja / lewy przycisk myszy" };
+    internal static readonly string[] PadPrompt = { "TAKE OFF at the markings: A", "WYBICIE przy znacznikach: A" };
+    internal static readonly string[] WaitTexts = { "Wait for the green light", "Poczekaj na zielone światło" };
+
+    private static void Relabel(Text? label, string[] texts)
+    {
+        var loc = label?.GetComponent<Localization>();
+        if (loc == null) return;
+        loc.locText = texts;
+        loc.changeText();
+    }
+
+    /// <summary>Adds the prompts and the report to a built display.</summary>
+    public static TakeoffHud Build(JumpHud hud, Jumper? jumper)
+    {
+        var root = new GameObject("TakeoffHud");
+        var view = root.AddComponent<TakeoffHud>();
+        view.jumper = jumper;
+        view.startHint = hud.StartHint;
+
+        var head = hud.Head.Transform;
+        var inrun = Image("InrunPromptPlate", head, new Vector2(0, JumpHud.PromptY), new Vector2(250, 16), JumpHud.PanelBack.WithAlpha(0.6f), "rounded");
+        view.inrunPrompt = LocalizedLabel("InrunPrompt", inrun.Transform, Vector2.Zero, new Vector2(250, 16), JumpHud.LabelSize, JumpHud.Marker,
+            KeyPrompt[0], KeyPrompt[1], bold: true);
+        view.inrunPlate = inrun.GameObject;
+        inrun.GameObject.SetActive(false);
+
+        var wait = Image("WaitPlate", head, new Vector2(0, 40), new Vector2(220, 22), JumpHud.PanelBack.WithAlpha(0.75f), "rounded");
+        view.waitText = LocalizedLabel("WaitText", wait.Transform, Vector2.Zero, new Vector2(220, 22), 13, JumpHud.Marker,
+            WaitTexts[0], WaitTexts[1], bold: true);
+        view.waitPlate = wait.GameObject;
+        wait.GameObject.SetActive(false);
+
+        // Above the distance panel, riding with it.
+        var board = hud.DisPanel.Transform;
+        var size = new Vector2(JumpHud.BoardSize.X, 50);
+        float up = (JumpHud.BoardSize.Y / 2 + 6 + size.Y / 2) * JumpHud.BoardUnits;
+        var canvas = Canvas("TakeoffReport", board.Parent, board.LocalPosition + Vector3.Transform(new Vector3(0, up, 0), board.LocalRotation),
+            board.LocalRotation, size, JumpHud.BoardUnits, false);
+        canvas.SortingOrder = 5;
+        var p = Image("TakeoffReportPanel", canvas.Transform, Vector2.Zero, size, JumpHud.PanelBack, "rounded").Transform;
+        view.timingLine = Label("TimingLine", p, new Vector2(0, 15), new Vector2(246, 16), 12, JumpHud.Marker, bold: true).Reserve(64);
+        view.landingLine = Label("LandingLine", p, new Vector2(0, 0), new Vector2(246, 15), 11, Color.White).Reserve(64);
+        view.postureLine = Label("PostureLine", p, new Vector2(0, -15), new Vector2(246, 15), 11, Color.White).Reserve(64);
+        view.report = canvas.GameObject;
+        canvas.GameObject.SetActive(false);
+        return view;
+    }
+}

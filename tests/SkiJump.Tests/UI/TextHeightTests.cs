@@ -1,0 +1,125 @@
+using System.Numerics;
+using SkiJump.Desktop.Bots;
+using SkiJump.Game.Jump;
+using SkiJump.Game.Scenes;
+using SkiJump.Game.UI;
+using SkiJump.Platform;
+using SkiJump.Platform.UI;
+
+namespace SkiJump.Tests.UI;
+
+/// <summary>How tall the game's letters stand in a flat 1280 × 720 window: a text's ink (its capitals or
+/// ascenders down to its descenders, as the bundled DejaVu Sans draws them) from its font size, its canvas's scale
+/// and its distance from the eye that reads it, facing it.</summary>
+internal static class TextHeights
+{
+    public const int Width = 1280, Height = 720;
+
+    // DejaVu Sans in font units: raylib sizes a font so that ascent + descent span the font size.
+    private const float Line = 2384f, Ascender = 1556f, Cap = 1493f, XHeight = 1120f, Descender = 426f;
+
+    /// <summary>The share of the font size that a text's letters span.</summary>
+    public static float InkShare(ReadOnlySpan<char> s)
+    {
+        float top = 0, bottom = 0;
+        foreach (char c in s)
+        {
+            if ("bdfhklt".Contains(c)) top = MathF.Max(top, Ascender);
+            else if (char.IsLower(c)) top = MathF.Max(top, XHeight);
+            // Capitals, digits and the signs drawn at their height (+, −, /, %, arrows …); not the low marks.
+            else if (!char.IsWhiteSpace(c) && !".,-:;_·…".Contains(c)) top = MathF.Max(top, Cap);
+            if ("gjpqyąęĄĘ(),;[]".Contains(c)) bottom = Descender;
+        }
+        return (top + bottom) / Line;
+    }
+
+    /// <summary>Pixels per radian of view at the middle of a flat view with this vertical field of view.</summary>
+    public static float PixelsPerRadian(float fovDeg) => Height / 2f / MathF.Tan(fovDeg * 0.5f * MathX.Deg2Rad);
+
+    public readonly record struct Measure(string Path, string Text, float Pixels);
+
+    /// <summary>Every text with letters under <paramref name="roots"/> (shown or not), as the eye sees it facing it;
+    /// screen-space canvases from their fitted scale.</summary>
+    public static List<Measure> Of(Camera eye, IEnumerable<Transform> roots)
+    {
+        var list = new List<Measure>();
+        var texts = new List<Text>();
+        foreach (var root in roots)
+        {
+            texts.Clear();
+            root.GameObject.GetComponentsInChildren(texts, includeInactive: true);
+            foreach (var t in texts)
+            {
+                var s = t.Chars;
+                if (s.IsEmpty || s.IsWhiteSpace()) continue;
+                var canvas = t.GameObject.GetComponentInParent<Canvas>();
+                float fontPx;
+                if (canvas is { ScreenSpace: true })
+                    fontPx = t.FontSize * MathF.Min(Width / canvas.Size.X, Height / canvas.Size.Y);
+                else
+                {
+                    float metres = t.FontSize * t.Transform.LossyScale.Y;
+                    float dist = Vector3.Distance(eye.Transform.Position, t.Transform.Position);
+                    fontPx = metres / dist * PixelsPerRadian(eye.FieldOfView);
+                }
+                list.Add(new Measure(PathOf(t.Transform), s.ToString(), fontPx * InkShare(s)));
+            }
+        }
+        return list;
+    }
+
+    private static string PathOf(Transform t)
+    {
+        var parts = new List<string>();
+        for (var p = t; p != null; p = p.Parent) parts.Insert(0, p.GameObject.Name);
+        return string.Join('/', parts);
+    }
+
+    public static string Report(IEnumerable<Measure> small) =>
+        string.Join("\n", small.OrderBy(m => m.Pixels).Select(m => $"{m.Pixels,5:F1} px  {m.Path}  \"{m.Text.Replace("\n", "|")}\""));
+}
+
+/// <summary>No text in the flat view is under 14 px at 1280 × 720, in both languages.</summary>
+public class TextHeightTests
+{
+    public const float Least = 14f;
+
+    [Fact]
+    public void InkSharesFollowTheLetters()
+    {
+        Assert.Equal(1493f / 2384f, TextHeights.InkShare("55.5"), 3);
+        Assert.Equal((1556f + 426f) / 2384f, TextHeights.InkShare("Jumped"), 3);
+        Assert.Equal((1493f + 426f) / 2384f, TextHeights.InkShare("Jumper"), 3);
+        Assert.Equal((1120f + 426f) / 2384f, TextHeights.InkShare("ręce"), 3);
+    }
+
+    private static void AssertReadable(List<TextHeights.Measure> all, string where)
+    {
+        Assert.NotEmpty(all);
+        var small = all.Where(m => m.Pixels < Least).ToList();
+        Assert.True(small.Count == 0, $"{where}: {small.Count} of {all.Count} texts under {Least} px\n{TextHeights.Report(small)}");
+    }
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Polish")]
+    public void TheMenu(string language)
+    {
+        var engine = new SkiJump.Platform.Engine(new ScriptedInput(), new MemoryPreferenceStore(),
+            new FixedDeviceInfo { SystemLanguage = language });
+        try
+        {
+            GameScenes.Register(engine);
+            Jumper.vrReady = false;
+            engine.LoadSceneNow(GameScenes.Menu);
+            engine.RunFrames(2, 1f / 60f);
+            var eye = Camera.Main!;
+            var canvases = new List<Canvas>();
+            GameObject.FindObjectsOfType(canvases, includeInactive: true);
+            // The World Cup screen, which stands in the main panel's place, is not measured here.
+            var roots = canvases.Where(c => c.Transform.Parent == null && c.GameObject.Name != "SeasonCanvas").Select(c => c.Transform);
+            AssertReadable(TextHeights.Of(eye, roots), language + " menu");
+        }
+        finally { engine.Shutdown(); }
+    }
+}
