@@ -35,9 +35,21 @@ public sealed class FileGhostStore : IGhostStore
     public const int MaxBytes = 1 << 20;
     public const int MaxNameLength = 40;
 
-    private readonly Dictionary<string, GameFile> _files = new(StringComparer.Ordinal);
-    // What this run saved last: the writer may not have put it on the disk yet when the hill is visited again.
-    private readonly Dictionary<string, (byte[] Bytes, int Length)> _saved = new(StringComparer.Ordinal);
+    /// <summary>Bytes set aside for a hill's document when the hill is first asked for (as it loads): a new best
+    /// saved later in the visit then allocates nothing in its frame. The game sets its longest document's size.</summary>
+    public int Room { get; init; }
+
+    // Per hill: its file, and what this run saved last (the writer may not have put it on the disk yet when the
+    // hill is visited again), which the writer's thread copies out under the entry's lock.
+    private sealed class Entry
+    {
+        public GameFile? File;
+        public byte[] Bytes = [];
+        public int Length = -1;
+        public Func<byte[]> Render = null!;
+    }
+
+    private readonly Dictionary<string, Entry> _hills = new(StringComparer.Ordinal);
 
     public string Folder { get; }
 
@@ -57,37 +69,44 @@ public sealed class FileGhostStore : IGhostStore
 
     public ReadOnlyMemory<byte>? Load(string hill)
     {
-        if (_saved.TryGetValue(hill, out var latest)) return latest.Bytes.AsMemory(0, latest.Length);
-        return File(hill)?.ReadAll() is { } data ? data : MemoryGhostStore.None;
+        var e = EntryOf(hill);
+        lock (e)
+            if (e.Length >= 0) return e.Bytes.AsSpan(0, e.Length).ToArray();
+        return e.File?.ReadAll() is { } data ? data : MemoryGhostStore.None;
     }
 
     public void Save(string hill, ReadOnlySpan<byte> data)
     {
-        if (!_saved.TryGetValue(hill, out var kept) || kept.Bytes.Length < data.Length) kept.Bytes = new byte[data.Length * 2];
-        data.CopyTo(kept.Bytes);
-        _saved[hill] = (kept.Bytes, data.Length);
-        File(hill)?.Save(data);
+        var e = EntryOf(hill);
+        lock (e)
+        {
+            if (e.Bytes.Length < data.Length) e.Bytes = new byte[data.Length * 2];
+            data.CopyTo(e.Bytes);
+            e.Length = data.Length;
+        }
+        e.File?.Save(e.Render);
     }
 
-    private GameFile? File(string hill)
+    private Entry EntryOf(string hill) => _hills.TryGetValue(hill, out var e) ? e : NewEntry(hill);
+
+    // Apart from EntryOf: the closure of a lambda there would be made at every call.
+    private Entry NewEntry(string hill)
     {
-        if (_files.TryGetValue(hill, out var f)) return f;
-        if (!IsPlainName(hill))
-        {
+        var e = new Entry { Bytes = new byte[Room] };
+        e.Render = () => { lock (e) return e.Bytes.AsSpan(0, e.Length).ToArray(); };
+        if (IsPlainName(hill))
+            e.File = new GameFile(PathOf(hill), "ghost", MaxBytes) { WhenLeftAlone = "this run does not save that hill's ghost" };
+        else
             Log.Warn($"the ghost of hill \"{hill}\" is kept for this run only (the name cannot be a file's)");
-            _files[hill] = null!;
-            return null;
-        }
-        f = new GameFile(PathOf(hill), "ghost", MaxBytes) { WhenLeftAlone = "this run does not save that hill's ghost" };
-        _files[hill] = f;
-        return f;
+        _hills[hill] = e;
+        return e;
     }
 
     /// <summary>Waits for the last saves (at quit); false when one did not finish in time.</summary>
     public bool Flush(TimeSpan? timeout = null)
     {
         bool all = true;
-        foreach (var f in _files.Values) if (f != null && !f.Flush(timeout)) all = false;
+        foreach (var e in _hills.Values) if (e.File != null && !e.File.Flush(timeout)) all = false;
         return all;
     }
 }

@@ -47,6 +47,8 @@ public sealed class Ghost : Component, IJumpListener
     protected override void Awake()
     {
         JumpEvents.Current.Subscribe(this);
+        // Made as the hill loads, not in the frame of a new best.
+        _ = GameState.Current.Part<SaveBuffer>();
         var data = Engine.Current.Ghosts.Load(hill);
         if (data != null)
         {

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using SkiJump.Game.Jump;
+using SkiJump.Game.Replay;
 using SkiJump.Game.Scenes;
 using SkiJump.Game.UI;
 using SkiJump.Platform;
@@ -50,7 +51,7 @@ public static class DesktopApp
         var records = new FileRecordStore(FileRecordStore.DefaultPath());
         engine.Records = records;
         engine.Season = FileRecordStore.ForSeason();
-        engine.Ghosts = new FileGhostStore(FileGhostStore.DefaultFolder());
+        engine.Ghosts = new FileGhostStore(FileGhostStore.DefaultFolder()) { Room = GhostFile.SizeFor(JumpRecording.DefaultCapacity) };
         GameScenes.Register(engine);
         if (!engine.HasScene(o.Scene))
         {

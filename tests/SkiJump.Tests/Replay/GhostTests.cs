@@ -96,6 +96,31 @@ public class GhostTests
         finally { Directory.Delete(folder, true); }
     }
 
+    // A new best can come in any visit's frame: once the hill has been asked for (as it loads), saving allocates
+    // nothing on the frame's thread, the first time or the fifth.
+    [Fact]
+    public void SavingAGhostAllocatesNothingOnceTheHillIsLoaded()
+    {
+        var folder = Directory.CreateTempSubdirectory("skijump-ghosts-").FullName;
+        try
+        {
+            var store = new FileGhostStore(folder) { Room = GhostFile.SizeFor(JumpRecording.DefaultCapacity) };
+            Assert.Null(store.Load(Hill));
+            var data = GhostFile.Write(Steps(2900), 140f, 0);
+            var per = new List<long>();
+            for (int i = 0; i < 5; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                store.Save(Hill, data);
+                per.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+                Assert.True(store.Flush());
+            }
+            Assert.All(per, b => Assert.Equal(0, b));
+            Assert.Equal(data, File.ReadAllBytes(store.PathOf(Hill)));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
     [Fact]
     public void TheGhostFliesTheSavedJumpFromTheFile()
     {
