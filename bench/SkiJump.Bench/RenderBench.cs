@@ -60,6 +60,7 @@ public static class RenderBench
             Environment.ExitCode = 1;
             return;
         }
+        if (Environment.GetEnvironmentVariable("SKIJUMP_BENCH_HEAP") != "default") NativeHeap.Tune(); // as the game does; "default" measures without
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The game's window flags, without vertical sync: the bench measures the drawing, not the display's rate.
         var flags = ConfigFlags.ResizableWindow;

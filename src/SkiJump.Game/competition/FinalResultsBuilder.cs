@@ -11,20 +11,23 @@ namespace SkiJump.Game.Competition;
 public static class FinalResultsBuilder
 {
     /// <summary>Where the podium's canvas sits in the results panel, in metres, and its turn about the panel's up
-    /// axis: from the stopped jumper it stands 5 m away, 40° toward the board from straight ahead, facing the jumper,
-    /// in the gap between the distance panel ahead and the board.</summary>
-    public static readonly Vector3 Offset = new(3.66f, 0f, -1.29f);
-    public const float Turn = 50f;
-    public const float Width = 800f, Height = 560f;
+    /// axis: from the stopped jumper it stands 5 m away, 72° to the left, beyond the jump's own result, facing the
+    /// jumper.</summary>
+    public static readonly Vector3 Offset = new(-4.755f, 0f, -1.455f);
+    public const float Turn = -72f;
+    public const float Width = 800f, Height = 700f;
+    /// <summary>Names, figures and sentences: 45 units at 5 m stand 14 px tall in a flat 1280 × 720 view.</summary>
+    private const int TextSize = 45;
+    private const float PodiumUnits = 0.004f;
 
     private static readonly float[] StepX = { 0f, -255f, 255f };
-    private static readonly float[] StepHeight = { 200f, 140f, 100f };
+    private static readonly float[] StepHeight = { 260f, 200f, 160f };
     private static readonly Color[] StepColour =
     {
         new(0.93f, 0.76f, 0.25f, 1f), new(0.72f, 0.75f, 0.8f, 1f), new(0.8f, 0.55f, 0.35f, 1f),
     };
     private const float StepWidth = 245f;
-    private const float StepBottom = -150f;
+    private const float StepBottom = -200f;
 
     public static FinalResults Build(GameObject panel)
     {
@@ -33,7 +36,7 @@ public static class FinalResultsBuilder
         canvasObj.Transform.LocalRotation = MathX.Euler(0, Turn, 0);
         var canvas = canvasObj.AddComponent<Canvas>();
         canvas.Size = new Vector2(Width, Height);
-        canvas.UnitsToMetres = UnitsToMetres;
+        canvas.UnitsToMetres = PodiumUnits;
         var final = canvasObj.AddComponent<FinalResults>();
 
         var content = new GameObject("Podium", canvasObj.Transform);
@@ -43,7 +46,7 @@ public static class FinalResultsBuilder
         ground.Transform.LocalPosition = new Vector3(0, 0, 1f);
         Ground(ground, Width - 20f, Height - 20f);
 
-        Label(content, "Title", 0, 228, 760, 56, 40, TextAnchor.MiddleCenter, HeadingColour, "Final results", "Wyniki końcowe", bold: true);
+        Label(content, "Title", 0, 300, 760, 64, 52, TextAnchor.MiddleCenter, HeadingColour, "Final results", "Wyniki końcowe", bold: true);
 
         for (int k = 0; k < FinalResults.PodiumPlaces; k++)
         {
@@ -54,18 +57,19 @@ public static class FinalResultsBuilder
             block.Color = StepColour[k];
             block.RaycastTarget = false;
 
-            final.names[k] = Cell(content, "Name" + (k + 1), x, top + 70, 28, true);
-            final.distances[k] = Cell(content, "Distances" + (k + 1), x, top + 30, 22, false).Reserve(48);
-            var number = Cell(content, "Place" + (k + 1), x, top - 38, 44, true);
+            final.names[k] = Cell(content, "Name" + (k + 1), x, top + 150, TextSize, true);
+            // Both distances, a line each where the step is narrow.
+            final.distances[k] = Cell(content, "Distances" + (k + 1), x, top + 70, TextSize, false, lines: 2).Reserve(48);
+            var number = Cell(content, "Place" + (k + 1), x, top - 40, 52, true);
             number.Value = (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             number.Color = Color.White;
-            final.totals[k] = Cell(content, "Total" + (k + 1), x, top - 80, 22, true);
+            final.totals[k] = Cell(content, "Total" + (k + 1), x, top - 100, TextSize, true);
         }
 
         var sentence = new GameObject("FinalPlace", content.Transform);
-        Rect(sentence, 0, -205, 760, 80);
+        Rect(sentence, 0, -275, 780, 110);
         var text = sentence.AddComponent<Text>();
-        text.FontSize = 26;
+        text.FontSize = TextSize;
         text.Bold = true;
         text.Alignment = TextAnchor.MiddleCenter;
         text.Color = ShowResults.PlayerColour;
@@ -73,10 +77,10 @@ public static class FinalResultsBuilder
         return final;
     }
 
-    private static Text Cell(GameObject parent, string name, float x, float y, int size, bool bold)
+    private static Text Cell(GameObject parent, string name, float x, float y, int size, bool bold, int lines = 1)
     {
         var obj = new GameObject(name, parent.Transform);
-        Rect(obj, x, y, StepWidth + 10f, size + 14f);
+        Rect(obj, x, y, StepWidth + 10f, size * 1.15f * lines + 10f);
         var t = obj.AddComponent<Text>();
         t.FontSize = size;
         t.Bold = bold;

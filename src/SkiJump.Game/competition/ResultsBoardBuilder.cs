@@ -9,18 +9,22 @@ namespace SkiJump.Game.Competition;
 /// rows of a label and five cells), with the place sentence and the two page controls beside the board.</summary>
 public static class ResultsBoardBuilder
 {
-    public const float CanvasWidth = 900f;
-    public const float CanvasHeight = 620f;
-    /// <summary>Metres per canvas unit: the board is 3.6 m wide, readable from the jumper a few metres away.</summary>
-    public const float UnitsToMetres = 0.004f;
+    public const float CanvasWidth = 1100f;
+    public const float CanvasHeight = 940f;
+    /// <summary>Metres per canvas unit: the board is 3 m wide, 3 m ahead of the stopped jumper's eyes (52° of view),
+    /// near enough that its foot clears the snow while its top stays inside a flat view's 60°.</summary>
+    public const float UnitsToMetres = 0.0027f;
+    /// <summary>Rows, headings and cells: 48 units, so a line of figures stands 14 px tall in a flat 1280 × 720 view
+    /// even at the board's outer columns.</summary>
+    public const int TextSize = 48;
 
     // Column centres of the five cells, by child position: first-round distance, second-round distance, total,
-    // first-round judges, second-round judges.
-    private static readonly float[] CellX = { 15f, 215f, 385f, 105f, 305f };
-    private const float CellWidth = 90f;
-    private const float RowWidth = 860f;
-    private const float RowHeight = 38f;
-    private const float FirstRowY = 185f;
+    // first-round judges, second-round judges. Names take the left 400 units.
+    private static readonly float[] CellX = { -43f, 231f, 478f, 92f, 366f };
+    private const float CellWidth = 150f;
+    private const float RowWidth = 1066f;
+    private const float RowHeight = 56f;
+    private const float FirstRowY = 240f;
 
     internal static readonly Color PanelColour = new(0.95f, 0.96f, 0.98f, 1f);
     internal static readonly Color HeadingColour = new(0.1f, 0.15f, 0.3f, 1f);
@@ -51,25 +55,28 @@ public static class ResultsBoardBuilder
         // The row colours are dark: the board needs a light ground, inset so a darker panel frames it.
         Ground(canvasObj, CanvasWidth - 20f, CanvasHeight - 20f);
 
-        Label(canvasObj, "Title", 0, 270, 800, 50, 36, TextAnchor.MiddleCenter, HeadingColour, "Results", "Wyniki", bold: true);
+        Label(canvasObj, "Title", 0, 408, 800, 70, 60, TextAnchor.MiddleCenter, HeadingColour, "Results", "Wyniki", bold: true);
 
         var boardObj = new GameObject("Board", canvasObj.Transform);
         Rect(boardObj, 0, 0, CanvasWidth, CanvasHeight);
 
         var headings = new GameObject("Labels", boardObj.Transform);
-        Rect(headings, 0, FirstRowY + 42f, RowWidth, 34);
-        Label(headings, "Jumper", -RowWidth / 2 + 190, 0, 380, 34, 20, TextAnchor.MiddleLeft, HeadingColour, "Jumper", "Zawodnik", bold: true);
-        string[] en = { "1st round", "2nd round", "Total", "Judges", "Judges" };
-        string[] pl = { "1. seria", "2. seria", "Razem", "Noty", "Noty" };
-        for (int c = 0; c < 5; c++)
-            Label(headings, "Heading" + c, CellX[c], 0, CellWidth + 10, 34, 18, TextAnchor.MiddleCenter, HeadingColour, en[c], pl[c], bold: true);
+        Rect(headings, 0, FirstRowY + 64f, RowWidth, 56);
+        Label(headings, "Jumper", -RowWidth / 2 + 200, 0, 400, 56, TextSize, TextAnchor.MiddleLeft, HeadingColour, "Jumper", "Zawodnik", bold: true);
+        // A round's heading spans its distance and its judges' points (green); the total has its own.
+        string[] en = { "1st round", "2nd round", "Total" };
+        string[] pl = { "1. seria", "2. seria", "Razem" };
+        float[] headX = { (CellX[0] + CellX[3]) / 2, (CellX[1] + CellX[4]) / 2 - 15, CellX[2] + 5 };
+        float[] headW = { 250, 250, 130 };
+        for (int c = 0; c < 3; c++)
+            Label(headings, "Heading" + c, headX[c], 0, headW[c], 56, TextSize + 2, TextAnchor.MiddleCenter, HeadingColour, en[c], pl[c], bold: true);
 
         for (int r = 0; r < ShowResults.Rows; r++)
         {
             var row = new GameObject("Row" + (r + 1), boardObj.Transform);
             Rect(row, 0, FirstRowY - RowHeight * r, RowWidth, RowHeight);
             var label = row.AddComponent<Text>();
-            label.FontSize = 24;
+            label.FontSize = TextSize;
             label.Alignment = TextAnchor.MiddleLeft;
             label.Color = ShowResults.RowColour;
             for (int c = 0; c < 5; c++)
@@ -77,16 +84,16 @@ public static class ResultsBoardBuilder
                 var cell = new GameObject("Cell" + c, row.Transform);
                 Rect(cell, CellX[c], 0, CellWidth, RowHeight);
                 var t = cell.AddComponent<Text>();
-                t.FontSize = 24;
+                t.FontSize = TextSize;
                 t.Alignment = TextAnchor.MiddleCenter;
                 t.Color = c >= 3 ? ShowResults.JudgesColour : ShowResults.RowColour;
             }
         }
 
         var place = new GameObject("PlayerPlace", canvasObj.Transform);
-        Rect(place, 0, -205, 800, 40);
+        Rect(place, 0, -325, 1000, 60);
         var placeText = place.AddComponent<Text>();
-        placeText.FontSize = 28;
+        placeText.FontSize = TextSize;
         placeText.Bold = true;
         placeText.Alignment = TextAnchor.MiddleCenter;
         placeText.Color = ShowResults.PlayerColour;
@@ -94,8 +101,8 @@ public static class ResultsBoardBuilder
         var board = boardObj.AddComponent<ShowResults>();
         board.currentPlayerPlace = placeText;
 
-        var prev = PageButton(canvasObj, "PrevPage", -250, "< Previous", "< Poprzednia", board.prevPage);
-        var next = PageButton(canvasObj, "NextPage", 250, "Next >", "Następna >", board.nextPage);
+        var prev = PageButton(canvasObj, "PrevPage", -290, "< Previous", "< Poprzednia", board.prevPage);
+        var next = PageButton(canvasObj, "NextPage", 290, "Next >", "Następna >", board.nextPage);
         return new Parts { Canvas = canvasObj, Board = board, NextButton = next, PrevButton = prev };
     }
 
@@ -103,10 +110,12 @@ public static class ResultsBoardBuilder
     private static Button PageButton(GameObject parent, string name, float x, string en, string pl, Action onClick)
     {
         var button = GazeUi.CreateButton(parent.Transform, name, Localization.currentLanguage == 1 ? pl : en,
-            new Vector2(x, -260), new Vector2(240, 48), onClick);
+            new Vector2(x, -405), new Vector2(360, 84), onClick);
         var label = button.Transform.GetChild(0).GameObject;
         label.AddComponent<Localization>().locText = new[] { en, pl };
-        label.GetComponent<Text>()!.Bold = true;
+        var text = label.GetComponent<Text>()!;
+        text.Bold = true;
+        text.FontSize = TextSize + 3;
         return button;
     }
 

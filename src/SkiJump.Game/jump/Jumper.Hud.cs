@@ -46,7 +46,7 @@ public sealed partial class Jumper
         flyAccCenter?.SetActive(false);
     }
 
-    /// <summary>Posture marker in flight; the cross stays once shown.</summary>
+    /// <summary>Posture marker and its cross in flight, both gone with the landing.</summary>
     public IEnumerator flyVis() => TakePremade(ref _flyMade) ?? FlyTask();
 
     private IEnumerator FlyTask()
@@ -62,6 +62,8 @@ public sealed partial class Jumper
         yield return null;
         flyAccuracy?.GameObject.SetActive(false);
         flyAccCenter?.SetActive(false);
+        // The cross goes with the landing: the flight-path plot takes its place under the distance panel.
+        flyAccCross?.SetActive(false);
     }
 
     /// <summary>Final colour of the power bar for a bar value of 10 to 100: red, through yellow, to green.</summary>
@@ -196,9 +198,7 @@ public sealed partial class Jumper
         while (jumperRB != null && jumperRB.Velocity.Length() > 0.5f) yield return null;
         if (resPanel != null)
         {
-            var p = Transform.Position;
-            var loc = new Vector3(resPanel.Transform.Position.X, p.Y + 1.5f, p.Z);
-            resPanel.Transform.Position = loc;
+            UI.StopLayout.Arrange(resPanel.Transform, Transform);
             resPanel.SetActive(true);
         }
     }

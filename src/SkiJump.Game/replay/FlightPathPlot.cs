@@ -17,7 +17,7 @@ namespace SkiJump.Game.Replay;
 public sealed class FlightPathPlot : Component
 {
     public const int Segments = 40;
-    public static readonly Vector2 Size = new(256, 104);
+    public static readonly Vector2 Size = new(205, 104);
     public static readonly Color ProfileColour = new(0.85f, 0.9f, 0.96f, 0.9f);
     public static readonly Color PathColour = JumpHud.Marker;
     public static readonly Color BestColour = new(0.55f, 0.8f, 1f, 0.45f);
@@ -73,13 +73,13 @@ public sealed class FlightPathPlot : Component
         }
         plot._k = HudFactory.Image("KLine", t, Vector2.Zero, Vector2.Zero, new Color(0.3f, 0.6f, 1f));
         plot._hs = HudFactory.Image("HSLine", t, Vector2.Zero, Vector2.Zero, new Color(1f, 0.3f, 0.25f));
-        plot._bestText = HudFactory.Label("BestText", t, new Vector2(40, 38), new Vector2(160, 16), LabelSize, JumpHud.Caption, TextAnchor.MiddleRight).Reserve(48);
+        plot._bestText = HudFactory.Label("BestText", t, new Vector2(5, 38), new Vector2(190, 22), LabelSize, JumpHud.Caption, TextAnchor.MiddleRight).Reserve(48);
         plot.Layout();
         if (hill != null)
         {
             // K below its tick's foot; HS lies near the panel's lower edge, so above its tick, clear of the slope.
-            HudFactory.Label("KLabel", t, plot.Tick(plot._k!, hill.KPoint) + new Vector2(-10, -12), new Vector2(20, 14), LabelSize, new Color(0.5f, 0.75f, 1f), text: "K");
-            HudFactory.Label("HSLabel", t, plot.Tick(plot._hs!, hill.LPoint) + new Vector2(12, 12), new Vector2(24, 14), LabelSize, new Color(1f, 0.5f, 0.45f), text: "HS");
+            HudFactory.Label("KLabel", t, plot.Tick(plot._k!, hill.KPoint) + new Vector2(-17, 4), new Vector2(24, 22), LabelSize, new Color(0.5f, 0.75f, 1f), text: "K");
+            HudFactory.Label("HSLabel", t, plot.Tick(plot._hs!, hill.LPoint) + new Vector2(4, 18), new Vector2(36, 22), LabelSize, new Color(1f, 0.5f, 0.45f), text: "HS");
         }
         return plot;
     }

@@ -13,43 +13,45 @@ public sealed partial class HillSceneBuilder
 {
     /// <summary>What the jumper adds to its own z when it hands the post-jump menu its depth.</summary>
     public const float AfterMenuDepthOffset = 230f;
-    /// <summary>Where the menu ends up from the stopped jumper: on the −x side, its right as it looks down the
-    /// hill (the results board is on the other side), a little below eye height (clear of the distance panel), after its slide of 7.2 up.</summary>
-    public static readonly Vector3 AfterMenuOffset = new(-3.5f, 1.0f, 0f);
+    /// <summary>Where the menu ends up from the stopped jumper, after its slide up: on its right as it looks down the
+    /// hill, beside the results board ahead, at eye height (see <see cref="StopLayout"/>).</summary>
+    public static readonly Vector3 AfterMenuOffset = StopLayout.MenuOffset;
 
     private void BuildPanels(HillSceneContext ctx)
     {
         var anchor = new GameObject("AfterMenuAnchor");
         var follow = anchor.AddComponent<AfterMenuAnchor>();
         follow.target = ctx.Jumper?.Transform;
-        follow.depthOffset = -AfterMenuDepthOffset;
+        // The jumper hands the menu its own z plus the offset; the anchor's depth adds the menu's place ahead.
+        follow.depthOffset = -AfterMenuDepthOffset + AfterMenuOffset.Z;
         if (ctx.Jumper != null)
         {
             var p = ctx.Jumper.Transform.Position;
-            anchor.Transform.Position = new Vector3(p.X, p.Y, -AfterMenuDepthOffset);
+            anchor.Transform.Position = new Vector3(p.X, p.Y, follow.depthOffset);
         }
 
-        // Faces the jumper, who looks down the hill toward −z: turned to be read looking along −x.
-        var menu = Canvas("AfterMenu", new Vector3(AfterMenuOffset.X, AfterMenuOffset.Y - ShowAfterMenu.Rise, 0), -90,
-            new Vector2(700, 520), 0.004f, anchor.Transform);
+        // Faces the jumper's eyes, narrow beside the board; its letters stand 14 px tall in a flat 1280 × 720 view.
+        var size = new Vector2(300, 500);
+        var menu = Canvas("AfterMenu", new Vector3(AfterMenuOffset.X, AfterMenuOffset.Y - ShowAfterMenu.Rise, 0), 0,
+            size, 0.004f, anchor.Transform);
+        menu.Transform.LocalRotation = StopLayout.Facing(StopLayout.MenuYaw);
         menu.AddComponent<ShowAfterMenu>();
         var canvas = menu.Transform;
-        Panel(canvas, "Backdrop", Vector2.Zero, new Vector2(700, 520), PanelColour);
-        Label(canvas, "Header", new Vector2(0, 200), new Vector2(660, 80), "What next?", "Co dalej?", 46, Color.White, bold: true);
-        Button(canvas, "RestartButton", new Vector2(0, 80), new Vector2(520, 110), "Next jump", "Następny skok", () =>
+        Panel(canvas, "Backdrop", Vector2.Zero, size, PanelColour);
+        Label(canvas, "Header", new Vector2(0, 205), new Vector2(280, 60), "What next?", "Co dalej?", 36, Color.White, bold: true);
+        FontOf(Button(canvas, "RestartButton", new Vector2(0, 110), new Vector2(270, 84), "Next jump", "Następny skok", () =>
         {
             // A season's competition that has just ended goes on to its standings in the menu.
             if (!Season.SeasonKeeper.LeaveEndedCompetition()) Jumper._this?.RestartHill();
-        });
-        // Apart enough that neither grows into the other under the gaze.
-        Button(canvas, "MenuButton", new Vector2(-150, -50), new Vector2(240, 100), "Back to the menu", "Powrót do menu",
-            () => SceneManager.LoadScene(GameScenes.Menu));
-        Button(canvas, "ReplayButton", new Vector2(150, -50), new Vector2(240, 100), "Replay", "Powtórka",
-            () => ctx.Replay?.Play());
-        // The results are paged on the board itself, on the other side: a hint says where, instead of controls
-        // here that would page a board behind the player.
-        Label(canvas, "ResultsHint", new Vector2(0, -175), new Vector2(660, 90), "Results and their pages:<br>on your left",
-            "Wyniki i ich strony:<br>po lewej", 34, new Color(0.85f, 0.9f, 1f));
+        }), 32);
+        // Apart enough that none grows into another under the gaze.
+        FontOf(Button(canvas, "ReplayButton", new Vector2(0, 5), new Vector2(270, 76), "Replay", "Powtórka",
+            () => ctx.Replay?.Play()), 32);
+        FontOf(Button(canvas, "MenuButton", new Vector2(0, -95), new Vector2(270, 76), "Back to the menu", "Powrót do menu",
+            () => SceneManager.LoadScene(GameScenes.Menu)), 32);
+        // The results are paged on the board itself: a hint says where, instead of controls here.
+        Label(canvas, "ResultsHint", new Vector2(0, -195), new Vector2(285, 100), "Results and their pages: on the board ahead",
+            "Wyniki i ich strony: na tablicy przed tobą", 27, new Color(0.85f, 0.9f, 1f));
         menu.SetActive(false);
         if (ctx.Jumper != null) ctx.Jumper.afterMenuObj = menu;
 

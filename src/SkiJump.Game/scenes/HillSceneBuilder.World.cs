@@ -62,6 +62,8 @@ public sealed partial class HillSceneBuilder
         var edge = new GameObject("SlideEnd");
         edge.Transform.Position = Vector3.Zero;
         ctx.SlideEnd = edge;
+        // The takeoff zone painted on the table's last metres, for the player to aim at.
+        Jump.TakeoffZoneMarks.Build(g, Jump.DifficultyRules.Stored);
 
         // Braking zone across the flat outrun, tall enough that a rolling jumper cannot pass under or over it.
         var stopAt = g.LandingPoint(g.OutrunStart + 15f);

@@ -125,33 +125,55 @@ public sealed class MenuSceneBuilder : SceneBuilder
 
     private static void BuildSettings()
     {
-        var canvas = Canvas("SettingsCanvas", Side(-SideYaw, 2.2f), -SideYaw, SideSize, SideUnits).Transform;
-        Panel(canvas, "Backdrop", Vector2.Zero, SideSize, PanelColour);
-        Label(canvas, "Header", new Vector2(0, 390), new Vector2(580, 80), "Settings", "Ustawienia", 56, Color.White, bold: true);
+        // Taller than its neighbour by the ghost's row, grown upward: its foot stays where the other panel's is.
+        var size = SideSize + new Vector2(0, 100);
+        var canvas = Canvas("SettingsCanvas", Side(-SideYaw, 2.2f + 50 * SideUnits), -SideYaw, size, SideUnits).Transform;
+        Panel(canvas, "Backdrop", Vector2.Zero, size, PanelColour);
+        Label(canvas, "Header", new Vector2(0, 440), new Vector2(580, 80), "Settings", "Ustawienia", 56, Color.White, bold: true);
 
-        var vr = Toggle(canvas, "VRToggle", new Vector2(-250, 310), "VR view (stereo)", "Widok VR (stereo)", out var vrBox);
+        var vr = Toggle(canvas, "VRToggle", new Vector2(-250, 355), "VR view (stereo)", "Widok VR (stereo)", out var vrBox);
         var noVr = vrBox.AddComponent<NoVR>();
         vr.OnValueChanged += _ => noVr.vrChange();
 
-        var body = Toggle(canvas, "BodyToggle", new Vector2(-250, 225), "Body movement", "Ruch ciała", out var bodyBox);
+        var body = Toggle(canvas, "BodyToggle", new Vector2(-250, 260), "Body movement", "Ruch ciała", out var bodyBox);
         var lazy = bodyBox.AddComponent<Lazy>();
         body.OnValueChanged += _ => lazy.lazyChange();
 
         var settings = canvas.GameObject.AddComponent<DesktopSettings>();
-        var invert = Toggle(canvas, "InvertToggle", new Vector2(-250, 140), "Invert nod (mouse)", "Odwrócone skinienie (mysz)", out _);
+        var invert = Toggle(canvas, "InvertToggle", new Vector2(-250, 165), "Invert nod (mouse)", "Odwrócone skinienie (mysz)", out _);
         settings.invertToggle = invert;
         invert.OnValueChanged += _ => settings.invertChange();
-        var ghost = Toggle(canvas, "GhostToggle", new Vector2(-250, 55), "Ghost of your best jump", "Duch najlepszego skoku", out var ghostBox);
+        var ghost = Toggle(canvas, "GhostToggle", new Vector2(-250, 70), "Ghost of your best jump", "Duch najlepszego skoku", out var ghostBox);
         var ghostSetting = ghostBox.AddComponent<GhostSetting>();
         ghost.OnValueChanged += _ => ghostSetting.ghostChange();
-        settings.sensitivityText = Stepper(canvas, "Sensitivity", -35, "Mouse sensitivity", "Czułość myszy",
+        settings.sensitivityText = Stepper(canvas, "Sensitivity", -30, "Mouse sensitivity", "Czułość myszy",
             settings.sensitivityDown, settings.sensitivityUp);
-        settings.volumeText = Stepper(canvas, "Volume", -175, "Volume", "Głośność", settings.volumeDown, settings.volumeUp);
+        settings.volumeText = Stepper(canvas, "Volume", -185, "Volume", "Głośność", settings.volumeDown, settings.volumeUp);
 
-        Label(canvas, "BodyNote", new Vector2(0, -375), new Vector2(590, 150),
+        // Between the volume and the note, whose lines run down from its centre.
+        DifficultyRow(canvas, -333);
+
+        Label(canvas, "BodyNote", new Vector2(0, -414), new Vector2(590, 150),
             "With body movement on, your own jump and landing take off and land. On a computer: the C key.",
             "Z ruchem ciała twój prawdziwy skok i lądowanie wybijają i lądują. Na komputerze: klawisz C.",
             36, new Color(0.85f, 0.9f, 1f));
+    }
+
+    /// <summary>The difficulty on one row: its name, "−", the value, "+".</summary>
+    private static void DifficultyRow(Transform canvas, float y)
+    {
+        var setting = canvas.GameObject.AddComponent<Jump.DifficultySetting>();
+        Label(canvas, "DifficultyLabel", new Vector2(-165, y), new Vector2(270, 64), "Difficulty", "Trudność", 48, Color.White, TextAnchor.MiddleLeft);
+        FontOf(Button(canvas, "DifficultyDown", new Vector2(2, y), new Vector2(70, 54), "−", "−", setting.difficultyDown), 50);
+        var go = new GameObject("DifficultyValue", canvas);
+        go.Transform.LocalPosition = new Vector3(140, y, -0.5f);
+        go.AddComponent<RectTransform>().SizeDelta = new Vector2(190, 64);
+        var value = go.AddComponent<Text>();
+        value.FontSize = 46;
+        value.Alignment = TextAnchor.MiddleCenter;
+        value.Color = Color.White;
+        setting.valueText = value;
+        FontOf(Button(canvas, "DifficultyUp", new Vector2(274, y), new Vector2(70, 54), "+", "+", setting.difficultyUp), 50);
     }
 
     /// <summary>A setting worked by gaze: its name, and under it a "−" button, the value and a "+" button.

@@ -75,6 +75,7 @@ public static class DesktopApp
                     try { HillSceneBuilder.PrepareMeshes(hill); }
                     catch (Exception e) { Log.Warn($"preparing the {hill.Id} hill ahead failed ({e.Message}); it is built when first visited"); }
         });
+        NativeHeap.Tune();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         // Multisampling costs a software rasteriser 4x per pixel and halves its frame rate; only GPUs get it.
@@ -300,7 +301,11 @@ public static class DesktopApp
         {
             _loaded = true;
             _revisit = !_visited.Add(scene.Name);
+            _memory.Add((Environment.WorkingSet, GC.GetGCMemoryInfo().TotalCommittedBytes));
         }
+
+        /// <summary>Resident memory and the managed heap's committed part after each scene load.</summary>
+        private readonly List<(long Resident, long Managed)> _memory = new();
 
         private const int WarmUp = 60;
         private readonly Stopwatch _clock = new();
@@ -345,6 +350,9 @@ public static class DesktopApp
         {
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"skijump stats: first frame {_firstFrameMs:F0} ms after the window opened; frames that loaded a scene: {string.Join(", ", _loadMs.Select(m => m.ToString("F0", CultureInfo.InvariantCulture) + " ms"))}"));
+            if (_memory.Count > 0)
+                Console.Error.WriteLine("skijump stats: memory after each scene load (resident / managed, MiB): " + string.Join(", ",
+                    _memory.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Resident / 1048576.0:F1} / {m.Managed / 1048576.0:F1}"))));
             if (_revisitFrames > 0)
                 Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"skijump stats: scenes visited before: {_revisitFrames} frames, {(double)_revisitBytes / _revisitFrames:F1} bytes allocated per frame, in {_revisitAllocFrames} frames"));

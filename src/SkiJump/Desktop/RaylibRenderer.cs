@@ -7,8 +7,9 @@ using RColor = Raylib_cs.Color;
 namespace SkiJump.Desktop;
 
 /// <summary>Draws the engine's scenes into the raylib window: one flat view, or two eyes with lens distortion in
-/// VR mode (<see cref="StereoView"/>); each view is the sky (<see cref="SkyPass"/>) and the scene
-/// (<see cref="ScenePass"/>); over it all the F1 panel (<see cref="ControlsOverlay"/>), then the screenshots asked for.</summary>
+/// VR mode (<see cref="StereoView"/>); each view is the scene's opaque meshes, the sky where they leave the view
+/// open (<see cref="SkyPass"/>), then the scene's transparent things (<see cref="ScenePass"/>); over it all the F1
+/// panel (<see cref="ControlsOverlay"/>), then the screenshots asked for.</summary>
 public sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
     private readonly GpuMeshCache _meshes = new();
@@ -109,6 +110,8 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         _canvases.Prewarm(engine.AllComponents);
         _meshes.Prewarm(engine.AllComponents);
         _scene.Reserve(engine.AllComponents);
+        // The last scene's meshes have just been freed (in the driver too): give their pages back.
+        NativeHeap.Trim();
     }
 
     private void DrawFrame(Engine engine)
@@ -183,8 +186,10 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         var fwd = Vector3.Transform(Vector3.UnitZ, camRot);
         PColor fog = light?.FogColor ?? new PColor(0.8f, 0.85f, 0.92f);
 
+        // The sky after the opaque meshes: it is shaded only where they left the view open.
+        _scene.DrawOpaque(engine, light, fog, eye, ViewMath.View(eye, camRot), ViewMath.Perspective(fov, aspect, near, far));
         _sky.Draw(fwd, right, up, fov, aspect, fog, background);
-        _scene.Draw(engine, light, fog, eye, ViewMath.View(eye, camRot), ViewMath.Perspective(fov, aspect, near, far), vw, vh);
+        _scene.DrawTransparent(vw, vh);
     }
 
     /// <summary>Pixel coordinates of a <paramref name="w"/> × <paramref name="h"/> viewport, y down, for 2D drawing.</summary>

@@ -81,9 +81,10 @@ internal sealed unsafe class ScenePass : IDisposable
         _screenCanvases.EnsureCapacity(canvases);
     }
 
-    /// <summary>Draws the scene into the current viewport (<paramref name="vw"/> × <paramref name="vh"/> pixels)
-    /// from <paramref name="eye"/> through <paramref name="view"/> and <paramref name="proj"/>.</summary>
-    public void Draw(Engine engine, Light? light, PColor fog, Vector3 eye, in Matrix4x4 view, in Matrix4x4 proj, int vw, int vh)
+    /// <summary>Sorts what the view sees and draws its opaque meshes into the current viewport, from
+    /// <paramref name="eye"/> through <paramref name="view"/> and <paramref name="proj"/>; the sky comes next, then
+    /// <see cref="DrawTransparent"/>.</summary>
+    public void DrawOpaque(Engine engine, Light? light, PColor fog, Vector3 eye, in Matrix4x4 view, in Matrix4x4 proj)
     {
         ViewMath.FrustumPlanes(view * proj, _frustum);
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -110,6 +111,16 @@ internal sealed unsafe class ScenePass : IDisposable
 
         Collect(engine.AllComponents, eye);
         for (int i = 0; i < _opaque.Count; i++) DrawMeshRenderer(_opaque[i]);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>After the sky: the transparent meshes and world canvases far to near, then the screen-space canvases
+    /// over the viewport of <paramref name="vw"/> × <paramref name="vh"/> pixels.</summary>
+    public void DrawTransparent(int vw, int vh)
+    {
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparent.Count; i++) DrawMeshRenderer(_transparent[i]);
 

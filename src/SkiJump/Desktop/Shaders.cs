@@ -128,7 +128,8 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Full-viewport quad in clip space; the ray of each pixel picks the sky colour.</summary>
+    /// <summary>Full-viewport quad in clip space on the far plane: drawn after the opaque meshes with the depth test,
+    /// it fills only what they left; the ray of each pixel picks the sky colour.</summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -138,7 +139,7 @@ internal static class Shaders
         void main()
         {
             ndc = vertexPosition.xy;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 

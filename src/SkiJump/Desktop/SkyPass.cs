@@ -23,12 +23,14 @@ internal sealed class SkyPass : IDisposable
         _locGround = Raylib.GetShaderLocation(shader, "ground");
     }
 
-    /// <summary>Fills the current viewport for a camera looking along <paramref name="fwd"/> with a vertical field
-    /// of view of <paramref name="fovY"/> degrees; the colours come from the fog and the camera's background.</summary>
+    /// <summary>Fills what the opaque meshes left of the current viewport (depth still cleared) for a camera looking
+    /// along <paramref name="fwd"/> with a vertical field of view of <paramref name="fovY"/> degrees; the colours
+    /// come from the fog and the camera's background.</summary>
     public void Draw(Vector3 fwd, Vector3 right, Vector3 up, float fovY, float aspect, PColor fog, PColor background)
     {
-        // A clip-space quad, no depth.
-        Rlgl.DisableDepthTest();
+        // A clip-space quad on the far plane: the depth test (less or equal) passes only where nothing was drawn.
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_shader);
         float ty = MathF.Tan(fovY * MathX.Deg2Rad / 2), tx = ty * aspect;
@@ -43,6 +45,7 @@ internal sealed class SkyPass : IDisposable
         Rlgl.Vertex2f(-1, 1); Rlgl.Vertex2f(-1, -1); Rlgl.Vertex2f(1, -1); Rlgl.Vertex2f(1, 1);
         Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
     }
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);

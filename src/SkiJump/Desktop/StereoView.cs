@@ -49,6 +49,8 @@ internal sealed class StereoView : IDisposable
         var (sw, sh) = TargetSize(w, h, _supersample);
         EnsureTarget(sw, sh);
         Raylib.BeginTextureMode(_target);
+        // One clear of the whole image rather than one per eye under a scissor: Mesa turns a scissored clear
+        // into a drawn quad, while a full one is a tile flag.
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         return (sw, sh);
     }
@@ -59,7 +61,10 @@ internal sealed class StereoView : IDisposable
         int sw = _target.Texture.Width, sh = _target.Texture.Height;
         Rlgl.DrawRenderBatchActive();
         Raylib.EndTextureMode();
+        // The eyes cover the window, but a software rasteriser must load every tile that was not cleared.
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        // The lens is worked out per pixel: a precomputed lens mesh fine enough to look the same (64 x 64 cells an
+        // eye) cost a software rasteriser's main thread more than the maths it saves.
         Raylib.BeginShaderMode(_distort);
         float fit = 1f / (1f + LensK.X + LensK.Y);
         Raylib.SetShaderValue(_distort, _locK, LensK, ShaderUniformDataType.Vec2);

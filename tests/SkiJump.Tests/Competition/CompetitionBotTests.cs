@@ -83,8 +83,9 @@ public class ResultsPanelGazeTests
             var jumper = SkiJump.Game.Jump.Jumper._this!;
             var board = SkiJump.Game.Competition.ShowResults.Instance!;
             var panel = jumper.resPanel!.Transform.Position;
-            Assert.Equal(jumper.Transform.Position.Y + 1.5f, panel.Y, 0.01f);
-            Assert.Equal(jumper.Transform.Position.Z, panel.Z, 0.01f);
+            // Straight ahead of the stopped jumper, its foot above the snow.
+            var expected = jumper.Transform.Position + new System.Numerics.Vector3(0, SkiJump.Game.UI.StopLayout.BoardHeight, -SkiJump.Game.UI.StopLayout.BoardDistance);
+            Assert.True(System.Numerics.Vector3.Distance(expected, panel) < 0.01f, $"the board stands at {panel}, not {expected}");
             Assert.StartsWith("Your current place: ", board.currentPlayerPlace!.Value);
             Assert.StartsWith("1. ", board.texts[0]!.GetComponent<SkiJump.Platform.UI.Text>()!.Value);
 

@@ -404,7 +404,10 @@ public sealed class HudSceneTests : IDisposable
             }
         }
 
-        Assert.True(platesSeen > 0); // the arrows toward the panels out of view
+        // The panels stand close together: an arrow shows once the head has turned away from all of them.
+        _input.HeadEuler = new Vector3(0, 110, 0);
+        _engine.RunFrames(2, Dt);
+        Assert.True(platesSeen > 0 || view.resultsArrow!.Transform.Parent!.GameObject.ActiveInHierarchy);
 
         static Vector3 Middle(List<Vector3> points)
         {

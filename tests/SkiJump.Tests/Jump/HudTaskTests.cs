@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkiJump.Game.Jump;
+using SkiJump.Game.UI;
 using SkiJump.Platform;
 
 namespace SkiJump.Tests.Jump;
@@ -106,7 +107,7 @@ public class HudTaskTests
         Assert.True(f.J.flyAccuracy.GameObject.ActiveSelf); // one more frame
         f.Frames(1);
         Assert.False(f.J.flyAccuracy.GameObject.ActiveSelf);
-        Assert.True(f.J.flyAccCross.ActiveSelf);
+        Assert.False(f.J.flyAccCross.ActiveSelf); // the cross goes with the landing
     }
 
     [Fact]
@@ -126,6 +127,6 @@ public class HudTaskTests
         f.Frames(3);
         Assert.True(f.J.resPanel.ActiveSelf);
         var j = f.J.Transform.Position;
-        Assert.Equal(new Vector3(7, j.Y + 1.5f, j.Z), f.J.resPanel.Transform.Position);
+        Assert.Equal(j + new Vector3(0, StopLayout.BoardHeight, -StopLayout.BoardDistance), f.J.resPanel.Transform.Position);
     }
 }

@@ -167,6 +167,23 @@ public class JumpRunTests
         }
     }
 
+    // The window is read at a scale: a beginner 2 m early is timed as 1 m early at Normal, an expert at 1.5 times.
+    [Theory]
+    [InlineData(Difficulty.Normal, 2f, 0.8f)]
+    [InlineData(Difficulty.Beginner, 2f, 0.95f)]
+    [InlineData(Difficulty.Expert, 1f, 0.875f)]
+    [InlineData(Difficulty.Beginner, -0.5f, 0.55f)] // past the edge too
+    public void TheDifficultyScalesTheWindowNotTheRules(Difficulty d, float metresBefore, float factor)
+    {
+        var s = new Script();
+        s.Run.Difficulty = d;
+        s.Seconds(3.1f);
+        s.Hear(s.Run.Trigger(s.Press(0)));
+        s.Hear(s.Run.Trigger(s.Press(metresBefore)));
+        Assert.Equal(factor, s.Run.TimingFactor, 4);
+        Assert.Equal(-metresBefore / 25f * 1000f, s.Run.TimingMs, 2);
+    }
+
     [Fact]
     public void TheStartsPhaseInAStepDoesNotMoveTheDistance()
     {

@@ -32,7 +32,7 @@ public class PostJumpMenuTests
         var p = j.Transform.Position;
         var m = menu.Transform.Position;
         // The jumper creeps on a little after it has counted as stopped.
-        Assert.Equal(p.Z, m.Z, 0.5f);
+        Assert.Equal(p.Z + HillSceneBuilder.AfterMenuOffset.Z, m.Z, 0.5f);
         Assert.Equal(p.X + HillSceneBuilder.AfterMenuOffset.X, m.X, 0.5f);
         Assert.InRange(m.Y - p.Y, HillSceneBuilder.AfterMenuOffset.Y - 0.3f, HillSceneBuilder.AfterMenuOffset.Y + 0.3f);
         int round = Scores.Instance!.round;

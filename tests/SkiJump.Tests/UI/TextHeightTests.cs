@@ -79,7 +79,8 @@ internal static class TextHeights
         string.Join("\n", small.OrderBy(m => m.Pixels).Select(m => $"{m.Pixels,5:F1} px  {m.Path}  \"{m.Text.Replace("\n", "|")}\""));
 }
 
-/// <summary>No text in the flat view is under 14 px at 1280 × 720, in both languages.</summary>
+/// <summary>No text in the flat view is under 14 px at 1280 × 720: the menu, the hill's display at the gate and in
+/// flight, everything around the stopped jumper, the replay's caption, in both languages.</summary>
 public class TextHeightTests
 {
     public const float Least = 14f;
@@ -121,5 +122,57 @@ public class TextHeightTests
             AssertReadable(TextHeights.Of(eye, roots), language + " menu");
         }
         finally { engine.Shutdown(); }
+    }
+
+    /// <summary>One jump to the stop: the head-locked display and the start sign measured at the gate, the
+    /// panels around the stopped jumper once they are up.</summary>
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Polish")]
+    public void TheHill(string language)
+    {
+        var input = new ScriptedInput();
+        var engine = new SkiJump.Platform.Engine(input, new MemoryPreferenceStore(), new FixedDeviceInfo { SystemLanguage = language });
+        var previous = GameRandom.Source;
+        try
+        {
+            GameRandom.Source = JumpBot.CalmWind(1);
+            GameScenes.Register(engine);
+            Jumper.vrReady = false;
+            Localization.currentLanguage = language == "Polish" ? 1 : 0;
+            var pilot = new BotPilot(input, Posture.Perfect, 0f, new Random(1));
+            Jumper._this = null;
+            engine.LoadSceneNow(GameScenes.LargeHill);
+            pilot.Begin();
+            engine.Frame(pilot.NextFrameDelta);
+            var j = Jumper._this!;
+            pilot.Step(j);
+            var eyes = j.GetComponentInChildren<HeadTracker>()!.GetComponent<Camera>()!;
+            var hud = eyes.Transform.Find("HeadHud")!;
+            var gate = TextHeights.Of(eyes, new[] { hud, j.lightCanvas!.Transform });
+
+            JumpOutcome? o = null;
+            float stoppedFor = 0;
+            while (pilot.Clock < 90 && stoppedFor < 3f)
+            {
+                engine.Frame(o == null ? pilot.NextFrameDelta : BotPilot.FrameTime);
+                o ??= pilot.Step(j);
+                if (j.afterMenuObj!.ActiveSelf) stoppedFor += BotPilot.FrameTime;
+            }
+            Assert.True(stoppedFor >= 3f, "the jumper never stopped");
+            // The boards that ride with the jumper (its result, the plot, the takeoff report), the results, the menu.
+            var around = new List<Transform> { j.afterMenuObj!.Transform, j.resPanel!.Transform };
+            for (int i = 0; i < j.Transform.ChildCount; i++)
+                if (j.Transform.GetChild(i).GameObject.GetComponent<Canvas>() != null) around.Add(j.Transform.GetChild(i));
+            var stopped = TextHeights.Of(eyes, around);
+            var caption = GameObject.Find("ReplayCaption");
+            if (caption != null) stopped.AddRange(TextHeights.Of(eyes, new[] { caption.Transform }));
+            AssertReadable(gate.Concat(stopped).ToList(), language + " hill");
+        }
+        finally
+        {
+            engine.Shutdown();
+            GameRandom.Source = previous;
+        }
     }
 }

@@ -71,7 +71,7 @@ public class DesktopStartTests
     [DisplayTheory]
     [InlineData("menu", "", "scene 0 loaded")]
     [InlineData("back", "--scene 1|1 tap escape", "scene 1 loaded|scene 0 loaded")]
-    [InlineData("after-jump", "--scene 1|3.4 tap space|9.64 tap space|9.8 headto 35 0 0 0.3|13.6 tap space|15 headto -3.6 90 0 0.3",
+    [InlineData("after-jump", "--scene 1|3.4 tap space|9.64 tap space|9.8 headto 35 0 0 0.3|13.6 tap space|15 headto -8 38.5 0 0.3",
         "scene 1 loaded")]
     public void IdleNeverActs(string name, string setup, string scenes)
     {

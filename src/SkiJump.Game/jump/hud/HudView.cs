@@ -71,12 +71,11 @@ internal sealed class HudView : Component
 
         if (stopped)
         {
-            j.flyAccCross?.SetActive(false);
             // Its fade ends just short of transparent, which shows over the dark menus.
             if (j.jumpBarImage != null && j.jumpBarImage.Color.A < 0.05f) j.jumpBarRect?.GameObject.SetActive(false);
         }
         balanceLabel?.SetActive(phase == 1 && j.flyAccCenter != null && j.flyAccCenter.ActiveSelf);
-        // The cross stays after the landing; the label names the dot, which goes with the flight.
+        // The label names the dot, which goes with the flight.
         postureLabel?.SetActive(j.flyAccCross != null && j.flyAccCross.ActiveSelf && j.flyAccCenter != null && j.flyAccCenter.ActiveSelf);
 
         // The bar ends all but transparent (its fade stops short of 0); its frame goes with it, and is gone at the stop.

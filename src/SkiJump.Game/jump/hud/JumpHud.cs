@@ -20,12 +20,15 @@ internal sealed class JumpHud
     public const float MarkerY = -62f;
     public const float BarY = -106f;
     public const float BarLeft = -50f;
-    // The jump's result board: 3.2 m ahead of the eye and a little above it, about 30° wide.
+    // The jump's result board: 3.2 m ahead of the eye and a little above it, 23° wide: the results board and the
+    // post-jump menu stand on either side of it, within 60° of each other.
     public const float BoardDistance = 3.2f;
     public const float BoardRise = 0.45f;
     public const float BoardUnits = 0.0064f;
-    public static readonly Vector2 BoardSize = new(256, 116);
-    public const int CaptionSize = 12;
+    public static readonly Vector2 BoardSize = new(205, 132);
+    /// <summary>Captions of the result board, the flight-path plot's labels: 19 units at 3.2 m, about 2.2° of
+    /// view, so even a line of capitals or figures stands 14 px tall in a flat 1280 × 720 view.</summary>
+    public const int CaptionSize = 19;
     /// <summary>Labels of the head-locked display: 10 units at 0.8 m, about 1.7° of view.</summary>
     public const int LabelSize = 10;
 
@@ -183,9 +186,9 @@ internal sealed class JumpHud
         var root = Rect("WindReadout", t, Vector2.Zero, new Vector2(80, 44));
         root.Pivot = new Vector2(0, 1);
         Image("WindBack", root.Transform, new Vector2(40, -22), new Vector2(80, 44), PanelBack.WithAlpha(0.6f), "rounded");
-        LocalizedLabel("WindCaption", root.Transform, new Vector2(40, -9), new Vector2(76, 14), LabelSize, Caption, "WIND", "WIATR");
-        view.windValue = Label("WindValue", root.Transform, new Vector2(48, -29), new Vector2(60, 18), 12, Color.White, bold: true);
-        var arrow = Label("WindArrow", root.Transform, new Vector2(11, -29), new Vector2(16, 18), 14, Marker, bold: true, text: "↑");
+        LocalizedLabel("WindCaption", root.Transform, new Vector2(40, -9), new Vector2(76, 14), 15, Caption, "Wind", "Wiatr");
+        view.windValue = Label("WindValue", root.Transform, new Vector2(48, -29), new Vector2(60, 18), 16, Color.White, bold: true);
+        var arrow = Label("WindArrow", root.Transform, new Vector2(11, -29), new Vector2(16, 18), 17, Marker, bold: true, text: "↑");
         view.windReadout = root;
         view.windArrow = arrow.GetComponent<RectTransform>();
         root.GameObject.SetActive(false);
@@ -200,8 +203,8 @@ internal sealed class JumpHud
     /// post-jump menu, at the edge on its side while it is out of view.</summary>
     private static void BuildWayOn(Transform t, HudView view)
     {
-        view.prompt = PlateLabel("WayOnPrompt", t, new Vector2(0, PromptY), 250, "Results on your left, what next on your right",
-            "Wyniki po lewej, co dalej po prawej");
+        view.prompt = PlateLabel("WayOnPrompt", t, new Vector2(0, PromptY), 250, "Results ahead, what next on your right",
+            "Wyniki przed tobą, co dalej po prawej");
         view.resultsArrow = EdgeArrow("ResultsArrow", t);
         view.menuArrow = EdgeArrow("MenuArrow", t);
         view.prompt.Transform.Parent!.GameObject.SetActive(false);
@@ -230,18 +233,17 @@ internal sealed class JumpHud
         var panel = Image("DistancePanel", board.Transform, Vector2.Zero, BoardSize, PanelBack, "rounded");
         var p = panel.Transform;
 
-        // Captions at 12 units (about 1.4° of view): smaller, the accents of Ś, Ć and Ę blur away in the
-        // viewer's eye images.
-        LocalizedLabel("DistanceCaption", p, new Vector2(-58, 44), new Vector2(130, 16), CaptionSize, Caption, "DISTANCE", "ODLEGŁOŚĆ");
-        DisText = Label("DistanceText", p, new Vector2(-50, 18), new Vector2(140, 32), 28, Color.White, bold: true);
-        LocalizedLabel("SpeedCaption", p, new Vector2(66, 44), new Vector2(120, 16), CaptionSize, Caption, "TAKEOFF SPEED", "PRĘDKOŚĆ");
-        SpeedText = Label("SpeedText", p, new Vector2(66, 18), new Vector2(120, 32), 14, Color.White);
+        // Captions in words, not capitals: at the same height a line of capitals is the smallest text of all.
+        LocalizedLabel("DistanceCaption", p, new Vector2(-50, 52), new Vector2(100, 22), CaptionSize, Caption, "Distance", "Odległość");
+        DisText = Label("DistanceText", p, new Vector2(-50, 26), new Vector2(104, 32), 28, Color.White, bold: true);
+        LocalizedLabel("SpeedCaption", p, new Vector2(52, 52), new Vector2(104, 22), 15, Caption, "Takeoff speed", "Prędkość");
+        SpeedText = Label("SpeedText", p, new Vector2(52, 26), new Vector2(104, 32), 18, Color.White);
         SpeedText.Reserve(32); // the takeoff speed is written into it (a new number every jump)
 
-        LocalizedLabel("JudgesCaption", p, new Vector2(0, -6), new Vector2(240, 16), CaptionSize, Caption, "JUDGES", "SĘDZIOWIE");
+        LocalizedLabel("JudgesCaption", p, new Vector2(0, 2), new Vector2(200, 20), 15, Caption, "Judges", "Sędziowie");
         for (int k = 0; k < JudgeText.Length; k++)
-            JudgeText[k] = Label($"JudgeText{k}", p, new Vector2(-100 + 50 * k, -24), new Vector2(48, 18), 13, Color.White);
-        PtsText = Label("PointsText", p, new Vector2(0, -46), new Vector2(240, 22), 17, Marker, bold: true);
+            JudgeText[k] = Label($"JudgeText{k}", p, new Vector2(-78 + 39 * k, -22), new Vector2(39, 24), CaptionSize, Color.White);
+        PtsText = Label("PointsText", p, new Vector2(0, -49), new Vector2(200, 26), 19, Marker, bold: true);
 
         DisPanel.SetActive(false);
     }
@@ -260,15 +262,15 @@ internal sealed class JumpHud
 
         var canvas = Canvas("LightCanvas", null, eye + ahead * 3.4f, FacingAlong(ahead), new Vector2(300, 120), 0.004f, true);
         var c = canvas.Transform;
-        var back = Image("StartButton", c, Vector2.Zero, new Vector2(210, 100), new Color(0.05f, 0.45f, 0.12f, 0.85f), "rounded", raycastTarget: true);
+        var back = Image("StartButton", c, Vector2.Zero, new Vector2(270, 130), new Color(0.05f, 0.45f, 0.12f, 0.85f), "rounded", raycastTarget: true);
         StartButton = back.GameObject.AddComponent<Button>();
         // It swells under the gaze like every other gaze control.
         var grow = back.GameObject.AddComponent<MenuObject>();
         var events = back.GameObject.AddComponent<EventTrigger>();
         events.Add(EventKind.PointerEnter, grow.OnGazeEnter);
         events.Add(EventKind.PointerExit, grow.OnGazeExit);
-        LocalizedLabel("StartText", back.Transform, new Vector2(0, 27), new Vector2(200, 44), 38, Color.White, "GO!", "START!", bold: true);
-        StartHint = LocalizedLabel("StartHint", back.Transform, new Vector2(0, -34), new Vector2(200, 22), 13, Color.White,
+        LocalizedLabel("StartText", back.Transform, new Vector2(0, 36), new Vector2(260, 50), 40, Color.White, "GO!", "START!", bold: true);
+        StartHint = LocalizedLabel("StartHint", back.Transform, new Vector2(0, -26), new Vector2(260, 60), 24, Color.White,
             TakeoffHud.KeyHint[0], TakeoffHud.KeyHint[1]);
         LightCanvas = canvas.GameObject;
         LightCanvas.SetActive(false);

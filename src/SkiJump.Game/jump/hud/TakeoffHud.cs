@@ -11,6 +11,8 @@ namespace SkiJump.Game.Jump.Hud;
 /// the takeoff's timing, the landing command's lead and the posture held in flight.</summary>
 internal sealed class TakeoffHud : Component, IJumpListener
 {
+    /// <summary>Height of the inrun's prompt on the head display, above the view's centre.</summary>
+    public const float InrunPromptY = 115f;
     /// <summary>Seconds the "wait" message stays after a press before the green light.</summary>
     public const float WaitShown = 1.5f;
 
@@ -58,11 +60,12 @@ internal sealed class TakeoffHud : Component, IJumpListener
         var t = new LabelText(stackalloc char[96]);
         TakeoffFeedback.Timing(ref t, e.TimingMs, e.BeforeZone, lang);
         timingLine?.SetValue(t.Chars);
+        // Back on the inrun the flight never happened: only the timing says why.
         t = new LabelText(stackalloc char[96]);
-        TakeoffFeedback.Landing(ref t, e.LandingLead, lang);
+        if (!e.FailedTakeoff) TakeoffFeedback.Landing(ref t, e.LandingLead, lang);
         landingLine?.SetValue(t.Chars);
         t = new LabelText(stackalloc char[96]);
-        TakeoffFeedback.Posture(ref t, e.PostureShare, lang);
+        if (!e.FailedTakeoff) TakeoffFeedback.Posture(ref t, e.PostureShare, lang);
         postureLine?.SetValue(t.Chars);
         _reported = true;
     }
@@ -84,9 +87,9 @@ internal sealed class TakeoffHud : Component, IJumpListener
 
     // The trigger named as the player's device names it: Space or the left mouse button on a keyboard, A on a
     // gamepad (English, Polish).
-    internal static readonly string[] KeyHint = { "press Space / left mouse", "naciśnij spację / lewy przycisk myszy" };
+    internal static readonly string[] KeyHint = { "press Space / left mouse", "naciśnij spację / lewy klik" };
     internal static readonly string[] PadHint = { "press A", "naciśnij A" };
-    internal static readonly string[] KeyPrompt = { "TAKE OFF at the markings: Space / left mouse", "WYBICIE przy znacznikach: spacja / lewy przycisk myszy" };
+    internal static readonly string[] KeyPrompt = { "TAKE OFF at the markings: Space / left mouse", "WYBIJ SIĘ przy znacznikach: spacja / klik" };
     internal static readonly string[] PadPrompt = { "TAKE OFF at the markings: A", "WYBICIE przy znacznikach: A" };
     internal static readonly string[] WaitTexts = { "Wait for the green light", "Poczekaj na zielone światło" };
 
@@ -107,13 +110,14 @@ internal sealed class TakeoffHud : Component, IJumpListener
         view.startHint = hud.StartHint;
 
         var head = hud.Head.Transform;
-        var inrun = Image("InrunPromptPlate", head, new Vector2(0, JumpHud.PromptY), new Vector2(250, 16), JumpHud.PanelBack.WithAlpha(0.6f), "rounded");
-        view.inrunPrompt = LocalizedLabel("InrunPrompt", inrun.Transform, Vector2.Zero, new Vector2(250, 16), JumpHud.LabelSize, JumpHud.Marker,
+        // High in the view: the table and its markings are straight ahead and low.
+        var inrun = Image("InrunPromptPlate", head, new Vector2(0, InrunPromptY), new Vector2(260, 16), JumpHud.PanelBack.WithAlpha(0.6f), "rounded");
+        view.inrunPrompt = LocalizedLabel("InrunPrompt", inrun.Transform, Vector2.Zero, new Vector2(260, 16), JumpHud.LabelSize, JumpHud.Marker,
             KeyPrompt[0], KeyPrompt[1], bold: true);
         view.inrunPlate = inrun.GameObject;
         inrun.GameObject.SetActive(false);
 
-        var wait = Image("WaitPlate", head, new Vector2(0, 40), new Vector2(220, 22), JumpHud.PanelBack.WithAlpha(0.75f), "rounded");
+        var wait = Image("WaitPlate", head, new Vector2(0, 75), new Vector2(220, 22), JumpHud.PanelBack.WithAlpha(0.75f), "rounded");
         view.waitText = LocalizedLabel("WaitText", wait.Transform, Vector2.Zero, new Vector2(220, 22), 13, JumpHud.Marker,
             WaitTexts[0], WaitTexts[1], bold: true);
         view.waitPlate = wait.GameObject;
@@ -121,15 +125,17 @@ internal sealed class TakeoffHud : Component, IJumpListener
 
         // Above the distance panel, riding with it.
         var board = hud.DisPanel.Transform;
-        var size = new Vector2(JumpHud.BoardSize.X, 50);
+        var size = new Vector2(JumpHud.BoardSize.X + 80, 100);
         float up = (JumpHud.BoardSize.Y / 2 + 6 + size.Y / 2) * JumpHud.BoardUnits;
         var canvas = Canvas("TakeoffReport", board.Parent, board.LocalPosition + Vector3.Transform(new Vector3(0, up, 0), board.LocalRotation),
             board.LocalRotation, size, JumpHud.BoardUnits, false);
         canvas.SortingOrder = 5;
         var p = Image("TakeoffReportPanel", canvas.Transform, Vector2.Zero, size, JumpHud.PanelBack, "rounded").Transform;
-        view.timingLine = Label("TimingLine", p, new Vector2(0, 15), new Vector2(246, 16), 12, JumpHud.Marker, bold: true).Reserve(64);
-        view.landingLine = Label("LandingLine", p, new Vector2(0, 0), new Vector2(246, 15), 11, Color.White).Reserve(64);
-        view.postureLine = Label("PostureLine", p, new Vector2(0, -15), new Vector2(246, 15), 11, Color.White).Reserve(64);
+        // Lines 19 units tall: their letters 14 px in a flat 1280 × 720 view.
+        view.timingLine = Label("TimingLine", p, new Vector2(0, 36), new Vector2(size.X - 6, 24), 19, JumpHud.Marker, bold: true).Reserve(64);
+        view.landingLine = Label("LandingLine", p, new Vector2(0, 12), new Vector2(size.X - 6, 24), 19, Color.White).Reserve(64);
+        // The longest line may take two.
+        view.postureLine = Label("PostureLine", p, new Vector2(0, -24), new Vector2(size.X - 6, 48), 19, Color.White).Reserve(64);
         view.report = canvas.GameObject;
         canvas.GameObject.SetActive(false);
         return view;

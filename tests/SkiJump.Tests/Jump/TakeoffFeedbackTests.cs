@@ -1,0 +1,53 @@
+using SkiJump.Desktop.Bots;
+using SkiJump.Game.Jump;
+
+namespace SkiJump.Tests.Jump;
+
+/// <summary>What the panel says about a jump, and that what it says does not hang on the frame rate.</summary>
+public class TakeoffFeedbackTests
+{
+    [Theory]
+    [InlineData(14.2f, false, 0, "Takeoff 14 ms late")]
+    [InlineData(14.2f, false, 1, "Wybicie 14 ms za późno")]
+    [InlineData(-9.5f, false, 0, "Takeoff 10 ms early")] // halves to even
+    [InlineData(-9.5f, false, 1, "Wybicie 10 ms za wcześnie")]
+    [InlineData(3.4f, false, 0, "Takeoff on time")]
+    [InlineData(-3f, false, 1, "Wybicie w punkt")]
+    [InlineData(3.6f, false, 0, "Takeoff 4 ms late")]
+    [InlineData(-460f, true, 0, "Too early: 0.46 s before the edge")]
+    [InlineData(-460f, true, 1, "Za wcześnie: 0.46 s przed progiem")]
+    [InlineData(float.NaN, false, 0, "No takeoff")]
+    public void TheTimingLine(float ms, bool beforeZone, int language, string expected)
+        => Assert.Equal(expected, TakeoffFeedback.Lines(ms, beforeZone, float.NaN, float.NaN, language).Timing);
+
+    [Fact]
+    public void TheLandingAndPostureLines()
+    {
+        var en = TakeoffFeedback.Lines(0, false, 0.254f, 0.875f, 0);
+        Assert.Equal(("Landing 0.25 s before touchdown", "Posture in the ring 88% of the flight"), (en.Landing, en.Posture));
+        var pl = TakeoffFeedback.Lines(0, false, float.NaN, 0.5f, 1);
+        Assert.Equal(("Brak komendy lądowania", "Pozycja w okręgu przez 50% lotu"), (pl.Landing, pl.Posture));
+    }
+
+    // The zone stretches with the window: what is too early at Normal is still inside it for a beginner.
+    [Theory]
+    [InlineData(-2.5f, Difficulty.Normal, true)]
+    [InlineData(-1.9f, Difficulty.Normal, false)]
+    [InlineData(-2.5f, Difficulty.Beginner, false)]
+    [InlineData(-1.5f, Difficulty.Expert, true)]
+    public void BeforeTheZone(float metresPast, Difficulty d, bool before)
+        => Assert.Equal(before, TakeoffFeedback.BeforeZone(metresPast, d));
+
+    [Fact]
+    public void TheSamePressInstantGivesTheSameJumpAtAnyFrameRate()
+    {
+        var slow = TakeoffSweep.Play(-4, 0, 2, fps: 30);
+        var fast = TakeoffSweep.Play(-4, 0, 2, fps: 144);
+        for (int i = 0; i < slow.Count; i++)
+        {
+            Assert.Equal(fast[i].Outcome.TimingFactor, slow[i].Outcome.TimingFactor, 3);
+            Assert.InRange(MathF.Abs(fast[i].Outcome.Distance - slow[i].Outcome.Distance), 0f, 1f);
+            Assert.InRange(MathF.Abs(slow[i].Outcome.TakeoffTimingMs - slow[i].PressMs), 0f, 1.5f);
+        }
+    }
+}
