@@ -36,12 +36,10 @@ public sealed class Ghost : Component, IJumpListener
     private int _step;
     private float _distance;
 
-    /// <summary>The recording this run's ghost flies (empty without one).</summary>
-    public JumpRecording Flying => _flying;
     public bool HasGhost => _hasFlying;
     /// <summary>The distance of the jump the ghost flies.</summary>
     public float Distance => _hasFlying ? _flyingInfo.Distance : 0f;
-    /// <summary>The step of the run the ghost last showed, and the pose it showed then.</summary>
+    /// <summary>The step of the run the ghost showed last; -1 before the run starts.</summary>
     public int ShownStep { get; private set; } = -1;
 
     protected override void Awake()
