@@ -42,7 +42,8 @@ public static class DesktopApp
     private static int RunWithLog(RunOptions o, ScriptedInput? script)
     {
         using var raw = new RaylibRawInput(); // its X11 connection closes on every way out
-        var input = new DesktopInput(raw, script);
+        using var pressClock = X11PressClock.TryCreate();
+        var input = new DesktopInput(raw, script, pressClock);
         // Settings persist in the user's config folder; a missing or damaged file gives the defaults.
         var prefs = new FilePreferenceStore(FilePreferenceStore.DefaultPath());
         var engine = new Engine(input, prefs, new DesktopDeviceInfo());
@@ -51,7 +52,7 @@ public static class DesktopApp
         var records = new FileRecordStore(FileRecordStore.DefaultPath());
         engine.Records = records;
         engine.Season = FileRecordStore.ForSeason();
-        engine.Ghosts = new FileGhostStore(FileGhostStore.DefaultFolder()) { Room = GhostFile.SizeFor(JumpRecording.DefaultCapacity) };
+        engine.Ghosts = FileStoreFolder.ForGhosts();
         GameScenes.Register(engine);
         if (!engine.HasScene(o.Scene))
         {
@@ -98,6 +99,7 @@ public static class DesktopApp
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        SetWindowIcon();
 
         var renderer = RaylibRenderer.Create(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), out string? error, softwareGl);
         if (renderer == null)
@@ -176,13 +178,23 @@ public static class DesktopApp
         return exit;
     }
 
+    /// <summary>The icon of the task bar and the window switcher, drawn by packaging/make-icon.py.</summary>
+    private static void SetWindowIcon()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "assets", "icon", "skijump.png");
+        if (!File.Exists(path)) return;
+        var icon = Raylib.LoadImage(path);
+        if (icon.Width > 0) Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
+
     private static void CloseDown(Engine engine, FilePreferenceStore prefs, RaylibRenderer renderer)
     {
         engine.Shutdown();
         prefs.Flush(); // saves run off the frame; the last one must land before the process ends
         (engine.Records as FileRecordStore)?.Flush();
         (engine.Season as FileRecordStore)?.Flush();
-        (engine.Ghosts as FileGhostStore)?.Flush();
+        (engine.Ghosts as FileStoreFolder)?.Flush();
         (engine.Audio as IDisposable)?.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();

@@ -106,10 +106,13 @@ public sealed class DesktopInput : IInputBackend
     /// <summary>The player's mouse settings (the engine's, once the window runs one).</summary>
     public MouseLook Look = new();
 
-    public DesktopInput(IRawInputSource source, ScriptedInput? script = null)
+    private readonly X11PressClock? _pressClock;
+
+    public DesktopInput(IRawInputSource source, ScriptedInput? script = null, X11PressClock? pressClock = null)
     {
         _source = source;
         _script = script;
+        _pressClock = pressClock;
     }
 
     public RawInput LastRaw => _raw;
@@ -136,6 +139,10 @@ public sealed class DesktopInput : IInputBackend
             Merge(frame, (Key)i, _raw.Held[i] || sf.Held[i], _raw.PressedSinceLastPoll[i] || sf.Down[i] || sf.TextDown[i]);
         }
         Derive(frame, sf, Key.ViewerTrigger, TriggerKeys);
+        // A real press of Space or the left button is dated by its X event; a gamepad's, undated, keeps the middle
+        // of the frame.
+        float age = _pressClock?.Poll() ?? float.NaN;
+        if (_raw.PressedSinceLastPoll[(int)Key.Space] || _raw.PressedSinceLastPoll[(int)Key.Mouse0]) frame.DateTrigger(age);
         Derive(frame, sf, Key.ViewerBack, BackKeys);
         for (int i = 0; i < _raw.CharCount; i++) TypeCodepoint(frame, _raw.Chars[i]);
         for (int i = 0; i < sf.TypedCount; i++) frame.Type(sf.Typed[i]);

@@ -51,3 +51,15 @@ public class TakeoffFeedbackTests
         }
     }
 }
+
+/// <summary>The X server's clock matched onto the game's from the events' own times.</summary>
+public class PressClockTests
+{
+    [Theory]
+    [InlineData(double.PositiveInfinity, 1000.0, 0.0, 1000.0)] // the first event sets the gap
+    [InlineData(1000.0, 1012.0, 500.0, 1000.05)]               // a later read (longer gap) creeps by the drift only
+    [InlineData(1000.0, 996.0, 500.0, 996.0)]                  // an event read sooner is truer
+    [InlineData(1000.0, 4_295_000.0, 10.0, 4_295_000.0)]       // the server's 32-bit clock wrapped
+    public void TheLeastGapWins(double offset, double gap, double sinceLast, double expected)
+        => Assert.Equal(expected, SkiJump.Desktop.X11PressClock.Match(offset, gap, sinceLast), 6);
+}
