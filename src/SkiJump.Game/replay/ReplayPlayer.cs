@@ -23,11 +23,9 @@ public sealed class ReplayPlayer : Component
     public JumpRecorder? recorder;
     public Jumper? jumper;
     public HillGeometry? hill;
-    /// <summary>The stand-in that flies the recorded jump.</summary>
-    public StandIn? standIn;
-    /// <summary>The ghost of the player's best jump, shown beside the stand-in step for step.</summary>
-    public Ghost? ghost;
-    public Transform? actor => standIn?.Root;
+    /// <summary>The stand-in: its root, the skis' node, the skis and the body model.</summary>
+    public Transform? actor, actorSkis, actorSkiL, actorSkiR;
+    public JumperModel? actorModel;
     public TvCamera? sideCamera, tableCamera, landingCamera;
     /// <summary>The caption and its slow-motion line; the name-and-distance text.</summary>
     public GameObject? caption, slowLabel;
@@ -220,11 +218,36 @@ public sealed class ReplayPlayer : Component
         cam.Cut();
     }
 
-    /// <summary>Sets the stand-in (and the ghost, at the same step of its run) to a recorded pose.</summary>
-    public void Apply(in ReplayFrame f) => standIn?.Apply(f);
+    /// <summary>Sets the stand-in to a recorded pose.</summary>
+    public void Apply(in ReplayFrame f)
+    {
+        if (actor == null) return;
+        actor.Position = f.Position;
+        actor.Rotation = f.Rotation;
+        if (actorSkis != null) actorSkis.LocalRotation = f.Skis;
+        if (actorSkiL != null) { actorSkiL.LocalPosition = f.SkiLPosition; actorSkiL.LocalRotation = f.SkiLRotation; }
+        if (actorSkiR != null) { actorSkiR.LocalPosition = f.SkiRPosition; actorSkiR.LocalRotation = f.SkiRRotation; }
+        if (actorModel != null)
+        {
+            actorModel.Pose = f.Body;
+            actorModel.headPose = f.Head;
+            actorModel.Layout();
+        }
+    }
 
     /// <summary>The stand-in's pose as it is shown now, read back from its transforms.</summary>
-    public ReplayFrame Shown() => standIn?.Shown() ?? default;
+    public ReplayFrame Shown()
+    {
+        var f = new ReplayFrame();
+        if (actor == null) return f;
+        f.Position = actor.Position;
+        f.Rotation = actor.Rotation;
+        if (actorSkis != null) f.Skis = actorSkis.LocalRotation;
+        if (actorSkiL != null) { f.SkiLPosition = actorSkiL.LocalPosition; f.SkiLRotation = actorSkiL.LocalRotation; }
+        if (actorSkiR != null) { f.SkiRPosition = actorSkiR.LocalPosition; f.SkiRRotation = actorSkiR.LocalRotation; }
+        if (actorModel != null) { f.Body = actorModel.Pose; f.Head = actorModel.headPose; }
+        return f;
+    }
 
     protected override void OnDestroy()
     {

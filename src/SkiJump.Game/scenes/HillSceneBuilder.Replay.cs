@@ -32,8 +32,20 @@ public sealed partial class HillSceneBuilder
         j.replay = player;
         ctx.Replay = player;
 
-        player.standIn = BuildStandIn("ReplayJumper", null, j);
-        var actor = player.standIn.Root.GameObject;
+        // The stand-in: the jumper's skis and body without its physics or rules.
+        var actor = new GameObject("ReplayJumper");
+        var skis = new GameObject("skis", actor.Transform);
+        skis.Transform.LocalPosition = j.skis.LocalPosition;
+        var skiMesh = SkiModel.Build();
+        player.actor = actor.Transform;
+        player.actorSkis = skis.Transform;
+        player.actorSkiL = MakeSki("skiL", skis.Transform, -0.115f, skiMesh);
+        player.actorSkiR = MakeSki("skiR", skis.Transform, 0.115f, skiMesh);
+        player.actorModel = JumperModel.Build(actor, skis.Transform, player.actorSkiL, player.actorSkiR);
+        // Posed in the physics steps and drawn between them, like the live jumper.
+        actor.Transform.Interpolated = skis.Transform.Interpolated = true;
+        player.actorSkiL.Interpolated = player.actorSkiR.Interpolated = true;
+        player.actorModel.InterpolateSegments();
         actor.SetActive(false);
 
         var edge = ctx.SlideEnd?.Transform.Position ?? Vector3.Zero;
@@ -65,23 +77,6 @@ public sealed partial class HillSceneBuilder
         var hidden = new List<GameObject?> { j.skis.GameObject, j.afterMenuObj, j.disPanel, j.resPanel, plotBoard };
         if (ctx.Hud != null) hidden.Add(ctx.Hud.Head.GameObject);
         player.hidden = hidden.ToArray();
-    }
-
-    /// <summary>A stand-in of the jumper: its skis and body without its physics or rules, posed in the physics
-    /// steps and drawn between them like the live jumper.</summary>
-    private static StandIn BuildStandIn(string name, Transform? parent, Jumper j)
-    {
-        var root = new GameObject(name, parent);
-        var skis = new GameObject("skis", root.Transform);
-        skis.Transform.LocalPosition = j.skis!.LocalPosition;
-        var skiMesh = SkiModel.Build();
-        var skiL = MakeSki("skiL", skis.Transform, -0.115f, skiMesh);
-        var skiR = MakeSki("skiR", skis.Transform, 0.115f, skiMesh);
-        var model = JumperModel.Build(root, skis.Transform, skiL, skiR);
-        root.Transform.Interpolated = skis.Transform.Interpolated = true;
-        skiL.Interpolated = skiR.Interpolated = true;
-        model.InterpolateSegments();
-        return new StandIn { Root = root.Transform, Skis = skis.Transform, SkiL = skiL, SkiR = skiR, Model = model };
     }
 
     private static TvCamera TvCameraAt(string name, TvCamera.Placement placement, Vector3 at, HillSceneContext ctx, Transform target)

@@ -24,7 +24,6 @@ public static class BotCommand
                 "--step-phase-sweep" => StepPhaseSweep.Run(args[1..]),
                 "--competition" => CompetitionBot.Run(args[1..]),
                 "--replay-check" => ReplayCheck.Run(args[1..]),
-                "--ghost-check" => GhostCheck.Run(args[1..]),
                 "--season" => SeasonBot.Run(args[1..]),
                 "--ghost-check" => GhostCheck.Run(args[1..]),
                 _ => throw new ArgumentException($"unknown bot mode '{args[0]}'"),

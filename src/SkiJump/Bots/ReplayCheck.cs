@@ -38,7 +38,7 @@ public static class ReplayCheck
         return steps > 0 ? 0 : 1;
     }
 
-    /// <summary>One jump played headless on the large hill by the pilot (the perfect one unless told), up to the stop; the engine
+    /// <summary>One jump played headless on the large hill by the perfect pilot, up to the stop; the engine
     /// stays up for the replay until disposed.</summary>
     internal sealed class PlayedJump : IDisposable
     {
@@ -49,18 +49,15 @@ public static class ReplayCheck
         public readonly List<ReplayFrame> Live = new();
         private readonly IRandomSource _previousSource;
 
-        /// <param name="loaded">Runs once the hill is loaded, before the jump.</param>
-        public PlayedJump(int seed = 1, IGhostStore? ghosts = null, Action<Engine>? loaded = null, Posture posture = Posture.Perfect)
+        public PlayedJump(int seed = 1)
         {
             Engine = new Engine(Input);
-            if (ghosts != null) Engine.Ghosts = ghosts;
             _previousSource = GameRandom.Source;
             GameRandom.Source = new SystemRandomSource(seed);
             GameScenes.Register(Engine);
             Jumper._this = null;
             Engine.LoadSceneNow(BotHill.Scene);
-            loaded?.Invoke(Engine);
-            var pilot = new BotPilot(Input, posture, 0f, new Random(seed));
+            var pilot = new BotPilot(Input, Posture.Perfect, 0f, new Random(seed));
             pilot.Begin();
             Player = GameObject.FindObjectOfType<ReplayPlayer>();
             Recorder = Player?.recorder;

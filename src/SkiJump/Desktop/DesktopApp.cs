@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using SkiJump.Game.Jump;
-using SkiJump.Game.Replay;
 using SkiJump.Game.Scenes;
 using SkiJump.Game.UI;
 using SkiJump.Platform;

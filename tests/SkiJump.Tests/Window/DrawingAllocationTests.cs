@@ -34,42 +34,18 @@ public class DrawingAllocationTests
         Assert.True(int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) <= 1, err);
     }
 
-    // The replay draws a stand-in from the television cameras with its caption: nothing new per frame either; nor
-    // does the ghost of an earlier best jump flying beside the jumper and the stand-in.
-    [DisplayTheory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void DrawingAJumpAndItsReplayAllocatesNothingOnceRunning(bool ghost)
+    // The replay draws a stand-in from the television cameras with its caption: nothing new per frame either.
+    [DisplayFact]
+    public void DrawingAJumpAndItsReplayAllocatesNothingOnceRunning()
     {
         using var run = new ProgramRun { SmallWindow = true };
         Directory.CreateDirectory(run.PathIn("skijump"));
         File.WriteAllText(Path.Combine(run.Home, "skijump", "preferences.txt"), "skijump-preferences 1\ni currentLanguage 0\n");
-        if (ghost)
-        {
-            // A ghost made up, not played: this process shares nothing with the tests beside it. It rides down
-            // the hill's line from the gate, longer than any jump the script makes, so it stays the ghost.
-            var rec = new Game.Replay.JumpRecording();
-            for (int i = 0; i < 1200; i++)
-                rec.Add(new Game.Replay.ReplayFrame
-                {
-                    Position = new System.Numerics.Vector3(0, 60f - 0.3f * i, 90f - 0.5f * i), Rotation = System.Numerics.Quaternion.Identity,
-                    Skis = System.Numerics.Quaternion.Identity, SkiLRotation = System.Numerics.Quaternion.Identity,
-                    SkiRRotation = System.Numerics.Quaternion.Identity, Head = System.Numerics.Quaternion.Identity,
-                    SkiLPosition = new System.Numerics.Vector3(-0.115f, 0, 0.62f), SkiRPosition = new System.Numerics.Vector3(0.115f, 0, 0.62f),
-                    Body = Game.Jump.BodyPose.Flight(i % 90),
-                });
-            Directory.CreateDirectory(Path.Combine(run.Home, "skijump", "ghosts"));
-            File.WriteAllBytes(Path.Combine(run.Home, "skijump", "ghosts", "large.ghost"), Game.Replay.GhostFile.Write(rec, 300f, 0));
-        }
         var script = run.PathIn("jump-and-replay.txt");
         // The run, the takeoff, the flight, the landing; at rest, the post-jump menu's replay button; then the replay.
         File.WriteAllText(script, "3.4 tap space\n9.64 tap space\n9.8 headto 35 0 0 0.3\n13.6 tap space\n21 headto 1.5 99 0 0.3\n22.2 tap space\n");
-        var err = run.RunOk(psi =>
-        {
-            psi.Environment["SKIJUMP_STATS"] = "1";
-            psi.Environment["XDG_DATA_HOME"] = run.Home;
-        }, "--scene", "1", "--frames", "560", "--fixed-delta", "0.05", "--input", script);
-        Assert.DoesNotContain("ghost", err);
+        var err = run.RunOk(psi => psi.Environment["SKIJUMP_STATS"] = "1",
+            "--scene", "1", "--frames", "560", "--fixed-delta", "0.05", "--input", script);
         var m = System.Text.RegularExpressions.Regex.Match(err, @"renderer allocated in ([0-9]+) frames");
         Assert.True(m.Success, err);
         Assert.True(int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) <= 1, err);
