@@ -81,13 +81,15 @@ public sealed class GhostRunner : Component, IJumpListener
         }
     }
 
-    // After the recorder (made after it): the step it records is the step the ghost shows.
+    // After the recorder (made after it), in the step it records the pose the body had coming into it: the ghost
+    // shows its next step, the pose the body reaches in this step's physics, so the two are drawn between the same
+    // two steps (a step behind, a ghost of the same jump trails it by a metre).
     protected override void FixedUpdate()
     {
         // While the replay plays, it poses the ghost.
         if (_step >= 0 && _ghost != null && jumper?.replay is not { Playing: true })
         {
-            if (_step < _ghost.Steps) Pose(_ghost[_step], _step);
+            if (_step + 1 < _ghost.Steps) Pose(_ghost[_step + 1], _step + 1);
             else Hide();
             _step++;
         }
