@@ -225,6 +225,7 @@ public class GhostFlightTests
             var g = GameObject.FindObjectOfType<GhostRunner>()!;
             if (j.Phase != JumpPhase.Flight || !g.actor!.GameObject.ActiveSelf) return;
             var d = g.actor.RenderPosition - j.Transform.RenderPosition;
+            Assert.InRange(d.X, GhostRunner.InrunBeside, GhostRunner.FlightBeside);
             worst = MathF.Max(worst, MathF.Abs(d.Z) + MathF.Abs(d.Y));
             frames++;
         });
