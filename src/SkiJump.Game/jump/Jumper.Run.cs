@@ -43,8 +43,8 @@ public sealed partial class Jumper
             var checker = GetComponent<JumpChecker>();
             if (checker != null) checker.Enabled = true;
         }
-        // The competition hears the jumper at the gate and advances its round.
         _run.Difficulty = DifficultyRules.Stored;
+        // The competition hears the jumper at the gate and advances its round.
         Tape?.Arrive();
         Carry(_run.Arrive());
         VrView.VrModeEnabled = vrReady;
