@@ -4,8 +4,8 @@ using SkiJump.Platform;
 
 namespace SkiJump.Bench;
 
-/// <summary>The audio callback's cost: blocks of 1,024 samples (what raylib asks for) with the voices of a busy
-/// moment of the jump, against the 23.2 ms each block lasts.</summary>
+/// <summary>The audio callback's cost: stereo blocks of 1,024 frames with the voices of a busy moment of the jump,
+/// against the 23.2 ms each block lasts.</summary>
 public static class MixerBench
 {
     public static void Run()
@@ -27,7 +27,7 @@ public static class MixerBench
         Voice(CrowdSounds.Cheer, true, AudioFilter.None, 1000, 0);
         Voice(JumpSounds.Touchdown, true, AudioFilter.LowPass, 8000, 0);
         Voice(CrowdSounds.Cowbells, true, AudioFilter.None, 1000, 0);
-        var block = new float[1024];
+        var block = new float[1024 * AudioMixer.Channels];
         for (int i = 0; i < 200; i++) m.Render(block);
         const int blocks = 4000;
         var samples = new double[blocks];
@@ -41,7 +41,7 @@ public static class MixerBench
         long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
         var (med, p99) = BenchMain.Stats(samples);
         double budget = 1024 * 1e6 / 44100;
-        Console.WriteLine($"mixer: 8 voices (3 filtered, 2 granular), 1024-sample block median {med:F1} µs, p99 {p99:F1} µs " +
+        Console.WriteLine($"mixer: 8 voices (3 filtered, 2 granular), 1024-frame stereo block median {med:F1} µs, p99 {p99:F1} µs " +
                           $"({100 * med / budget:F2} % of the block's {budget / 1000:F1} ms); allocated {alloc / (double)blocks:F1} B/block");
     }
 }

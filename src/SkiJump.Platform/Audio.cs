@@ -1,16 +1,24 @@
 namespace SkiJump.Platform;
 
-/// <summary>Mono PCM samples in [−1, 1]; clips are synthesized by code at start-up.</summary>
+/// <summary>Mono PCM samples in [−1, 1]; clips are synthesized by code at start-up or read from the game's own
+/// recordings.</summary>
 public sealed class AudioClip
 {
     public AudioClip(string name, float[] samples, int sampleRate)
     {
-        Name = name; Samples = samples; SampleRate = sampleRate;
+        Name = name; Samples = samples; SampleRate = sampleRate; Frames = samples.Length;
     }
     public string Name { get; }
     public float[] Samples { get; }
     public int SampleRate { get; }
-    public float Length => Samples.Length / (float)SampleRate;
+    /// <summary>How many of <see cref="Samples"/> the clip plays: all, unless its buffer is reused (see
+    /// <see cref="Refill"/>).</summary>
+    public int Frames { get; private set; }
+    public float Length => Frames / (float)SampleRate;
+
+    /// <summary>For a clip whose buffer is written again for each use (a spoken call): from its next play on, it
+    /// plays the first <paramref name="frames"/> samples. Rewrite it only while it is not playing.</summary>
+    public void Refill(int frames) => Frames = Math.Clamp(frames, 0, Samples.Length);
 }
 
 /// <summary>Plays clips. Without a sound device every call is a silent no-op and never throws.</summary>

@@ -143,7 +143,9 @@ public sealed class AudioMixer
         private readonly AudioMixer _m;
         internal bool InUse;
         internal VoiceState State;
+        private AudioClip? _clip;
         private float[] _samples = Array.Empty<float>();
+        private int _frames;
         private int _clipRate;
         private bool _loop;
         private double _pos;
@@ -171,7 +173,9 @@ public sealed class AudioMixer
         {
             InUse = true;
             State = VoiceState.Idle;
+            _clip = clip;
             _samples = clip.Samples;
+            _frames = clip.Frames;
             _clipRate = clip.SampleRate;
             _loop = loop;
             _set = VoiceSettings.Default;
@@ -236,7 +240,9 @@ public sealed class AudioMixer
                     _grainClock = 1f; // the first grain at once
                     for (int i = 0; i < _grains.Length; i++) _grains[i].On = false;
                 }
-                _pos = _loop ? _m.NextRandom() * _samples.Length : 0;
+                // A reused clip may have been refilled since the last play.
+                if (_clip != null) _frames = Math.Max(1, _clip.Frames);
+                _pos = _loop ? _m.NextRandom() * _frames : 0;
                 _env = 0f;
                 State = VoiceState.Playing;
             }
@@ -266,6 +272,7 @@ public sealed class AudioMixer
             InUse = false;
             _releasing = false;
             _samples = Array.Empty<float>();
+            _clip = null;
         }
 
         /// <summary>Mixes this voice in and frees it when it has ended after a release.</summary>
@@ -284,7 +291,7 @@ public sealed class AudioMixer
             float fadeIn = 1f / (MathF.Max(0.001f, _set.FadeIn) * sr);
             float fadeOut = 1f / (MathF.Max(0.001f, _set.FadeOut) * sr);
             double rate = (double)_clipRate / sr;
-            int n = _samples.Length;
+            int n = _frames;
             bool granular = _set.GrainRate > 0;
             int frames = output.Length / 2;
             float targetL = _set.DelayLeft * sr, targetR = _set.DelayRight * sr;
@@ -386,11 +393,11 @@ public sealed class AudioMixer
                 {
                     if (_grains[g].On) continue;
                     int len = (int)(_set.GrainLength * sr * (0.7f + 0.6f * _m.NextRandom()));
-                    _grains[g] = new Grain { On = true, Age = 0, Length = Math.Max(8, len), Pos = _m.NextRandom() * _samples.Length };
+                    _grains[g] = new Grain { On = true, Age = 0, Length = Math.Max(8, len), Pos = _m.NextRandom() * _frames };
                     break;
                 }
             }
-            int n = _samples.Length;
+            int n = _frames;
             float sum = 0f;
             for (int g = 0; g < _grains.Length; g++)
             {

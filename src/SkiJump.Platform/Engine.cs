@@ -29,6 +29,8 @@ public sealed class Engine
     public IRecordStore Records { get; set; } = new MemoryRecordStore();
     /// <summary>The World Cup season in progress.</summary>
     public IRecordStore Season { get; set; } = new MemoryRecordStore();
+    /// <summary>The ghosts of the player's best jumps, one per hill.</summary>
+    public IStoreFolder Ghosts { get; set; } = new MemoryStoreFolder();
     public IDeviceInfo Device { get; set; }
     public IPlatformServices Services { get; set; }
     public IRenderBackend? Renderer { get; set; }

@@ -15,9 +15,11 @@ public sealed class Crowd : Component
     /// <summary>The hill's K point, metres.</summary>
     public float kPoint = 120f;
     public AudioSource? bells, horn, groan, applause, whistle;
+    /// <summary>The stands' level under the announcer: below 1 while a call is made, so the words carry.</summary>
+    public float duck = 1f;
 
-    internal const float MurmurGain = 0.14f, CheerGain = 0.42f, BellGain = 0.1f, HornGain = 0.12f, GroanGain = 0.24f,
-        ApplauseGain = 0.3f, WhistleGain = 0.07f;
+    internal const float MurmurGain = 0.14f, CheerGain = 0.42f, BellGain = 0.07f, HornGain = 0.1f, GroanGain = 0.24f,
+        ApplauseGain = 0.3f, WhistleGain = 0.05f;
     /// <summary>A stand is a crowd of hundreds: heard at full level within this many metres of its nearest part,
     /// falling off beyond, and never below the floor (a crowd carries up the hill).</summary>
     internal const float NearDistance = 40f, Floor = 0.25f;
@@ -58,6 +60,7 @@ public sealed class Crowd : Component
         var murmur = Spread(AudioSource.Add(place, CrowdSounds.Murmur, true, MurmurGain));
         murmur.FadeIn = 0.8f;
         murmur.FadeOut = 1f;
+        murmur.Smoothing = 0.2f;
         murmur.PlayOnAwake = true;
         var cheer = Spread(AudioSource.Add(place, CrowdSounds.Cheer, true, CheerGain));
         cheer.Volume = 0f;
@@ -113,7 +116,12 @@ public sealed class Crowd : Component
         }
         else if (_landed) excite = 0.1f;
         foreach (var s in _stands)
-            if (s != null) s.Cheer.Volume = excite;
+        {
+            if (s == null) continue;
+            s.Cheer.Volume = excite;
+            s.Cheer.Gain = CheerGain * duck;
+            s.Murmur.Gain = MurmurGain * duck;
+        }
 
         _bellIn -= dt;
         if (_bellIn <= 0)

@@ -45,8 +45,8 @@ public static class CrowdSounds
         var white = new Noise(seed ^ 0xB0B0B0B0u);
         var w = new float[n];
         for (int i = 0; i < n; i++) w[i] = white.Next();
-        var f1 = new Svf(500, 2f);
-        var f2 = new Svf(1500, 2.5f);
+        var f1 = new Svf(500, 1.2f);
+        var f2 = new Svf(1500, 1.5f);
         var low = new Svf(250, 0.8f);
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < n; i++)
@@ -55,8 +55,8 @@ public static class CrowdSounds
                 {
                     float a = 0.5f + 0.3f * LoopLfo(i, n, 3, 0.1f) + 0.2f * LoopLfo(i, n, 7, 0.6f);
                     float b = 0.5f + 0.3f * LoopLfo(i, n, 4, 0.35f) + 0.2f * LoopLfo(i, n, 11, 0.8f);
-                    f1.Set(talk.FormantShift * (380f + 420f * a), 2f);
-                    f2.Set(talk.FormantShift * (1100f + 1100f * b), 2.5f);
+                    f1.Set(talk.FormantShift * (380f + 420f * a), 1.2f);
+                    f2.Set(talk.FormantShift * (1100f + 1100f * b), 1.5f);
                 }
                 f1.Step(w[i]); f2.Step(w[i]); low.Step(w[i]);
                 if (pass == 1) r[i] = talk.BedLevel * (f1.Band + 0.7f * f2.Band + 0.25f * low.Band);
@@ -75,9 +75,9 @@ public static class CrowdSounds
             float glide = 0.75f + 0.5f * U(); // the pitch ends up to a quarter higher or lower
             float gain = (0.3f + 0.7f * U()) / MathF.Sqrt(len / (float)SampleRate * 4f + 0.5f);
             float breath = talk.Breath * (0.7f + 0.6f * U());
-            var a1 = new Svf(from.F1 * shift, 5f);
-            var a2 = new Svf(from.F2 * shift, 7f);
-            var a3 = new Svf(2700f * shift, 8f);
+            var a1 = new Svf(from.F1 * shift, 3f);
+            var a2 = new Svf(from.F2 * shift, 4f);
+            var a3 = new Svf(2700f * shift, 5f);
             var voice = new Noise(rng.Next() > 0 ? 0x1234567u + (uint)g : 0x7654321u + (uint)g);
             double phase = U();
             float vib = 4f + 3f * U(), jitter = 0f;
@@ -87,11 +87,11 @@ public static class CrowdSounds
                 if ((k & 31) == 0)
                 {
                     float e = t * t * (3f - 2f * t);
-                    a1.Set((from.F1 + (to.F1 - from.F1) * e) * shift, 5f);
-                    a2.Set((from.F2 + (to.F2 - from.F2) * e) * shift, 7f);
+                    a1.Set((from.F1 + (to.F1 - from.F1) * e) * shift, 3f);
+                    a2.Set((from.F2 + (to.F2 - from.F2) * e) * shift, 4f);
                     jitter += (voice.Next() * 0.04f - jitter) * 0.3f;
                 }
-                float hz = f0 * (1f + (glide - 1f) * t) * (1f + 0.03f * MathF.Sin(2 * MathF.PI * vib * k / SampleRate) + jitter);
+                float hz = f0 * (1f + (glide - 1f) * t) * (1f + 0.05f * MathF.Sin(2 * MathF.PI * vib * k / SampleRate) + jitter);
                 double inc = hz / SampleRate;
                 phase += inc;
                 if (phase >= 1) phase -= 1;
@@ -116,16 +116,16 @@ public static class CrowdSounds
     }
 
     private static readonly Talk Calm = new(GrainsPerSecond: 70f, MinLength: 0.1f, MaxLength: 0.4f, LowPitch: 100f,
-        HighPitch: 240f, Breath: 0.55f, FormantShift: 1f, BedLevel: 0.5f);
+        HighPitch: 240f, Breath: 0.75f, FormantShift: 1f, BedLevel: 0.5f);
     private static readonly Talk Excited = new(GrainsPerSecond: 120f, MinLength: 0.25f, MaxLength: 1.1f, LowPitch: 180f,
-        HighPitch: 420f, Breath: 0.7f, FormantShift: 1.15f, BedLevel: 0.9f);
+        HighPitch: 420f, Breath: 0.8f, FormantShift: 1.15f, BedLevel: 0.9f);
 
     /// <summary>The bed: a few hundred people talking, calm.</summary>
     internal static AudioClip MakeMurmur()
     {
         int n = LoopSeconds * SampleRate;
         var outp = Babble(Calm, 0x4D555252, n);
-        Soften(outp, 5000, circular: true);
+        Soften(outp, 8000, circular: true);
         RemoveDc(outp);
         Normalize(outp, 0.6f);
         return new AudioClip("crowd-murmur", outp, SampleRate);
@@ -140,7 +140,7 @@ public static class CrowdSounds
         // About 40 claps a second from the whole crowd, wrapping around the loop.
         int count = 40 * LoopSeconds;
         for (int c = 0; c < count; c++) Clap(r, (int)((0.5f + 0.5f * claps.Next()) * n), 0.35f + 0.2f * claps.Next(), ref claps, wrap: true);
-        Soften(r, 7000, circular: true);
+        Soften(r, 9000, circular: true);
         RemoveDc(r);
         Normalize(r, 0.65f);
         return new AudioClip("crowd-cheer", r, SampleRate);
@@ -281,17 +281,21 @@ public static class CrowdSounds
         {
             float f0 = (noise.Next() > 0 ? 120f : 210f) * (1f + 0.15f * noise.Next());
             float delay = 0.12f * (0.5f + 0.5f * noise.Next());
-            var f1 = new Svf(330, 5f);
-            var f2 = new Svf(800, 6f);
+            var f1 = new Svf(330, 4f);
+            var f2 = new Svf(800, 5f);
+            float jitter = 0f;
             double phase = 0;
             for (int i = 0; i < n; i++)
             {
                 float t = i / (float)SampleRate - delay;
                 if (t < 0) continue;
-                float inc = f0 * (1f - 0.3f * MathX.Clamp01(t / 1.4f)) / SampleRate;
+                // Each voice wavers at random as it falls (a steady vibrato would ring as a comb of lines), so no
+                // pitch is held long enough to ring.
+                jitter += (0.12f * noise.Next() - jitter) * 0.002f;
+                float inc = f0 * (1f - 0.3f * MathX.Clamp01(t / 1.4f)) * (1f + jitter) / SampleRate;
                 phase += inc;
                 phase -= Math.Floor(phase);
-                float buzz = 0.5f * Saw((float)phase, inc) + 0.9f * noise.Next();
+                float buzz = 0.3f * Saw((float)phase, inc) + 1.0f * noise.Next();
                 f1.Step(buzz); f2.Step(buzz);
                 float env = MathF.Min(1f, t / 0.15f) * MathF.Exp(-MathF.Max(0f, t - 0.3f) / 0.5f);
                 s[i] += env * (f1.Band + 0.4f * f2.Band);

@@ -30,6 +30,8 @@ public sealed class ReplayPlayer : Component
     /// <summary>The caption and its slow-motion line; the name-and-distance text.</summary>
     public GameObject? caption, slowLabel;
     public Text? captionText;
+    /// <summary>The ghost of the best jump, posed at the same step as the stand-in.</summary>
+    public Ghost.GhostRunner? ghost;
     /// <summary>What the live scene shows that the replay hides: the real jumper's skis and body, panels.</summary>
     public GameObject?[] hidden = Array.Empty<GameObject?>();
 
@@ -90,6 +92,7 @@ public sealed class ReplayPlayer : Component
         if (_previousMain != null) _previousMain.GameObject.Tag = _previousTag;
         _previousMain = null;
         actor?.GameObject.SetActive(false);
+        ghost?.Hide();
         caption?.SetActive(false);
         for (int i = 0; i < hidden.Length; i++)
             if (_wasActive[i]) hidden[i]?.SetActive(true);
@@ -188,6 +191,8 @@ public sealed class ReplayPlayer : Component
         if (rec == null || rec.Count == 0 || actor == null) return;
         var f = rec.Sample(position);
         Apply(f);
+        // The recording's steps count from the run's start, as the ghost's do (less any dropped from the front).
+        ghost?.ShowAt(position + rec.Dropped);
         var cam = _pass == 1 ? sideCamera : ChooseCamera(f.Position.Z);
         if (cam != _current) { Use(cam); cam?.Aim(0f); }
     }

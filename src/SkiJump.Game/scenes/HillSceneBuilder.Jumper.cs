@@ -67,7 +67,14 @@ public sealed partial class HillSceneBuilder
         j.windSound.PlayOnAwake = true;
         j.windSound.Volume = 0.3f;
         JumpAudio.Attach(j);
-        if (ctx.Hill is { } hill) Crowd.Create(hill.Profile.K, HillScenery.StandLine(hill, -1), HillScenery.StandLine(hill, 1));
+        if (ctx.Hill is { } hill)
+        {
+            var left = HillScenery.StandLine(hill, -1);
+            var right = HillScenery.StandLine(hill, 1);
+            var crowd = Crowd.Create(hill.Profile.K, left, right);
+            // The loudspeakers over the middle of the outrun, between the stands.
+            Announcer.Create((left.From + left.To + right.From + right.To) / 4 + new Vector3(0, 6f, 0), crowd);
+        }
 
         body.AddComponent<JumpChecker>().Enabled = false;
 

@@ -25,7 +25,7 @@ public sealed partial class HillSceneBuilder
             () => _ = Jump.JumpSounds.Takeoff, () => _ = Jump.JumpSounds.Touchdown, () => _ = Jump.JumpSounds.TouchdownHard,
             () => _ = Jump.CrowdSounds.Murmur, () => _ = Jump.CrowdSounds.Cheer, () => _ = Jump.CrowdSounds.Cowbells,
             () => _ = Jump.CrowdSounds.Horn, () => _ = Jump.CrowdSounds.Groan, () => _ = Jump.CrowdSounds.Applause,
-            () => _ = Jump.CrowdSounds.Whistle);
+            () => _ = Jump.CrowdSounds.Whistle, () => _ = Jump.VoiceClips.All.Count());
     }
 
     /// <summary>Makes a hill's meshes ahead of its first visit. Safe on any thread.</summary>

@@ -22,6 +22,7 @@ public sealed partial class HillSceneBuilder(Hill.HillDefinition? hill = null) :
         BuildGaze(ctx);         // hill gaze module, gaze pointer
         BuildPanels(ctx);       // post-jump menu, fade mask
         BuildReplay(ctx);       // recorder, replay stand-in, TV cameras, caption
+        BuildGhost(ctx);        // the ghost of the best jump on this hill
         BuildViews(ctx);        // chase camera of the flat view
         BuildMarkers(ctx);      // persistent reference marker
         if (Camera.Main == null)

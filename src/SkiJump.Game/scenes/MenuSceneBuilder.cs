@@ -91,13 +91,13 @@ public sealed class MenuSceneBuilder : SceneBuilder
             "Look at a button for four seconds<br>or press the trigger.<br>Settings: on your left<br>How to play: on your right",
             "Patrz na przycisk cztery sekundy<br>lub naciśnij spust.<br>Ustawienia: po lewej<br>Jak grać: po prawej",
             44, new Color(0.85f, 0.9f, 1f));
-        // The World Cup opens its own screen in place of this panel; training jumps on the hill alone.
+        // The World Cup opens its own screen in place of this panel; training jumps alone on the chosen hill.
         var season = Season.SeasonPanelBuilder.Build(canvas.GameObject);
         FontOf(Button(canvas, "WorldCupButton", new Vector2(-210, -160), new Vector2(340, 100), "World Cup", "Puchar Świata", season.Open), 54);
         FontOf(Button(canvas, "TrainingButton", new Vector2(210, -160), new Vector2(340, 100), "Training", "Trening", () =>
         {
             Training.TrainingMode.On = true;
-            MenuStuff.Instance?.loadNextLevel(GameScenes.LargeHill);
+            MenuStuff.Instance?.loadNextLevel(GameScenes.IndexOf(choice.Chosen));
         }), 54);
         var quit = Button(canvas, "QuitButton", new Vector2(0, -290), new Vector2(620, 100), "Quit", "Wyjście",
             () => MenuStuff.Instance?.QuitMe());
@@ -127,28 +127,31 @@ public sealed class MenuSceneBuilder : SceneBuilder
     {
         var canvas = Canvas("SettingsCanvas", Side(-SideYaw, 2.2f), -SideYaw, SideSize, SideUnits).Transform;
         Panel(canvas, "Backdrop", Vector2.Zero, SideSize, PanelColour);
-        Label(canvas, "Header", new Vector2(0, 390), new Vector2(580, 80), "Settings", "Ustawienia", 56, Color.White, bold: true);
+        Label(canvas, "Header", new Vector2(0, 405), new Vector2(580, 80), "Settings", "Ustawienia", 56, Color.White, bold: true);
 
-        var vr = Toggle(canvas, "VRToggle", new Vector2(-250, 305), "VR view (stereo)", "Widok VR (stereo)", out var vrBox);
+        var vr = Toggle(canvas, "VRToggle", new Vector2(-250, 330), "VR view (stereo)", "Widok VR (stereo)", out var vrBox);
         var noVr = vrBox.AddComponent<NoVR>();
         vr.OnValueChanged += _ => noVr.vrChange();
 
-        var body = Toggle(canvas, "BodyToggle", new Vector2(-250, 210), "Body movement", "Ruch ciała", out var bodyBox);
+        var body = Toggle(canvas, "BodyToggle", new Vector2(-250, 244), "Body movement", "Ruch ciała", out var bodyBox);
         var lazy = bodyBox.AddComponent<Lazy>();
         body.OnValueChanged += _ => lazy.lazyChange();
 
         var settings = canvas.GameObject.AddComponent<DesktopSettings>();
-        var invert = Toggle(canvas, "InvertToggle", new Vector2(-250, 115), "Invert nod (mouse)", "Odwrócone skinienie (mysz)", out _);
+        var invert = Toggle(canvas, "InvertToggle", new Vector2(-250, 158), "Invert nod (mouse)", "Odwrócone skinienie (mysz)", out _);
         settings.invertToggle = invert;
         invert.OnValueChanged += _ => settings.invertChange();
-        settings.sensitivityText = Stepper(canvas, "Sensitivity", 20, "Mouse sensitivity", "Czułość myszy",
+        var ghost = Toggle(canvas, "GhostToggle", new Vector2(-250, 72), "Ghost of your best jump", "Duch najlepszego skoku", out var ghostBox);
+        var ghostSetting = ghostBox.AddComponent<Ghost.GhostSetting>();
+        ghost.OnValueChanged += _ => ghostSetting.ghostChange();
+        settings.sensitivityText = Stepper(canvas, "Sensitivity", 5, "Mouse sensitivity", "Czułość myszy",
             settings.sensitivityDown, settings.sensitivityUp);
-        settings.volumeText = Stepper(canvas, "Volume", -135, "Volume", "Głośność", settings.volumeDown, settings.volumeUp);
+        settings.volumeText = Stepper(canvas, "Volume", -140, "Volume", "Głośność", settings.volumeDown, settings.volumeUp);
 
         // Between the volume and the note, whose lines run down from its centre.
-        DifficultyRow(canvas, -283);
+        DifficultyRow(canvas, -300);
 
-        Label(canvas, "BodyNote", new Vector2(0, -364), new Vector2(590, 150),
+        Label(canvas, "BodyNote", new Vector2(0, -381), new Vector2(590, 150),
             "With body movement on, your own jump and landing take off and land. On a computer: the C key.",
             "Z ruchem ciała twój prawdziwy skok i lądowanie wybijają i lądują. Na komputerze: klawisz C.",
             36, new Color(0.85f, 0.9f, 1f));

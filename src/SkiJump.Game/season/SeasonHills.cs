@@ -1,28 +1,22 @@
+using SkiJump.Game.Hill;
 using SkiJump.Game.Scenes;
 
 namespace SkiJump.Game.Season;
 
-/// <summary>The hills a season can visit, by the name their scene carries (the name that keys the records), in
-/// calendar order, with their scene and their names as the player reads them.</summary>
+/// <summary>The hills a season visits: the game's catalogue, in its order, each by the name its scene carries (the
+/// name that keys the records).</summary>
 public static class SeasonHills
 {
-    private static readonly (string Name, int Scene, string English, string Polish)[] All =
-    {
-        ("LargeHill", GameScenes.LargeHill, "Large hill", "Duża skocznia"),
-    };
+    public static IReadOnlyList<string> Names { get; } = HillCatalog.All.Select(h => h.SceneName).ToArray();
 
-    public static IReadOnlyList<string> Names { get; } = All.Select(h => h.Name).ToArray();
-
-    public static bool Has(string name) => Array.FindIndex(All, h => h.Name == name) >= 0;
+    public static bool Has(string name) => HillCatalog.OfScene(name) != null;
 
     /// <summary>The scene index of hill <paramref name="name"/>, or -1 for a hill the game does not have.</summary>
-    public static int SceneOf(string name) => Array.FindIndex(All, h => h.Name == name) is int i and >= 0 ? All[i].Scene : -1;
+    public static int SceneOf(string name) => HillCatalog.OfScene(name) is { } h ? GameScenes.IndexOf(h) : -1;
+
+    /// <summary>The short name of the hill ("normal", "large", "flying"), or the name itself for another.</summary>
+    public static string Id(string name) => HillCatalog.OfScene(name)?.Id ?? name;
 
     /// <summary>The hill's name in language <paramref name="language"/> (0 English, 1 Polish).</summary>
-    public static string Title(string name, int language)
-    {
-        int i = Array.FindIndex(All, h => h.Name == name);
-        if (i < 0) return name;
-        return language == 1 ? All[i].Polish : All[i].English;
-    }
+    public static string Title(string name, int language) => HillCatalog.OfScene(name)?.Name(language) ?? name;
 }

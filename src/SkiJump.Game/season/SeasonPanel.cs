@@ -13,7 +13,7 @@ namespace SkiJump.Game.Season;
 /// when the season changes, never in a frame that only shows them.</summary>
 public sealed class SeasonPanel : Component
 {
-    public const int Rows = 10;
+    public const int Rows = 8;
 
     /// <summary>The main panel, hidden while this one is open.</summary>
     public GameObject? mainPanel;
@@ -28,7 +28,7 @@ public sealed class SeasonPanel : Component
     public GameObject? podium;
     public Text?[] podiumNames = new Text?[3];
     public Text?[] podiumPoints = new Text?[3];
-    /// <summary>The label of the button that goes on: "Next competition" or "New season".</summary>
+    /// <summary>The label of the button that goes on: "Start" (the next competition) or "New season".</summary>
     public Text? goOnLabel;
 
     private SeasonKeeper? _keeper;
@@ -50,6 +50,9 @@ public sealed class SeasonPanel : Component
         _keeper = SeasonKeeper.Get();
         _onChanged = () => _dirty = true;
         Compose();
+        _language = Localization.currentLanguage;
+        Show(_language);
+        _dirty = false;
         // Straight back from a season's competition: the standings first.
         if (_keeper.TakeJustRecorded()) Open();
         else GameObject.SetActive(false);
@@ -109,7 +112,7 @@ public sealed class SeasonPanel : Component
         table?.SetActive(!_over);
         podium?.SetActive(_over);
         if (goOnLabel != null)
-            goOnLabel.Value = _canGoOn ? (lang == 1 ? "Następny konkurs" : "Next competition") : (lang == 1 ? "Nowy sezon" : "New season");
+            goOnLabel.Value = _canGoOn ? "Start" : (lang == 1 ? "Nowy sezon" : "New season");
         for (int k = 0; k < Rows; k++)
         {
             if (places[k] is { } p) p.Value = _places[lang][k];
@@ -153,7 +156,7 @@ public sealed class SeasonPanel : Component
         if (season == null) return;
 
         var standings = season.Standings();
-        // The best nine, and the player in the last row when they are not among them.
+        // The best, and the player in the last row when they are not among them.
         int playerAt = standings.FindIndex(s => s.Index == WorldCupSeason.PlayerIndex);
         for (int k = 0; k < Rows && k < standings.Count; k++)
         {
@@ -168,7 +171,7 @@ public sealed class SeasonPanel : Component
         {
             _podiumNames[k] = NameOf(standings[k].Index);
             for (int lang = 0; lang < 2; lang++)
-                _podiumPointsBy[lang][k] = standings[k].Points.ToString(CultureInfo.InvariantCulture) + (lang == 1 ? " pkt" : " pts");
+                _podiumPointsBy[lang][k] = standings[k].Points.ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -177,13 +180,13 @@ public sealed class SeasonPanel : Component
         bool pl = lang == 1;
         if (season == null)
             return unreadable
-                ? (pl ? "Zapisanego sezonu nie da się odczytać. Zacznij nowy." : "The saved season cannot be read. Start a new one.")
-                : (pl ? "Osiem konkursów, punkty za miejsca 1–30." : "Eight competitions, points for places 1–30.");
+                ? (pl ? "Zapisanego sezonu\nnie da się odczytać" : "The saved season\ncannot be read")
+                : (pl ? "Osiem konkursów,\npunkty za miejsca 1–30" : "Eight competitions,\npoints for places 1–30");
         if (season.IsOver) return pl ? "Sezon zakończony" : "The season is over";
         int n = season.Next;
         string hill = SeasonHills.Title(season.Calendar[n], lang);
         string of = (n + 1).ToString(CultureInfo.InvariantCulture) + (pl ? " z " : " of ") + season.Competitions.ToString(CultureInfo.InvariantCulture);
-        return pl ? "Następny: konkurs " + of + ", " + hill : "Next: competition " + of + ", " + hill;
+        return (pl ? "Konkurs " : "Competition ") + of + "\n" + hill;
     }
 
     public static string YourPlaceText(WorldCupSeason season, int lang)
@@ -194,14 +197,14 @@ public sealed class SeasonPanel : Component
         var standings = season.Standings();
         int leader = standings[0].Points;
         string place = pl ? rank.ToString(CultureInfo.InvariantCulture) + "." : FinalResults.Ordinal(rank);
-        string head = (season.IsOver ? (pl ? "Twoje miejsce końcowe: " : "Your final place: ") : (pl ? "Twoje miejsce: " : "Your place: ")) + place;
+        string head = (season.IsOver ? (pl ? "Twoje miejsce końcowe: " : "Your final place: ") : (pl ? "Twoje miejsce: " : "Your place: ")) + place + "\n";
         if (rank == 1)
         {
             int second = standings.FirstOrDefault(s => s.Index != WorldCupSeason.PlayerIndex).Points;
             int lead = mine - second;
-            if (lead == 0) return head + (pl ? ", ex aequo z drugim" : ", level with the next");
-            return head + (pl ? ", przewaga " : ", ") + lead.ToString(CultureInfo.InvariantCulture) + (pl ? " pkt" : " points ahead");
+            if (lead == 0) return head + (pl ? "ex aequo z drugim" : "level with the next");
+            return head + (pl ? "przewaga " : "") + lead.ToString(CultureInfo.InvariantCulture) + (pl ? " pkt" : " points ahead");
         }
-        return head + ", " + (leader - mine).ToString(CultureInfo.InvariantCulture) + (pl ? " pkt straty do lidera" : " points behind the leader");
+        return head + (leader - mine).ToString(CultureInfo.InvariantCulture) + (pl ? " pkt straty do lidera" : " points behind the leader");
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using SkiJump.Game.Competition;
 using SkiJump.Game.Scenes;
@@ -8,60 +9,68 @@ using static SkiJump.Game.Scenes.MenuWidgets;
 
 namespace SkiJump.Game.Season;
 
-/// <summary>The menu's World Cup screen: where the main panel stands, a little nearer, shown instead of it.</summary>
+/// <summary>The menu's World Cup screen: where the main panel stands, at its size and scale, shown instead of it.
+/// Its letters stand as tall as the main panel's in the flat view.</summary>
 public static class SeasonPanelBuilder
 {
     private static readonly Color Note = new(0.85f, 0.9f, 1f);
-    private const float RowHeight = 46f, FirstRowY = 175f;
+    private const float RowHeight = 68f, FirstRowY = 150f;
+    private const int RowFont = 58;
+    /// <summary>The podium's steps, first to third.</summary>
+    public static readonly Color[] StepColours = { new(0.85f, 0.68f, 0.2f), new(0.62f, 0.65f, 0.7f), new(0.7f, 0.45f, 0.25f) };
 
     public static SeasonPanel Build(GameObject mainPanel)
     {
-        var root = Canvas("SeasonCanvas", new Vector3(0, 1.85f, 5.95f), 0, new Vector2(1000, 900), 0.004f);
+        var root = Canvas("SeasonCanvas", new Vector3(0, 1.98f, 5.95f), 0, new Vector2(800, 1100), 0.004f);
         var canvas = root.Transform;
         var panel = root.AddComponent<SeasonPanel>();
         panel.mainPanel = mainPanel;
-        Panel(canvas, "Backdrop", Vector2.Zero, new Vector2(1000, 900), PanelColour);
-        Label(canvas, "Header", new Vector2(0, 385), new Vector2(960, 80), "World Cup", "Puchar Świata", 56, Color.White, bold: true);
-        panel.status = PlainText(canvas, "Status", new Vector2(0, 318), new Vector2(960, 50), 34, new Color(1f, 0.9f, 0.55f));
-        panel.yours = PlainText(canvas, "YourPlace", new Vector2(0, 268), new Vector2(960, 46), 32, Color.White);
+        Panel(canvas, "Backdrop", new Vector2(0, 32), new Vector2(780, 1030), PanelColour);
+        Label(canvas, "Header", new Vector2(0, 495), new Vector2(760, 90), "World Cup", "Puchar Świata", 64, Color.White, bold: true);
+        panel.status = PlainText(canvas, "Status", new Vector2(0, 395), new Vector2(760, 130), 56, new Color(1f, 0.9f, 0.55f));
+        panel.yours = PlainText(canvas, "YourPlace", new Vector2(0, 265), new Vector2(760, 120), 50, Color.White);
 
         var table = new GameObject("Standings", canvas);
         panel.table = table;
-        var rows = table.Transform;
-        float headY = FirstRowY + RowHeight;
-        Label(rows, "PlaceHeading", new Vector2(-385, headY), new Vector2(140, 40), "Place", "Miejsce", 26, Note, TextAnchor.MiddleRight);
-        Label(rows, "NameHeading", new Vector2(-20, headY), new Vector2(580, 40), "Name", "Zawodnik", 26, Note, TextAnchor.MiddleLeft);
-        Label(rows, "PointsHeading", new Vector2(355, headY), new Vector2(160, 40), "Points", "Punkty", 26, Note, TextAnchor.MiddleRight);
         for (int k = 0; k < SeasonPanel.Rows; k++)
         {
             float y = FirstRowY - RowHeight * k;
-            var bar = Panel(rows, "Highlight" + (k + 1), new Vector2(0, y), new Vector2(900, RowHeight - 4), ShowResults.PlayerColour);
+            var bar = Panel(table.Transform, "Highlight" + (k + 1), new Vector2(0, y), new Vector2(740, RowHeight - 6), ShowResults.PlayerColour);
             bar.Enabled = false;
             panel.highlights[k] = bar;
-            panel.places[k] = PlainText(rows, "Place" + (k + 1), new Vector2(-385, y), new Vector2(110, RowHeight), 32, Color.White, TextAnchor.MiddleRight);
-            panel.names[k] = PlainText(rows, "Name" + (k + 1), new Vector2(-20, y), new Vector2(580, RowHeight), 32, Color.White, TextAnchor.MiddleLeft);
-            panel.points[k] = PlainText(rows, "Points" + (k + 1), new Vector2(355, y), new Vector2(160, RowHeight), 32, Color.White, TextAnchor.MiddleRight, bold: true);
+            Row(table.Transform, (k + 1).ToString(CultureInfo.InvariantCulture), y, out panel.places[k], out panel.names[k], out panel.points[k]);
         }
 
-        // The season's podium: the winner in the middle on the highest step.
+        // The season's podium: its steps, the winner in the middle, and the three under them.
         var podium = new GameObject("Podium", canvas);
         panel.podium = podium;
-        float[] x = { 0, -300, 300 }, height = { 300, 220, 160 };
-        var steps = new[] { new Color(0.85f, 0.68f, 0.2f), new Color(0.7f, 0.72f, 0.76f), new Color(0.7f, 0.45f, 0.25f) };
+        float[] x = { 0, -230, 230 }, height = { 190, 140, 100 };
+        const float bottom = -40f;
         for (int k = 0; k < 3; k++)
         {
-            float bottom = -210, top = bottom + height[k];
-            Panel(podium.Transform, "Step" + (k + 1), new Vector2(x[k], bottom + height[k] / 2), new Vector2(280, height[k]), steps[k]);
-            string place = (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            Label(podium.Transform, "StepPlace" + place, new Vector2(x[k], bottom + height[k] / 2), new Vector2(260, 100), place, place, 72, Color.White, bold: true);
-            panel.podiumNames[k] = PlainText(podium.Transform, "PodiumName" + (k + 1), new Vector2(x[k], top + 62), new Vector2(300, 44), 32, Color.White, bold: true);
-            panel.podiumPoints[k] = PlainText(podium.Transform, "PodiumPoints" + (k + 1), new Vector2(x[k], top + 22), new Vector2(300, 40), 28, Note);
+            string place = (k + 1).ToString(CultureInfo.InvariantCulture);
+            Panel(podium.Transform, "Step" + place, new Vector2(x[k], bottom + height[k] / 2), new Vector2(210, height[k]), StepColours[k]);
+            Label(podium.Transform, "StepPlace" + place, new Vector2(x[k], bottom + height[k] / 2), new Vector2(200, 100), place, place, 90,
+                Color.White, bold: true);
+            float y = bottom - 60 - RowHeight * k;
+            Panel(podium.Transform, "PodiumBar" + place, new Vector2(0, y), new Vector2(740, RowHeight - 6), StepColours[k].WithAlpha(0.55f));
+            Row(podium.Transform, place, y, out var p, out panel.podiumNames[k], out panel.podiumPoints[k]);
+            p!.Value = place + ".";
+            Localize(p, place + ".", place + ".");
         }
 
         // One button goes on: to the next competition, or into a new season when there is none to go on with.
-        var go = GazeUi.CreateButton(canvas, "SeasonGoOnButton", "", new Vector2(-190, -335), new Vector2(400, 100), panel.goOn);
+        var go = FontOf(GazeUi.CreateButton(canvas, "SeasonGoOnButton", "", new Vector2(-150, -440), new Vector2(360, 100), panel.goOn), 56);
         panel.goOnLabel = go.GetComponentInChildren<Text>(true);
-        Button(canvas, "SeasonBackButton", new Vector2(250, -335), new Vector2(260, 100), "Back", "Wstecz", panel.Close);
+        FontOf(Button(canvas, "SeasonBackButton", new Vector2(240, -440), new Vector2(240, 100), "Back", "Wstecz", panel.Close), 56);
         return panel;
+    }
+
+    // A standings row: the place, the name and the points, written by the panel.
+    private static void Row(Transform parent, string n, float y, out Text? place, out Text? name, out Text? points)
+    {
+        place = PlainText(parent, "Place" + n, new Vector2(-335, y), new Vector2(90, RowHeight), RowFont, Color.White, TextAnchor.MiddleRight);
+        name = PlainText(parent, "Name" + n, new Vector2(-10, y), new Vector2(500, RowHeight), RowFont, Color.White, TextAnchor.MiddleLeft);
+        points = PlainText(parent, "Points" + n, new Vector2(305, y), new Vector2(130, RowHeight), RowFont, Color.White, TextAnchor.MiddleRight, bold: true);
     }
 }

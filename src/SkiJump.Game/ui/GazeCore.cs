@@ -163,7 +163,7 @@ internal sealed class GazeCore
                     onGazeTime = -1f;
                     _dwellArmed = HeadMoved;
                     PlaceClickBar(clickBar, gazeObject);
-                    UiSounds.Hover();
+                    UiSounds.Hover(intersectionPosition);
                 }
             }
         }
@@ -178,7 +178,7 @@ internal sealed class GazeCore
             if (isInteractive && _dwellArmed)
             {
                 SetBarWidth(clickBar, MathX.Lerp(0f, 300f, onGazeTime / 3f));
-                if (onGazeTime >= 0f) UiSounds.Dwell(onGazeTime / 3f);
+                if (onGazeTime >= 0f) UiSounds.Dwell(onGazeTime / 3f, intersectionPosition);
                 onGazeTime += Time.DeltaTime;
             }
             else if (isInteractive) SetBarWidth(clickBar, 0f);
@@ -250,7 +250,7 @@ internal sealed class GazeCore
         ExecuteEvents.Execute(pd.PointerPress, pd, ExecuteEvents.PointerUp);
         if (pd.EligibleForClick)
         {
-            if (pd.PointerPress != null) UiSounds.Pressed();
+            if (pd.PointerPress != null) UiSounds.Pressed(GetIntersectionPosition());
             ExecuteEvents.Execute(pd.PointerPress, pd, ExecuteEvents.PointerClick);
         }
         else if (pd.Dragging)

@@ -48,7 +48,8 @@ public sealed class MenuObject : Component, IGazeResponder
 
     public void hideMe(float delay)
     {
-        if (isHidding) return;
+        // A button out of view (its panel closed for another screen) has nothing to hide.
+        if (isHidding || !GameObject.ActiveInHierarchy) return;
         _hideDelay.Seconds = delay;
         StartCoroutine(TakePremade(ref _hide) ?? hideAnimation());
     }

@@ -20,6 +20,8 @@ public static class PrefKeys
     public const string Volume = "volume";
     /// <summary>The flat view's camera while jumping: 0 (default) the jumper's eyes, 1 the chase camera.</summary>
     public const string CameraView = "cameraView";
+    /// <summary>1 (default) shows the ghost of the player's best jump on the hill, 0 hides it.</summary>
+    public const string Ghost = "ghost";
     /// <summary>Prefix of the display names of competitors 0 to 49 (read only).</summary>
     public const string PlayerNamePrefix = "playerName";
 }

@@ -5,13 +5,15 @@ using static SkiJump.Game.Jump.Hud.SoundSynth;
 namespace SkiJump.Game.UI;
 
 /// <summary>Feedback of the gaze menus in both scenes: a tick when the gaze comes onto a button, a soft tone that
-/// rises while the click bar fills, and a click when the button is pressed. The gaze modules report; this plays.</summary>
+/// rises while the click bar fills, and a click when the button is pressed, each from the point the gaze rests on.
+/// The gaze modules report; this plays.</summary>
 public sealed class UiSounds : Component
 {
     public AudioSource? tick, dwell, confirm;
     internal static UiSounds? Instance { get => GameData.Current.UiSounds; set => GameData.Current.UiSounds = value; }
 
     internal const float TickGain = 0.12f, DwellGain = 0.05f, ConfirmGain = 0.2f;
+    private const float PanelDistance = 8f;
 
     public static AudioClip Tick => _tick ??= MakeTick();
     public static AudioClip DwellTone => _dwell ??= MakeDwellTone();
@@ -32,6 +34,8 @@ public sealed class UiSounds : Component
         u.dwell.FadeOut = 0.08f;
         u.dwell.Smoothing = 0.03f;
         u.confirm = AudioSource.Add(go, Confirm, false, ConfirmGain);
+        // The panels are a few metres away: heard at their full level there.
+        u.tick.NearDistance = u.dwell.NearDistance = u.confirm.NearDistance = PanelDistance;
         return u;
     }
 
@@ -43,20 +47,30 @@ public sealed class UiSounds : Component
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>The gaze came onto an interactive object.</summary>
-    internal static void Hover() => Instance?.tick?.Play();
-
-    /// <summary>The click bar is at <paramref name="progress"/> (0 to 1) this frame.</summary>
-    internal static void Dwell(float progress)
-    {
-        if (Instance != null) Instance._progress = MathX.Clamp01(progress);
-    }
-
-    /// <summary>A button was pressed.</summary>
-    internal static void Pressed()
+    /// <summary>The gaze came onto an interactive object at <paramref name="at"/>.</summary>
+    internal static void Hover(System.Numerics.Vector3 at)
     {
         var u = Instance;
         if (u == null) return;
+        u.Transform.Position = at;
+        u.tick?.Play();
+    }
+
+    /// <summary>The click bar is at <paramref name="progress"/> (0 to 1) this frame, the gaze at <paramref name="at"/>.</summary>
+    internal static void Dwell(float progress, System.Numerics.Vector3 at)
+    {
+        var u = Instance;
+        if (u == null) return;
+        u._progress = MathX.Clamp01(progress);
+        u.Transform.Position = at;
+    }
+
+    /// <summary>A button at <paramref name="at"/> was pressed.</summary>
+    internal static void Pressed(System.Numerics.Vector3 at)
+    {
+        var u = Instance;
+        if (u == null) return;
+        u.Transform.Position = at;
         u._progress = -1f;
         u.confirm?.Play();
     }

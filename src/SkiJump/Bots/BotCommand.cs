@@ -7,7 +7,7 @@ public static class BotCommand
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: bot --plain | --jumps N [options] | --takeoff-sweep FROM TO STEP | --step-phase-sweep N [--inrun-roll DEG] | --competition [--seed S] | --replay-check | --season [--seed S] [--posture P], each with [--hill normal|large|flying]");
+            Console.Error.WriteLine("usage: bot --plain | --jumps N [options] | --takeoff-sweep FROM TO STEP | --step-phase-sweep N [--inrun-roll DEG] | --competition [--seed S] | --replay-check | --season [--seed S] [--posture P] | --ghost-check, each with [--hill normal|large|flying]");
             return 2;
         }
         var previous = BotHill.Current;
@@ -25,6 +25,7 @@ public static class BotCommand
                 "--competition" => CompetitionBot.Run(args[1..]),
                 "--replay-check" => ReplayCheck.Run(args[1..]),
                 "--season" => SeasonBot.Run(args[1..]),
+                "--ghost-check" => GhostCheck.Run(args[1..]),
                 _ => throw new ArgumentException($"unknown bot mode '{args[0]}'"),
             };
         }

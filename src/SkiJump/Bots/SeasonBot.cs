@@ -131,7 +131,7 @@ public static class SeasonBot
         var places = season.PlacesOf(n)!;
         int player = places[WorldCupSeason.PlayerIndex];
         return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"n\": {n + 1}, \"hill\": {Str(season.Calendar[n])}, \"winner\": {Str(names[season.WinnerOf(n)])}, " +
+            $"{{\"n\": {n + 1}, \"hill\": {Str(SeasonHills.Id(season.Calendar[n]))}, \"winner\": {Str(names[season.WinnerOf(n)])}, " +
             $"\"player_place\": {player}, \"player_wc_points\": {WorldCupPoints.ForPlace(player)}}}");
     }
 

@@ -51,6 +51,7 @@ public static class DesktopApp
         var records = new FileRecordStore(FileRecordStore.DefaultPath());
         engine.Records = records;
         engine.Season = FileRecordStore.ForSeason();
+        engine.Ghosts = FileStoreFolder.ForGhosts();
         GameScenes.Register(engine);
         if (!engine.HasScene(o.Scene))
         {
@@ -181,6 +182,7 @@ public static class DesktopApp
         prefs.Flush(); // saves run off the frame; the last one must land before the process ends
         (engine.Records as FileRecordStore)?.Flush();
         (engine.Season as FileRecordStore)?.Flush();
+        (engine.Ghosts as FileStoreFolder)?.Flush();
         (engine.Audio as IDisposable)?.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();

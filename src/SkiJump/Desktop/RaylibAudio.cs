@@ -5,13 +5,20 @@ using SkiJump.Platform;
 
 namespace SkiJump.Desktop;
 
-/// <summary>Sound through raylib; silent when no device can be opened.</summary>
+/// <summary>Sound through the desktop's sound server where there is one (a buffer sized for a busy machine), else
+/// through raylib; silent when no device can be opened.</summary>
 public static class RaylibAudio
 {
     /// <summary>Call after the window exists. Without a sound device (or without the native library) this logs
-    /// one line and returns the silent backend, so the game runs on unchanged.</summary>
+    /// one line and returns the silent backend, so the game runs on unchanged. SKIJUMP_AUDIO=raylib skips the
+    /// sound server (for comparing the two).</summary>
     public static IAudioBackend Create()
     {
+        if (Environment.GetEnvironmentVariable("SKIJUMP_AUDIO") != "raylib" && PulseAudioBackend.TryCreate() is { } server)
+        {
+            Log.Info($"audio: sound server stream, {PulseAudioBackend.BufferMs} ms buffer");
+            return server;
+        }
         try
         {
             using (new NativeAudioQuiet(TraceLogLevel.Warning)) Raylib.InitAudioDevice();

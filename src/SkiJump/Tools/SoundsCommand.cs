@@ -131,7 +131,7 @@ public static class SoundsCommand
 
     /// <summary>The crowd's people (murmur, cheer and applause) and the whole crowd with its whistles, bells and
     /// horns, each rendered alone through the same jump, as the spectrum sees them (left and right summed):
-    /// flatness and the share in narrow lines, both over 100-2000 Hz.</summary>
+    /// flatness over 50-8000 Hz and the share of the 100-2000 Hz power in narrow lines.</summary>
     public static CrowdFigures CrowdMeasures(int seed)
     {
         (double, double) Of(params string[] names)
@@ -139,8 +139,8 @@ public static class SoundsCommand
             var stem = RenderJump(seed, inner => new OnlyClips(inner, names))!;
             var mono = new float[stem.Samples.Length / Channels];
             for (int i = 0; i < mono.Length; i++) mono[i] = stem.Samples[2 * i] + stem.Samples[2 * i + 1];
-            var psd = Spectrum.Power(mono);
-            return (Spectrum.Flatness(psd, SampleRate, 100, 2000), Spectrum.LineShare(psd, SampleRate, 100, 2000));
+            var psd = Spectrum.Frames(mono);
+            return (Spectrum.Flatness(psd, SampleRate, 50, 8000), Spectrum.LineShare(psd, SampleRate, 100, 2000));
         }
         var people = Of(CrowdSounds.Murmur.Name, CrowdSounds.Cheer.Name, CrowdSounds.Applause.Name);
         var all = Of(CrowdSounds.All.Select(c => c.Name).ToArray());
@@ -155,10 +155,39 @@ public static class SoundsCommand
              + $"\"crowd_with_events_flatness\": {F(AllFlatness)}, \"crowd_with_events_line_share\": {F(AllLineShare)}}}";
     }
 
-    /// <summary>Passes on only the voices of the named clips: a stem of the mix.</summary>
+    /// <summary>How the tools name a call: its language and its words.</summary>
+    public static string Call(IReadOnlyList<string> words, int language) => $"{VoiceClips.Languages[language]}: {string.Join(' ', words)}";
+
+    /// <summary>Tells of every clip started, then passes everything on.</summary>
+    private sealed class OnPlay(IAudioBackend inner, Action<AudioClip> played) : IAudioBackend
+    {
+        private readonly Dictionary<object, AudioClip> _clips = new();
+        public object? CreateVoice(AudioClip clip, bool loop)
+        {
+            var v = inner.CreateVoice(clip, loop);
+            if (v != null) _clips[v] = clip;
+            return v;
+        }
+        public void Play(object voice)
+        {
+            if (_clips.TryGetValue(voice, out var clip)) played(clip);
+            inner.Play(voice);
+        }
+        public void Stop(object voice) => inner.Stop(voice);
+        public void Configure(object voice, in VoiceSettings settings) => inner.Configure(voice, settings);
+        public bool IsPlaying(object voice) => inner.IsPlaying(voice);
+        public void ReleaseVoice(object voice) { _clips.Remove(voice); inner.ReleaseVoice(voice); }
+        public float MasterVolume { get => inner.MasterVolume; set => inner.MasterVolume = value; }
+        public void Update() => inner.Update();
+    }
+
+    /// <summary>Passes on only the voices of the named clips (a name ending in * stands for every name it starts):
+    /// a stem of the mix.</summary>
     public sealed class OnlyClips(IAudioBackend inner, params string[] names) : IAudioBackend
     {
-        public object? CreateVoice(AudioClip clip, bool loop) => Array.IndexOf(names, clip.Name) >= 0 ? inner.CreateVoice(clip, loop) : null;
+        private bool Wanted(string name)
+            => names.Any(n => n == name || (n.EndsWith('*') && name.StartsWith(n[..^1], StringComparison.Ordinal)));
+        public object? CreateVoice(AudioClip clip, bool loop) => Wanted(clip.Name) ? inner.CreateVoice(clip, loop) : null;
         public void Play(object voice) => inner.Play(voice);
         public void Stop(object voice) => inner.Stop(voice);
         public void Configure(object voice, in VoiceSettings settings) => inner.Configure(voice, settings);
@@ -171,8 +200,14 @@ public static class SoundsCommand
     public static IEnumerable<AudioClip> Clips() => JumpSounds.All.Concat(CrowdSounds.All).Concat(UiSounds.All);
 
     /// <summary>The stereo mix of one jump (left and right interleaved) and the times (seconds into it) of its events.</summary>
-    public sealed class JumpMix(float[] samples, double lightGreen, double start, double takeoff, double touchdown, double stop)
+    public sealed class JumpMix(float[] samples, double lightGreen, double start, double takeoff, double touchdown, double stop,
+        double distanceShown, string distanceText, IReadOnlyList<(string Clip, double At)> calls)
     {
+        /// <summary>When the distance panel appeared, and what it showed.</summary>
+        public double DistanceShown { get; } = distanceShown;
+        public string DistanceText { get; } = distanceText;
+        /// <summary>The announcer's calls: each clip's name (its words) and when it started.</summary>
+        public IReadOnlyList<(string Clip, double At)> Calls { get; } = calls;
         public float[] Samples { get; } = samples;
         public double LightGreen { get; } = lightGreen;
         public double Start { get; } = start;
@@ -182,8 +217,11 @@ public static class SoundsCommand
 
         private static string F(double v) => v.ToString("F3", CultureInfo.InvariantCulture);
 
+        private string Call(int i) => i < Calls.Count ? F(Calls[i].At) : "null";
+
         public string EventsJson()
-            => $"{{\"light_green\": {F(LightGreen)}, \"start\": {F(Start)}, \"takeoff\": {F(Takeoff)}, \"touchdown\": {F(Touchdown)}, \"stop\": {F(Stop)}}}";
+            => $"{{\"light_green\": {F(LightGreen)}, \"start\": {F(Start)}, \"takeoff\": {F(Takeoff)}, \"touchdown\": {F(Touchdown)}, \"stop\": {F(Stop)}, "
+             + $"\"distance_shown\": {(double.IsNaN(DistanceShown) ? "null" : F(DistanceShown))}, \"distance_called\": {Call(0)}, \"points_called\": {Call(1)}}}";
 
         private int At(double seconds) => Math.Clamp((int)(seconds * SampleRate), 0, Samples.Length / Channels);
 
@@ -235,18 +273,26 @@ public static class SoundsCommand
     /// <summary>One perfect bot jump in calm wind on the large hill, the game's frames driving the same mixer the
     /// window plays through: after every frame the mixer renders that frame's length of sound. Ends 4 s after the
     /// jumper has stopped (the crowd answers the points); null if the jump never stops. The head is turned by
-    /// <paramref name="headYaw"/> degrees throughout. Tests may <paramref name="wrap"/> the backend to watch what
-    /// the game asks of it or to take a stem.</summary>
-    public static JumpMix? RenderJump(int seed = 1, Func<IAudioBackend, IAudioBackend>? wrap = null, float headYaw = 0f)
+    /// <paramref name="headYaw"/> degrees throughout; the game speaks <paramref name="language"/> (0 English, 1
+    /// Polish). Tests may <paramref name="wrap"/> the backend to watch what the game asks of it or to take a stem.</summary>
+    public static JumpMix? RenderJump(int seed = 1, Func<IAudioBackend, IAudioBackend>? wrap = null, float headYaw = 0f, int language = 0)
     {
         var input = new ScriptedInput();
         var engine = new Engine(input);
+        // The run's own store in memory: the language is set for this render only.
+        engine.Prefs.SetInt(PrefKeys.CurrentLanguage, language);
         var previousRandom = GameRandom.Source;
         SoundRandom.UseSeed((uint)seed * 2654435761u);
         var mixer = new AudioMixer(SampleRate);
         IAudioBackend backend = new MixerAudioBackend(mixer);
-        engine.Audio = wrap != null ? wrap(backend) : backend;
         var samples = new List<float>(60 * SampleRate * Channels);
+        var calls = new List<(string, double)>();
+        backend = new OnPlay(wrap != null ? wrap(backend) : backend, clip =>
+        {
+            if (clip.Name != Announcer.ClipName || GameObject.FindObjectOfType<Announcer>() is not { } a) return;
+            calls.Add((Call(a.Words, a.WordsLanguage), samples.Count / (double)(SampleRate * Channels)));
+        });
+        engine.Audio = backend;
         var chunk = new float[SampleRate * Channels];
         try
         {
@@ -258,7 +304,8 @@ public static class SoundsCommand
             pilot.Begin();
             void Turn() => input.HeadEuler = input.HeadEuler with { Y = headYaw };
             Turn();
-            double light = double.NaN, start = double.NaN, takeoff = double.NaN, touchdown = double.NaN, stop = double.NaN;
+            double light = double.NaN, start = double.NaN, takeoff = double.NaN, touchdown = double.NaN, stop = double.NaN, shown = double.NaN;
+            string shownText = "";
             double clock = 0;
             for (int frame = 0; frame < 6000; frame++)
             {
@@ -276,6 +323,11 @@ public static class SoundsCommand
                     if (double.IsNaN(start) && j.jumpPhase >= 1) start = now;
                     if (double.IsNaN(takeoff) && j.InAir && j.jumpPhase >= 2) takeoff = now;
                     if (double.IsNaN(touchdown) && j.TouchedGround) touchdown = now;
+                    if (double.IsNaN(shown) && j.disPanel is { ActiveSelf: true })
+                    {
+                        shown = now;
+                        shownText = j.disText?.Value ?? "";
+                    }
                     if (double.IsNaN(stop) && j.TouchedGround && j.Body != null && j.Body.Velocity.Length() < 0.5f) stop = now;
                 }
                 clock += Time.UnscaledDeltaTime;
@@ -283,10 +335,11 @@ public static class SoundsCommand
                 var span = chunk.AsSpan(0, Math.Clamp(want, 0, chunk.Length));
                 mixer.Render(span);
                 foreach (var s in span) samples.Add(s);
-                if (!double.IsNaN(stop) && clock > stop + 4.0) break;
+                // Until the crowd has answered the points and the announcer has called them.
+                if (!double.IsNaN(stop) && clock > stop + 4.0 && (calls.Count >= 2 || clock > stop + 15.0)) break;
             }
             if (double.IsNaN(stop)) return null;
-            return new JumpMix(samples.ToArray(), light, start, takeoff, touchdown, stop);
+            return new JumpMix(samples.ToArray(), light, start, takeoff, touchdown, stop, shown, shownText, calls);
         }
         finally
         {

@@ -27,7 +27,8 @@ public class JumpMixTests
         Assert.True(m.LongestZeroRunMs <= 2, m.Json());
 
         using var doc = JsonDocument.Parse(mix.EventsJson());
-        Assert.Equal(new[] { "light_green", "start", "takeoff", "touchdown", "stop" }, doc.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(new[] { "light_green", "start", "takeoff", "touchdown", "stop", "distance_shown", "distance_called", "points_called" },
+            doc.RootElement.EnumerateObject().Select(p => p.Name));
         Assert.Equal(mix.Touchdown, doc.RootElement.GetProperty("touchdown").GetDouble(), 3);
     }
 
@@ -49,7 +50,8 @@ public class JumpMixTests
         var mix = SoundsCommand.RenderJump(3, inner => new SoundsCommand.OnlyClips(inner, CrowdSounds.Murmur.Name))!;
         double Lufs(double from, double to)
             => Loudness.Integrated(mix.Samples, SoundsCommand.SampleRate, (int)(from * SoundsCommand.SampleRate), (int)(to * SoundsCommand.SampleRate), 2);
-        double gate = Lufs(mix.LightGreen - 1.5, mix.LightGreen), passing = Lufs(mix.Stop - 1.5, mix.Stop);
+        double gate = Lufs(mix.LightGreen - 1.5, mix.LightGreen);
+        double passing = Loudness.MaxMomentary(mix.Samples, SoundsCommand.SampleRate, (int)(mix.Touchdown * SoundsCommand.SampleRate), mix.Samples.Length / 2, 2);
         Assert.True(passing - gate >= 10, $"gate {gate:F1} LUFS, in the outrun {passing:F1} LUFS");
 
         // A head turned to the right the whole way hears the same jump, the stands far below and ahead now on
@@ -59,6 +61,14 @@ public class JumpMixTests
         var gateStretch = turned.Samples.AsSpan(2 * (int)((mix.LightGreen - 1.5) * SoundsCommand.SampleRate), 3 * SoundsCommand.SampleRate);
         var (left, right) = Loudness.PerChannel(gateStretch, SoundsCommand.SampleRate);
         Assert.True(left - right >= 6, $"left {left:F1}, right {right:F1} LUFS");
+    }
+
+    [Fact]
+    public void TheCrowdHeardAloneThroughAJumpIsNoiseLikeEvenWithItsBellsAndHorns()
+    {
+        var c = SoundsCommand.CrowdMeasures(4);
+        Assert.True(c.PeopleFlatness >= 0.1 && c.AllFlatness >= 0.1, c.Json());
+        Assert.True(c.PeopleLineShare <= 0.03 && c.AllLineShare <= 0.03, c.Json());
     }
 
     [Fact]

@@ -44,7 +44,7 @@ public class SeasonPlayTests
             using var doc = JsonDocument.Parse(lines[n]);
             var line = doc.RootElement;
             Assert.Equal(n + 1, line.GetProperty("n").GetInt32());
-            Assert.Equal(o.Season.Calendar[n], line.GetProperty("hill").GetString());
+            Assert.Equal(SeasonHills.Id(o.Season.Calendar[n]), line.GetProperty("hill").GetString());
             int place = line.GetProperty("player_place").GetInt32();
             Assert.Equal(saved.PlacesOf(n)![0], place);
             Assert.Equal(WorldCupPoints.ForPlace(place), line.GetProperty("player_wc_points").GetInt32());

@@ -108,6 +108,10 @@ public class TextHeightTests
     {
         var engine = new SkiJump.Platform.Engine(new ScriptedInput(), new MemoryPreferenceStore(),
             new FixedDeviceInfo { SystemLanguage = language });
+        // A season played to its end, so the World Cup screen holds its standings and its podium.
+        var season = new SkiJump.Game.Season.WorldCupSeason(SkiJump.Game.Season.SeasonCalendar.Make(SkiJump.Game.Season.SeasonHills.Names));
+        for (int n = 0; n < season.Competitions; n++) season.Record(n, Enumerable.Range(0, 50).Select(k => (k + 11 * n) % 50 + 1).ToArray());
+        engine.Season = new MemoryRecordStore(SkiJump.Game.Season.SeasonFile.Serialize(season));
         try
         {
             GameScenes.Register(engine);
@@ -117,8 +121,7 @@ public class TextHeightTests
             var eye = Camera.Main!;
             var canvases = new List<Canvas>();
             GameObject.FindObjectsOfType(canvases, includeInactive: true);
-            // The World Cup screen, which stands in the main panel's place, is not measured here.
-            var roots = canvases.Where(c => c.Transform.Parent == null && c.GameObject.Name != "SeasonCanvas").Select(c => c.Transform);
+            var roots = canvases.Where(c => c.Transform.Parent == null).Select(c => c.Transform);
             AssertReadable(TextHeights.Of(eye, roots), language + " menu");
         }
         finally { engine.Shutdown(); }
