@@ -198,18 +198,19 @@ public sealed class GameFile
     public void Save(Func<byte[]> render)
     {
         if (IsReadOnly) return;
-        if (_kept.Count == 0) { _writer.Submit(render); return; }
-        var kept = _kept.ToArray();
-        _writer.Submit(() =>
-        {
-            var body = render();
-            var all = new byte[body.Length + kept.Sum(k => k.Length + 1)];
-            body.CopyTo(all, 0);
-            int at = body.Length;
-            foreach (var k in kept) { k.Span.CopyTo(all.AsSpan(at)); at += k.Length; all[at++] = (byte)'\n'; }
-            return all;
-        });
+        _writer.Submit(_kept.Count == 0 ? render : WithKept(render, _kept.ToArray()));
     }
+
+    // Apart from Save: a lambda there would make its closure at every save, kept lines or none.
+    private static Func<byte[]> WithKept(Func<byte[]> render, ReadOnlyMemory<byte>[] kept) => () =>
+    {
+        var body = render();
+        var all = new byte[body.Length + kept.Sum(k => k.Length + 1)];
+        body.CopyTo(all, 0);
+        int at = body.Length;
+        foreach (var k in kept) { k.Span.CopyTo(all.AsSpan(at)); at += k.Length; all[at++] = (byte)'\n'; }
+        return all;
+    };
 
     // Invalid UTF-16 (a lone surrogate) is written as U+FFFD rather than failing the save.
     private static readonly UTF8Encoding Utf8 = new(false, throwOnInvalidBytes: false);

@@ -62,9 +62,10 @@ public sealed class FileRecordStore : IRecordStore
     /// application-data folder elsewhere).</summary>
     public static string DefaultPath() => System.IO.Path.Combine(UserFolders.Data, "records.txt");
 
-    /// <summary>The World Cup season in progress, in the user's data folder beside the records.</summary>
-    public static FileRecordStore ForSeason() =>
-        new(System.IO.Path.Combine(UserFolders.Data, "season.txt"), "season", "this run's season is not saved");
+    /// <summary>The World Cup season in progress, in the user's data folder beside the records (a tool's own season
+    /// under another <paramref name="fileName"/>).</summary>
+    public static FileRecordStore ForSeason(string fileName = "season.txt") =>
+        new(System.IO.Path.Combine(UserFolders.Data, fileName), "season", "this run's season is not saved");
 
     public IReadOnlyList<TextLine>? Load() => _file.ReadLines();
     public void KeepLine(TextLine line) => _file.KeepLine(line);

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace SkiJump.Platform;
 
 /// <summary>A folder of documents of one kind, one per name (the ghosts: one per hill). The game owns the format;
@@ -21,8 +19,6 @@ public sealed class MemoryStoreFolder : IStoreFolder
 
     public IReadOnlyList<TextLine>? Load(string name) => Documents.TryGetValue(name, out var d) ? GameFile.SplitLines(d) : null;
     public void Save(string name, Func<byte[]> render) => Documents[name] = render();
-
-    public string? Text(string name) => Documents.TryGetValue(name, out var d) ? Encoding.UTF8.GetString(d) : null;
 }
 
 /// <summary>Documents as files NAME.txt in one folder, each through its own <see cref="GameFile"/>. A name is a

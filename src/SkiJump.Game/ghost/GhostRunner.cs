@@ -12,8 +12,10 @@ namespace SkiJump.Game.Ghost;
 /// "ghost" (1 by default) shows it or not; a new best is kept either way.</summary>
 public sealed class GhostRunner : Component, IJumpListener
 {
-    /// <summary>Where the ghost flies from the recorded line: beside the player, to their left.</summary>
-    public static readonly Vector3 Beside = new(2.5f, 0f, 0f);
+    /// <summary>How far beside the player (world x, to their left) the ghost flies: in the air clear of the skis'
+    /// V, on the inrun within its rails (2.6 m apart), easing from one to the other over the first metres past
+    /// the table's edge.</summary>
+    public const float InrunBeside = 0.9f, FlightBeside = 2.5f, BesideEase = 12f;
 
     public Jumper? jumper;
     public JumpRecorder? recorder;
@@ -81,13 +83,15 @@ public sealed class GhostRunner : Component, IJumpListener
         }
     }
 
-    // After the recorder (made after it): the step it records is the step the ghost shows.
+    // After the recorder (made after it), in the step it records the pose the body had coming into it: the ghost
+    // shows its next step, the pose the body reaches in this step's physics, so the two are drawn between the same
+    // two steps (a step behind, a ghost of the same jump trails it by a metre).
     protected override void FixedUpdate()
     {
         // While the replay plays, it poses the ghost.
         if (_step >= 0 && _ghost != null && jumper?.replay is not { Playing: true })
         {
-            if (_step < _ghost.Steps) Pose(_ghost[_step], _step);
+            if (_step + 1 < _ghost.Steps) Pose(_ghost[_step + 1], _step + 1);
             else Hide();
             _step++;
         }
@@ -122,7 +126,7 @@ public sealed class GhostRunner : Component, IJumpListener
         if (actor == null) return;
         if (!actor.GameObject.ActiveSelf) actor.GameObject.SetActive(true);
         ShownStep = step;
-        actor.Position = f.Position + Beside;
+        actor.Position = f.Position + Beside(f.Position.Z);
         actor.Rotation = f.Rotation;
         if (actorSkis != null) actorSkis.LocalRotation = f.Skis;
         if (actorSkiL != null) { actorSkiL.LocalPosition = f.SkiLPosition; actorSkiL.LocalRotation = f.SkiLRotation; }
@@ -135,12 +139,20 @@ public sealed class GhostRunner : Component, IJumpListener
         }
     }
 
+    /// <summary>The ghost's offset from the recorded line where it is at world <paramref name="z"/>.</summary>
+    public Vector3 Beside(float z)
+    {
+        float past = (jumper?.jumpEnd?.Position.Z ?? 0f) - z;
+        float t = MathX.Clamp01(past / BesideEase);
+        return new Vector3(MathX.Lerp(InrunBeside, FlightBeside, t * t * (3f - 2f * t)), 0f, 0f);
+    }
+
     /// <summary>The ghost's pose as it is shown now, read back from its transforms, on the recorded line.</summary>
     public ReplayFrame Shown()
     {
         var f = new ReplayFrame();
         if (actor == null) return f;
-        f.Position = actor.Position - Beside;
+        f.Position = actor.Position - Beside(actor.Position.Z);
         f.Rotation = actor.Rotation;
         if (actorSkis != null) f.Skis = actorSkis.LocalRotation;
         if (actorSkiL != null) { f.SkiLPosition = actorSkiL.LocalPosition; f.SkiLRotation = actorSkiL.LocalRotation; }

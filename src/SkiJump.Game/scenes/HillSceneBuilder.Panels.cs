@@ -39,11 +39,12 @@ public sealed partial class HillSceneBuilder
         var canvas = menu.Transform;
         Panel(canvas, "Backdrop", Vector2.Zero, size, PanelColour);
         Label(canvas, "Header", new Vector2(0, 205), new Vector2(280, 60), "What next?", "Co dalej?", 36, Color.White, bold: true);
-        FontOf(Button(canvas, "RestartButton", new Vector2(0, 110), new Vector2(270, 84), "Next jump", "Następny skok", () =>
+        var restart = FontOf(Button(canvas, "RestartButton", new Vector2(0, 110), new Vector2(270, 84), "Next jump", "Następny skok", () =>
         {
             // A season's competition that has just ended goes on to its standings in the menu.
             if (!Season.SeasonKeeper.LeaveEndedCompetition()) Jumper._this?.RestartHill();
         }), 32);
+        restart.GetComponentInChildren<Text>(true)?.GameObject.AddComponent<Season.SeasonNextLabel>();
         // Apart enough that none grows into another under the gaze.
         FontOf(Button(canvas, "ReplayButton", new Vector2(0, 5), new Vector2(270, 76), "Replay", "Powtórka",
             () => ctx.Replay?.Play()), 32);

@@ -32,12 +32,12 @@ public sealed class SeasonPanel : Component
     public Text? goOnLabel;
 
     private SeasonKeeper? _keeper;
-    private readonly string[][] _status = new string[2][], _yours = new string[2][];
-    private readonly string[][] _places = new string[2][];
-    private string[] _names = new string[Rows], _points = new string[Rows];
-    private int[] _rowIndex = new int[Rows];
-    private string[] _podiumNames = new string[3], _podiumPoints = new string[3];
-    private readonly string[][] _podiumPointsBy = new string[2][];
+    // By language: 0 English, 1 Polish.
+    private readonly string[] _status = new string[2], _yours = new string[2];
+    // Places, names and points read the same in both languages.
+    private readonly string[] _places = new string[Rows], _names = new string[Rows], _points = new string[Rows];
+    private readonly int[] _rowIndex = new int[Rows];
+    private readonly string[] _podiumNames = new string[3], _podiumPoints = new string[3];
     private bool _over, _canGoOn;
     private int _language = -1;
     private bool _dirty = true;
@@ -107,15 +107,15 @@ public sealed class SeasonPanel : Component
 
     private void Show(int lang)
     {
-        if (status != null) status.Value = _status[lang][0];
-        if (yours != null) yours.Value = _yours[lang][0];
+        if (status != null) status.Value = _status[lang];
+        if (yours != null) yours.Value = _yours[lang];
         table?.SetActive(!_over);
         podium?.SetActive(_over);
         if (goOnLabel != null)
             goOnLabel.Value = _canGoOn ? "Start" : (lang == 1 ? "Nowy sezon" : "New season");
         for (int k = 0; k < Rows; k++)
         {
-            if (places[k] is { } p) p.Value = _places[lang][k];
+            if (places[k] is { } p) p.Value = _places[k];
             if (names[k] is { } n) n.Value = _names[k];
             if (points[k] is { } pt) pt.Value = _points[k];
             if (highlights[k] is { } h) h.Enabled = _rowIndex[k] == WorldCupSeason.PlayerIndex;
@@ -123,7 +123,7 @@ public sealed class SeasonPanel : Component
         for (int k = 0; k < 3; k++)
         {
             if (podiumNames[k] is { } n) n.Value = _podiumNames[k];
-            if (podiumPoints[k] is { } pt) pt.Value = _podiumPointsBy[lang][k];
+            if (podiumPoints[k] is { } pt) pt.Value = _podiumPoints[k];
         }
     }
 
@@ -141,18 +141,13 @@ public sealed class SeasonPanel : Component
 
         for (int lang = 0; lang < 2; lang++)
         {
-            _status[lang] = new[] { StatusText(season, _keeper.Unreadable, lang) };
-            _yours[lang] = new[] { season == null || season.Played == 0 ? "" : YourPlaceText(season, lang) };
-            _places[lang] = new string[Rows];
-            _podiumPointsBy[lang] = new string[3];
+            _status[lang] = StatusText(season, _keeper.Unreadable, lang);
+            _yours[lang] = season == null || season.Played == 0 ? "" : YourPlaceText(season, lang);
         }
         _over = season is { IsOver: true };
         _canGoOn = season is { IsOver: false };
         Array.Fill(_rowIndex, -1);
-        Array.Fill(_names, "");
-        Array.Fill(_points, "");
-        Array.Fill(_podiumNames, "");
-        for (int lang = 0; lang < 2; lang++) { Array.Fill(_places[lang], ""); Array.Fill(_podiumPointsBy[lang], ""); }
+        foreach (var texts in new[] { _places, _names, _points, _podiumNames, _podiumPoints }) Array.Fill(texts, "");
         if (season == null) return;
 
         var standings = season.Standings();
@@ -165,13 +160,12 @@ public sealed class SeasonPanel : Component
             _rowIndex[k] = s.Index;
             _names[k] = NameOf(s.Index);
             _points[k] = s.Points.ToString(CultureInfo.InvariantCulture);
-            for (int lang = 0; lang < 2; lang++) _places[lang][k] = s.Rank.ToString(CultureInfo.InvariantCulture) + ".";
+            _places[k] = s.Rank.ToString(CultureInfo.InvariantCulture) + ".";
         }
         for (int k = 0; k < 3 && k < standings.Count; k++)
         {
             _podiumNames[k] = NameOf(standings[k].Index);
-            for (int lang = 0; lang < 2; lang++)
-                _podiumPointsBy[lang][k] = standings[k].Points.ToString(CultureInfo.InvariantCulture);
+            _podiumPoints[k] = standings[k].Points.ToString(CultureInfo.InvariantCulture);
         }
     }
 

@@ -14,7 +14,7 @@ public sealed class MenuStuff : Component
 
     public MenuObject? kButton;
     public MenuObject? xButton;
-    /// <summary>The other hills' buttons beside the level button, which slide away with it.</summary>
+    /// <summary>The hill arrows beside the level button, which slide away with it.</summary>
     public MenuObject?[] hillButtons = [];
     public LoaderBar? loader;
     public Image? masker;

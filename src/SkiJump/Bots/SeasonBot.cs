@@ -12,12 +12,15 @@ using SkiJump.Platform;
 namespace SkiJump.Desktop.Bots;
 
 /// <summary>`bot --season [--seed S] [--posture perfect|noisy|level]`: plays a World Cup season headless through the
-/// real scenes, saving it to the season file as the game does, and prints one JSON line per competition, then
-/// the standings. A season left unfinished in the file (a killed run) is resumed at its next competition; a
-/// finished one gives way to a new season.</summary>
+/// real scenes, saving it as the game saves its season, to a file of its own beside the player's
+/// ($XDG_DATA_HOME/skijump/bot-season.txt), and prints one JSON line per competition, then the standings. A season
+/// left unfinished in the file (a killed run) is resumed at its next competition; a finished one gives way to a new
+/// season.</summary>
 public static class SeasonBot
 {
     private const float FrameDelta = CompetitionBot.FrameDelta;
+    /// <summary>The bot's season file in the data folder.</summary>
+    public const string FileName = "bot-season.txt";
 
     public static int Run(string[] args)
     {
@@ -43,7 +46,8 @@ public static class SeasonBot
             }
         }
 
-        var store = FileRecordStore.ForSeason();
+        // A season of its own beside the player's, never the player's: a killed run resumes it all the same.
+        var store = FileRecordStore.ForSeason(FileName);
         try
         {
             var played = Play(seed, posture, store, Console.Error, line =>
@@ -109,7 +113,8 @@ public static class SeasonBot
                     if (!season.IsPlayed(n)) Jumper._this!.RestartHill();
                 }
                 emit(CompetitionLine(season, n, names));
-                SceneManager.LoadScene(GameScenes.Menu);
+                // As the post-jump menu's way on does: to the standings in the menu.
+                if (!SeasonKeeper.LeaveEndedCompetition()) SceneManager.LoadScene(GameScenes.Menu);
                 if (!engine.RunUntil(() => SceneManager.ActiveSceneIndex == GameScenes.Menu, FrameDelta, 100)) return null;
                 engine.RunFrames(30, FrameDelta);
             }

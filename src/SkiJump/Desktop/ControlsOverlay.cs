@@ -50,6 +50,13 @@ public static class ControlsHelp
         },
     };
 
+    /// <summary>The panel's last line: which build this is.</summary>
+    public static readonly string[] Build =
+    {
+        $"Ski Jump {BuildInfo.Version}, built {BuildInfo.Date}",
+        $"Ski Jump {BuildInfo.Version}, zbudowano {BuildInfo.Date}",
+    };
+
     public static int Language(int code) => code == 1 ? 1 : 0;
 }
 
@@ -68,9 +75,11 @@ internal static class ControlsOverlay
             keysW = MathF.Max(keysW, bold.Width(k, 0, k.Length, size));
             actW = MathF.Max(actW, font.Width(a, 0, a.Length, size));
         }
+        string build = ControlsHelp.Build[lang];
+        float buildSize = size * 0.8f;
         float pad = size * 1.2f, gap = size * 1.5f;
-        float panelW = MathF.Min(width - 20, pad * 2 + keysW + gap + actW);
-        float panelH = pad * 2 + lineH * (rows.Length + 1.5f);
+        float panelW = MathF.Min(width - 20, pad * 2 + MathF.Max(keysW + gap + actW, font.Width(build, 0, build.Length, buildSize)));
+        float panelH = pad * 2 + lineH * (rows.Length + 2.3f);
         float x0 = (width - panelW) / 2, yTop = (height + panelH) / 2; // y up from the bottom of the window
         // Pixels with y up, origin at the bottom left.
         var m = Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(0, height, 0);
@@ -88,5 +97,6 @@ internal static class ControlsOverlay
             UiBatch.TextLine(m, font, a, 0, a.Length, x0 + pad + keysW + gap, y, size, white);
             y -= lineH;
         }
+        UiBatch.TextLine(m, font, build, 0, build.Length, x0 + pad, y - lineH * 0.2f, buildSize, new RColor(150, 160, 180, 255));
     }
 }

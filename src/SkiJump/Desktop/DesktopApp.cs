@@ -98,6 +98,7 @@ public static class DesktopApp
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        SetWindowIcon();
 
         var renderer = RaylibRenderer.Create(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), out string? error, softwareGl);
         if (renderer == null)
@@ -174,6 +175,16 @@ public static class DesktopApp
 
         CloseDown(engine, prefs, renderer);
         return exit;
+    }
+
+    /// <summary>The icon of the task bar and the window switcher, drawn by packaging/make-icon.py.</summary>
+    private static void SetWindowIcon()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "assets", "icon", "skijump.png");
+        if (!File.Exists(path)) return;
+        var icon = Raylib.LoadImage(path);
+        if (icon.Width > 0) Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     private static void CloseDown(Engine engine, FilePreferenceStore prefs, RaylibRenderer renderer)

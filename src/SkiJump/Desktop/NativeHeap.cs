@@ -6,8 +6,8 @@ namespace SkiJump.Desktop;
 /// gives large blocks their own mappings and unmaps them on free, and hands the heap's free top back to the system;
 /// a software rasteriser allocates and frees several MiB around every draw, so each frame faulted fresh pages in
 /// again (about 1,600 faults a frame at the gate in stereo). With fixed, high thresholds those blocks stay in the
-/// heap and are reused. The fixed mmap threshold also stops glibc from raising it on its own after each free, which
-/// moved ever larger blocks into the heap, where they fragment it.</summary>
+/// heap and are reused. A heap that never shrinks by itself keeps what a scene change frees, though, and grows with
+/// each hill visit: <see cref="Trim"/> hands the free pages back then.</summary>
 internal static class NativeHeap
 {
     // glibc's mallopt parameters.

@@ -208,6 +208,31 @@ public class GhostFlightTests
         Assert.True(folder.Documents.ContainsKey("LargeHill"));
     }
 
+    // The same jump again beside its own ghost: drawn between the same two steps, the two fly as one, a side
+    // offset apart, in every frame of the flight.
+    [Fact]
+    public void AJumpFlownAgainIsDrawnLevelWithItsGhost()
+    {
+        var folder = new MemoryStoreFolder();
+        using var hill = new Hill(folder);
+        GameRandom.UseSeed(4);
+        hill.Jump(Posture.Perfect, 1);
+        GameRandom.UseSeed(4);
+        float worst = 0f;
+        int frames = 0;
+        hill.Jump(Posture.Perfect, 1, j =>
+        {
+            var g = GameObject.FindObjectOfType<GhostRunner>()!;
+            if (j.Phase != JumpPhase.Flight || !g.actor!.GameObject.ActiveSelf) return;
+            var d = g.actor.RenderPosition - j.Transform.RenderPosition;
+            Assert.InRange(d.X, GhostRunner.InrunBeside, GhostRunner.FlightBeside);
+            worst = MathF.Max(worst, MathF.Abs(d.Z) + MathF.Abs(d.Y));
+            frames++;
+        });
+        Assert.True(frames > 50, $"{frames} frames");
+        Assert.True(worst < 0.01f, $"the ghost is drawn {worst} m from the jump it repeats");
+    }
+
     [Fact]
     public void TheReplayShowsTheGhostAtItsOwnStepAndTheFlightAllocatesNothing()
     {

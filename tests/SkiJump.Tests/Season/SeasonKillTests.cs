@@ -21,7 +21,7 @@ public class SeasonKillTests
     {
         var rng = new Random(seed);
         var home = Path.Combine(Path.GetTempPath(), $"skijump-season-kill-{Guid.NewGuid():N}");
-        string file = Path.Combine(home, "skijump", "season.txt");
+        string file = Path.Combine(home, "skijump", SeasonBot.FileName);
         Directory.CreateDirectory(home);
         try
         {

@@ -98,3 +98,36 @@ public class SeasonModelTests
         Assert.Equal(0, s.Played);
     }
 }
+
+public class SeasonPanelTextTests
+{
+    // The player (jumper 0) finishes at playerPlace, the rest in number order around them.
+    private static WorldCupSeason Season(params int[] playerPlaces)
+    {
+        var s = new WorldCupSeason(SeasonCalendar.Make(["LargeHill"]));
+        for (int n = 0; n < playerPlaces.Length; n++)
+        {
+            int mine = playerPlaces[n];
+            s.Record(n, SeasonModelTests.Places(k => k == 0 ? mine : k < mine ? k : k + 1));
+        }
+        return s;
+    }
+
+    [Theory]
+    [InlineData(new[] { 1 }, 0, "Your place: 1st\n20 points ahead")]
+    [InlineData(new[] { 1 }, 1, "Twoje miejsce: 1.\nprzewaga 20 pkt")]
+    [InlineData(new[] { 3 }, 0, "Your place: 3rd\n40 points behind the leader")]
+    [InlineData(new[] { 3 }, 1, "Twoje miejsce: 3.\n40 pkt straty do lidera")]
+    [InlineData(new[] { 1, 2, 1, 2, 1, 2, 1, 2 }, 0, "Your final place: 1st\nlevel with the next")]
+    public void YourPlaceAndTheGap(int[] places, int language, string text) =>
+        Assert.Equal(text, SeasonPanel.YourPlaceText(Season(places), language));
+
+    [Fact]
+    public void TheStatusNamesTheNextCompetitionAndItsHill()
+    {
+        Assert.Equal("Competition 3 of 8\nLarge hill", SeasonPanel.StatusText(Season(4, 5), false, 0));
+        Assert.Equal("Konkurs 3 z 8\nDuża skocznia", SeasonPanel.StatusText(Season(4, 5), false, 1));
+        Assert.Equal("The season is over", SeasonPanel.StatusText(Season(1, 1, 1, 1, 1, 1, 1, 1), false, 0));
+        Assert.StartsWith("The saved season", SeasonPanel.StatusText(null, true, 0));
+    }
+}

@@ -62,6 +62,22 @@ public class SeasonPlayTests
     }
 
     [Fact]
+    public void AfterACompetitionTheWayOnLeadsToTheStandings()
+    {
+        var seen = new List<(bool MenuShown, string? Label)>();
+        var o = SeasonBot.Play(6, Posture.Noisy, new MemoryRecordStore(), TextWriter.Null, _ =>
+        {
+            var jumper = SkiJump.Game.Jump.Jumper._this!;
+            var label = jumper.afterMenuObj!.Transform.Find("RestartButton")?.GameObject.GetComponentInChildren<SkiJump.Platform.UI.Text>(true);
+            seen.Add((jumper.afterMenuObj.ActiveSelf, label?.Value));
+        });
+        Assert.NotNull(o);
+        Assert.Equal(8, seen.Count);
+        Assert.Contains(seen, s => s.MenuShown);
+        Assert.All(seen.Where(s => s.MenuShown), s => Assert.Equal("Standings", s.Label));
+    }
+
+    [Fact]
     public void AnUnfinishedSeasonResumesAtItsNextCompetition()
     {
         var store = new MemoryRecordStore();
