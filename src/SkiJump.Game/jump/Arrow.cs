@@ -3,18 +3,24 @@ using SkiJump.Platform;
 
 namespace SkiJump.Game.Jump;
 
-/// <summary>A wind arrow of the hill: turns about the world x axis to show the wind of one zone.</summary>
+/// <summary>A wind arrow of the hill: leans to show the wind of one zone.</summary>
 public sealed class Arrow : Component
 {
     public int windIndex;
 
+    private readonly WindReading _reading = new();
+
+    /// <summary>What the arrow shows: the zone's wind averaged over the last second, as the display reads it.</summary>
+    public WindReading Reading => _reading;
+
+    // It leans as the display's readout reads the wind: up the hill for a head wind, down it for a tail wind,
+    // toward the side the wind blows to.
     protected override void Update()
     {
         var j = Jumper._this;
         if (j == null) return;
-        var w = j.currentWind[windIndex];
-        float angle = Angle(new Vector2(w.X, w.Y - 45));
-        var target = Quaternion.CreateFromAxisAngle(Vector3.UnitX, angle * MathX.Deg2Rad);
+        _reading.Add(j.currentWind[windIndex], Time.DeltaTime);
+        var target = JumperModel.FromTo(Vector3.UnitY, WindReading.ArrowDirection(_reading.Along, _reading.Side));
         Transform.Rotation = MathX.Nlerp(Transform.Rotation, target, 10 * Time.DeltaTime);
     }
 

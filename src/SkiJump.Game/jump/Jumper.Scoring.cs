@@ -65,7 +65,7 @@ public sealed partial class Jumper
             pts += mark;
         }
         if (pts < 0f) pts = 0f;
-        if (ptsText != null) ptsText.Value = BoardStrings.Points(pts);
+        if (ptsText != null) ptsText.Value = BoardStrings.Points(pts, UI.Localization.currentLanguage);
         ShownPoints = pts;
         // The records see the jump before the rivals after the player in the running order do.
         Scores.Instance?.RecordPlayerJump(distance, pts, takeoffSpeed, jumperWind, isGood);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using SkiJump.Game.Competition;
 using SkiJump.Game.Hill;
 using SkiJump.Game.Jump;
 using SkiJump.Game.Jump.Hud;
@@ -50,12 +51,30 @@ public sealed class FlightPathPlot : Component
         {
             public readonly Vector2[] Points = new Vector2[Segments + 1];
             public float Distance = -1f;
+            public float Longest = -1f;
+            public string LongestName = "";
         }
 
         private static Best Current => GameState.Current.Part<Best>();
         public static Vector2[] Points => Current.Points;
         public static float Distance { get => Current.Distance; set => Current.Distance = value; }
-        public static void Reset() => Distance = -1f;
+        /// <summary>The day's longest jump of anyone, rivals included, and whose it was.</summary>
+        public static float Longest { get => Current.Longest; set => Current.Longest = value; }
+        public static string LongestName { get => Current.LongestName; set => Current.LongestName = value; }
+        public static void Reset() { Distance = -1f; Longest = -1f; LongestName = ""; }
+
+        /// <summary>Takes in every rival's jump on the roster so far (rounds 1 and 2 of the competition under way).</summary>
+        public static void Note(Scores? roster)
+        {
+            if (roster == null) return;
+            foreach (var r in roster.jumpers)
+                for (int round = 1; round < r.JumpDistance.Length; round++)
+                    if (r.index != 0 && r.JumpDistance[round] > Longest)
+                    {
+                        Longest = r.JumpDistance[round];
+                        LongestName = r.name;
+                    }
+        }
     }
 
     /// <summary>Builds the plot's images under <paramref name="parent"/>, centred at <paramref name="at"/>.</summary>
@@ -108,6 +127,20 @@ public sealed class FlightPathPlot : Component
 
     private CanvasGroup? _group;
 
+    protected override void OnDestroy()
+    {
+        if (_ranked != null) _ranked.Ranked -= OnRanked;
+    }
+
+    private Scores? _ranked;
+
+    // Subscribed with the scene (the roster is made before the plot), not in its first frame.
+    protected override void Awake()
+    {
+        _ranked = Scores.Instance;
+        if (_ranked != null) _ranked.Ranked += OnRanked;
+    }
+
     protected override void Start()
     {
         // Its board waits unseen until the touchdown.
@@ -123,12 +156,9 @@ public sealed class FlightPathPlot : Component
         if (_group != null) _group.Alpha = 1f;
         var rec = recorder?.Recording;
         int n = rec != null ? TakeFlight(rec, _points) : 0;
-        if (DayBest.Distance >= 0)
-        {
-            Polyline(_best, DayBest.Points, Segments + 1, 1.4f);
-            if (_bestText != null)
-                LabelText.Set(_bestText, Localization.currentLanguage == 1 ? "najlepszy dziś " : "best today ", DayBest.Distance, "F1", " m");
-        }
+        // The faint line is the player's own best flight of the day (the only flights recorded).
+        if (DayBest.Distance >= 0) Polyline(_best, DayBest.Points, Segments + 1, 1.4f);
+        ShowLongest();
         if (n < 2) return;
         Polyline(_path, _points, Segments + 1, 2f);
         if (jumper.distance > DayBest.Distance)
@@ -136,6 +166,28 @@ public sealed class FlightPathPlot : Component
             Array.Copy(_points, DayBest.Points, _points.Length);
             DayBest.Distance = jumper.distance;
         }
+    }
+
+    /// <summary>The caption names the day's longest jump of anyone so far, with its jumper when that was a rival;
+    /// written at the touchdown and again once the round's rivals after the player have jumped.</summary>
+    private void ShowLongest()
+    {
+        if (jumper == null || _bestText == null) return;
+        DayBest.Note(Scores.Instance);
+        string own = Localization.currentLanguage == 1 ? "ty" : "you";
+        if (jumper.distance >= DayBest.Longest) { DayBest.Longest = jumper.distance; DayBest.LongestName = own; }
+        if (DayBest.Longest <= 0) return;
+        var t = new LabelText(stackalloc char[96]);
+        t.Add(Localization.currentLanguage == 1 ? "najlepszy dziś " : "best today ");
+        t.Add(DayBest.Longest, "F1");
+        t.Add(" m");
+        if (DayBest.LongestName.Length > 0 && DayBest.LongestName != own) { t.Add("  "); t.Add(DayBest.LongestName); }
+        _bestText.SetValue(t.Chars);
+    }
+
+    private void OnRanked()
+    {
+        if (_drawn) ShowLongest();
     }
 
     /// <summary>The flight from the table edge (the world's origin, as the hill is built) to the last recorded step, resampled to the plot's points

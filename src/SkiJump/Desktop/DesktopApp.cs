@@ -305,6 +305,8 @@ public static class DesktopApp
         private readonly HashSet<string> _visited = new();
         private int _revisitFrames, _revisitAllocFrames;
         private long _revisitBytes;
+        // The first of them that allocated (frame number, bytes), named in the report for whoever looks into it.
+        private readonly (int Frame, long Bytes)[] _revisitAllocs = new (int, long)[4];
 
         public void Visited(Scene scene) => _visited.Add(scene.Name);
 
@@ -353,9 +355,14 @@ public static class DesktopApp
                 long b = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
                 _revisitFrames++;
                 _revisitBytes += b;
+                if (b != 0 && _revisitAllocFrames < _revisitAllocs.Length) _revisitAllocs[_revisitAllocFrames] = (_frames, b);
                 if (b != 0) _revisitAllocFrames++;
             }
         }
+
+        private string RevisitAllocs() => _revisitAllocFrames == 0 ? "" : " (" + string.Join(", ",
+            _revisitAllocs.Take(Math.Min(_revisitAllocFrames, _revisitAllocs.Length))
+                .Select(a => string.Create(CultureInfo.InvariantCulture, $"frame {a.Frame}: {a.Bytes} B"))) + ")";
 
         public void Report(int frames)
         {
@@ -366,7 +373,7 @@ public static class DesktopApp
                     _memory.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Resident / 1048576.0:F1} / {m.Managed / 1048576.0:F1}"))));
             if (_revisitFrames > 0)
                 Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"skijump stats: scenes visited before: {_revisitFrames} frames, {(double)_revisitBytes / _revisitFrames:F1} bytes allocated per frame, in {_revisitAllocFrames} frames"));
+                    $"skijump stats: scenes visited before: {_revisitFrames} frames, {(double)_revisitBytes / _revisitFrames:F1} bytes allocated per frame, in {_revisitAllocFrames} frames{RevisitAllocs()}"));
             if (_measured == 0) { Console.Error.WriteLine($"skijump stats: {frames} frames, too few to measure"); return; }
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"skijump stats: {_measured} frames measured ({(_stereo ? "stereo" : "flat")}), {_measured / _seconds:F1} FPS, {(double)_bytes / _measured:F1} bytes allocated per frame, renderer {(double)_drawBytes / _measured:F1}, renderer allocated in {_drawAllocFrames} frames"));

@@ -62,17 +62,51 @@ public class WindTests
     [Fact]
     public void ArrowAngleOfNegativeZeroSideWindStaysInRange() => Assert.Equal(180f, Arrow.Angle(new Vector2(-0f, -15f)), 3);
 
-    [Fact]
-    public void ArrowTurnsTowardItsZoneWind()
+    /// <summary>A hill arrow leans as the display reads the wind: a side wind toward +x leans it toward +x, a head
+    /// wind (above the calm 45) up the hill toward +z, a tail wind down it.</summary>
+    [Theory]
+    [InlineData(15f, 45f, 1f, 0f)]
+    [InlineData(-15f, 45f, -1f, 0f)]
+    [InlineData(0f, 60f, 0f, 1f)]
+    [InlineData(0f, 30f, 0f, -1f)]
+    public void ArrowLeansWithItsZoneWind(float x, float y, float towardX, float towardZ)
     {
         Arrow? arrow = null;
-        using var f = new JumperFixture(extra: x => arrow = new SkiJump.Platform.GameObject("arrow").AddComponent<Arrow>());
+        using var f = new JumperFixture(extra: _ => arrow = new SkiJump.Platform.GameObject("arrow").AddComponent<Arrow>());
         arrow!.windIndex = 1;
         f.J.lastWindChange = -1000;
-        f.J.currentWind[1] = f.J.newWind[1] = new Vector2(15, 45);
-        f.Seconds(0.3f);
-        var target = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-        float off = 2 * MathF.Acos(MathF.Min(1, MathF.Abs(Quaternion.Dot(arrow.Transform.Rotation, target)))) * MathX.Rad2Deg;
-        Assert.True(off < 10, $"{off}° from the wind");
+        f.J.currentWind[1] = f.J.newWind[1] = new Vector2(x, y);
+        f.Seconds(1.2f);
+        var up = Vector3.Transform(Vector3.UnitY, arrow.Transform.Rotation);
+        Assert.True(up.Y > 0.2f, $"the arrow points {up}");
+        // 3 m/s leans it about 70° toward the wind's way.
+        Assert.Equal(towardX * MathF.Sin(70f * MathX.Deg2Rad), up.X, 1);
+        Assert.Equal(towardZ * MathF.Sin(70f * MathX.Deg2Rad), up.Z, 1);
+    }
+
+    [Theory]
+    [InlineData(0f, 51f, 0, "head 1.2 m/s")]
+    [InlineData(0f, 51f, 1, "pod narty 1,2 m/s")]
+    [InlineData(3f, 41f, 0, "tail 0.8 m/s")]
+    [InlineData(3f, 41f, 1, "w plecy 0,8 m/s")]
+    [InlineData(15f, 45f, 0, "0.0 m/s")]
+    public void TheReadoutSaysHeadOrTailAlongTheHill(float x, float y, int language, string text)
+    {
+        var reading = new WindReading();
+        reading.Add(new Vector2(x, y), 0.5f);
+        Assert.Equal(text, WindReading.Text(reading.Along, language));
+        Assert.Equal(x * WindReading.MetresPerSecondPerUnit, reading.Side, 3);
+    }
+
+    /// <summary>A wind that flips every frame reads as its mean over the last second, not as the last frame.</summary>
+    [Fact]
+    public void TheReadingIsTheLastSecondsMean()
+    {
+        var reading = new WindReading();
+        for (int i = 0; i < 600; i++) reading.Add(new Vector2(0, i % 2 == 0 ? 55 : 35), 1f / 60f);
+        Assert.InRange(reading.Along, -0.1f, 0.1f);
+        // A change shows in full once a second has passed.
+        for (int i = 0; i < 61; i++) reading.Add(new Vector2(0, 55), 1f / 60f);
+        Assert.Equal(2f, reading.Along, 1);
     }
 }

@@ -9,16 +9,12 @@ namespace SkiJump.Game.Jump.Hud;
 
 /// <summary>Keeps the head-locked display readable at a glance: the marker's label for the phase, the power bar's
 /// frame and best zone fading with the bar, the wind readout in the view's upper left corner at the gate and in
-/// flight, and after the stop a prompt with arrows at the view's edges toward the results board and the
+/// flight (head or tail wind along the hill with the side wind as a small arrow, averaged over the last second), and after the stop a prompt with arrows at the view's edges toward the results board and the
 /// post-jump menu. Nothing of the jump's display stays over the results and menus.</summary>
 internal sealed class HudView : Component
 {
-    /// <summary>Wind speed shown per unit of the zone wind's offset from calm: a full side wind (15) reads 3 m/s.</summary>
-    public const float MetresPerSecondPerUnit = 0.2f;
     /// <summary>How far out toward the view's edges the corner readout and the edge arrows sit (1 = the edge).</summary>
     public const float EdgeShare = 0.78f;
-    private const int MaxTenths = 60;
-    private static readonly string[] WindTexts = BuildWindTexts();
 
     public GameObject? balanceLabel, postureLabel;
     public Image[] barDecor = Array.Empty<Image>();
@@ -29,7 +25,8 @@ internal sealed class HudView : Component
     public RectTransform? windArrow;
     public Text? prompt, resultsArrow, menuArrow;
 
-    private int _shownTenths = -1;
+    private readonly WindReading _wind = new();
+    private Text? _arrowText;
     private Transform[]? _panels;
     private string _resultsLeft = "", _resultsRight = "", _menuLeft = "", _menuRight = "";
     // The arrows' texts per language (English, Polish): results left, results right, menu left, menu right.
@@ -92,20 +89,24 @@ internal sealed class HudView : Component
     private void ShowWind(Jumper j, bool show, float edgeX, float edgeY)
     {
         if (windReadout == null) return;
+        // The reading keeps averaging while hidden, so it is steady the moment it shows.
+        _wind.Add(j.currentWind[Math.Clamp(j.CurrentWindIndex, 0, j.currentWind.Length - 1)], Time.DeltaTime);
         windReadout.GameObject.SetActive(show);
         if (!show) return;
         windReadout.AnchoredPosition = new Vector2(-edgeX * EdgeShare, edgeY * EdgeShare);
-        var w = j.currentWind[Math.Clamp(j.CurrentWindIndex, 0, j.currentWind.Length - 1)];
-        var off = new Vector2(w.X, w.Y - 45f);
-        int tenths = Math.Min(MaxTenths, (int)MathF.Round(off.Length() * MetresPerSecondPerUnit * 10f));
-        if (tenths != _shownTenths && windValue != null)
-        {
-            windValue.Value = WindTexts[tenths];
-            _shownTenths = tenths;
-        }
-        // The arrow leans as the hill's wind arrows do: up when calm, right for a side wind toward +x.
+        if (windValue != null) windValue.Value = WindReading.Text(_wind.Along, Localization.currentLanguage, twoLines: true);
+        // The side wind as a small arrow toward the side it blows to, growing with it; none in a still side wind.
         if (windArrow != null)
-            windArrow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -Arrow.Angle(off) * MathX.Deg2Rad);
+        {
+            float side = _wind.Side;
+            bool shown = MathF.Abs(side) >= 0.05f;
+            // Shown and hidden by its colour: switching objects on and off in the frame costs more than a draw.
+            _arrowText ??= windArrow.GetComponent<Text>();
+            if (_arrowText != null) _arrowText.Color = _arrowText.Color.WithAlpha(shown ? 1f : 0f);
+            if (!shown) return;
+            windArrow.Transform.LocalRotation = side < 0 ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI) : Quaternion.Identity;
+            windArrow.Transform.LocalScale = new Vector3(0.7f + 0.5f * MathF.Min(1f, MathF.Abs(side) / 3f));
+        }
     }
 
     private void ShowWayOn(Jumper j, bool stopped, Transform? head, float tanH, float edgeX)
@@ -186,10 +187,4 @@ internal sealed class HudView : Component
         return false;
     }
 
-    private static string[] BuildWindTexts()
-    {
-        var t = new string[MaxTenths + 1];
-        for (int i = 0; i <= MaxTenths; i++) t[i] = (i / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " m/s";
-        return t;
-    }
 }

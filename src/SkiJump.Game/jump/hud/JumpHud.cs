@@ -183,12 +183,13 @@ internal sealed class JumpHud
     /// <summary>The wind readout: caption, speed and an arrow; the view places it in the upper left corner.</summary>
     private static void BuildWind(Transform t, HudView view)
     {
-        var root = Rect("WindReadout", t, Vector2.Zero, new Vector2(80, 44));
+        var root = Rect("WindReadout", t, Vector2.Zero, new Vector2(80, 62));
         root.Pivot = new Vector2(0, 1);
-        Image("WindBack", root.Transform, new Vector2(40, -22), new Vector2(80, 44), PanelBack.WithAlpha(0.6f), "rounded");
-        LocalizedLabel("WindCaption", root.Transform, new Vector2(40, -9), new Vector2(76, 14), 15, Caption, "Wind", "Wiatr");
-        view.windValue = Label("WindValue", root.Transform, new Vector2(48, -29), new Vector2(60, 18), 16, Color.White, bold: true);
-        var arrow = Label("WindArrow", root.Transform, new Vector2(11, -29), new Vector2(16, 18), 17, Marker, bold: true, text: "↑");
+        Image("WindBack", root.Transform, new Vector2(40, -31), new Vector2(80, 62), PanelBack.WithAlpha(0.6f), "rounded");
+        LocalizedLabel("WindCaption", root.Transform, new Vector2(32, -10), new Vector2(60, 16), 15, Caption, "Wind", "Wiatr");
+        // Head or tail wind over its speed; the side wind's arrow beside the caption.
+        view.windValue = Label("WindValue", root.Transform, new Vector2(40, -38), new Vector2(78, 40), 16, Color.White, bold: true);
+        var arrow = Label("WindArrow", root.Transform, new Vector2(68, -10), new Vector2(18, 16), 17, Marker, bold: true, text: "→");
         view.windReadout = root;
         view.windArrow = arrow.GetComponent<RectTransform>();
         root.GameObject.SetActive(false);
