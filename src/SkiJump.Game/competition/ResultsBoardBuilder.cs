@@ -56,6 +56,10 @@ public static class ResultsBoardBuilder
         Ground(canvasObj, CanvasWidth - 20f, CanvasHeight - 20f);
 
         Label(canvasObj, "Title", 0, 408, 800, 70, 60, TextAnchor.MiddleCenter, HeadingColour, "Results", "Wyniki", bold: true);
+        // The difficulty the competition's jumps are made at, beside the title.
+        var d = Jump.DifficultyRules.Stored;
+        Label(canvasObj, "Difficulty", CanvasWidth / 2 - 255, 408, 440, 50, 38, TextAnchor.MiddleRight, HeadingColour,
+            Jump.DifficultyRules.Caption(d, 0), Jump.DifficultyRules.Caption(d, 1));
 
         var boardObj = new GameObject("Board", canvasObj.Transform);
         Rect(boardObj, 0, 0, CanvasWidth, CanvasHeight);

@@ -43,6 +43,12 @@ public static class DifficultyRules
         _ => 1f,
     };
 
+    private static readonly string[] Captions =
+        { "Difficulty: Beginner", "Trudność: Początkujący", "Difficulty: Normal", "Trudność: Normalny", "Difficulty: Expert", "Trudność: Ekspert" };
+
+    /// <summary>"Difficulty: …" in the language (0 English, 1 Polish), as the results board shows it.</summary>
+    public static string Caption(Difficulty d, int language) => Captions[2 * Math.Clamp((int)d, 0, 2) + (language == 1 ? 1 : 0)];
+
     public static string Name(Difficulty d, int language) => (d, language == 1) switch
     {
         (Difficulty.Beginner, false) => "Beginner",

@@ -19,13 +19,8 @@ public sealed partial class Jumper
 
     // The rules of the run; this component feeds it the engine's state and carries out what it answers.
     private readonly JumpRun _run;
-    private readonly MarkLine _marks;
 
-    public Jumper()
-    {
-        _marks = new MarkLine(this);
-        _run = new JumpRun(_marks);
-    }
+    public Jumper() => _run = new JumpRun(new MarkLine(this));
 
     /// <summary>The run's rules and state (read-only to everything but this component).</summary>
     internal JumpRun Run => _run;
@@ -43,8 +38,8 @@ public sealed partial class Jumper
             var checker = GetComponent<JumpChecker>();
             if (checker != null) checker.Enabled = true;
         }
-        // The competition hears the jumper at the gate and advances its round.
         _run.Difficulty = DifficultyRules.Stored;
+        // The competition hears the jumper at the gate and advances its round.
         Tape?.Arrive();
         Carry(_run.Arrive());
         VrView.VrModeEnabled = vrReady;
