@@ -3,101 +3,10 @@ using SkiJump.Platform;
 
 namespace SkiJump.Game.Jump;
 
-/// <summary>The distance marks along the landing slope as the run reads them: positions and hill distances.</summary>
-public interface IMarkLine
-{
-    int Count { get; }
-    /// <summary>Whether entry <paramref name="i"/> holds a mark.</summary>
-    bool Has(int i);
-    Vector3 Position(int i);
-    float Distance(int i);
-}
-
-/// <summary>What the body and the player give the run for one physics step.</summary>
-public struct JumpStepInput
-{
-    /// <summary>The step's length in game time.</summary>
-    public float Dt;
-    public Quaternion Head;
-    public bool HasBody;
-    public Vector3 Position, Velocity;
-    public float Mass;
-    /// <summary>The world's gravity before this step.</summary>
-    public Vector3 Gravity;
-    /// <summary>The back of the skis (the distance is measured there); NaN when the jumper has none.</summary>
-    public Vector3 BackSki;
-    /// <summary>Tag of the surface below the back of the skis ("" for none); read on the inrun.</summary>
-    public string BackGround;
-    /// <summary>The inrun disturbance the balance drifts toward.</summary>
-    public float NewBalance;
-    /// <summary>Wind zones in the side plane (x world z, y world y) and the wind of each.</summary>
-    public Rect[] WindBoxes;
-    public Vector2[] ZoneWinds;
-}
-
-/// <summary>The trigger of the takeoff as the body and the player give it.</summary>
-public struct JumpPress
-{
-    public bool HasBody;
-    public Vector3 Velocity;
-    public float Mass, Drag;
-    public Vector3 Gravity;
-    /// <summary>World z of the jumper as the player saw it at the press, and of the table's edge.</summary>
-    public float SeenZ, EdgeZ;
-    /// <summary>Share of the next physics step that lies before the press.</summary>
-    public float StepFraction;
-    /// <summary>The body detector's factor, or at or below −1 for the trigger (timing alone counts).</summary>
-    public float BodyPower;
-}
-
-/// <summary>What one call asks of the body, and what happened. Reused by every call: read it before the next.</summary>
-public sealed class JumpOutput
-{
-    private readonly Vector3[] _forces = new Vector3[4];
-    private readonly List<JumpEvent> _events = new(4);
-
-    public int ForceCount { get; private set; }
-    /// <summary>Force <paramref name="i"/> to add in continuous-force mode, in order.</summary>
-    public Vector3 Force(int i) => _forces[i];
-    /// <summary>The body's new linear drag, NaN to leave it.</summary>
-    public float Drag { get; internal set; } = float.NaN;
-    public bool SetsGravity { get; private set; }
-    /// <summary>Whether the body's velocity is to be set to <see cref="Velocity"/> before the forces.</summary>
-    public bool SetsVelocity { get; private set; }
-    public Vector3 Velocity { get; private set; }
-    public Vector3 Gravity { get; private set; }
-    public IReadOnlyList<JumpEvent> Events => _events;
-
-    internal void Clear()
-    {
-        ForceCount = 0;
-        Drag = float.NaN;
-        SetsGravity = false;
-        SetsVelocity = false;
-        _events.Clear();
-    }
-
-    internal void AddForce(Vector3 f) => _forces[ForceCount++] = f;
-
-    internal void SetGravity(Vector3 g)
-    {
-        SetsGravity = true;
-        Gravity = g;
-    }
-
-    internal void Add(in JumpEvent e) => _events.Add(e);
-
-    internal void SetVelocity(Vector3 v)
-    {
-        SetsVelocity = true;
-        Velocity = v;
-    }
-}
-
 /// <summary>The rules of one run: the gate, the inrun, the flight and the landing. It takes the head pose, the
 /// trigger, the contacts and the clock, and answers with the forces and the events; it knows no engine object, so
 /// the whole run can be played from scripted steps. Only this class changes the phase.</summary>
-public sealed class JumpRun
+public sealed partial class JumpRun
 {
     public static readonly Vector3 NormalGravity = new(0, -9.81f, 0);
     /// <summary>Seconds at the gate before the start light turns green.</summary>
@@ -475,36 +384,4 @@ public sealed class JumpRun
         Distance = Distance, LandingLead = LandingLead, PostureShare = PostureShare, BeforeZone = BeforeZone,
         FailedTakeoff = FailedTakeoff,
     });
-
-    /// <summary>Hill distance of point <paramref name="b"/> interpolated from marks k and k + 1, in half metres
-    /// (exact halves to even). Before mark 1 it counts from mark 0; past the last pair it extrapolates.</summary>
-    public static float MeasureDistance(IMarkLine? marks, int k, Vector3 b)
-    {
-        if (marks == null || marks.Count < 2) return 0f;
-        k = Math.Clamp(k, 0, marks.Count - 2);
-        if (!marks.Has(k) || !marks.Has(k + 1)) return 0f;
-        var p0 = marks.Position(k);
-        float d1 = Vector3.Distance(p0, b);
-        float d2 = Vector3.Distance(p0, marks.Position(k + 1));
-        float m0 = marks.Distance(k);
-        if (d2 <= 0f) return m0;
-        float x = m0 + d1 * (marks.Distance(k + 1) - m0) / d2;
-        return MathX.Round(2 * x) / 2;
-    }
-
-    /// <summary>Head roll in (−180, 180], positive with the head tilted left.</summary>
-    public static float HeadRoll(Quaternion head)
-    {
-        float z = MathX.ToEuler(head).Z;
-        return z > 180f ? z - 360f : z;
-    }
-
-    /// <summary>Head pitch as reported, in [0, 360): grows looking down, just below 360 looking up.</summary>
-    public static float HeadPitch(Quaternion head) => MathX.ToEuler(head).X;
-
-    /// <summary>Pitch mapped to [0, 90]: level 10, 80° down or more 90, looking up 90 too.</summary>
-    public static float MappedPitch(float pitch) => MathX.Lerp(0, 90, (pitch + 10) / 90);
-
-    /// <summary>1.1 for a perfect posture, down to 0.9 for an error of length 1 or more.</summary>
-    public static float FlightQuality(Vector2 postureError) => MathX.Lerp(0.9f, 1.1f, 1 - postureError.Length());
 }
