@@ -35,8 +35,9 @@ public struct BodyPose
         MathF.Max(MathF.Max(MathF.Abs(a.UpperArm - b.UpperArm), MathF.Abs(a.Forearm - b.Forearm)),
         MathF.Abs(a.ArmSpread - b.ArmSpread)));
 
-    // At the gate: sitting up on the bar, hands on it.
-    public static readonly BodyPose Gate = new(0.72f, 0.28f, 35f, 20f, 150f, 110f, 12f);
+    // At the gate: sitting on the bar behind the bindings (the skis drawn back under it, see
+    // JumperModel.SeatBack), knees bent, upright, hands on the bar beside the hips.
+    public static readonly BodyPose Gate = new(0.45f, 0.66f, 12f, 5f, 195f, 185f, 30f);
     // Inrun: deep crouch, chest on the thighs, arms back along the body.
     public static readonly BodyPose Crouch = new(0.5f, 0.32f, 82f, 55f, 255f, 250f, 8f);
     // Takeoff: legs driving straight, the body opening forward, arms swinging down.
@@ -73,6 +74,10 @@ public sealed class JumperModel : Component
         ForearmLength = 0.3f, HipWidth = 0.18f, ShoulderWidth = 0.38f, AnkleHeight = 0.11f;
     /// <summary>How fast the posture follows its phase's (1/s; the takeoff's extension is quicker).</summary>
     public const float Ease = 7f, TakeoffEase = 16f;
+    /// <summary>At the gate the drawn jumper sits this far behind its body's place (metres along the skis), on the
+    /// bar; the start pushes it off, forward onto the body's place within about half a second. Only the picture
+    /// moves: the body and its rules stay where they are.</summary>
+    public const float SeatBack = 0.8f, PushOffRate = 6f;
 
     public static readonly Color Suit = new(0.85f, 0.16f, 0.12f);
     public static readonly Color SuitPanel = new(0.95f, 0.95f, 0.97f);
@@ -96,6 +101,8 @@ public sealed class JumperModel : Component
     private readonly Renderer[] _renderers = new Renderer[11];
     private bool _shown = true;
     private float _touchdownTime = -1f, _time;
+    private float _seat = SeatBack;
+    private Vector3 _skisAt;
 
     private static Mesh? _torsoMesh, _headMesh, _thighMesh, _shinMesh, _upperMesh, _foreMesh, _pelvisMesh;
 
@@ -117,6 +124,7 @@ public sealed class JumperModel : Component
             m._upper[s] = m.Segment("UpperArm" + side, node, _upperMesh!, ref r);
             m._fore[s] = m.Segment("Forearm" + side, node, _foreMesh!, ref r);
         }
+        m._skisAt = node.LocalPosition;
         m.Layout();
         return m;
     }
@@ -207,6 +215,8 @@ public sealed class JumperModel : Component
         float rate = phase == JumpPhase.Flight && jumper.phaseTime < 0.3f ? TakeoffEase : Ease;
         Pose = BodyPose.Lerp(Pose, target, 1f - MathF.Exp(-rate * dt));
         headPose = VrView.HeadRotation;
+        _seat = phase == JumpPhase.Gate ? SeatBack : MathF.Max(0f, _seat - PushOffRate * SeatBack * dt * MathF.Max(0.2f, _seat / SeatBack));
+        if (skis != null) skis.LocalPosition = _skisAt - new Vector3(0, 0, _seat);
     }
 
     protected override void LateUpdate()
