@@ -25,5 +25,6 @@ public sealed partial class HillSceneBuilder
         var casters = new List<GraphicRaycaster>();
         GameObject.FindObjectsOfType(casters, includeInactive: true);
         foreach (var c in casters) c.Camera ??= ctx.HeadCamera;
+        UI.LookStraightPrompt.Create(ctx.HeadCamera);
     }
 }

@@ -52,6 +52,7 @@ public sealed class MenuSceneBuilder : SceneBuilder
         var cam = head.AddComponent<Camera>();
         cam.Background = new Color(0.55f, 0.72f, 0.92f);
         head.AddComponent<HeadTracker>();
+        LookStraightPrompt.Create(cam);
         return cam;
     }
 

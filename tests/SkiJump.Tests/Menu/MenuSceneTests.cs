@@ -58,7 +58,8 @@ public class MenuSceneTests
         var settings = GameObject.FindObjectOfType<DesktopSettings>(includeInactive: true)!;
         var selfWritten = new HashSet<Text?>(records.rows) { records.hillTitle, records.hillRecord, records.personalBest,
             records.historyTitle, records.pageLabel, name.label, name.hint, settings.sensitivityText, settings.volumeText,
-            GameObject.FindObjectOfType<SkiJump.Game.Jump.DifficultySetting>(includeInactive: true)!.valueText };
+            GameObject.FindObjectOfType<SkiJump.Game.Jump.DifficultySetting>(includeInactive: true)!.valueText,
+            GameObject.FindObjectOfType<LookStraightPrompt>(includeInactive: true)!.label };
         var season = GameObject.FindObjectOfType<SkiJump.Game.Season.SeasonPanel>(includeInactive: true)!;
         selfWritten.UnionWith(season.places.Concat(season.names).Concat(season.points).Concat(season.podiumNames)
             .Concat(season.podiumPoints).Append(season.status).Append(season.yours).Append(season.goOnLabel));
