@@ -10,7 +10,7 @@ namespace SkiJump.Game.Jump;
 /// the points. Applause, whistles, cowbells and horns sound now and then from random places in the stands. It
 /// only reads the jump, and draws its chance from its own generator so that the jump's random draws stay as they
 /// are. Timed by the unscaled clock, like all sound.</summary>
-public sealed class Crowd : Component
+public sealed class Crowd : Component, IJumpListener
 {
     /// <summary>The hill's K point, metres.</summary>
     public float kPoint = 120f;
@@ -87,6 +87,16 @@ public sealed class Crowd : Component
         _bellIn = 1.5f + 3f * Chance();
         _hornIn = 8f + 10f * Chance();
         _whistleIn = 4f + 6f * Chance();
+        JumpEvents.Current.Subscribe(this);
+    }
+
+    protected override void OnDestroy() => JumpEvents.Current.Unsubscribe(this);
+
+    private HeardRun _run;
+
+    public void OnJumpEvent(Jumper jumper, in JumpEvent e)
+    {
+        if (jumper == Jumper._this) _run.Hear(e);
     }
 
     private float Chance() => 0.5f + 0.5f * _rng.Next();
@@ -103,9 +113,9 @@ public sealed class Crowd : Component
         float excite = 0.04f;
         if (j != null)
         {
-            if (j.jumpPhase == 1) excite = 0.08f;
-            if (j.InAir && !j.TouchedGround && j.jumpPhase >= 2) excite = Swell(FlownDistance(j));
-            if (j.TouchedGround && !_landed) Landed(j);
+            if (_run.Phase == JumpPhase.Inrun) excite = 0.08f;
+            if (j.InAir && !_run.TouchedDown && _run.Phase >= JumpPhase.Flight) excite = Swell(FlownDistance(j));
+            if (_run.TouchedDown && !_landed) Landed(j);
             if (_landed) React(j, dt);
         }
         if (_roarLeft > 0)

@@ -8,7 +8,7 @@ namespace SkiJump.Game.Jump;
 /// green-light cue, a touchdown shaped by the sink rate and the landing kind, and the braking scrape. It runs
 /// after the jumper's per-frame work and only reads the jump. Everything here is timed by the unscaled clock:
 /// the player hears real time even while the game clock runs slower.</summary>
-public sealed class JumpAudio : Component
+public sealed class JumpAudio : Component, IJumpListener
 {
     public AudioSource? flutterSound, brakeSound, greenSound, airSound;
 
@@ -98,7 +98,20 @@ public sealed class JumpAudio : Component
     /// <summary>Snow grains a second: a few crunches when creeping, a dense scrape at full speed.</summary>
     internal static float SkiGrainRate(float kmh) => MathX.Lerp(6f, 110f, kmh / 100f);
 
-    protected override void Awake() => _gust = new SoundSynth.Drift(SoundRandom.NextSeed());
+    private HeardRun _run;
+
+    protected override void Awake()
+    {
+        _gust = new SoundSynth.Drift(SoundRandom.NextSeed());
+        JumpEvents.Current.Subscribe(this);
+    }
+
+    protected override void OnDestroy() => JumpEvents.Current.Unsubscribe(this);
+
+    public void OnJumpEvent(Jumper jumper, in JumpEvent e)
+    {
+        if (jumper.GameObject == GameObject) _run.Hear(e);
+    }
 
     protected override void Start()
     {
@@ -148,10 +161,10 @@ public sealed class JumpAudio : Component
             airSound.Cutoff = AirCutoff(gameKmh);
         }
 
-        if (j.LightChanged && !_wasLight) greenSound?.Play();
-        _wasLight = j.LightChanged;
+        if (_run.LightGreen && !_wasLight) greenSound?.Play();
+        _wasLight = _run.LightGreen;
 
-        bool inAir = j.InAir && j.jumpPhase >= 2 && !j.TouchedGround;
+        bool inAir = j.InAir && _run.Phase >= JumpPhase.Flight && !_run.TouchedDown;
         if (inAir)
         {
             // The sink rate that the landing feels: the speed into the slope below, along its normal.
@@ -170,7 +183,7 @@ public sealed class JumpAudio : Component
         _wasInAir = inAir;
 
         // Braking: once the stop point has set the braking drag, the skis scrape until the jumper stands.
-        bool braking = j.TouchedGround && rb.Drag >= 0.7f && kmh > 2f;
+        bool braking = _run.TouchedDown && rb.Drag >= 0.7f && kmh > 2f;
         if (braking && !_braking) brakeSound?.Play();
         else if (!braking && _braking) brakeSound?.Stop();
         if (braking && brakeSound != null)
@@ -187,7 +200,7 @@ public sealed class JumpAudio : Component
     {
         var land = j.landSound;
         if (land == null) return;
-        bool telemark = j.jumpPhase == 3;
+        bool telemark = _run.Phase == JumpPhase.Landing;
         var clip = telemark ? JumpSounds.Touchdown : JumpSounds.TouchdownHard;
         if (land.Clip != clip) land.Clip = clip;
         // A soft landing meets the slope at 1-2 m/s, a heavy one at 4 or more.
