@@ -11,7 +11,7 @@ namespace SkiJump.Game.Jump.Hud;
 /// frame and best zone fading with the bar, the wind readout in the view's upper left corner at the gate and in
 /// flight (head or tail wind along the hill with the side wind as a small arrow, averaged over the last second), and after the stop a prompt with arrows at the view's edges toward the results board and the
 /// post-jump menu. Nothing of the jump's display stays over the results and menus.</summary>
-internal sealed class HudView : Component
+internal sealed class HudView : Component, IJumpListener
 {
     /// <summary>How far out toward the view's edges the corner readout and the edge arrows sit (1 = the edge).</summary>
     public const float EdgeShare = 0.78f;
@@ -40,8 +40,18 @@ internal sealed class HudView : Component
     protected override void Awake()
     {
         if (GetComponentInParent<Jumper>() is { } j) _panels = PanelsOf(j);
+        JumpEvents.Current.Subscribe(this);
         // Training has no results: the prompt names the trigger's next jump instead.
         if (Training.TrainingMode.On && prompt?.GetComponent<Localization>() is { } words) words.locText = TrainingPrompt;
+    }
+
+    protected override void OnDestroy() => JumpEvents.Current.Unsubscribe(this);
+
+    private HeardRun _run;
+
+    public void OnJumpEvent(Jumper jumper, in JumpEvent e)
+    {
+        if (jumper == Jumper._this) _run.Hear(e);
     }
 
     private static readonly string[] TrainingPrompt =
@@ -58,7 +68,7 @@ internal sealed class HudView : Component
     {
         var j = Jumper._this;
         if (j == null || j.IsDestroyed) return;
-        int phase = j.jumpPhase;
+        var phase = _run.Phase;
         bool stopped = j.afterMenuObj != null && j.afterMenuObj.ActiveSelf;
         var head = Transform.Parent;
         float tanV = MathF.Tan((Camera.Main?.FieldOfView ?? 60f) * 0.5f * MathX.Deg2Rad);
@@ -71,7 +81,7 @@ internal sealed class HudView : Component
             // Its fade ends just short of transparent, which shows over the dark menus.
             if (j.jumpBarImage != null && j.jumpBarImage.Color.A < 0.05f) j.jumpBarRect?.GameObject.SetActive(false);
         }
-        balanceLabel?.SetActive(phase == 1 && j.flyAccCenter != null && j.flyAccCenter.ActiveSelf);
+        balanceLabel?.SetActive(phase == JumpPhase.Inrun && j.flyAccCenter != null && j.flyAccCenter.ActiveSelf);
         // The label names the dot, which goes with the flight.
         postureLabel?.SetActive(j.flyAccCross != null && j.flyAccCross.ActiveSelf && j.flyAccCenter != null && j.flyAccCenter.ActiveSelf);
 
@@ -82,7 +92,7 @@ internal sealed class HudView : Component
         for (int i = 0; i < barDecor.Length; i++) barDecor[i].Color = barDecor[i].Color.WithAlpha(barDecorAlpha[i] * barAlpha);
         if (barCaption != null) barCaption.Color = barCaption.Color.WithAlpha(barAlpha);
 
-        ShowWind(j, phase == 0 || phase == 2, edgeX, edgeY);
+        ShowWind(j, phase is JumpPhase.Gate or JumpPhase.Flight, edgeX, edgeY);
         ShowWayOn(j, stopped, head, tanH, edgeX);
     }
 
