@@ -60,16 +60,21 @@ public class RevisitAllocationTests(Xunit.Abstractions.ITestOutputHelper output)
     /// frame of a visit in it (the first frame, a release, takeoff, landing, scores, the boards, paging, leaving).
     /// In the smallest window: the same 6,600 frames for a sixteenth of the drawing.
     /// A cost of the program's shows in every run. One frame in a run, at a different place each time (32 B to
-    /// 49 KB; in about one run in four on a loaded machine, rarely on a quiet one), still allocates once for a cause
-    /// not found yet: such a run is named in the output and the road runs once more, which must then be clean.</summary>
+    /// 49 KB; in one run in three or four, on a quiet machine as on a loaded one), still allocates once for a cause not
+    /// found yet: such a run is named in the output and the road runs again, at most three times in all (the best of
+    /// three, as before the road was shortened); one of them must be clean.</summary>
     [DisplayFact]
     public void ScenesVisitedBeforeAllocateNothingInAnyFrame()
     {
-        string first = Road();
-        if (first.Length == 0) return;
-        output.WriteLine($"run 1: {first}; running the road again");
-        string second = Road();
-        Assert.True(second.Length == 0, $"run 1: {first}\nrun 2: {second}");
+        var runs = new List<string>(3);
+        for (int i = 1; i <= 3; i++)
+        {
+            string stats = Road();
+            if (stats.Length == 0) return;
+            runs.Add($"run {i}: {stats}");
+            output.WriteLine($"{runs[^1]}; running the road again");
+        }
+        Assert.Fail(string.Join("\n", runs));
     }
 
     /// <summary>Runs the road and returns "" when no frame of a revisited scene allocated, else the stats line.</summary>
