@@ -139,8 +139,8 @@ public static class SoundsCommand
             var stem = RenderJump(seed, inner => new OnlyClips(inner, names))!;
             var mono = new float[stem.Samples.Length / Channels];
             for (int i = 0; i < mono.Length; i++) mono[i] = stem.Samples[2 * i] + stem.Samples[2 * i + 1];
-            var psd = Spectrum.Frames(mono);
-            return (Spectrum.Flatness(psd, SampleRate, 50, 8000), Spectrum.LineShare(psd, SampleRate, 100, 2000));
+            var psd = FlatnessMeter.Frames(mono);
+            return (FlatnessMeter.Flatness(psd, SampleRate, 50, 8000), FlatnessMeter.LineShare(psd, SampleRate, 100, 2000));
         }
         var people = Of(CrowdSounds.Murmur.Name, CrowdSounds.Cheer.Name, CrowdSounds.Applause.Name);
         var all = Of(CrowdSounds.All.Select(c => c.Name).ToArray());

@@ -5,7 +5,7 @@ using SkiJump.Game.Jump.Hud;
 namespace SkiJump.Tests.Audio;
 
 /// <summary>The spectral meter tells noise from held tones, and the crowd's people sound like noise to it.</summary>
-public class SpectrumTests
+public class FlatnessMeterTests
 {
     private const int Rate = 44100;
 
@@ -57,8 +57,8 @@ public class SpectrumTests
             // The tone holds about a fifth of the band's power, under the noise's peaks in the waveform.
             _ => Noise(n).Select((x, i) => x + 0.12f * MathF.Sin(2 * MathF.PI * 1000f * i / Rate)).ToArray(),
         };
-        var psd = Spectrum.Frames(s);
-        double flat = Spectrum.Flatness(psd, Rate, 50, 8000), lines = Spectrum.LineShare(psd, Rate, 100, 2000);
+        var psd = FlatnessMeter.Frames(s);
+        double flat = FlatnessMeter.Flatness(psd, Rate, 50, 8000), lines = FlatnessMeter.LineShare(psd, Rate, 100, 2000);
         Assert.InRange(flat, flatFrom, flatTo);
         Assert.InRange(lines, linesFrom, linesTo);
     }
@@ -77,8 +77,8 @@ public class SpectrumTests
             "applause" => CrowdSounds.Applause,
             _ => CrowdSounds.Groan,
         };
-        var psd = Spectrum.Frames(clip.Samples);
-        double flat = Spectrum.Flatness(psd, clip.SampleRate, 50, 8000), lines = Spectrum.LineShare(psd, clip.SampleRate, 100, 2000);
+        var psd = FlatnessMeter.Frames(clip.Samples);
+        double flat = FlatnessMeter.Flatness(psd, clip.SampleRate, 50, 8000), lines = FlatnessMeter.LineShare(psd, clip.SampleRate, 100, 2000);
         Assert.True(flat >= flatness, $"{name}: flatness {flat:F3}");
         Assert.True(lines <= 0.03, $"{name}: {lines:P1} in narrow lines");
     }

@@ -3,7 +3,7 @@ namespace SkiJump.Desktop.Tools;
 /// <summary>Spectral figures of a mono signal, frame by frame (8192-point Hann frames, 186 ms and 5.4 Hz a bin at
 /// 44.1 kHz, overlapping by half), for telling noise-like sound from sound with held tones: a tone held for a
 /// fraction of a second stands out of its frame's spectrum even where a long average would smear it away.</summary>
-public static class Spectrum
+public static class FlatnessMeter
 {
     public const int FrameLength = 8192;
 
