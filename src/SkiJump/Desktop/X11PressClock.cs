@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using static SkiJump.Desktop.X11Native;
 
 namespace SkiJump.Desktop;
 
@@ -100,37 +101,4 @@ public sealed unsafe class X11PressClock : IDisposable
         XCloseDisplay(_display);
         _display = IntPtr.Zero;
     }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct XIEventMask { public int DeviceId; public int MaskLen; public byte* Mask; }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct XGenericEventCookie
-    {
-        public int Type; public nuint Serial; public int SendEvent; public IntPtr Display;
-        public int Extension; public int EvType; public uint Cookie; public void* Data;
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct XIRawEvent
-    {
-        public int Type; public nuint Serial; public int SendEvent; public IntPtr Display;
-        public int Extension; public int EvType; public nuint Time; public int DeviceId; public int SourceId;
-        public int Detail; public int Flags;
-    }
-
-    private const string X11 = "libX11.so.6", Xi = "libXi.so.6";
-    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport(X11)] private static extern int XCloseDisplay(IntPtr d);
-    [DllImport(X11)] private static extern nuint XDefaultRootWindow(IntPtr d);
-    [DllImport(X11)] private static extern int XFlush(IntPtr d);
-    [DllImport(X11)] private static extern int XPending(IntPtr d);
-    [DllImport(X11)] private static extern int XNextEvent(IntPtr d, byte* ev);
-    [DllImport(X11)] private static extern int XGetEventData(IntPtr d, XGenericEventCookie* cookie);
-    [DllImport(X11)] private static extern void XFreeEventData(IntPtr d, XGenericEventCookie* cookie);
-    [DllImport(X11)] private static extern byte XKeysymToKeycode(IntPtr d, nuint keysym);
-    [DllImport(X11, CharSet = CharSet.Ansi, BestFitMapping = false)]
-    private static extern int XQueryExtension(IntPtr d, string name, int* opcode, int* firstEvent, int* firstError);
-    [DllImport(Xi)] private static extern int XIQueryVersion(IntPtr d, int* major, int* minor);
-    [DllImport(Xi)] private static extern int XISelectEvents(IntPtr d, nuint window, XIEventMask* masks, int count);
 }
