@@ -126,17 +126,7 @@ public sealed class GhostRunner : Component, IJumpListener
         if (actor == null) return;
         if (!actor.GameObject.ActiveSelf) actor.GameObject.SetActive(true);
         ShownStep = step;
-        actor.Position = f.Position + Beside(f.Position.Z);
-        actor.Rotation = f.Rotation;
-        if (actorSkis != null) actorSkis.LocalRotation = f.Skis;
-        if (actorSkiL != null) { actorSkiL.LocalPosition = f.SkiLPosition; actorSkiL.LocalRotation = f.SkiLRotation; }
-        if (actorSkiR != null) { actorSkiR.LocalPosition = f.SkiRPosition; actorSkiR.LocalRotation = f.SkiRRotation; }
-        if (actorModel != null)
-        {
-            actorModel.Pose = f.Body;
-            actorModel.headPose = f.Head;
-            actorModel.Layout();
-        }
+        f.ApplyTo(actor, actorSkis, actorSkiL, actorSkiR, actorModel, Beside(f.Position.Z));
     }
 
     /// <summary>The ghost's offset from the recorded line where it is at world <paramref name="z"/>.</summary>

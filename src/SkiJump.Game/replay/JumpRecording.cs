@@ -16,6 +16,24 @@ public struct ReplayFrame
     public Quaternion Head;
     public BodyPose Body;
 
+    /// <summary>Poses a stand-in jumper (the replay's, the ghost's) as this frame, its body moved by
+    /// <paramref name="offset"/>.</summary>
+    public readonly void ApplyTo(Transform actor, Transform? skis, Transform? skiL, Transform? skiR, JumperModel? model,
+        Vector3 offset = default)
+    {
+        actor.Position = Position + offset;
+        actor.Rotation = Rotation;
+        if (skis != null) skis.LocalRotation = Skis;
+        if (skiL != null) { skiL.LocalPosition = SkiLPosition; skiL.LocalRotation = SkiLRotation; }
+        if (skiR != null) { skiR.LocalPosition = SkiRPosition; skiR.LocalRotation = SkiRRotation; }
+        if (model != null)
+        {
+            model.Pose = Body;
+            model.headPose = Head;
+            model.Layout();
+        }
+    }
+
     /// <summary>The pose a fraction <paramref name="t"/> of the way from <paramref name="a"/> to <paramref name="b"/>;
     /// t = 0 gives <paramref name="a"/> exactly.</summary>
     public static ReplayFrame Lerp(in ReplayFrame a, in ReplayFrame b, float t)

@@ -222,17 +222,7 @@ public sealed class ReplayPlayer : Component
     public void Apply(in ReplayFrame f)
     {
         if (actor == null) return;
-        actor.Position = f.Position;
-        actor.Rotation = f.Rotation;
-        if (actorSkis != null) actorSkis.LocalRotation = f.Skis;
-        if (actorSkiL != null) { actorSkiL.LocalPosition = f.SkiLPosition; actorSkiL.LocalRotation = f.SkiLRotation; }
-        if (actorSkiR != null) { actorSkiR.LocalPosition = f.SkiRPosition; actorSkiR.LocalRotation = f.SkiRRotation; }
-        if (actorModel != null)
-        {
-            actorModel.Pose = f.Body;
-            actorModel.headPose = f.Head;
-            actorModel.Layout();
-        }
+        f.ApplyTo(actor, actorSkis, actorSkiL, actorSkiR, actorModel);
     }
 
     /// <summary>The stand-in's pose as it is shown now, read back from its transforms.</summary>
