@@ -39,18 +39,10 @@ public sealed partial class HillSceneBuilder
         var runner = go.AddComponent<GhostRunner>();
         runner.jumper = j;
         runner.recorder = recorder;
-        var actor = new GameObject("GhostJumper");
-        var skis = new GameObject("skis", actor.Transform);
-        skis.Transform.LocalPosition = j.skis.LocalPosition;
-        var skiMesh = SkiModel.Build();
-        runner.actor = actor.Transform;
-        runner.actorSkis = skis.Transform;
-        runner.actorSkiL = MakeSki("skiL", skis.Transform, -0.115f, skiMesh);
-        runner.actorSkiR = MakeSki("skiR", skis.Transform, 0.115f, skiMesh);
-        runner.actorModel = JumperModel.Build(actor, skis.Transform, runner.actorSkiL, runner.actorSkiR);
-        actor.Transform.Interpolated = skis.Transform.Interpolated = true;
-        runner.actorSkiL.Interpolated = runner.actorSkiR.Interpolated = true;
-        runner.actorModel.InterpolateSegments();
+        var stand = BuildStandIn("GhostJumper", j.skis);
+        var actor = stand.Actor;
+        (runner.actor, runner.actorSkis, runner.actorSkiL, runner.actorSkiR, runner.actorModel) =
+            (actor.Transform, stand.Skis, stand.SkiL, stand.SkiR, stand.Model);
         var parts = new List<MeshRenderer>();
         actor.GetComponentsInChildren(parts, includeInactive: true);
         var look = new Material("ghost", GhostTint) { Transparent = true };

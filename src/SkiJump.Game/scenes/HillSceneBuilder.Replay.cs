@@ -32,20 +32,10 @@ public sealed partial class HillSceneBuilder
         j.replay = player;
         ctx.Replay = player;
 
-        // The stand-in: the jumper's skis and body without its physics or rules.
-        var actor = new GameObject("ReplayJumper");
-        var skis = new GameObject("skis", actor.Transform);
-        skis.Transform.LocalPosition = j.skis.LocalPosition;
-        var skiMesh = SkiModel.Build();
-        player.actor = actor.Transform;
-        player.actorSkis = skis.Transform;
-        player.actorSkiL = MakeSki("skiL", skis.Transform, -0.115f, skiMesh);
-        player.actorSkiR = MakeSki("skiR", skis.Transform, 0.115f, skiMesh);
-        player.actorModel = JumperModel.Build(actor, skis.Transform, player.actorSkiL, player.actorSkiR);
-        // Posed in the physics steps and drawn between them, like the live jumper.
-        actor.Transform.Interpolated = skis.Transform.Interpolated = true;
-        player.actorSkiL.Interpolated = player.actorSkiR.Interpolated = true;
-        player.actorModel.InterpolateSegments();
+        var stand = BuildStandIn("ReplayJumper", j.skis);
+        var actor = stand.Actor;
+        (player.actor, player.actorSkis, player.actorSkiL, player.actorSkiR, player.actorModel) =
+            (actor.Transform, stand.Skis, stand.SkiL, stand.SkiR, stand.Model);
         actor.SetActive(false);
 
         var edge = ctx.SlideEnd?.Transform.Position ?? Vector3.Zero;
@@ -118,5 +108,24 @@ public sealed partial class HillSceneBuilder
             "trigger or Esc: skip", "spust lub Esc: pomiń", TextAnchor.MiddleLeft);
         player.caption = go;
         go.SetActive(false);
+    }
+
+    private readonly record struct StandIn(GameObject Actor, Transform Skis, Transform SkiL, Transform SkiR, JumperModel Model);
+
+    /// <summary>A stand-in jumper (the replay's, the ghost's): the jumper's skis and body without its physics or
+    /// rules, posed in the physics steps and drawn between them like the live jumper.</summary>
+    private static StandIn BuildStandIn(string name, Transform jumperSkis)
+    {
+        var actor = new GameObject(name);
+        var skis = new GameObject("skis", actor.Transform);
+        skis.Transform.LocalPosition = jumperSkis.LocalPosition;
+        var skiMesh = SkiModel.Build();
+        var skiL = MakeSki("skiL", skis.Transform, -0.115f, skiMesh);
+        var skiR = MakeSki("skiR", skis.Transform, 0.115f, skiMesh);
+        var model = JumperModel.Build(actor, skis.Transform, skiL, skiR);
+        actor.Transform.Interpolated = skis.Transform.Interpolated = true;
+        skiL.Interpolated = skiR.Interpolated = true;
+        model.InterpolateSegments();
+        return new StandIn(actor, skis.Transform, skiL, skiR, model);
     }
 }
