@@ -75,12 +75,13 @@ public sealed class BackgroundFileWriter
     }
 
     /// <summary>Schedules a save of a copy of <paramref name="content"/>, made now; the copy's buffer is kept, so a
-    /// save of a document no larger than the last allocates nothing.</summary>
-    public void Submit(ReadOnlySpan<byte> content)
+    /// save of a document no larger than the last allocates nothing, nor one within <paramref name="room"/> bytes
+    /// (the size a new buffer gets at least).</summary>
+    public void Submit(ReadOnlySpan<byte> content, int room = 0)
     {
         lock (_gate)
         {
-            if (_copy.Length < content.Length) _copy = new byte[content.Length * 2];
+            if (_copy.Length < content.Length) _copy = new byte[Math.Max(content.Length * 2, room)];
             content.CopyTo(_copy);
             _copyLength = content.Length;
             _pending = null;

@@ -168,14 +168,17 @@ public sealed class GameFile
         index == 0 ? Path + ".damaged" : Path + ".damaged." + index.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Replaces the file with <paramref name="content"/> (copied now) and the kept lines.</summary>
-    public void Save(ReadOnlySpan<byte> content)
+    public void Save(ReadOnlySpan<byte> content) => Save(content, 0);
+
+    /// <param name="room">Bytes the content may grow to: the buffers are made that large when they are first made.</param>
+    private void Save(ReadOnlySpan<byte> content, int room)
     {
         if (IsReadOnly) return;
-        if (_kept.Count == 0) { _writer.Submit(content); return; }
+        if (_kept.Count == 0) { _writer.Submit(content, room); return; }
         int n = content.Length + 1 + _keptBytes;
-        if (_bytes.Length < n) _bytes = new byte[n * 2];
+        if (_bytes.Length < n) _bytes = new byte[Math.Max(n * 2, room + 1 + _keptBytes)];
         content.CopyTo(_bytes);
-        _writer.Submit(_bytes.AsSpan(0, AppendKept(_bytes, content.Length)));
+        _writer.Submit(_bytes.AsSpan(0, AppendKept(_bytes, content.Length)), room + 1 + _keptBytes);
     }
 
     public void Save(string content) => Save(Encode(content.AsSpan()));
@@ -184,13 +187,16 @@ public sealed class GameFile
     private byte[] _bytes = [];
 
     /// <summary>As <see cref="Save(ReadOnlySpan{byte})"/>, from a builder the caller reuses: encoded into buffers
-    /// kept for the run, so nothing is allocated once they have grown to the document's size.</summary>
+    /// kept for the run, so nothing is allocated once they have grown to the document's size. They are made for the
+    /// builder's capacity at the first save: a document that grows within the room its owner keeps for it (the
+    /// records, a line a jump) never makes them grow again, in the frame of a later save.</summary>
     public void Save(StringBuilder content)
     {
         if (IsReadOnly) return;
-        if (_chars.Length < content.Length) _chars = new char[content.Length * 2];
+        int room = content.Capacity;
+        if (_chars.Length < content.Length) _chars = new char[Math.Max(content.Length * 2, room)];
         content.CopyTo(0, _chars, 0, content.Length);
-        Save(Encode(_chars.AsSpan(0, content.Length)));
+        Save(Encode(_chars.AsSpan(0, content.Length), room), Utf8.GetMaxByteCount(room));
     }
 
     /// <summary>Replaces the file with what <paramref name="render"/> returns (on the writer's thread: it must
@@ -216,10 +222,10 @@ public sealed class GameFile
     private static readonly UTF8Encoding Utf8 = new(false, throwOnInvalidBytes: false);
     private byte[] _encoded = [];
 
-    private ReadOnlySpan<byte> Encode(ReadOnlySpan<char> text)
+    private ReadOnlySpan<byte> Encode(ReadOnlySpan<char> text, int room = 0)
     {
         int most = Utf8.GetMaxByteCount(text.Length);
-        if (_encoded.Length < most) _encoded = new byte[most * 2];
+        if (_encoded.Length < most) _encoded = new byte[Math.Max(most * 2, Utf8.GetMaxByteCount(room))];
         return _encoded.AsSpan(0, Utf8.GetBytes(text, _encoded));
     }
 

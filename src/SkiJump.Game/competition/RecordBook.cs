@@ -31,8 +31,11 @@ public sealed class RecordBook
     public readonly record struct Jump(string Hill, float Distance, float Points, float TakeoffSpeed, Vector2 Wind, DateTime Date,
         bool Training = false);
 
-    private readonly Dictionary<string, PersonalBest> _best = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, HillRecord> _records = new(StringComparer.Ordinal);
+    /// <summary>Hills the tables hold before they grow: the game's and a few more from another version's file. A
+    /// dictionary made empty gets its storage at its first entry, which would be the frame of a landing.</summary>
+    private const int HillRoom = 8;
+    private readonly Dictionary<string, PersonalBest> _best = new(HillRoom, StringComparer.Ordinal);
+    private readonly Dictionary<string, HillRecord> _records = new(HillRoom, StringComparer.Ordinal);
     private readonly List<Jump> _history = new(HistoryLength + 1);
 
     public PersonalBest? BestOn(string hill) => _best.TryGetValue(hill, out var b) ? b : null;
@@ -72,7 +75,7 @@ public sealed class RecordBook
         return sb.ToString();
     }
 
-    private readonly List<string> _sortedHills = new();
+    private readonly List<string> _sortedHills = new(HillRoom);
     // Sorting with a comparer object makes a delegate of it on every sort; this one is made once.
     private static readonly Comparison<string> Ordinal = string.CompareOrdinal;
 

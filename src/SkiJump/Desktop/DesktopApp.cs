@@ -59,6 +59,10 @@ public static class DesktopApp
             return 2;
         }
 
+        // Before any other thread of the game runs, so that the table grows on this thread and its growth shows here.
+        if (!CastCacheWarmUp.Grow(typeof(Engine).Assembly, typeof(Jumper).Assembly))
+            Log.Record("the runtime's cast cache did not reach its full size at start: a frame may allocate once when it grows");
+
         // The hill's meshes and sounds take longer to make than the window to open: start them now, the hill the
         // run opens on (the large hill from the menu) first, then the other hills' meshes.
         var firstHill = SkiJump.Game.Hill.HillCatalog.All.FirstOrDefault(h => GameScenes.IndexOf(h) == o.Scene)

@@ -269,4 +269,36 @@ public sealed class RecordsSaveAllocationTests : IDisposable
         Assert.Equal(0, damaged);
         Assert.Equal(book.Serialize(), back.Serialize());
     }
+
+    // A run's first save holds a fall (no best yet); the first best, a hill record and a history that grows a line
+    // a jump come in later landings' frames, which neither a table nor a buffer may grow in.
+    [Fact]
+    public void SavesAfterTheFirstAllocateNothingWhileTheBookGrows()
+    {
+        var book = new RecordBook();
+        var day = new DateTime(2026, 12, 24);
+        var store = new FileRecordStore(Path.Combine(_dir, "records.txt"));
+        var text = new System.Text.StringBuilder(RecordBook.TextRoom);
+        book.AddPlayerJump("LargeHill", "Zażółć", 61.5f, 20.5f, 90.5f, new Vector2(0.5f, -1f), standing: false, day);
+        book.Serialize(text);
+        store.Save(text);
+        Assert.True(store.Flush());
+        for (int i = 1; i < RecordBook.HistoryLength; i++)
+        {
+            int jump = i;
+            long bytes = AllocationWindow.Measure(() =>
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                book.AddPlayerJump(jump % 3 == 0 ? "Normal Hill" : "LargeHill", "Zażółć", 100f + jump * 0.37f, 90.1f + jump,
+                    91.37f, new Vector2(-3.25f, 47.5f), standing: true, day);
+                if (jump == 5) book.OfferRivalJump("Flying Hill", "B. Śnieżek", 201.5f, day);
+                book.Serialize(text);
+                store.Save(text);
+                return GC.GetAllocatedBytesForCurrentThread() - before;
+            });
+            Assert.True(bytes == 0, $"{bytes} bytes in the save of jump {jump + 1} ({text.Length} characters)");
+        }
+        Assert.True(store.Flush());
+        Assert.Equal(book.Serialize(), File.ReadAllText(store.Path));
+    }
 }
