@@ -54,31 +54,15 @@ public class DrawingAllocationTests
 
 /// <summary>Every scene twice in one run of the program: its own class, so its minute of frames runs beside the rest
 /// of the suite.</summary>
-public class RevisitAllocationTests(Xunit.Abstractions.ITestOutputHelper output)
+public class RevisitAllocationTests
 {
     /// <summary>Once a scene has been visited, none of its frames allocates: every scene twice, with every kind of
     /// frame of a visit in it (the first frame, a release, takeoff, landing, scores, the boards, paging, leaving).
-    /// In the smallest window: the same 6,600 frames for a sixteenth of the drawing.
-    /// A cost of the program's shows in every run. One frame in a run, at a different place each time (32 B to
-    /// 49 KB; in one run in three or four, on a quiet machine as on a loaded one), still allocates once for a cause not
-    /// found yet: such a run is named in the output and the road runs again, at most three times in all (the best of
-    /// three, as before the road was shortened); one of them must be clean.</summary>
+    /// In the smallest window: the same 6,600 frames for a sixteenth of the drawing. The run's wind and rivals are
+    /// random, so a landing that first sets a best or lengthens the records comes at a different jump each run: such
+    /// frames are among those counted.</summary>
     [DisplayFact]
     public void ScenesVisitedBeforeAllocateNothingInAnyFrame()
-    {
-        var runs = new List<string>(3);
-        for (int i = 1; i <= 3; i++)
-        {
-            string stats = Road();
-            if (stats.Length == 0) return;
-            runs.Add($"run {i}: {stats}");
-            output.WriteLine($"{runs[^1]}; running the road again");
-        }
-        Assert.Fail(string.Join("\n", runs));
-    }
-
-    /// <summary>Runs the road and returns "" when no frame of a revisited scene allocated, else the stats line.</summary>
-    private static string Road()
     {
         var road = Path.Combine(AppContext.BaseDirectory, "Menu", "EveryScene.input");
         using var program = new ProgramRun { SmallWindow = true };
@@ -88,9 +72,9 @@ public class RevisitAllocationTests(Xunit.Abstractions.ITestOutputHelper output)
             psi.Environment["XDG_DATA_HOME"] = program.Home;
         }, 300, "--input", road, "--fixed-delta", "0.0166667", "--frames", "6600");
         Assert.True(exit == 0, $"exit {exit}: {err}");
-        var m = System.Text.RegularExpressions.Regex.Match(err, @"scenes visited before: ([0-9]+) frames, [0-9.]+ bytes allocated per frame, in ([0-9]+) frames.*");
+        var m = System.Text.RegularExpressions.Regex.Match(err, @"scenes visited before: ([0-9]+) frames, [0-9.]+ bytes allocated per frame, in ([0-9]+) frames");
         Assert.True(m.Success, err);
         Assert.True(int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 3000, err);
-        return m.Groups[2].Value == "0" ? "" : m.Value;
+        Assert.True(m.Groups[2].Value == "0", err);
     }
 }
