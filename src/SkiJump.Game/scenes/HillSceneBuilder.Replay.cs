@@ -85,6 +85,9 @@ public sealed partial class HillSceneBuilder
         return tv;
     }
 
+    private static readonly string[] SkipKeys = { "Space or left mouse, Esc: skip", "Spacja lub lewy przycisk myszy, Esc: pomiń" };
+    private static readonly string[] SkipPad = { "A or B: skip", "A lub B: pomiń" };
+
     /// <summary>The television caption low on the left: what is shown, whose jump and how far.</summary>
     private static void BuildCaption(ReplayPlayer player)
     {
@@ -104,8 +107,8 @@ public sealed partial class HillSceneBuilder
             "SLOW MOTION", "ZWOLNIONE TEMPO", TextAnchor.MiddleRight, bold: true).GameObject;
         player.captionText = HudFactory.Label("CaptionText", b, new Vector2(10, -4), new Vector2(440, 38), 30, Color.White,
             TextAnchor.MiddleLeft, bold: true);
-        HudFactory.LocalizedLabel("CaptionHint", b, new Vector2(10, -38), new Vector2(440, 22), 15, JumpHud.Caption,
-            "trigger or Esc: skip", "spust lub Esc: pomiń", TextAnchor.MiddleLeft);
+        UI.DeviceText.On(HudFactory.LocalizedLabel("CaptionHint", b, new Vector2(10, -38), new Vector2(440, 22), 15, JumpHud.Caption,
+            SkipKeys[0], SkipKeys[1], TextAnchor.MiddleLeft), SkipKeys, SkipPad);
         player.caption = go;
         go.SetActive(false);
     }
