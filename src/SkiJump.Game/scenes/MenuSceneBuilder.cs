@@ -69,7 +69,9 @@ public sealed class MenuSceneBuilder : SceneBuilder
     {
         var canvas = Canvas("MenuCanvas", new Vector3(0, 1.98f, 6f), 0, new Vector2(800, 1100), 0.004f).Transform;
         Panel(canvas, "Backdrop", new Vector2(0, 32), new Vector2(780, 1030), PanelColour);
-        Label(canvas, "Title", new Vector2(0, 495), new Vector2(760, 90), "Ski Jumping VR", "Skoki narciarskie VR", 64, Color.White, bold: true);
+        // In the stereo view at least the size it always had there.
+        StereoFontSize.On(Label(canvas, "Title", new Vector2(0, 495), new Vector2(780, 90), "Ski Jumping VR", "Skoki narciarskie VR", 64,
+            Color.White, bold: true), 79);
 
         Label(canvas, "LanguageLabel", new Vector2(0, 422), new Vector2(600, 60), "Language", "Język", 46, Color.White);
         var row = new GameObject("LanguageRow", canvas);
@@ -235,7 +237,7 @@ public sealed class MenuSceneBuilder : SceneBuilder
         demo.cg = group;
         var canvas = root.Transform;
         Panel(canvas, "Backdrop", Vector2.Zero, SideSize, PanelColour);
-        Label(canvas, "Header", new Vector2(0, 390), new Vector2(580, 80), "How to play", "Jak grać", 56, Color.White, bold: true);
+        Label(canvas, "Header", new Vector2(0, 390), new Vector2(580, 80), "How to play", "Jak grać", 57, Color.White, bold: true);
         DeviceText.On(Label(canvas, "Body", new Vector2(0, 170), new Vector2(590, 340), HowToKeys[0], HowToKeys[1], 36, Color.White),
             HowToKeys, HowToPad);
         DeviceText.On(Label(canvas, "Controls", new Vector2(0, -175), new Vector2(590, 300), ControlKeys[0], ControlKeys[1],
