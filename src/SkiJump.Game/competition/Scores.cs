@@ -55,6 +55,8 @@ public sealed class Scores : Component, IJumpListener
     private float judges;
     // The rivals jump shorter for a beginner, further for an expert (1 at Normal).
     private float rivalScale = 1f;
+    // The difficulty the jumps are made at, read when the player reaches the gate: it keys the records too.
+    private Difficulty difficulty = Difficulty.Normal;
 
     private bool begun;
     private RecordKeeper? records;
@@ -93,13 +95,14 @@ public sealed class Scores : Component, IJumpListener
     public void OnJumpEvent(Jumper jumper, in JumpEvent e)
     {
         if (e.Kind != JumpEventKind.AtGate) return;
+        difficulty = DifficultyRules.Stored;
         // Training jumps alone and counts no round; its jumps are recorded on this hill.
         if (Training.TrainingMode.On)
         {
             hill = SceneManager.ActiveScene?.Name ?? "";
             return;
         }
-        rivalScale = DifficultyRules.RivalScale(DifficultyRules.Stored);
+        rivalScale = DifficultyRules.RivalScale(difficulty);
         round++;
         // A second round on another hill than the first is a new competition there, not a mix of two hills.
         if (round >= 3 || (round == 2 && hill != (SceneManager.ActiveScene?.Name ?? "")))
@@ -242,7 +245,7 @@ public sealed class Scores : Component, IJumpListener
 
         r.JumpTotal[s] = hillData.DistancePoints(r.JumpDistance[s]) + r.JumpJudges[s];
         r.pointsTotal += r.JumpTotal[s];
-        Records.RivalJumped(hill, r.name, d);
+        Records.RivalJumped(hill, r.name, d, difficulty);
     }
 
     /// <summary>Where a rival's jump of <paramref name="onLarge"/> metres on the large hill lands on
@@ -260,7 +263,7 @@ public sealed class Scores : Component, IJumpListener
     {
         int p = PlayerPosition();
         string name = p >= 0 ? jumpers[p].name : names[PlayerIndex];
-        Records.PlayerJumped(hill, name, distance, points, takeoffSpeed, wind, standing, Training.TrainingMode.On);
+        Records.PlayerJumped(hill, name, distance, points, takeoffSpeed, wind, standing, Training.TrainingMode.On, difficulty);
     }
 
     /// <summary>Shows a new name for the player at once (the menu's name field); the stored preference is the
