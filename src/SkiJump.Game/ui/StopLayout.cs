@@ -7,12 +7,12 @@ namespace SkiJump.Game.UI;
 /// results board straight ahead (26° either side), the post-jump menu just right of it (its middle 38.5° from the
 /// board's), the jump's own result board with the flight-path plot just left of it; they were straight ahead
 /// during the outrun and turn aside when the board comes up. In the stereo view the menu stands nearer and a little
-/// farther out (its middle 41° from the board's, 2.35 m off), so its letters span the angles they always had there.</summary>
+/// farther out (its middle 43.5° from the board's, 2.35 m off), so its letters span the angles they always had there.</summary>
 public static class StopLayout
 {
     /// <summary>Yaw of a panel's middle from straight ahead (negative to the left) and its distance from the eyes.</summary>
     public const float BoardYaw = 0f, BoardDistance = 3f, MenuYaw = 38.5f, MenuDistance = 3.5f, OwnResultYaw = -41f;
-    public const float StereoMenuYaw = 41f, StereoMenuDistance = 2.35f;
+    public const float StereoMenuYaw = 43.5f, StereoMenuDistance = 2.35f;
     /// <summary>The eyes, and the results board's middle, above the stopped jumper's skis, metres: the board's foot
     /// just clears the snow.</summary>
     public const float EyeHeight = 0.95f, BoardHeight = 1.32f;
