@@ -19,9 +19,9 @@ public sealed class BlobShadow : Component
     public const float HalfLength = 1.1f, HalfWidth = 0.55f;
     /// <summary>Height over the snow at which it has faded away, metres.</summary>
     public const float FadeHeight = 10f;
-    /// <summary>Lift off the snow: this much near the eye, growing with the squared distance (a 24-bit depth
+    /// <summary>Lift off the snow: this much near the eye (over the lines painted on it), growing with the squared distance (a 24-bit depth
     /// buffer with the live view's near plane resolves about d² / 840 000 m).</summary>
-    public const float Lift = 0.03f, LiftPerSquareMetre = 3e-6f;
+    public const float Lift = 0.05f, LiftPerSquareMetre = 3e-6f;
 
     private static readonly Color Shade = new(0.1f, 0.13f, 0.2f);
     private MeshRenderer? _renderer;

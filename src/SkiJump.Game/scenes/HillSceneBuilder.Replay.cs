@@ -49,9 +49,11 @@ public sealed partial class HillSceneBuilder
         var edge = ctx.SlideEnd?.Transform.Position ?? Vector3.Zero;
         player.sideCamera = TvCameraAt("TvSideCamera", TvCamera.Placement.Side, edge, ctx, actor.Transform);
         player.tableCamera = TvCameraAt("TvTableCamera", TvCamera.Placement.Table, edge + new Vector3(2.5f, 2.5f, 6f), ctx, actor.Transform);
-        var landing = ctx.Hill != null ? ctx.Hill.LandingPoint(ctx.Hill.Profile.K + 12f) : new Vector2(edge.Z - 110f, edge.Y - 60f);
-        player.landingCamera = TvCameraAt("TvLandingCamera", TvCamera.Placement.Landing,
-            new Vector3(edge.X - 16f, landing.Y + 1.6f, landing.X), ctx, actor.Transform);
+        // Over the branches at the landing area's edge, high enough to see the slope beyond the jumper.
+        var landingAt = ctx.Hill != null
+            ? HillMeshes.OnLanding(ctx.Hill, ctx.Hill.Profile.K + 15f, -(HillMeshes.LandingHalfWidth(ctx.Hill, ctx.Hill.Profile.K + 15f) - 1.5f), 0f) + new Vector3(0, 4.5f, 0)
+            : edge + new Vector3(-14f, -55f, -110f);
+        player.landingCamera = TvCameraAt("TvLandingCamera", TvCamera.Placement.Landing, landingAt, ctx, actor.Transform);
         player.tableCamera.frameHeight = 5f;
 
         GameObject? plotBoard = null;
@@ -93,7 +95,8 @@ public sealed partial class HillSceneBuilder
         return tv;
     }
 
-    /// <summary>The television caption low on the left: what is shown, whose jump and how far.</summary>
+    /// <summary>The television caption high on the left, clear of the snow and the shadow below the jumper: what
+    /// is shown, whose jump and how far.</summary>
     private static void BuildCaption(ReplayPlayer player)
     {
         var go = new GameObject("ReplayCaption");
@@ -104,7 +107,7 @@ public sealed partial class HillSceneBuilder
         go.AddComponent<RectTransform>().SizeDelta = canvas.Size;
         var t = go.Transform;
         // Every line at least 14 px tall in a flat 1280 × 720 view (the canvas fits its height to the window's).
-        var back = HudFactory.Image("CaptionBack", t, new Vector2(-170, -268), new Vector2(540, 128), JumpHud.PanelBack, "rounded");
+        var back = HudFactory.Image("CaptionBack", t, new Vector2(-170, 268), new Vector2(540, 128), JumpHud.PanelBack, "rounded");
         var b = back.Transform;
         HudFactory.Image("CaptionStripe", b, new Vector2(-266, 0), new Vector2(8, 128), JumperModel.Suit);
         HudFactory.LocalizedLabel("CaptionTitle", b, new Vector2(-150, 38), new Vector2(200, 32), 24, JumpHud.Caption,
