@@ -195,8 +195,14 @@ public class TextHeightTests
             if (chase) Assert.True(outrun != null, "the chase camera never drew the distance board");
             // The jumper's boards, the results, the menu.
             var stopped = TextHeights.Of(eyes, boards.Append(j.afterMenuObj!.Transform).Append(j.resPanel!.Transform));
-            var caption = GameObject.Find("ReplayCaption");
-            if (caption != null) stopped.AddRange(TextHeights.Of(eyes, new[] { caption.Transform }));
+            // The replay's caption with its name and distance filled in, its slow-motion line included.
+            var replay = j.replay!;
+            replay.Play();
+            Assert.True(replay.Playing);
+            var caption = TextHeights.Of(eyes, new[] { replay.caption!.Transform });
+            replay.Stop();
+            Assert.Contains(caption, m => m.Text.EndsWith(" m", StringComparison.Ordinal));
+            stopped.AddRange(caption);
             AssertReadable(gate.Concat(outrun ?? []).Concat(stopped).ToList(), language + (chase ? " hill, chase camera" : " hill"));
         }
         finally
