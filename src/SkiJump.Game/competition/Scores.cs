@@ -227,13 +227,15 @@ public sealed class Scores : Component, IJumpListener
         luck2 = GameRandom.Range(-0.1f, 1f);
         float sign = luck2 >= 0f ? 1f : -1f;
         var hillData = Hill.HillCatalog.OfScene(hill) ?? Hill.HillCatalog.Large;
-        float scale = hillData.Scale;
-        float baseDistance = GameRandom.Range(100f * scale, 120f * scale);
-        if (baseShift != null) baseDistance += baseShift[r.index] * scale;
-        float spread = GameRandom.Range(0f, r.index / 5f * scale);
-        float d = MathX.Round(2f * (luck * baseDistance + sign * spread) * rivalScale) * 0.5f;
+        // The jump is drawn as it would be on the large hill, then placed on this one.
+        float baseDistance = GameRandom.Range(100f, 120f);
+        if (baseShift != null) baseDistance += baseShift[r.index];
+        float spread = GameRandom.Range(0f, r.index / 5f);
+        float d = MathX.Round(2f * RivalDistance(hillData, luck * baseDistance + sign * spread) * rivalScale) * 0.5f;
         r.JumpDistance[s] = d;
 
+        // The judges' bands are the player's (Jumper.Scoring): in proportion to K.
+        float scale = hillData.Scale;
         if (d > 140f * scale) judges = GameRandom.Range(56f, 60f);
         else if (d > 125f * scale) judges = GameRandom.Range(54f, 57f);
         else if (d > 110f * scale) judges = GameRandom.Range(52f, 55f);
@@ -244,6 +246,16 @@ public sealed class Scores : Component, IJumpListener
         r.JumpTotal[s] = hillData.DistancePoints(r.JumpDistance[s]) + r.JumpJudges[s];
         r.pointsTotal += r.JumpTotal[s];
         Records.RivalJumped(hill, r.name, d, difficulty);
+    }
+
+    /// <summary>Where a rival's jump of <paramref name="onLarge"/> metres on the large hill lands on
+    /// <paramref name="hill"/>: short of K in proportion to K, beyond it by the hill's own metres beyond K (see its
+    /// data file). On the large hill it is the identity.</summary>
+    public static float RivalDistance(Hill.HillDefinition hill, float onLarge)
+    {
+        const float largeK = 120f;
+        if (onLarge <= largeK) return onLarge * (hill.Profile.K / largeK);
+        return hill.Profile.K + (onLarge - largeK) * hill.RivalsBeyondK;
     }
 
     /// <summary>The player's jump for the records kept across runs (personal best, hill record, history).</summary>
