@@ -168,8 +168,14 @@ public class TextHeightTests
             for (int i = 0; i < j.Transform.ChildCount; i++)
                 if (j.Transform.GetChild(i).GameObject.GetComponent<Canvas>() != null) around.Add(j.Transform.GetChild(i));
             var stopped = TextHeights.Of(eyes, around);
-            var caption = GameObject.Find("ReplayCaption");
-            if (caption != null) stopped.AddRange(TextHeights.Of(eyes, new[] { caption.Transform }));
+            // The replay's caption with its name and distance filled in, its slow-motion line included.
+            var replay = j.replay!;
+            replay.Play();
+            Assert.True(replay.Playing);
+            var caption = TextHeights.Of(eyes, new[] { replay.caption!.Transform });
+            replay.Stop();
+            Assert.Contains(caption, m => m.Text.EndsWith(" m", StringComparison.Ordinal));
+            stopped.AddRange(caption);
             AssertReadable(gate.Concat(stopped).ToList(), language + " hill");
         }
         finally
