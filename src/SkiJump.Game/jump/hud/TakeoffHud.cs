@@ -23,7 +23,6 @@ internal sealed class TakeoffHud : Component, IJumpListener
 
     private float _waitLeft;
     private bool _onInrun, _reported;
-    private int _shownDevice;
 
     protected override void Awake() => JumpEvents.Current.Subscribe(this);
     protected override void OnDestroy() => JumpEvents.Current.Unsubscribe(this);
@@ -79,12 +78,6 @@ internal sealed class TakeoffHud : Component, IJumpListener
         inrunPlate?.SetActive(_onInrun);
         // The report belongs to the distance panel: it shows and goes with it.
         if (report != null) report.SetActive(_reported && jumper?.disPanel is { ActiveSelf: true });
-
-        bool pad = Input.GamepadInUse;
-        if ((pad ? 1 : 0) == _shownDevice) return;
-        _shownDevice = pad ? 1 : 0;
-        Relabel(startHint, pad ? PadHint : KeyHint);
-        Relabel(inrunPrompt, pad ? PadPrompt : KeyPrompt);
     }
 
     // The trigger named as the player's device names it: Space or the left mouse button on a keyboard, A on a
@@ -95,14 +88,6 @@ internal sealed class TakeoffHud : Component, IJumpListener
     internal static readonly string[] PadPrompt = { "TAKE OFF at the markings: A", "WYBICIE przy znacznikach: A" };
     internal static readonly string[] WaitTexts = { "Wait for the green light", "Poczekaj na zielone światło" };
 
-    private static void Relabel(Text? label, string[] texts)
-    {
-        var loc = label?.GetComponent<Localization>();
-        if (loc == null) return;
-        loc.locText = texts;
-        loc.changeText();
-    }
-
     /// <summary>Adds the prompts and the report to a built display.</summary>
     public static TakeoffHud Build(JumpHud hud, Jumper? jumper)
     {
@@ -110,12 +95,14 @@ internal sealed class TakeoffHud : Component, IJumpListener
         var view = root.AddComponent<TakeoffHud>();
         view.jumper = jumper;
         view.startHint = hud.StartHint;
+        DeviceText.On(hud.StartHint, KeyHint, PadHint);
 
         var head = hud.Head.Transform;
         // High in the view: the table and its markings are straight ahead and low.
         var inrun = Image("InrunPromptPlate", head, new Vector2(0, InrunPromptY), new Vector2(260, 16), JumpHud.PanelBack.WithAlpha(0.6f), "rounded");
         view.inrunPrompt = LocalizedLabel("InrunPrompt", inrun.Transform, Vector2.Zero, new Vector2(260, 16), JumpHud.LabelSize, JumpHud.Marker,
             KeyPrompt[0], KeyPrompt[1], bold: true);
+        DeviceText.On(view.inrunPrompt, KeyPrompt, PadPrompt);
         view.inrunPlate = inrun.GameObject;
         inrun.GameObject.SetActive(false);
 
