@@ -19,7 +19,7 @@ internal sealed class TakeoffHud : Component, IJumpListener
     public Jumper? jumper;
     public Text? startHint, inrunPrompt, waitText;
     public GameObject? inrunPlate, waitPlate, report;
-    public Text? timingLine, landingLine, postureLine;
+    public Text? timingLine, flightLines;
 
     private float _waitLeft;
     private bool _onInrun, _reported;
@@ -60,12 +60,14 @@ internal sealed class TakeoffHud : Component, IJumpListener
         TakeoffFeedback.Timing(ref t, e.TimingMs, e.BeforeZone, lang);
         timingLine?.SetValue(t.Chars);
         // Back on the inrun the flight never happened: only the timing says why.
-        t = new LabelText(stackalloc char[96]);
-        if (!e.FailedTakeoff) TakeoffFeedback.Landing(ref t, e.LandingLead, lang);
-        landingLine?.SetValue(t.Chars);
-        t = new LabelText(stackalloc char[96]);
-        if (!e.FailedTakeoff) TakeoffFeedback.Posture(ref t, e.PostureShare, lang);
-        postureLine?.SetValue(t.Chars);
+        t = new LabelText(stackalloc char[160]);
+        if (!e.FailedTakeoff)
+        {
+            TakeoffFeedback.Landing(ref t, e.LandingLead, lang);
+            t.Add("\n");
+            TakeoffFeedback.Posture(ref t, e.PostureShare, lang);
+        }
+        flightLines?.SetValue(t.Chars);
         _reported = true;
     }
 
@@ -112,17 +114,21 @@ internal sealed class TakeoffHud : Component, IJumpListener
 
         // Above the distance panel, riding with it.
         var board = hud.DisPanel.Transform;
-        var size = new Vector2(JumpHud.BoardSize.X + 80, 100);
+        var size = new Vector2(JumpHud.BoardSize.X + 80, 104);
         float up = (JumpHud.BoardSize.Y / 2 + 6 + size.Y / 2) * JumpHud.BoardUnits;
         var canvas = Canvas("TakeoffReport", board.Parent, board.LocalPosition + Vector3.Transform(new Vector3(0, up, 0), board.LocalRotation),
             board.LocalRotation, size, JumpHud.BoardUnits, false);
         canvas.SortingOrder = 5;
         var p = Image("TakeoffReportPanel", canvas.Transform, Vector2.Zero, size, JumpHud.PanelBack, "rounded").Transform;
-        // Lines 19 units tall: their letters 14 px in a flat 1280 × 720 view.
-        view.timingLine = Label("TimingLine", p, new Vector2(0, 36), new Vector2(size.X - 6, 24), 19, JumpHud.Marker, bold: true).Reserve(64);
-        view.landingLine = Label("LandingLine", p, new Vector2(0, 12), new Vector2(size.X - 6, 24), 19, Color.White).Reserve(64);
-        // The longest line may take two.
-        view.postureLine = Label("PostureLine", p, new Vector2(0, -24), new Vector2(size.X - 6, 48), 19, Color.White).Reserve(64);
+        // Lines 19 units tall: their letters 14 px in a flat 1280 × 720 view. Each hangs from the top of its box and
+        // the landing and posture lines share one text, so a line that wraps (in Polish the landing's, in English the
+        // posture's; "too early" alone) pushes what follows down instead of overlapping it: three lines of 24 below
+        // the timing's one.
+        float top = size.Y / 2 - 4;
+        view.timingLine = Label("TimingLine", p, new Vector2(0, top - 24), new Vector2(size.X - 6, 48), 19, JumpHud.Marker,
+            TextAnchor.UpperCenter, bold: true).Reserve(64);
+        view.flightLines = Label("FlightLines", p, new Vector2(0, top - 24 - 36), new Vector2(size.X - 6, 72), 19, Color.White,
+            TextAnchor.UpperCenter).Reserve(128);
         view.report = canvas.GameObject;
         canvas.GameObject.SetActive(false);
         return view;
