@@ -111,4 +111,42 @@ public class ViewMathTests
             Assert.InRange(drawn / shown, 0.97f, 1.03f);
         }
     }
+
+    [Theory]
+    [InlineData(640, 720)]
+    [InlineData(400, 900)]
+    [InlineData(1280, 720)]
+    public void TheLensOutlineHoldsEveryPixelTheLensShowsAndLeavesTheCornersOut(int ew, int h)
+    {
+        var outline = StereoView.LensOutline(96, StereoView.LensK);
+        int shown = 0, drawn = 0, total = 0;
+        for (int y = 0; y < h; y += 2)
+            for (int x = 0; x < ew; x += 2)
+            {
+                var p = new Vector2((x + 0.5f) / ew * 2 - 1, (y + 0.5f) / h * 2 - 1);
+                var d = StereoView.LensMap(p, StereoView.LensK);
+                bool lens = MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y)) <= 1;
+                bool fan = InFan(outline, p);
+                Assert.False(lens && !fan, $"pixel ({x}, {y}) shows the image but lies outside the outline");
+                total++;
+                if (lens) shown++;
+                if (fan) drawn++;
+            }
+        // The lens shows black in about an eighth of the half; the outline should leave most of that undrawn.
+        Assert.InRange(shown / (double)total, 0.85, 0.9);
+        Assert.InRange((drawn - shown) / (double)total, 0, 0.04);
+    }
+
+    private static bool InFan(Vector2[] outline, Vector2 p)
+    {
+        for (int i = 1; i < outline.Length; i++)
+        {
+            var a = outline[i];
+            var b = outline[i + 1 < outline.Length ? i + 1 : 1];
+            if (Cross(a, p) >= 0 && Cross(p, b) >= 0 && Cross(b - a, p - a) >= 0) return true;
+        }
+        return false;
+
+        static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+    }
 }
