@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using SkiJump.Game.Jump;
 using SkiJump.Game.UI;
 using SkiJump.Platform;
 
@@ -8,11 +9,14 @@ namespace SkiJump.Game.Competition;
 
 /// <summary>The player's records kept across runs: the personal best per hill, the hill record (the longest
 /// jump by anyone in this game, rivals included) and the player's last <see cref="HistoryLength"/> jumps.
+/// Bests and hill records are kept per difficulty: a Beginner's window and rivals make longer jumps easier, so
+/// a jump only competes with jumps made at its own difficulty.
 /// Text form, one entry a line after the header, fields separated by one blank, texts percent-escaped:
 ///   best HILL DISTANCE POINTS DATE
 ///   record HILL DISTANCE DATE BY NAME        (BY is "player" or "rival")
 ///   jump HILL DISTANCE POINTS SPEED WINDX WINDY DATE
-/// An entry of a training jump ends in one more field, "training".
+/// An entry of a training jump ends in one more field, "training"; one made at Beginner or Expert in one more,
+/// "beginner" or "expert" (an entry without it is Normal's, as every entry of files older than difficulties).
 /// Distances in metres, takeoff speed in km/h, the wind as the game holds it (side, pitch value), dates yyyy-MM-dd.</summary>
 public sealed class RecordBook
 {
@@ -26,42 +30,69 @@ public sealed class RecordBook
     public const int TextRoom = 16 * 1024;
 
     // Values, not objects: a jump that adds to the history or beats a record allocates nothing.
-    public readonly record struct PersonalBest(float Distance, float Points, DateTime Date, bool Training = false);
-    public readonly record struct HillRecord(float Distance, string Name, bool ByPlayer, DateTime Date, bool Training = false);
+    public readonly record struct PersonalBest(float Distance, float Points, DateTime Date, bool Training = false,
+        Difficulty Difficulty = Difficulty.Normal);
+    public readonly record struct HillRecord(float Distance, string Name, bool ByPlayer, DateTime Date, bool Training = false,
+        Difficulty Difficulty = Difficulty.Normal);
     public readonly record struct Jump(string Hill, float Distance, float Points, float TakeoffSpeed, Vector2 Wind, DateTime Date,
-        bool Training = false);
+        bool Training = false, Difficulty Difficulty = Difficulty.Normal);
 
-    private readonly Dictionary<string, PersonalBest> _best = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, HillRecord> _records = new(StringComparer.Ordinal);
+    private const int Difficulties = 3;
+    // One table a difficulty, indexed by its value.
+    private readonly Dictionary<string, PersonalBest>[] _best = Tables<PersonalBest>();
+    private readonly Dictionary<string, HillRecord>[] _records = Tables<HillRecord>();
     private readonly List<Jump> _history = new(HistoryLength + 1);
 
-    public PersonalBest? BestOn(string hill) => _best.TryGetValue(hill, out var b) ? b : null;
-    public HillRecord? RecordOn(string hill) => _records.TryGetValue(hill, out var r) ? r : null;
-    /// <summary>The player's jumps, oldest first, at most <see cref="HistoryLength"/>.</summary>
-    public IReadOnlyList<Jump> History => _history;
-    /// <summary>Hills that have a best or a record, in name order.</summary>
-    public IEnumerable<string> Hills => _best.Keys.Union(_records.Keys).Order(StringComparer.Ordinal);
-
-    /// <summary>One of the player's jumps. Only a jump landed standing counts for the best and the hill record,
-    /// as on a real hill; every jump goes into the history. Training jumps count too, marked as such.</summary>
-    public void AddPlayerJump(string hill, string name, float distance, float points, float takeoffSpeed, Vector2 wind,
-        bool standing, DateTime date, bool training = false)
+    private static Dictionary<string, T>[] Tables<T>()
     {
-        _history.Add(new Jump(hill, distance, points, takeoffSpeed, wind, date.Date, training));
-        if (_history.Count > HistoryLength) _history.RemoveRange(0, _history.Count - HistoryLength);
-        if (!standing || distance <= 0f) return;
-        if (BestOn(hill) is not { } best || distance > best.Distance) _best[hill] = new PersonalBest(distance, points, date.Date, training);
-        Offer(hill, name, distance, true, date, training);
+        var t = new Dictionary<string, T>[Difficulties];
+        for (int i = 0; i < t.Length; i++) t[i] = new Dictionary<string, T>(StringComparer.Ordinal);
+        return t;
     }
 
-    /// <summary>A rival's jump; true when it is the new hill record.</summary>
-    public bool OfferRivalJump(string hill, string name, float distance, DateTime date) => Offer(hill, name, distance, false, date);
+    private static int Index(Difficulty d) => Math.Clamp((int)d, 0, Difficulties - 1);
+
+    public PersonalBest? BestOn(string hill, Difficulty d = Difficulty.Normal) => _best[Index(d)].TryGetValue(hill, out var b) ? b : null;
+    public HillRecord? RecordOn(string hill, Difficulty d = Difficulty.Normal) => _records[Index(d)].TryGetValue(hill, out var r) ? r : null;
+
+    /// <summary>The player's longest standing jump on a hill at any difficulty, or 0.</summary>
+    public float LongestOn(string hill)
+    {
+        float longest = 0f;
+        foreach (var table in _best)
+            if (table.TryGetValue(hill, out var b)) longest = MathF.Max(longest, b.Distance);
+        return longest;
+    }
+
+    /// <summary>The player's jumps, oldest first, at most <see cref="HistoryLength"/>.</summary>
+    public IReadOnlyList<Jump> History => _history;
+    /// <summary>Hills that have a best or a record at some difficulty, in name order.</summary>
+    public IEnumerable<string> Hills => _best.SelectMany(t => t.Keys).Union(_records.SelectMany(t => t.Keys)).Order(StringComparer.Ordinal);
+
+    /// <summary>One of the player's jumps. Only a jump landed standing counts for the best and the hill record
+    /// (those of its difficulty), as on a real hill; every jump goes into the history. Training jumps count too,
+    /// marked as such.</summary>
+    public void AddPlayerJump(string hill, string name, float distance, float points, float takeoffSpeed, Vector2 wind,
+        bool standing, DateTime date, bool training = false, Difficulty difficulty = Difficulty.Normal)
+    {
+        difficulty = (Difficulty)Index(difficulty);
+        _history.Add(new Jump(hill, distance, points, takeoffSpeed, wind, date.Date, training, difficulty));
+        if (_history.Count > HistoryLength) _history.RemoveRange(0, _history.Count - HistoryLength);
+        if (!standing || distance <= 0f) return;
+        if (BestOn(hill, difficulty) is not { } best || distance > best.Distance)
+            _best[(int)difficulty][hill] = new PersonalBest(distance, points, date.Date, training, difficulty);
+        Offer(hill, name, distance, true, date, training, difficulty);
+    }
+
+    /// <summary>A rival's jump in a competition at <paramref name="difficulty"/>; true when it is the new hill record there.</summary>
+    public bool OfferRivalJump(string hill, string name, float distance, DateTime date, Difficulty difficulty = Difficulty.Normal)
+        => Offer(hill, name, distance, false, date, false, (Difficulty)Index(difficulty));
 
     // The first to reach a distance keeps the record: an equal jump does not take it.
-    private bool Offer(string hill, string name, float distance, bool byPlayer, DateTime date, bool training = false)
+    private bool Offer(string hill, string name, float distance, bool byPlayer, DateTime date, bool training, Difficulty difficulty)
     {
-        if (distance <= 0f || (RecordOn(hill) is { } r && distance <= r.Distance)) return false;
-        _records[hill] = new HillRecord(distance, name, byPlayer, date.Date, training);
+        if (distance <= 0f || (RecordOn(hill, difficulty) is { } r && distance <= r.Distance)) return false;
+        _records[(int)difficulty][hill] = new HillRecord(distance, name, byPlayer, date.Date, training, difficulty);
         return true;
     }
 
@@ -81,25 +112,31 @@ public sealed class RecordBook
     public void Serialize(StringBuilder sb)
     {
         sb.Clear().Append(Header).Append('\n');
-        foreach (var hill in SortedHills(_best))
-        {
-            var b = _best[hill];
-            TextEscape.EscapeInto(sb.Append("best "), hill);
-            Mark(Day(Num(Num(sb, b.Distance), b.Points), b.Date), b.Training).Append('\n');
-        }
-        foreach (var hill in SortedHills(_records))
-        {
-            var r = _records[hill];
-            TextEscape.EscapeInto(sb.Append("record "), hill);
-            Day(Num(sb, r.Distance), r.Date).Append(r.ByPlayer ? " player " : " rival ");
-            Mark(TextEscape.EscapeInto(sb, r.Name), r.Training).Append('\n');
-        }
+        // Normal's first: a book of Normal jumps alone reads as it did before difficulties.
+        foreach (var d in WrittenOrder)
+            foreach (var hill in SortedHills(_best[(int)d]))
+            {
+                var b = _best[(int)d][hill];
+                TextEscape.EscapeInto(sb.Append("best "), hill);
+                Marks(Day(Num(Num(sb, b.Distance), b.Points), b.Date), b.Training, d).Append('\n');
+            }
+        foreach (var d in WrittenOrder)
+            foreach (var hill in SortedHills(_records[(int)d]))
+            {
+                var r = _records[(int)d][hill];
+                TextEscape.EscapeInto(sb.Append("record "), hill);
+                Day(Num(sb, r.Distance), r.Date).Append(r.ByPlayer ? " player " : " rival ");
+                Marks(TextEscape.EscapeInto(sb, r.Name), r.Training, d).Append('\n');
+            }
         foreach (var j in _history)
         {
             TextEscape.EscapeInto(sb.Append("jump "), j.Hill);
-            Mark(Day(Num(Num(Num(Num(Num(sb, j.Distance), j.Points), j.TakeoffSpeed), j.Wind.X), j.Wind.Y), j.Date), j.Training).Append('\n');
+            Marks(Day(Num(Num(Num(Num(Num(sb, j.Distance), j.Points), j.TakeoffSpeed), j.Wind.X), j.Wind.Y), j.Date), j.Training, j.Difficulty)
+                .Append('\n');
         }
     }
+
+    private static readonly Difficulty[] WrittenOrder = { Difficulty.Normal, Difficulty.Beginner, Difficulty.Expert };
 
     // " " and the value, formatted straight into the builder (an interpolated append boxes until the JIT has tiered up).
     private static StringBuilder Num(StringBuilder sb, float v)
@@ -109,8 +146,30 @@ public sealed class RecordBook
         return sb.Append(' ').Append(text[..n]);
     }
 
-    private const string TrainingMark = "training";
-    private static StringBuilder Mark(StringBuilder sb, bool training) => training ? sb.Append(' ').Append(TrainingMark) : sb;
+    private const string TrainingMark = "training", BeginnerMark = "beginner", ExpertMark = "expert";
+
+    private static StringBuilder Marks(StringBuilder sb, bool training, Difficulty d)
+    {
+        if (training) sb.Append(' ').Append(TrainingMark);
+        return d switch
+        {
+            Difficulty.Beginner => sb.Append(' ').Append(BeginnerMark),
+            Difficulty.Expert => sb.Append(' ').Append(ExpertMark),
+            _ => sb,
+        };
+    }
+
+    // The marks after an entry's own fields, in the order they are written; false for anything else.
+    private static bool TryMarks(ReadOnlySpan<string> extra, out bool training, out Difficulty d)
+    {
+        training = false;
+        d = Difficulty.Normal;
+        int i = 0;
+        if (i < extra.Length && extra[i] == TrainingMark) { training = true; i++; }
+        if (i < extra.Length && extra[i] == BeginnerMark) { d = Difficulty.Beginner; i++; }
+        else if (i < extra.Length && extra[i] == ExpertMark) { d = Difficulty.Expert; i++; }
+        return i == extra.Length;
+    }
 
     private static StringBuilder Day(StringBuilder sb, DateTime d)
     {
@@ -176,25 +235,25 @@ public sealed class RecordBook
 
     private bool TryAdd(string[] f, List<Jump> jumps)
     {
-        // A training entry carries one more field after its own; an entry without it is a competition's.
+        // Marks (training, difficulty) follow an entry's own fields: counted, so a name that reads like one is a name.
         int fields = f[0] switch { "best" => 5, "record" => 6, "jump" => 8, _ => 0 };
-        bool training = f.Length == fields + 1 && f[^1] == TrainingMark;
-        if (training) f = f[..^1];
+        if (fields == 0 || f.Length < fields || !TryMarks(f.AsSpan(fields), out bool training, out var level)) return false;
         switch (f[0])
         {
-            case "best" when f.Length == 5
-                && TryText(f[1], out var hill) && TryNum(f[2], out float d) && TryNum(f[3], out float pts) && TryDay(f[4], out var date):
-                if (BestOn(hill) is not { } b || Beats(d, date, b.Distance, b.Date)) _best[hill] = new PersonalBest(d, pts, date, training);
+            case "best"
+                when TryText(f[1], out var hill) && TryNum(f[2], out float d) && TryNum(f[3], out float pts) && TryDay(f[4], out var date):
+                if (BestOn(hill, level) is not { } b || Beats(d, date, b.Distance, b.Date))
+                    _best[(int)level][hill] = new PersonalBest(d, pts, date, training, level);
                 return true;
-            case "record" when f.Length == 6 && f[4] is "player" or "rival"
+            case "record" when f[4] is "player" or "rival"
                 && TryText(f[1], out var hill) && TryNum(f[2], out float d) && TryDay(f[3], out var date) && TryText(f[5], out var name):
-                if (RecordOn(hill) is not { } r || Beats(d, date, r.Distance, r.Date))
-                    _records[hill] = new HillRecord(d, CleanName(name), f[4] == "player", date, training);
+                if (RecordOn(hill, level) is not { } r || Beats(d, date, r.Distance, r.Date))
+                    _records[(int)level][hill] = new HillRecord(d, CleanName(name), f[4] == "player", date, training, level);
                 return true;
-            case "jump" when f.Length == 8
-                && TryText(f[1], out var hill) && TryNum(f[2], out float d) && TryNum(f[3], out float pts)
+            case "jump"
+                when TryText(f[1], out var hill) && TryNum(f[2], out float d) && TryNum(f[3], out float pts)
                 && TryNum(f[4], out float speed) && TryNum(f[5], out float wx) && TryNum(f[6], out float wy) && TryDay(f[7], out var date):
-                jumps.Add(new Jump(hill, d, pts, speed, new Vector2(wx, wy), date, training));
+                jumps.Add(new Jump(hill, d, pts, speed, new Vector2(wx, wy), date, training, level));
                 return true;
             default:
                 return false;

@@ -35,15 +35,15 @@ public sealed class RecordKeeper : Component
     public int Changes { get; private set; }
 
     public void PlayerJumped(string hill, string name, float distance, float points, float takeoffSpeed, Vector2 wind, bool standing,
-        bool training = false)
+        bool training = false, Jump.Difficulty difficulty = Jump.Difficulty.Normal)
     {
-        Book.AddPlayerJump(hill, name, distance, points, takeoffSpeed, wind, standing, DeviceInfo.Today, training);
+        Book.AddPlayerJump(hill, name, distance, points, takeoffSpeed, wind, standing, DeviceInfo.Today, training, difficulty);
         MarkChanged();
     }
 
-    public void RivalJumped(string hill, string name, float distance)
+    public void RivalJumped(string hill, string name, float distance, Jump.Difficulty difficulty = Jump.Difficulty.Normal)
     {
-        if (Book.OfferRivalJump(hill, name, distance, DeviceInfo.Today)) MarkChanged();
+        if (Book.OfferRivalJump(hill, name, distance, DeviceInfo.Today, difficulty)) MarkChanged();
     }
 
     private void MarkChanged()

@@ -55,6 +55,8 @@ public sealed class Scores : Component, IJumpListener
     private float judges;
     // The rivals jump shorter for a beginner, further for an expert (1 at Normal).
     private float rivalScale = 1f;
+    // The difficulty the jumps are made at, read when the player reaches the gate: it keys the records too.
+    private Difficulty difficulty = Difficulty.Normal;
 
     private bool begun;
     private RecordKeeper? records;
@@ -93,13 +95,14 @@ public sealed class Scores : Component, IJumpListener
     public void OnJumpEvent(Jumper jumper, in JumpEvent e)
     {
         if (e.Kind != JumpEventKind.AtGate) return;
+        difficulty = DifficultyRules.Stored;
         // Training jumps alone and counts no round; its jumps are recorded on this hill.
         if (Training.TrainingMode.On)
         {
             hill = SceneManager.ActiveScene?.Name ?? "";
             return;
         }
-        rivalScale = DifficultyRules.RivalScale(DifficultyRules.Stored);
+        rivalScale = DifficultyRules.RivalScale(difficulty);
         round++;
         // A second round on another hill than the first is a new competition there, not a mix of two hills.
         if (round >= 3 || (round == 2 && hill != (SceneManager.ActiveScene?.Name ?? "")))
@@ -224,13 +227,15 @@ public sealed class Scores : Component, IJumpListener
         luck2 = GameRandom.Range(-0.1f, 1f);
         float sign = luck2 >= 0f ? 1f : -1f;
         var hillData = Hill.HillCatalog.OfScene(hill) ?? Hill.HillCatalog.Large;
-        float scale = hillData.Scale;
-        float baseDistance = GameRandom.Range(100f * scale, 120f * scale);
-        if (baseShift != null) baseDistance += baseShift[r.index] * scale;
-        float spread = GameRandom.Range(0f, r.index / 5f * scale);
-        float d = MathX.Round(2f * (luck * baseDistance + sign * spread) * rivalScale) * 0.5f;
+        // The jump is drawn as it would be on the large hill, then placed on this one.
+        float baseDistance = GameRandom.Range(100f, 120f);
+        if (baseShift != null) baseDistance += baseShift[r.index];
+        float spread = GameRandom.Range(0f, r.index / 5f);
+        float d = MathX.Round(2f * RivalDistance(hillData, luck * baseDistance + sign * spread) * rivalScale) * 0.5f;
         r.JumpDistance[s] = d;
 
+        // The judges' bands are the player's (Jumper.Scoring): in proportion to K.
+        float scale = hillData.Scale;
         if (d > 140f * scale) judges = GameRandom.Range(56f, 60f);
         else if (d > 125f * scale) judges = GameRandom.Range(54f, 57f);
         else if (d > 110f * scale) judges = GameRandom.Range(52f, 55f);
@@ -240,7 +245,17 @@ public sealed class Scores : Component, IJumpListener
 
         r.JumpTotal[s] = hillData.DistancePoints(r.JumpDistance[s]) + r.JumpJudges[s];
         r.pointsTotal += r.JumpTotal[s];
-        Records.RivalJumped(hill, r.name, d);
+        Records.RivalJumped(hill, r.name, d, difficulty);
+    }
+
+    /// <summary>Where a rival's jump of <paramref name="onLarge"/> metres on the large hill lands on
+    /// <paramref name="hill"/>: short of K in proportion to K, beyond it by the hill's own metres beyond K (see its
+    /// data file). On the large hill it is the identity.</summary>
+    public static float RivalDistance(Hill.HillDefinition hill, float onLarge)
+    {
+        const float largeK = 120f;
+        if (onLarge <= largeK) return onLarge * (hill.Profile.K / largeK);
+        return hill.Profile.K + (onLarge - largeK) * hill.RivalsBeyondK;
     }
 
     /// <summary>The player's jump for the records kept across runs (personal best, hill record, history).</summary>
@@ -248,7 +263,7 @@ public sealed class Scores : Component, IJumpListener
     {
         int p = PlayerPosition();
         string name = p >= 0 ? jumpers[p].name : names[PlayerIndex];
-        Records.PlayerJumped(hill, name, distance, points, takeoffSpeed, wind, standing, Training.TrainingMode.On);
+        Records.PlayerJumped(hill, name, distance, points, takeoffSpeed, wind, standing, Training.TrainingMode.On, difficulty);
     }
 
     /// <summary>Shows a new name for the player at once (the menu's name field); the stored preference is the

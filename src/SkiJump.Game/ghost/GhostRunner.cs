@@ -68,7 +68,7 @@ public sealed class GhostRunner : Component, IJumpListener
         {
             case JumpEventKind.Started:
                 _step = 0;
-                _bestBefore = _records!.Book.BestOn(_hill)?.Distance ?? 0f;
+                _bestBefore = _records!.Book.LongestOn(_hill);
                 break;
             case JumpEventKind.Landed:
                 _landed = true;

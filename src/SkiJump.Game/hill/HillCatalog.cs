@@ -21,9 +21,11 @@ public sealed class HillDefinition
     /// <summary>Distance points of a jump to K, and per metre beyond (or short of) it.</summary>
     public required float PointsAtK { get; init; }
     public required float PointsPerMetre { get; init; }
+    /// <summary>A rival's metres beyond K here for each metre beyond K on the large hill.</summary>
+    public required float RivalsBeyondK { get; init; }
 
-    /// <summary>The hill's K against the large hill's: the rivals' distances and the judges' distance bands
-    /// scale with it, so the field spreads around K as it does on the large hill.</summary>
+    /// <summary>The hill's K against the large hill's: the judges' distance bands and the rivals' distances short
+    /// of K scale with it, so the field spreads around K as it does on the large hill.</summary>
     public float Scale => Profile.K / 120f;
 
     public float DistancePoints(float distance) => (distance - Profile.K) * PointsPerMetre + PointsAtK;
@@ -107,6 +109,7 @@ public sealed class HillDefinition
             Profile = profile, MarksTo = f.Whole("marks_to", (int)hs + 1, 1000),
             Flight = FlightConstants.From(f),
             PointsAtK = f.Number("points.at_k", 0, 200), PointsPerMetre = f.Number("points.per_metre", 0, 10),
+            RivalsBeyondK = f.Number("rivals.beyond_k", 0.1f, 10),
         };
         f.EnsureAllRead();
 

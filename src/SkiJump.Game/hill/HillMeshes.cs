@@ -152,12 +152,45 @@ public static class HillMeshes
         // Few columns: across the slope the surface is straight, so they cost triangles and add nothing.
         var section = new Vector2[LandingColumns];
         for (int j = 0; j < section.Length; j++) section[j] = new Vector2(-1f + 2f * j / (section.Length - 1), 0f);
-        return Sweep("Landing", rows, section, true, null, 0.25f);
+        var mesh = Sweep("Landing", rows, section, true, null, 0.25f);
+        mesh.Colors = LandingShades(g, rows.Count, section.Length);
+        return mesh;
+    }
+
+    /// <summary>The landing snow's colour by row and column: a shade bluer the steeper the slope and toward its
+    /// edges, so from the side and from below the slope shows its shape instead of one flat white.</summary>
+    private static Color[] LandingShades(HillGeometry g, int rows, int cols)
+    {
+        var steep = new Color(0.86f, 0.9f, 0.97f);
+        float steepest = MathF.Max(g.Profile.AngleP, 1f);
+        var c = new Color[rows * cols];
+        for (int i = 0; i < rows; i++)
+        {
+            float k = MathX.Clamp01(g.LandingAngle(i * RowStep) / steepest);
+            for (int j = 0; j < cols; j++)
+            {
+                float across = MathF.Abs(2f * j / (cols - 1) - 1f);
+                c[i * cols + j] = Color.Lerp(Color.White, steep, 0.75f * k * k + 0.35f * across * across);
+            }
+        }
+        return c;
     }
 
     /// <summary>Index of the first triangle of <see cref="Landing"/> below a hill distance (rounded down to a row).</summary>
     public static int LandingFirstTriangle(float distance)
         => (int)MathF.Floor(MathF.Max(distance, 0) / RowStep) * (LandingColumns - 1) * 2;
+
+    /// <summary>Height of painted lines over the snow, metres.</summary>
+    public const float PaintLift = 0.03f;
+
+    /// <summary>The landing-profile point at a hill distance, <paramref name="x"/> across and
+    /// <paramref name="lift"/> over the snow.</summary>
+    public static Vector3 OnLanding(HillGeometry g, float distance, float x, float lift)
+    {
+        var q = g.LandingPoint(distance);
+        var n = NormalOf(g.LandingAngle(distance));
+        return new Vector3(x, q.Y + n.Y * lift, q.X + n.X * lift);
+    }
 
     /// <summary>A line painted across the landing slope at a hill distance, lying just above the snow.</summary>
     public static Mesh SlopeLine(HillGeometry g, float distance, float width, string name)
@@ -168,7 +201,7 @@ public static class HillMeshes
             float d = distance + (i - 1) * width / 2;
             rows.Add(new Row(g.LandingPoint(d), NormalOf(g.LandingAngle(d)), LandingHalfWidth(g, d)));
         }
-        var section = new Vector2[] { new(-1f, 0.03f), new(1f, 0.03f) };
+        var section = new Vector2[] { new(-1f, PaintLift), new(1f, PaintLift) };
         return Sweep(name, rows, section, true, null, 1f);
     }
 }

@@ -4,7 +4,8 @@ using SkiJump.Platform.UI;
 
 namespace SkiJump.Game.Hill;
 
-// The stands and crowd along the outrun, the fence, the K and HS lines and the distance boards.
+// The stands and crowd along the outrun, the fence, the lines and branches on the landing slope and the distance
+// boards.
 public static partial class HillScenery
 {
     /// <summary>Spectators in the crowd texture's repeat, each 1/<see cref="CrowdSlots"/> of its width.</summary>
@@ -84,6 +85,8 @@ public static partial class HillScenery
         pieces.Add(new Piece(null, "K-line", HillMeshes.SlopeLine(g, p.K, 0.5f, "K-line"), () => new Material("K-line", new Color(0.85f, 0.08f, 0.08f))));
         pieces.Add(new Piece(null, "HS-line", HillMeshes.SlopeLine(g, p.HS, 0.5f, "HS-line"), () => new Material("HS-line", new Color(0.1f, 0.25f, 0.8f))));
 
+        pieces.Add(new Piece(null, "LandingLines", LandingLines(g), () => new Material("landing lines", Color.White)));
+
         var posts = new MeshBuilder();
         var panels = new MeshBuilder();
         for (int m = 10; m <= LastBoard(p); m += 10)
@@ -97,6 +100,43 @@ public static partial class HillScenery
         pieces.Add(new Piece(null, "Boards", posts.ToMesh("Boards"), () => new Material("boards", Color.White)));
         // Sign faces stay readable whichever way the sun falls on them.
         pieces.Add(new Piece(null, "BoardPanels", panels.ToMesh("BoardPanels"), () => new Material("board panels", Color.White, emissive: true)));
+    }
+
+    private static readonly Color DistanceLine = new(0.55f, 0.66f, 0.84f);
+    private static readonly Color Branches = new(0.16f, 0.3f, 0.2f);
+
+    /// <summary>What shows the landing slope's shape from every camera, in one mesh: a faint line across it every
+    /// 10 m between the boards (K and HS keep their own colours), and the rows of fir branches that edge it from the
+    /// foot of the table into the outrun.</summary>
+    private static Mesh LandingLines(HillGeometry g)
+    {
+        var p = g.Profile;
+        var b = new MeshBuilder();
+        const float lift = HillMeshes.PaintLift, line = 0.2f, branch = 0.6f;
+        for (int m = 20; m <= LastBoard(p); m += 10)
+        {
+            if (MathF.Abs(m - p.K) < 1f || MathF.Abs(m - p.HS) < 1f) continue;
+            float up = m - line / 2, down = m + line / 2;
+            float hu = HillMeshes.LandingHalfWidth(g, up) - branch, hd = HillMeshes.LandingHalfWidth(g, down) - branch;
+            b.Quad(HillMeshes.OnLanding(g, up, -hu, lift), HillMeshes.OnLanding(g, up, hu, lift),
+                HillMeshes.OnLanding(g, down, hd, lift), HillMeshes.OnLanding(g, down, -hd, lift), DistanceLine);
+        }
+        // The branches a metre a piece down the profile; straight pieces follow its curve within millimetres.
+        float end = p.HS + 25f;
+        for (float d = 0; d < end; d += 1f)
+        {
+            float e = MathF.Min(d + 1f, end);
+            float ou = HillMeshes.LandingHalfWidth(g, d), od = HillMeshes.LandingHalfWidth(g, e);
+            for (int side = -1; side <= 1; side += 2)
+            {
+                // Left to right across the slope, whichever side it is on.
+                float au = side < 0 ? -ou : ou - branch, bu = side < 0 ? -ou + branch : ou;
+                float ad = side < 0 ? -od : od - branch, bd = side < 0 ? -od + branch : od;
+                b.Quad(HillMeshes.OnLanding(g, d, au, lift), HillMeshes.OnLanding(g, d, bu, lift),
+                    HillMeshes.OnLanding(g, e, bd, lift), HillMeshes.OnLanding(g, e, ad, lift), Branches);
+            }
+        }
+        return b.ToMesh("LandingLines");
     }
 
     private static int LastBoard(HillProfile p) => (int)(p.HS / 10f) * 10 + 10;

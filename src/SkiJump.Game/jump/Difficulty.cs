@@ -25,11 +25,13 @@ public static class DifficultyRules
         }
     }
 
-    /// <summary>The timing factor reads the distance to the edge times this: a Beginner's window is twice as wide,
-    /// an Expert's two thirds.</summary>
+    /// <summary>The timing factor reads the distance to the edge times this. A Beginner's is a fifth: a press far
+    /// from the edge also loses distance through the ride itself, so reading it at half gave a window for a long
+    /// jump only 1.5 times Normal's; a fifth gives more than twice (on the large hill 129 ms against 57 reach
+    /// 120 m). An Expert's is 1.5, which narrows it (42 ms).</summary>
     public static float WindowScale(Difficulty d) => d switch
     {
-        Difficulty.Beginner => 0.5f,
+        Difficulty.Beginner => 0.2f,
         Difficulty.Expert => 1.5f,
         _ => 1f,
     };

@@ -9,16 +9,21 @@ using SkiJump.Platform.UI;
 namespace SkiJump.Game.Replay;
 
 /// <summary>
-/// Shows the recorded jump again with a stand-in jumper, from the television cameras: the whole jump from a few
-/// seconds before the takeoff at normal speed (behind the table, alongside the slope, below at the landing),
-/// then the flight in slow motion from the side. It only moves the stand-in and the cameras: the real jumper
-/// stays where it stopped and nothing of the jump's rules runs again. The trigger or the back button ends it.
+/// Shows the recorded jump again with a stand-in jumper, from the television cameras: the jump from a second and a half
+/// before the takeoff to a moment after the touchdown at normal speed (behind the table, alongside the slope,
+/// below at the landing), then the flight in slow motion from the side, the two within
+/// <see cref="LongestSeconds"/>. It only moves the stand-in and the cameras: the real jumper stays where it
+/// stopped and nothing of the jump's rules runs again. The trigger or the back button ends it.
 /// </summary>
 public sealed class ReplayPlayer : Component
 {
-    /// <summary>Slow motion's speed, and how much before the takeoff and after the touchdown it shows.</summary>
-    public const float SlowSpeed = 0.3f;
-    public const int LeadSteps = 150, SlowLeadSteps = 25, SlowTrailSteps = 60;
+    /// <summary>Steps shown before the takeoff and after the touchdown at normal speed, then in slow motion.</summary>
+    public const int LeadSteps = 75, TrailSteps = 50, SlowLeadSteps = 10, SlowTrailSteps = 20;
+    /// <summary>Slow motion's speed: as slow as the replay's length allows, within these.</summary>
+    public const float SlowestSpeed = 0.3f, FastestSlowSpeed = 0.6f;
+    /// <summary>Wall seconds the two passes take at most, a little under the 20 s a replay may last (the cuts
+    /// wait for a frame each).</summary>
+    public const float LongestSeconds = 19.5f;
 
     public JumpRecorder? recorder;
     public Jumper? jumper;
@@ -40,8 +45,8 @@ public sealed class ReplayPlayer : Component
     private string _previousTag = "";
     private TvCamera? _current;
     private int _pass, _startFrame = -1, _endFrame = -1;
-    private float _position;
-    private int _from, _to, _takeoff, _touchdown;
+    private float _position, _speed = 1f, _slowSpeed = SlowestSpeed;
+    private int _from, _to, _slowTo, _takeoff, _touchdown;
     private float _edgeZ;
     private bool _passOver;
     private float _clock = 1f;
@@ -54,6 +59,11 @@ public sealed class ReplayPlayer : Component
     public bool OwnsBackButton => Playing || _endFrame == Time.FrameCount;
 
     public JumpRecording? Recording => recorder?.Recording;
+    /// <summary>The recorded steps of the takeoff and the touchdown, as the last <see cref="Play"/> found them.</summary>
+    internal int TakeoffStep => _takeoff;
+    internal int TouchdownStep => _touchdown;
+    /// <summary>True while the flight shows again in slow motion.</summary>
+    internal bool InSlowMotion => Playing && _pass == 1;
 
     /// <summary>Starts the replay; nothing happens without a recorded jump.</summary>
     public void Play()
@@ -62,6 +72,7 @@ public sealed class ReplayPlayer : Component
         if (Playing || rec == null || rec.Count < 2 || actor == null) return;
         _edgeZ = jumper?.jumpEnd?.Position.Z ?? 0f;
         FindMoments(rec);
+        PlanSlowPass(rec);
         Playing = true;
         _startFrame = Time.FrameCount;
         if (_wasActive.Length != hidden.Length) _wasActive = new bool[hidden.Length];
@@ -126,13 +137,65 @@ public sealed class ReplayPlayer : Component
             }
     }
 
+    private (int From, int To) NormalPass(JumpRecording rec) => (Math.Max(0, _takeoff - LeadSteps), Math.Min(rec.Count - 1, _touchdown + TrailSteps));
+    private int SlowFrom => Math.Max(0, _takeoff - SlowLeadSteps);
+
+    /// <summary>Picks slow motion's speed and end so both passes fit <see cref="LongestSeconds"/>: the slowest speed
+    /// whose flight fits; a flight too long even at the fastest is shown from the takeoff as far as the time lasts.</summary>
+    private void PlanSlowPass(JumpRecording rec)
+    {
+        var (from, to) = NormalPass(rec);
+        int left = (int)(LongestSeconds / Time.FixedDeltaTime) - StepsToPlay(from, to, 1f);
+        int slowFrom = SlowFrom;
+        _slowTo = Math.Min(rec.Count - 1, _touchdown + SlowTrailSteps);
+        float lo = SlowestSpeed, hi = FastestSlowSpeed;
+        if (StepsToPlay(slowFrom, _slowTo, lo) <= left) { _slowSpeed = lo; return; }
+        _slowSpeed = hi;
+        if (StepsToPlay(slowFrom, _slowTo, hi) > left)
+        {
+            _slowTo = (int)PositionAfter(slowFrom, hi, Math.Max(0, left));
+            return;
+        }
+        // The steps a pass takes fall as its speed grows.
+        for (int i = 0; i < 16; i++)
+        {
+            float mid = 0.5f * (lo + hi);
+            if (StepsToPlay(slowFrom, _slowTo, mid) <= left) hi = mid; else lo = mid;
+        }
+        _slowSpeed = hi;
+    }
+
+    /// <summary>The physics steps a pass from <paramref name="from"/> to <paramref name="to"/> takes at
+    /// <paramref name="speed"/>, its clock eased as <see cref="FixedUpdate"/> eases it.</summary>
+    private int StepsToPlay(int from, int to, float speed)
+    {
+        float clock = 1f, position = from;
+        for (int steps = 1; ; steps++)
+        {
+            clock = Jumper.NextTimeScale(clock, RecordedSpeed(position), position >= _takeoff, Time.FixedDeltaTime);
+            position += speed * clock;
+            if (position > to) return steps;
+        }
+    }
+
+    private float PositionAfter(int from, float speed, int steps)
+    {
+        float clock = 1f, position = from;
+        for (int i = 0; i < steps; i++)
+        {
+            clock = Jumper.NextTimeScale(clock, RecordedSpeed(position), position >= _takeoff, Time.FixedDeltaTime);
+            position += speed * clock;
+        }
+        return position;
+    }
+
     private void StartPass(int pass)
     {
         var rec = Recording!;
         _pass = pass;
         _passOver = false;
-        if (pass == 0) { _from = Math.Max(0, _takeoff - LeadSteps); _to = rec.Count - 1; }
-        else { _from = Math.Max(0, _takeoff - SlowLeadSteps); _to = Math.Min(rec.Count - 1, _touchdown + SlowTrailSteps); }
+        if (pass == 0) { (_from, _to) = NormalPass(rec); _speed = 1f; }
+        else { _from = SlowFrom; _to = _slowTo; _speed = _slowSpeed; }
         _position = _from;
         _clock = 1f;
         slowLabel?.SetActive(pass == 1);
@@ -148,7 +211,7 @@ public sealed class ReplayPlayer : Component
     {
         if (!Playing || _passOver) return;
         _clock = Jumper.NextTimeScale(_clock, RecordedSpeed(_position), _position >= _takeoff, Time.FixedDeltaTime);
-        float next = _position + (_pass == 1 ? SlowSpeed : 1f) * _clock;
+        float next = _position + _speed * _clock;
         if (next > _to) { _passOver = true; return; }
         _position = next;
         Show(_position);

@@ -6,7 +6,7 @@ namespace SkiJump.Game.Replay;
 
 /// <summary>A television camera of the hill: it turns (and zooms) to keep its target in the frame. The side
 /// camera rides along the landing slope level with the jumper; the others stand still, one behind the table
-/// and one low at the landing. Each is an ordinary scene camera, so it is drawn like any other view.</summary>
+/// and one over the edge of the landing area below K, where nothing stands between it and the jumper. Each is an ordinary scene camera, so it is drawn like any other view.</summary>
 public sealed class TvCamera : Component
 {
     public enum Placement { Side, Table, Landing }
@@ -20,6 +20,9 @@ public sealed class TvCamera : Component
     public float sideOffset = 34f, sideRise = 7f;
     /// <summary>The side camera rides this high over the jumper until it is this far (world z) past the edge.</summary>
     public const float TableRise = 14f, TableClear = -12f;
+
+    /// <summary>Height over the snow up to which the frame makes room for the shadow, metres.</summary>
+    public const float MaxHeightFramed = 5f;
 
     /// <summary>Only this much of the world in front of the target is drawn, metres.</summary>
     public const float ClearAhead = 10f;
@@ -37,8 +40,11 @@ public sealed class TvCamera : Component
     public void Aim(float dt)
     {
         if (target == null) return;
-        // Where the target is drawn this frame, so the camera follows it smoothly between physics steps.
-        var at = target.RenderPosition + new Vector3(0, 0.8f, 0);
+        // Where the target is drawn this frame, so the camera follows it smoothly between physics steps; high
+        // over the snow the aim drops and the frame grows, so the shadow below (how high it flies) stays in view.
+        var body = target.RenderPosition;
+        float over = hill != null ? MathX.Clamp(body.Y - BlobShadow.SurfaceHeight(hill, body.Z, out _), 0f, MaxHeightFramed) : 0f;
+        var at = body + new Vector3(0, 0.8f - 0.4f * over, 0);
         if (placement == Placement.Side)
         {
             // Over the landing slope it rides a little above the snow; up at the table it looks down over the
@@ -53,9 +59,10 @@ public sealed class TvCamera : Component
         if (dist < 1e-3f) return;
         Transform.Rotation = LookAlong(d / dist);
         if (_camera == null) return;
-        _camera.FieldOfView = MathX.Clamp(2f * MathF.Atan(frameHeight / 2f / dist) * MathX.Rad2Deg, 3f, 60f);
-        // Whatever stands between the lens and the jumper (trees, boards, the slope's shoulder) is cut away.
-        _camera.NearClip = MathF.Max(0.3f, dist - ClearAhead);
+        _camera.FieldOfView = MathX.Clamp(2f * MathF.Atan((frameHeight + 0.7f * over) / 2f / dist) * MathX.Rad2Deg, 3f, 60f);
+        // Whatever stands between the lens and the jumper (trees, boards, the slope's shoulder) is cut away. The
+        // landing camera has nothing between: there a near plane that far would cut the slope below the jumper.
+        _camera.NearClip = placement == Placement.Landing ? 0.3f : MathF.Max(0.3f, dist - ClearAhead);
     }
 
     /// <summary>The rotation that looks along <paramref name="dir"/> (unit length) with the horizon level.</summary>

@@ -1,4 +1,5 @@
 using SkiJump.Game.Ghost;
+using SkiJump.Game.Hill;
 using SkiJump.Game.Jump;
 using SkiJump.Game.Replay;
 using SkiJump.Platform;
@@ -53,6 +54,8 @@ public sealed partial class HillSceneBuilder
             mr.CastShadows = false;
         }
         actor.SetActive(false);
+        // As faint as the ghost itself.
+        if (ctx.Hill != null) BlobShadow.Build("GhostShadow", actor.Transform, ctx.Hill, 0.5f * GhostTint.A);
         if (ctx.Replay != null) ctx.Replay.ghost = runner;
     }
 }

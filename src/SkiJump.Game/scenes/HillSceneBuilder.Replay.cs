@@ -1,4 +1,5 @@
 using System.Numerics;
+using SkiJump.Game.Hill;
 using SkiJump.Game.Jump;
 using SkiJump.Game.Jump.Hud;
 using SkiJump.Game.Replay;
@@ -13,7 +14,8 @@ public sealed partial class HillSceneContext
     public ReplayPlayer? Replay;
 }
 
-// The jump's recorder on the jumper, the replay's stand-in jumper, the television cameras and the caption.
+// The jump's recorder on the jumper, the replay's stand-in jumper, the television cameras and the caption; the
+// jumper's and the stand-in's shadows.
 public sealed partial class HillSceneBuilder
 {
     private void BuildReplay(HillSceneContext ctx)
@@ -37,13 +39,21 @@ public sealed partial class HillSceneBuilder
         (player.actor, player.actorSkis, player.actorSkiL, player.actorSkiR, player.actorModel) =
             (actor.Transform, stand.Skis, stand.SkiL, stand.SkiR, stand.Model);
         actor.SetActive(false);
+        GameObject? liveShadow = null;
+        if (ctx.Hill != null)
+        {
+            BlobShadow.Build("ReplayJumperShadow", actor.Transform, ctx.Hill);
+            liveShadow = BlobShadow.Build("JumperShadow", j.Transform, ctx.Hill).GameObject;
+        }
 
         var edge = ctx.SlideEnd?.Transform.Position ?? Vector3.Zero;
         player.sideCamera = TvCameraAt("TvSideCamera", TvCamera.Placement.Side, edge, ctx, actor.Transform);
         player.tableCamera = TvCameraAt("TvTableCamera", TvCamera.Placement.Table, edge + new Vector3(2.5f, 2.5f, 6f), ctx, actor.Transform);
-        var landing = ctx.Hill != null ? ctx.Hill.LandingPoint(ctx.Hill.Profile.K + 12f) : new Vector2(edge.Z - 110f, edge.Y - 60f);
-        player.landingCamera = TvCameraAt("TvLandingCamera", TvCamera.Placement.Landing,
-            new Vector3(edge.X - 16f, landing.Y + 1.6f, landing.X), ctx, actor.Transform);
+        // Over the branches at the landing area's edge, high enough to see the slope beyond the jumper.
+        var landingAt = ctx.Hill != null
+            ? HillMeshes.OnLanding(ctx.Hill, ctx.Hill.Profile.K + 15f, -(HillMeshes.LandingHalfWidth(ctx.Hill, ctx.Hill.Profile.K + 15f) - 1.5f), 0f) + new Vector3(0, 4.5f, 0)
+            : edge + new Vector3(-14f, -55f, -110f);
+        player.landingCamera = TvCameraAt("TvLandingCamera", TvCamera.Placement.Landing, landingAt, ctx, actor.Transform);
         player.tableCamera.frameHeight = 5f;
 
         GameObject? plotBoard = null;
@@ -64,7 +74,7 @@ public sealed partial class HillSceneBuilder
             new GameObject("FlightPathTrigger", board).AddComponent<FlightPathPlot.ShowWithPanel>().plot = plot;
         }
         BuildCaption(player);
-        var hidden = new List<GameObject?> { j.skis.GameObject, j.afterMenuObj, j.disPanel, j.resPanel, plotBoard };
+        var hidden = new List<GameObject?> { j.skis.GameObject, j.afterMenuObj, j.disPanel, j.resPanel, plotBoard, liveShadow };
         if (ctx.Hud != null) hidden.Add(ctx.Hud.Head.GameObject);
         player.hidden = hidden.ToArray();
     }
@@ -85,7 +95,11 @@ public sealed partial class HillSceneBuilder
         return tv;
     }
 
-    /// <summary>The television caption low on the left: what is shown, whose jump and how far.</summary>
+    private static readonly string[] SkipKeys = { "Space or left mouse, Esc: skip", "Spacja lub lewy przycisk myszy, Esc: pomiń" };
+    private static readonly string[] SkipPad = { "A or B: skip", "A lub B: pomiń" };
+
+    /// <summary>The television caption high on the left, clear of the snow and the shadow below the jumper: what
+    /// is shown, whose jump and how far.</summary>
     private static void BuildCaption(ReplayPlayer player)
     {
         var go = new GameObject("ReplayCaption");
@@ -95,17 +109,18 @@ public sealed partial class HillSceneBuilder
         canvas.SortingOrder = 50;
         go.AddComponent<RectTransform>().SizeDelta = canvas.Size;
         var t = go.Transform;
-        var back = HudFactory.Image("CaptionBack", t, new Vector2(-200, -280), new Vector2(460, 104), JumpHud.PanelBack, "rounded");
+        // Every line at least 14 px tall in a flat 1280 × 720 view (the canvas fits its height to the window's).
+        var back = HudFactory.Image("CaptionBack", t, new Vector2(-170, 268), new Vector2(540, 128), JumpHud.PanelBack, "rounded");
         var b = back.Transform;
-        HudFactory.Image("CaptionStripe", b, new Vector2(-224, 0), new Vector2(8, 104), JumperModel.Suit);
-        HudFactory.LocalizedLabel("CaptionTitle", b, new Vector2(-60, 30), new Vector2(300, 30), 22, JumpHud.Caption,
+        HudFactory.Image("CaptionStripe", b, new Vector2(-266, 0), new Vector2(8, 128), JumperModel.Suit);
+        HudFactory.LocalizedLabel("CaptionTitle", b, new Vector2(-150, 38), new Vector2(200, 32), 24, JumpHud.Caption,
             "REPLAY", "POWTÓRKA", TextAnchor.MiddleLeft, bold: true);
-        player.slowLabel = HudFactory.LocalizedLabel("CaptionSlow", b, new Vector2(120, 30), new Vector2(190, 30), 18, JumpHud.Marker,
+        player.slowLabel = HudFactory.LocalizedLabel("CaptionSlow", b, new Vector2(109, 38), new Vector2(290, 32), 24, JumpHud.Marker,
             "SLOW MOTION", "ZWOLNIONE TEMPO", TextAnchor.MiddleRight, bold: true).GameObject;
-        player.captionText = HudFactory.Label("CaptionText", b, new Vector2(10, -4), new Vector2(440, 38), 30, Color.White,
+        player.captionText = HudFactory.Label("CaptionText", b, new Vector2(2, 2), new Vector2(504, 40), 30, Color.White,
             TextAnchor.MiddleLeft, bold: true);
-        HudFactory.LocalizedLabel("CaptionHint", b, new Vector2(10, -38), new Vector2(440, 22), 15, JumpHud.Caption,
-            "trigger or Esc: skip", "spust lub Esc: pomiń", TextAnchor.MiddleLeft);
+        UI.DeviceText.On(HudFactory.LocalizedLabel("CaptionHint", b, new Vector2(2, -40), new Vector2(504, 26), 18, JumpHud.Caption,
+            SkipKeys[0], SkipKeys[1], TextAnchor.MiddleLeft), SkipKeys, SkipPad);
         player.caption = go;
         go.SetActive(false);
     }

@@ -49,7 +49,7 @@ public static class RecordsPanelBuilder
         records.personalBest = PlainText(canvas, "PersonalBest", new Vector2(0, 108), new Vector2(940, 54), 46, Color.White, TextAnchor.MiddleLeft);
         records.historyTitle = PlainText(canvas, "HistoryTitle", new Vector2(0, 44), new Vector2(940, 58), 46, Color.White, TextAnchor.MiddleLeft, bold: true);
         for (int i = 0; i < RecordsPanel.RowsPerPage; i++)
-            records.rows[i] = PlainText(canvas, "Jump" + (i + 1), new Vector2(0, -10 - 52 * i), new Vector2(940, 50), 46, Note, TextAnchor.MiddleLeft);
+            records.rows[i] = PlainText(canvas, "Jump" + (i + 1), new Vector2(0, -35 - 100 * i), new Vector2(940, 100), 46, Note, TextAnchor.MiddleLeft);
         FontOf(Button(canvas, "RecordsPrev", new Vector2(-300, -462), new Vector2(300, 90), "< Newer", "< Nowsze", records.prevPage), 50);
         records.pageLabel = PlainText(canvas, "RecordsPage", new Vector2(0, -462), new Vector2(240, 70), 48, Color.White, TextAnchor.MiddleCenter);
         FontOf(Button(canvas, "RecordsNext", new Vector2(300, -462), new Vector2(300, 90), "Older >", "Starsze >", records.nextPage), 50);

@@ -6,12 +6,14 @@ using SkiJump.Platform.UI;
 
 namespace SkiJump.Game.UI;
 
-/// <summary>The menu's "Records" panel: per hill the hill record and the player's best, then the player's last
-/// jumps, newest first, a page of <see cref="RowsPerPage"/> at a time. Redrawn when the records or the language
+/// <summary>The menu's "Records" panel: per hill the hill record and the player's best at the difficulty in force
+/// (the title names it), then the player's last jumps, newest first, a page of <see cref="RowsPerPage"/> at a time,
+/// those not made at Normal marked with their difficulty. Redrawn when the records, the language or the difficulty
 /// change, never otherwise.</summary>
 public sealed class RecordsPanel : Component
 {
-    public const int RowsPerPage = 8;
+    /// <summary>Jumps a page; each takes two lines, as a whole one does not fit the panel's width.</summary>
+    public const int RowsPerPage = 4;
     /// <summary>The hill the panel always lists, with or without records on it.</summary>
     public string mainHill = "LargeHill";
 
@@ -26,6 +28,7 @@ public sealed class RecordsPanel : Component
     private RecordKeeper? _keeper;
     private bool _dirty = true;
     private int _language = -1;
+    private Jump.Difficulty _difficulty = Jump.Difficulty.Normal;
     private Action? _onChanged;
 
     /// <summary>The texts of the page last drawn in a language, kept with the run's keeper: the menu comes back after
@@ -33,6 +36,7 @@ public sealed class RecordsPanel : Component
     private sealed class PageTexts
     {
         public int Changes = -1, Page = -1, Language = -1;
+        public Jump.Difficulty Difficulty;
         public string? Hill;
         public string HillTitle = "", HillRecord = "", PersonalBest = "", HistoryTitle = "", PageLabel = "";
         public readonly string[] Rows = new string[RowsPerPage];
@@ -45,6 +49,7 @@ public sealed class RecordsPanel : Component
     {
         _onChanged = MarkDirty;
         _keeper = RecordKeeper.Get();
+        _difficulty = Jump.DifficultyRules.Stored;
         if (page >= PageCount) page = PageCount - 1;
         Texts(_keeper, false);
         Texts(_keeper, true);
@@ -81,9 +86,11 @@ public sealed class RecordsPanel : Component
 
     protected override void Update()
     {
-        if (!_dirty && _language == Localization.currentLanguage) return;
+        var difficulty = Jump.DifficultyRules.Stored;
+        if (!_dirty && _language == Localization.currentLanguage && _difficulty == difficulty) return;
         _dirty = false;
         _language = Localization.currentLanguage;
+        _difficulty = difficulty;
         Redraw(_language == 1);
     }
 
@@ -106,21 +113,22 @@ public sealed class RecordsPanel : Component
     {
         int language = pl ? 1 : 0;
         var t = Drawn.GetValue(keeper, static _ => new[] { new PageTexts(), new PageTexts() })[language];
-        if (t.Changes != keeper.Changes || t.Page != page || t.Language != language || t.Hill != mainHill)
+        if (t.Changes != keeper.Changes || t.Page != page || t.Language != language || t.Hill != mainHill || t.Difficulty != _difficulty)
         {
             Compose(t, keeper.Book, pl);
-            t.Changes = keeper.Changes; t.Page = page; t.Language = language; t.Hill = mainHill;
+            t.Changes = keeper.Changes; t.Page = page; t.Language = language; t.Hill = mainHill; t.Difficulty = _difficulty;
         }
         return t;
     }
 
     private void Compose(PageTexts t, RecordBook book, bool pl)
     {
-        t.HillTitle = HillName(mainHill, pl);
-        t.HillRecord = (pl ? "Rekord skoczni: " : "Hill record: ") + (book.RecordOn(mainHill) is { } r
+        var d = _difficulty;
+        t.HillTitle = HillName(mainHill, pl) + " · " + Jump.DifficultyRules.Name(d, pl ? 1 : 0);
+        t.HillRecord = (pl ? "Rekord skoczni: " : "Hill record: ") + (book.RecordOn(mainHill, d) is { } r
             ? M(r.Distance) + "  " + r.Name + (r.ByPlayer ? (pl ? " (ty)" : " (you)") : "") + "  " + Day(r.Date) + TrainingMark(r.Training, pl)
             : "—");
-        t.PersonalBest = (pl ? "Twój rekord: " : "Your best: ") + (book.BestOn(mainHill) is { } b
+        t.PersonalBest = (pl ? "Twój rekord: " : "Your best: ") + (book.BestOn(mainHill, d) is { } b
             ? M(b.Distance) + "  " + F1(b.Points) + (pl ? " pkt  " : " pts  ") + Day(b.Date) + TrainingMark(b.Training, pl)
             : "—");
         var history = book.History;
@@ -135,8 +143,8 @@ public sealed class RecordsPanel : Component
             {
                 var j = history[history.Count - 1 - n];
                 line = Day(j.Date) + "   " + M(j.Distance) + "   " + F1(j.Points) + (pl ? " pkt   " : " pts   ")
-                    + (j.TakeoffSpeed > 0f ? j.TakeoffSpeed.ToString("F1", CultureInfo.InvariantCulture) : "—") + " km/h   "
-                    + (pl ? "wiatr " : "wind ") + Wind(j.Wind) + TrainingMark(j.Training, pl);
+                    + (j.TakeoffSpeed > 0f ? j.TakeoffSpeed.ToString("F1", CultureInfo.InvariantCulture) : "—") + " km/h\n"
+                    + (pl ? "wiatr " : "wind ") + Wind(j.Wind) + TrainingMark(j.Training, pl) + DifficultyMark(j.Difficulty, pl);
             }
             else if (n == 0) line = pl ? "Jeszcze żadnego skoku" : "No jumps yet";
             t.Rows[i] = line;
@@ -168,6 +176,10 @@ public sealed class RecordsPanel : Component
 
     /// <summary>What follows an entry of a training jump.</summary>
     public static string TrainingMark(bool training, bool pl) => !training ? "" : pl ? "   (trening)" : "   (training)";
+
+    /// <summary>What follows an entry of a jump not made at Normal: its difficulty.</summary>
+    public static string DifficultyMark(Jump.Difficulty d, bool pl)
+        => d == Jump.Difficulty.Normal ? "" : "   (" + Jump.DifficultyRules.Name(d, pl ? 1 : 0) + ")";
 
     private static string M(float d) => d.ToString("F1", CultureInfo.InvariantCulture) + " m";
     private static string F1(float v) => v.ToString("F1", CultureInfo.InvariantCulture);

@@ -38,8 +38,8 @@ public static class ReplayCheck
         return steps > 0 ? 0 : 1;
     }
 
-    /// <summary>One jump played headless on the large hill by the perfect pilot, up to the stop; the engine
-    /// stays up for the replay until disposed.</summary>
+    /// <summary>One jump played headless by the perfect pilot on the bot's hill (or <paramref name="hill"/>), up to
+    /// the stop; the engine stays up for the replay until disposed.</summary>
     internal sealed class PlayedJump : IDisposable
     {
         public readonly Engine Engine;
@@ -49,14 +49,14 @@ public static class ReplayCheck
         public readonly List<ReplayFrame> Live = new();
         private readonly IRandomSource _previousSource;
 
-        public PlayedJump(int seed = 1)
+        public PlayedJump(int seed = 1, SkiJump.Game.Hill.HillDefinition? hill = null)
         {
             Engine = new Engine(Input);
             _previousSource = GameRandom.Source;
             GameRandom.Source = new SystemRandomSource(seed);
             GameScenes.Register(Engine);
             Jumper._this = null;
-            Engine.LoadSceneNow(BotHill.Scene);
+            Engine.LoadSceneNow(hill != null ? GameScenes.IndexOf(hill) : BotHill.Scene);
             var pilot = new BotPilot(Input, Posture.Perfect, 0f, new Random(seed));
             pilot.Begin();
             Player = GameObject.FindObjectOfType<ReplayPlayer>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkiJump.Game.Competition;
+using SkiJump.Game.Jump;
 using SkiJump.Platform;
 
 namespace SkiJump.Tests.Competition;
@@ -187,6 +188,78 @@ public sealed class RecordsTests : IDisposable
         Assert.Equal(0, damaged);
         Assert.Equal(book.History, back.History);
         Assert.Equal(book.RecordOn("LargeHill"), back.RecordOn("LargeHill"));
+    }
+
+    // A file from before difficulties: every entry is Normal's, and it is written back as it stood.
+    [Fact]
+    public void AFileWithoutDifficultiesReadsAsNormalAndDifficultiesRoundTrip()
+    {
+        const string old = RecordBook.Header + "\n"
+            + "best LargeHill 131.5 130 2026-12-20\n"
+            + "record LargeHill 133 2026-12-21 rival B.%20Rival\n"
+            + "jump LargeHill 131.5 130 91.2 0 45 2026-12-20\n"
+            + "jump LargeHill 120 110 91 0 45 2026-12-21 training\n";
+        var book = RecordBook.Parse(old, out int damaged);
+        Assert.Equal(0, damaged);
+        Assert.Equal(old, book.Serialize());
+        Assert.Equal(new RecordBook.PersonalBest(131.5f, 130f, new DateTime(2026, 12, 20)), book.BestOn("LargeHill", Difficulty.Normal));
+        Assert.Equal(133f, book.RecordOn("LargeHill", Difficulty.Normal)?.Distance);
+        Assert.All(book.History, j => Assert.Equal(Difficulty.Normal, j.Difficulty));
+        Assert.Null(book.BestOn("LargeHill", Difficulty.Beginner));
+
+        book.AddPlayerJump("LargeHill", "Ola", 150f, 150f, 92f, Vector2.Zero, standing: true, Day1, difficulty: Difficulty.Beginner);
+        book.AddPlayerJump("LargeHill", "Ola", 125f, 118f, 92f, Vector2.Zero, standing: true, Day2, training: true, difficulty: Difficulty.Expert);
+        book.OfferRivalJump("LargeHill", "beginner", 138f, Day2, Difficulty.Expert); // a rival named like a mark
+        var text = book.Serialize();
+        Assert.Contains("\nbest LargeHill 150 150 2026-12-24 beginner\n", text);
+        Assert.Contains("\nrecord LargeHill 138 2026-12-25 rival beginner expert\n", text);
+        Assert.Contains("\njump LargeHill 125 118 92 0 0 2026-12-25 training expert\n", text);
+        var back = RecordBook.Parse(text, out damaged);
+        Assert.Equal(0, damaged);
+        Assert.Equal(text, back.Serialize());
+        Assert.Equal(book.History, back.History);
+        Assert.Equal(new RecordBook.HillRecord(138f, "beginner", false, Day2, Difficulty: Difficulty.Expert), back.RecordOn("LargeHill", Difficulty.Expert));
+        Assert.True(back.BestOn("LargeHill", Difficulty.Expert)!.Value.Training);
+        Assert.Equal(150f, back.LongestOn("LargeHill"));
+    }
+
+    [Theory]
+    [InlineData("best H 120 100 2026-12-20 expert training")]   // marks out of order
+    [InlineData("best H 120 100 2026-12-20 beginner expert")]
+    [InlineData("jump H 120 100 91 0 45 2026-12-20 hard")]
+    public void UnknownOrMisplacedMarksAreDamage(string line)
+    {
+        RecordBook.Parse(RecordBook.Header + "\n" + line + "\n", out int damaged);
+        Assert.Equal(1, damaged);
+    }
+
+    // Records are kept per difficulty: a Beginner's long jump neither beats nor hides Normal's record, and the
+    // roster files the player's and the rivals' jumps under the difficulty it reads at the gate.
+    [Fact]
+    public void AJumpCompetesOnlyWithJumpsOfItsOwnDifficulty()
+    {
+        using var w = new CompetitionWorld();
+        w.Roster.round = 1;
+        w.Roster.scoresBeforeJump();
+        string hill = w.Roster.hill;
+        w.Roster.RecordPlayerJump(126f, 118f, 91f, Vector2.Zero, standing: true);
+
+        w.Engine.Prefs.SetInt(DifficultyRules.PrefKey, (int)Difficulty.Beginner);
+        w.Roster.round = 0;
+        w.Roster.OnJumpEvent(null!, new JumpEvent { Kind = JumpEventKind.AtGate });
+        var book = RecordKeeper.Get().Book;
+        w.Roster.RecordPlayerJump(150f, 150f, 91f, Vector2.Zero, standing: true);
+        Assert.Equal((126f, 126f), (book.RecordOn(hill)?.Distance, book.BestOn(hill)?.Distance));
+        Assert.Equal((150f, 150f), (book.RecordOn(hill, Difficulty.Beginner)?.Distance, book.BestOn(hill, Difficulty.Beginner)?.Distance));
+        Assert.Equal(Difficulty.Beginner, book.History[^1].Difficulty);
+        Assert.Null(book.RecordOn(hill, Difficulty.Expert));
+
+        // The rivals jump at Beginner too: on a fresh hill their best is its record, the player's short jump is not.
+        w.Roster.hill = "OtherHill";
+        w.Roster.RecordPlayerJump(60f, 20f, 91f, Vector2.Zero, standing: true);
+        w.Roster.scoresAfterJump();
+        Assert.Equal(false, book.RecordOn("OtherHill", Difficulty.Beginner)?.ByPlayer);
+        Assert.Null(book.RecordOn("OtherHill"));
     }
 
     [Fact]

@@ -22,6 +22,25 @@ public class HillsInPlayTests
     public void DistancePointsFollowTheHill(string id, float distance, float points)
         => Assert.Equal(points, HillCatalog.Find(id)!.DistancePoints(distance), 3);
 
+    [Theory]
+    // hill, a rival's jump on the large hill, where it lands: in proportion to K short of K, by the hill's metres
+    // beyond K past it; exactly the same jump on the large hill.
+    [InlineData("large", 60.2f, 60.2f)]
+    [InlineData("large", 120f, 120f)]
+    [InlineData("large", 137.35f, 137.35f)]
+    [InlineData("normal", 96f, 76f)]
+    [InlineData("normal", 120f, 95f)]
+    [InlineData("normal", 140f, 95f + 20f * 0.63f)]
+    [InlineData("flying", 90f, 150f)]
+    [InlineData("flying", 120f, 200f)]
+    [InlineData("flying", 140f, 200f + 20f * 1.7f)]
+    public void RivalsJumpsArePlacedOnTheHill(string id, float onLarge, float expected)
+    {
+        float d = Scores.RivalDistance(HillCatalog.Find(id)!, onLarge);
+        if (id == "large") Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(d));
+        else Assert.Equal(expected, d, 3);
+    }
+
     [Fact]
     public void TheMenuStepsThroughTheHillsWithTheirRecordsAndLoadsTheOneChosen()
     {
@@ -39,12 +58,12 @@ public class HillsInPlayTests
         string Name() => level.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value;
         void Press(string button) { GameObject.Find(button)!.GetComponent<Button>()!.Click(); kit.Frames(1); }
         var records = GameObject.FindObjectOfType<RecordsPanel>()!;
-        Assert.Equal(("Large hill", "Large hill K 120 · HS 137"), (Name(), records.hillTitle!.Value));
+        Assert.Equal(("Large hill", "Large hill K 120 · HS 137 · Normal"), (Name(), records.hillTitle!.Value));
 
         Press("PreviousHillButton");
-        Assert.Equal(("Normal hill", "Normal hill K 95 · HS 106"), (Name(), records.hillTitle!.Value));
+        Assert.Equal(("Normal hill", "Normal hill K 95 · HS 106 · Normal"), (Name(), records.hillTitle!.Value));
         Press("PreviousHillButton"); // round the catalogue
-        Assert.Equal(("Ski-flying hill", "Ski-flying hill K 200 · HS 240"), (Name(), records.hillTitle!.Value));
+        Assert.Equal(("Ski-flying hill", "Ski-flying hill K 200 · HS 240 · Normal"), (Name(), records.hillTitle!.Value));
         Assert.StartsWith("Hill record: 238.0 m  B. Śnieżek", records.hillRecord!.Value);
         Assert.StartsWith("Your best: 231.5 m", records.personalBest!.Value);
         Assert.Equal("Średnia skocznia K 95 · HS 106", RecordsPanel.HillName("NormalHill", true));
@@ -78,7 +97,7 @@ public class HillsInPlayTests
             engine.RunFrames(60, 1f / 60f);
             var flown = roster.jumpers.Where(j => j.index != 0).Select(j => j.JumpDistance[1]).ToList();
             Assert.Equal(49, flown.Count(d => d > 0));
-            Assert.All(flown, d => Assert.InRange(d, 0.7f * 100f * 200f / 120f - 20f, 1.17f * 120f * 200f / 120f + 20f));
+            Assert.All(flown, d => Assert.InRange(d, Scores.RivalDistance(HillCatalog.Flying, 0.7f * 100f - 10f), Scores.RivalDistance(HillCatalog.Flying, 1.17f * 120f + 10f)));
             Assert.True(flown.Max() > largeRival);
         }
         finally { engine.Shutdown(); }

@@ -91,6 +91,18 @@ public class FullJumpTests
         Assert.True(points[^1].Outcome.Distance > points[0].Outcome.Distance);
     }
 
+    // Where 120 m still lands, in ms from the edge: the presses just outside Normal's window (57 ms) fall short,
+    // a Beginner reaches 120 m from presses more than twice as far apart, an Expert not from Normal's own ends.
+    [Theory]
+    [InlineData(Difficulty.Normal, -53, 7, false)]
+    [InlineData(Difficulty.Beginner, -100, 20, true)]
+    [InlineData(Difficulty.Expert, -51, 5, false)]
+    public void TheDifficultyWidensOrNarrowsTheWindowForALongJump(Difficulty d, int early, int late, bool reaches)
+    {
+        var points = TakeoffSweep.Play(early, late, late - early, difficulty: d);
+        Assert.All(points, p => Assert.True(p.Outcome.Distance >= 120f == reaches, $"{d} {p.PressMs} ms: {p.Outcome.Distance} m"));
+    }
+
     [Fact]
     public void TakeoffFromHighOnTheInrunFailsWithDistanceZero()
     {

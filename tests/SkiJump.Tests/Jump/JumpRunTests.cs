@@ -167,12 +167,12 @@ public class JumpRunTests
         }
     }
 
-    // The window is read at a scale: a beginner 2 m early is timed as 1 m early at Normal, an expert at 1.5 times.
+    // The window is read at a scale: a beginner 2 m early is timed as 0.4 m early at Normal, an expert at 1.5 times.
     [Theory]
     [InlineData(Difficulty.Normal, 2f, 0.8f)]
-    [InlineData(Difficulty.Beginner, 2f, 0.95f)]
+    [InlineData(Difficulty.Beginner, 2f, 1.04f)]
     [InlineData(Difficulty.Expert, 1f, 0.875f)]
-    [InlineData(Difficulty.Beginner, -0.5f, 0.55f)] // past the edge too
+    [InlineData(Difficulty.Beginner, -0.5f, 0.88f)] // past the edge too
     public void TheDifficultyScalesTheWindowNotTheRules(Difficulty d, float metresBefore, float factor)
     {
         var s = new Script();

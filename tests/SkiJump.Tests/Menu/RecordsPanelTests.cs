@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkiJump.Game.Competition;
+using SkiJump.Game.Jump;
 using SkiJump.Game.Scenes;
 using SkiJump.Game.UI;
 using SkiJump.Platform;
@@ -23,14 +24,14 @@ public class RecordsPanelTests
         kit.Frames(2);
         var panel = GameObject.FindObjectOfType<RecordsPanel>()!;
 
-        Assert.Equal("Large hill K 120 · HS 137", panel.hillTitle!.Value);
+        Assert.Equal("Large hill K 120 · HS 137 · Normal", panel.hillTitle!.Value);
         Assert.Equal("Hill record: 135.5 m  B. Śnieżek  2026-12-25", panel.hillRecord!.Value);
         Assert.Equal("Your best: 119.0 m  109.0 pts  2026-12-24", panel.personalBest!.Value);
         Assert.Equal("Last jumps (10 of 100)", panel.historyTitle!.Value);
-        Assert.Equal("2026-12-24   119.0 m   109.0 pts   90.5 km/h   wind 0.8 m/s ↑", panel.rows[0]!.Value);
-        Assert.StartsWith("2026-12-24   112.0 m", panel.rows[7]!.Value);
-        Assert.Equal("1 / 2", panel.pageLabel!.Value);
-        panel.nextPage();
+        Assert.Equal("2026-12-24   119.0 m   109.0 pts   90.5 km/h\nwind 0.8 m/s ↑", panel.rows[0]!.Value);
+        Assert.StartsWith("2026-12-24   116.0 m", panel.rows[3]!.Value);
+        Assert.Equal("1 / 3", panel.pageLabel!.Value);
+        panel.prevPage();
         kit.Frames(1);
         Assert.StartsWith("2026-12-24   111.0 m", panel.rows[0]!.Value);
         Assert.StartsWith("2026-12-24   110.0 m", panel.rows[1]!.Value);
@@ -38,7 +39,7 @@ public class RecordsPanelTests
 
         GameObject.FindObjectOfType<ChangeLanguage>()!.changeLang(1);
         kit.Frames(1);
-        Assert.Equal("Duża skocznia K 120 · HS 137", panel.hillTitle.Value);
+        Assert.Equal("Duża skocznia K 120 · HS 137 · Normalny", panel.hillTitle.Value);
         Assert.StartsWith("Rekord skoczni: 135.5 m", panel.hillRecord.Value);
         Assert.StartsWith("Twój rekord: 119.0 m  109.0 pkt", panel.personalBest.Value);
         Assert.Equal("Ostatnie skoki (10 z 100)", panel.historyTitle.Value);
@@ -48,6 +49,38 @@ public class RecordsPanelTests
         RecordKeeper.Get().PlayerJumped("LargeHill", "Ola", 136f, 140f, 92f, Vector2.Zero, standing: true);
         kit.Frames(1);
         Assert.Equal("Rekord skoczni: 136.0 m  Ola (ty)  2026-12-23", panel.hillRecord.Value);
+    }
+
+    // The panel shows the records of the difficulty in force and follows a change of it; the history marks the
+    // jumps not made at Normal.
+    [Fact]
+    public void ThePanelShowsTheRecordsOfTheDifficultyInForce()
+    {
+        using var kit = new MenuKit();
+        var book = new RecordBook();
+        var day = new DateTime(2026, 12, 24);
+        book.AddPlayerJump("LargeHill", "Ola", 131f, 120f, 91f, new Vector2(0f, 45f), standing: true, day);
+        book.AddPlayerJump("LargeHill", "Ola", 152.5f, 150f, 91f, new Vector2(0f, 45f), standing: true, day, difficulty: Difficulty.Beginner);
+        kit.Engine.Records = new MemoryRecordStore(book.Serialize());
+        kit.Engine.Prefs.SetInt(DifficultyRules.PrefKey, (int)Difficulty.Beginner);
+        GameScenes.Register(kit.Engine);
+        kit.Engine.LoadSceneNow(GameScenes.Menu);
+        kit.Frames(2);
+        var panel = GameObject.FindObjectOfType<RecordsPanel>()!;
+        Assert.Equal("Large hill K 120 · HS 137 · Beginner", panel.hillTitle!.Value);
+        Assert.StartsWith("Your best: 152.5 m", panel.personalBest!.Value);
+        Assert.EndsWith("wind 0.0 m/s   (Beginner)", panel.rows[0]!.Value);
+        Assert.EndsWith("wind 0.0 m/s", panel.rows[1]!.Value);
+
+        GameObject.FindObjectOfType<DifficultySetting>()!.difficultyUp();
+        kit.Frames(1);
+        Assert.Equal("Large hill K 120 · HS 137 · Normal", panel.hillTitle.Value);
+        Assert.StartsWith("Hill record: 131.0 m", panel.hillRecord!.Value);
+        GameObject.FindObjectOfType<DifficultySetting>()!.difficultyUp();
+        GameObject.FindObjectOfType<ChangeLanguage>()!.changeLang(1);
+        kit.Frames(1);
+        Assert.Equal(("Duża skocznia K 120 · HS 137 · Ekspert", "Twój rekord: —"), (panel.hillTitle.Value, panel.personalBest.Value));
+        Assert.EndsWith("wiatr 0.0 m/s   (Początkujący)", panel.rows[0]!.Value);
     }
 
     [Theory]

@@ -35,6 +35,39 @@ public class ReplayTests
         Assert.InRange(diff, 0f, 1e-5f);
     }
 
+    /// <summary>At normal speed the replay lasts at most 20 s on every hill: the inrun before the takeoff, the
+    /// flight, the touchdown and a moment after it, then the flight again in slow motion (from the takeoff on, as far
+    /// as the time allows: on the ski-flying hill's long flights not to the touchdown).</summary>
+    [Theory]
+    [InlineData("large", true)]
+    [InlineData("normal", true)]
+    [InlineData("flying", false)]
+    public void TheReplayShowsTheWholeJumpWithinTwentySeconds(string hill, bool slowToTheTouchdown)
+    {
+        using var jump = new ReplayCheck.PlayedJump(hill: SkiJump.Game.Hill.HillCatalog.Find(hill));
+        var player = jump.Player!;
+        player.Play();
+        int takeoff = player.TakeoffStep, touchdown = player.TouchdownStep, frames = 0;
+        Assert.True(touchdown > takeoff + 100, $"takeoff {takeoff}, touchdown {touchdown}");
+        float normalFrom = float.MaxValue, normalTo = 0, slowFrom = float.MaxValue, slowTo = 0, slowFrames = 0;
+        while (player.Playing && frames < 60 * 60)
+        {
+            float at = player.Position;
+            if (player.InSlowMotion) { slowFrom = MathF.Min(slowFrom, at); slowTo = MathF.Max(slowTo, at); slowFrames++; }
+            else { normalFrom = MathF.Min(normalFrom, at); normalTo = MathF.Max(normalTo, at); }
+            jump.Engine.Frame(1f / 60f);
+            frames++;
+        }
+        Assert.InRange(frames / 60f, 10f, 20f);
+        Assert.InRange(takeoff - normalFrom, 50, 100); // a second or two of the inrun
+        Assert.InRange(normalTo - touchdown, 25, 60);
+        Assert.InRange(takeoff - slowFrom, 0, 15);
+        if (slowToTheTouchdown) Assert.True(slowTo > touchdown, $"slow motion ends at {slowTo}, the touchdown is {touchdown}");
+        else Assert.True(slowTo > takeoff + (touchdown - takeoff) / 3, $"slow motion ends at {slowTo}");
+        // Slow: the slow pass takes longer per step shown than the normal one.
+        Assert.True(slowFrames / (slowTo - slowFrom) > 1.5f * (frames - slowFrames) / (normalTo - normalFrom));
+    }
+
     // The replay moves a stand-in only: the jump is not scored again, the competition does not move on, the
     // back button ends the replay and not the hill, and the view goes back to the player's eyes.
     [Fact]

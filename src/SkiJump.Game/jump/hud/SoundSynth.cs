@@ -30,9 +30,12 @@ internal static class SoundSynth
         public Svf(float cutoffHz, float q) { Low = 0; Band = 0; _f = 0; _q = 0; Set(cutoffHz, q); }
         public void Set(float cutoffHz, float q)
         {
-            _f = 2f * MathF.Sin(MathF.PI * MathF.Min(cutoffHz, SampleRate / 6f) / SampleRate);
+            _f = Coefficient(cutoffHz);
             _q = 1f / MathF.Max(0.5f, q);
         }
+        /// <summary>The frequency coefficient for <paramref name="cutoffHz"/>, kept below the sixth of the rate
+        /// where the filter stays stable.</summary>
+        public static float Coefficient(float cutoffHz) => 2f * MathF.Sin(MathF.PI * MathF.Min(cutoffHz, SampleRate / 6f) / SampleRate);
         /// <summary>Feeds one sample; returns the high-pass output (low and band are in the fields).</summary>
         public float Step(float input)
         {
