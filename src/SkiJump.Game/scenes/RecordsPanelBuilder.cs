@@ -26,7 +26,6 @@ public static class RecordsPanelBuilder
         var root = Canvas("RecordsCanvas", Position, Yaw, new Vector2(1000, 1060), 0.0042f);
         var canvas = root.Transform;
         Panel(canvas, "Backdrop", Vector2.Zero, new Vector2(1000, 1060), PanelColour);
-        Label(canvas, "Header", new Vector2(0, 470), new Vector2(960, 80), "Records", "Rekordy", 58, Color.White, bold: true);
 
         Label(canvas, "NameLabel", new Vector2(-320, 375), new Vector2(300, 76), "Your name", "Twoje imię", 50, Color.White,
             TextAnchor.MiddleLeft);
@@ -44,6 +43,7 @@ public static class RecordsPanelBuilder
         field.hint = PlainText(canvas, "NameHint", new Vector2(150, 300), new Vector2(640, 50), 38, Note, TextAnchor.MiddleCenter);
 
         var records = root.AddComponent<RecordsPanel>();
+        records.header = PlainText(canvas, "Header", new Vector2(0, 470), new Vector2(960, 80), 58, Color.White, TextAnchor.MiddleCenter, bold: true);
         records.hillTitle = PlainText(canvas, "HillTitle", new Vector2(0, 220), new Vector2(940, 60), 48, Color.White, TextAnchor.MiddleLeft, bold: true);
         records.hillRecord = PlainText(canvas, "HillRecord", new Vector2(0, 162), new Vector2(940, 54), 46, Color.White, TextAnchor.MiddleLeft);
         records.personalBest = PlainText(canvas, "PersonalBest", new Vector2(0, 108), new Vector2(940, 54), 46, Color.White, TextAnchor.MiddleLeft);

@@ -7,7 +7,7 @@ using SkiJump.Platform.UI;
 namespace SkiJump.Game.UI;
 
 /// <summary>The menu's "Records" panel: per hill the hill record and the player's best at the difficulty in force
-/// (the title names it), then the player's last jumps, newest first, a page of <see cref="RowsPerPage"/> at a time,
+/// (the header names it), then the player's last jumps, newest first, a page of <see cref="RowsPerPage"/> at a time,
 /// those not made at Normal marked with their difficulty. Redrawn when the records, the language or the difficulty
 /// change, never otherwise.</summary>
 public sealed class RecordsPanel : Component
@@ -17,6 +17,7 @@ public sealed class RecordsPanel : Component
     /// <summary>The hill the panel always lists, with or without records on it.</summary>
     public string mainHill = "LargeHill";
 
+    public Text? header;
     public Text? hillTitle;
     public Text? hillRecord;
     public Text? personalBest;
@@ -38,7 +39,7 @@ public sealed class RecordsPanel : Component
         public int Changes = -1, Page = -1, Language = -1;
         public Jump.Difficulty Difficulty;
         public string? Hill;
-        public string HillTitle = "", HillRecord = "", PersonalBest = "", HistoryTitle = "", PageLabel = "";
+        public string Header = "", HillTitle = "", HillRecord = "", PersonalBest = "", HistoryTitle = "", PageLabel = "";
         public readonly string[] Rows = new string[RowsPerPage];
     }
     private static readonly ConditionalWeakTable<RecordKeeper, PageTexts[]> Drawn = new();
@@ -100,6 +101,7 @@ public sealed class RecordsPanel : Component
         if (keeper == null) return;
         if (page >= PageCount) page = PageCount - 1;
         var t = Texts(keeper, pl);
+        Set(header, t.Header);
         Set(hillTitle, t.HillTitle);
         Set(hillRecord, t.HillRecord);
         Set(personalBest, t.PersonalBest);
@@ -124,7 +126,9 @@ public sealed class RecordsPanel : Component
     private void Compose(PageTexts t, RecordBook book, bool pl)
     {
         var d = _difficulty;
-        t.HillTitle = HillName(mainHill, pl) + " · " + Jump.DifficultyRules.Name(d, pl ? 1 : 0);
+        // The header names the difficulty: beside a hill's name it would not fit the width in Polish.
+        t.Header = (pl ? "Rekordy · " : "Records · ") + Jump.DifficultyRules.Name(d, pl ? 1 : 0);
+        t.HillTitle = HillName(mainHill, pl);
         t.HillRecord = (pl ? "Rekord skoczni: " : "Hill record: ") + (book.RecordOn(mainHill, d) is { } r
             ? M(r.Distance) + "  " + r.Name + (r.ByPlayer ? (pl ? " (ty)" : " (you)") : "") + "  " + Day(r.Date) + TrainingMark(r.Training, pl)
             : "—");

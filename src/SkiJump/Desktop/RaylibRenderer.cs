@@ -49,14 +49,14 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     public int LastCulledMeshes => _scene.CulledMeshes;
     public bool LastFrameStereo { get; private set; }
 
-    private RaylibRenderer(Shader lit, Shader sky, Shader distort, string fontDir, bool softwareGl)
+    private RaylibRenderer(Shader lit, Shader litPlain, Shader sky, Shader distort, string fontDir, bool softwareGl)
     {
         SoftwareGl = softwareGl;
         _textures = new TextureCache(softwareGl);
         _font = new UiFont(Path.Combine(fontDir, "DejaVuSans.ttf"));
         _fontBold = new UiFont(Path.Combine(fontDir, "DejaVuSans-Bold.ttf"));
         _canvases = new CanvasRenderer(_font, _fontBold, _sprites);
-        _scene = new ScenePass(lit, _meshes, _textures, _canvases);
+        _scene = new ScenePass(lit, litPlain, _meshes, _textures, _canvases);
         _sky = new SkyPass(sky);
         _stereo = new StereoView(distort, softwareGl ? 1f : StereoView.EyeSupersample);
     }
@@ -66,18 +66,20 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     public static RaylibRenderer? Create(string fontDir, out string? error, bool softwareGl = false)
     {
         error = null;
-        var lit = softwareGl ? Raylib.LoadShaderFromMemory(Shaders.LitVertexPerVertex, Shaders.LitFragmentPerVertex)
-            : Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        var (litVertex, litFragment) = softwareGl ? (Shaders.LitVertexPerVertex, Shaders.LitFragmentPerVertex)
+            : (Shaders.LitVertex, Shaders.LitFragment);
+        var lit = Raylib.LoadShaderFromMemory(litVertex, Shaders.Textured(litFragment));
+        var litPlain = Raylib.LoadShaderFromMemory(litVertex, litFragment);
         var sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         var distort = Raylib.LoadShaderFromMemory(null, Shaders.DistortionFragment);
         uint def = Rlgl.GetShaderIdDefault();
         // raylib falls back to its default shader when compiling fails, and still calls it valid.
-        if (lit.Id == def || sky.Id == def || distort.Id == def || lit.Id == 0 || sky.Id == 0 || distort.Id == 0)
+        if (new[] { lit, litPlain, sky, distort }.Any(s => s.Id == def || s.Id == 0))
         {
             error = "the graphics driver could not compile the game's shaders (OpenGL 3.3 is needed)";
             return null;
         }
-        return new RaylibRenderer(lit, sky, distort, fontDir, softwareGl);
+        return new RaylibRenderer(lit, litPlain, sky, distort, fontDir, softwareGl);
     }
 
     /// <summary>Makes the textures and sprites every scene uses before a scene needs them: time a program would
@@ -182,13 +184,11 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
         var right = Vector3.Transform(Vector3.UnitX, camRot);
         var eye = camPos + right * eyeOffset;
-        var up = Vector3.Transform(Vector3.UnitY, camRot);
-        var fwd = Vector3.Transform(Vector3.UnitZ, camRot);
         PColor fog = light?.FogColor ?? new PColor(0.8f, 0.85f, 0.92f);
 
         // The sky after the opaque meshes: it is shaded only where they left the view open.
         _scene.DrawOpaque(engine, light, fog, eye, ViewMath.View(eye, camRot), ViewMath.Perspective(fov, aspect, near, far));
-        _sky.Draw(fwd, right, up, fov, aspect, fog, background);
+        _sky.Draw(eye, fog, background);
         _scene.DrawTransparent(vw, vh);
     }
 

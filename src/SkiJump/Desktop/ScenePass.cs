@@ -18,9 +18,42 @@ internal sealed unsafe class ScenePass : IDisposable
     /// <summary>Per-vertex fog holds across triangles up to a few hundred metres; a ground plane needs it per pixel.</summary>
     private const float PixelFogRadius = 300f;
 
-    private readonly Shader _lit;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locFogColor, _locFogDensity, _locViewPos,
-        _locEmissive, _locTexParams, _locPixelFog;
+    /// <summary>A lit shader and its uniforms' places.</summary>
+    private sealed class LitProgram
+    {
+        public readonly Shader Shader;
+        public readonly int LightDir, LightColor, Ambient, FogColor, FogDensity, ViewPos, Emissive, TexParams, PixelFog;
+
+        public LitProgram(Shader shader)
+        {
+            Shader = shader;
+            LightDir = Raylib.GetShaderLocation(shader, "lightDir");
+            LightColor = Raylib.GetShaderLocation(shader, "lightColor");
+            Ambient = Raylib.GetShaderLocation(shader, "ambient");
+            FogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            FogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
+            ViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            Emissive = Raylib.GetShaderLocation(shader, "emissive");
+            TexParams = Raylib.GetShaderLocation(shader, "texParams");
+            PixelFog = Raylib.GetShaderLocation(shader, "pixelFog");
+        }
+
+        public void SetView(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, float fogDensity, Vector3 eye)
+        {
+            Set(LightDir, lightDir);
+            Set(LightColor, lightColor);
+            Set(Ambient, ambient);
+            Set(FogColor, fogColor);
+            Set(FogDensity, fogDensity);
+            Set(ViewPos, eye);
+        }
+
+        public void Set(int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float); }
+        public void Set(int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3); }
+    }
+
+    /// <summary>For materials with a texture, and for those without (which then sample nothing).</summary>
+    private readonly LitProgram _textured, _plain;
     private Raylib_cs.Material _material;
     private readonly GpuMeshCache _meshes;
     private readonly TextureCache _textures;
@@ -37,20 +70,12 @@ internal sealed unsafe class ScenePass : IDisposable
 
     public int DrawnMeshes, CulledMeshes;
 
-    public ScenePass(Shader lit, GpuMeshCache meshes, TextureCache textures, CanvasRenderer canvases)
+    public ScenePass(Shader litTextured, Shader litPlain, GpuMeshCache meshes, TextureCache textures, CanvasRenderer canvases)
     {
-        _lit = lit; _meshes = meshes; _textures = textures; _canvases = canvases;
-        _locLightDir = Raylib.GetShaderLocation(lit, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(lit, "ambient");
-        _locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
-        _locFogDensity = Raylib.GetShaderLocation(lit, "fogDensity");
-        _locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
-        _locEmissive = Raylib.GetShaderLocation(lit, "emissive");
-        _locTexParams = Raylib.GetShaderLocation(lit, "texParams");
-        _locPixelFog = Raylib.GetShaderLocation(lit, "pixelFog");
+        _textured = new LitProgram(litTextured);
+        _plain = new LitProgram(litPlain);
+        _meshes = meshes; _textures = textures; _canvases = canvases;
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = lit;
     }
 
     public static Light? FindLight(Engine engine)
@@ -99,14 +124,13 @@ internal sealed unsafe class ScenePass : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         var lightDir = light != null ? Vector3.Normalize(light.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
-        SetVec3(_locLightDir, lightDir);
         var lc = light?.Color ?? PColor.White;
         float li = light?.Intensity ?? 1f;
-        SetVec3(_locLightColor, new Vector3(lc.R * li, lc.G * li, lc.B * li));
-        SetVec3(_locAmbient, ToVec(light?.Ambient ?? new PColor(0.45f, 0.5f, 0.58f)));
-        SetVec3(_locFogColor, ToVec(fog));
-        Raylib.SetShaderValue(_lit, _locFogDensity, light?.FogDensity ?? 0.0015f, ShaderUniformDataType.Float);
-        SetVec3(_locViewPos, eye);
+        var lightColor = new Vector3(lc.R * li, lc.G * li, lc.B * li);
+        var ambient = ToVec(light?.Ambient ?? new PColor(0.45f, 0.5f, 0.58f));
+        float fogDensity = light?.FogDensity ?? 0.0015f;
+        _textured.SetView(lightDir, lightColor, ambient, ToVec(fog), fogDensity, eye);
+        _plain.SetView(lightDir, lightColor, ambient, ToVec(fog), fogDensity, eye);
         _eye = eye;
 
         Collect(engine.AllComponents, eye);
@@ -208,16 +232,17 @@ internal sealed unsafe class ScenePass : IDisposable
         if (entry == null) return;
         var world = mr.Transform.RenderLocalToWorld;
         if (!ViewMath.InFrustum(_frustum, world, entry.Center, entry.Radius, out float radius)) { CulledMeshes++; return; }
-        if (_locPixelFog >= 0) Raylib.SetShaderValue(_lit, _locPixelFog, radius > PixelFogRadius ? 1f : 0f, ShaderUniformDataType.Float);
         if (mr.FarMesh != null && Vector3.DistanceSquared(Vector3.Transform(entry.Center, world), _eye) > mr.FarDistance * mr.FarDistance)
             entry = _meshes.Get(mr.FarMesh) ?? entry;
         var mat = mr.Material;
         var color = mat?.Color ?? PColor.White;
+        var prog = mat?.Texture != null ? _textured : _plain;
         var tex = _textures.Get(mat?.Texture);
         var scale = mat?.TextureScale ?? Vector2.One;
-        var tp = entry.HasUvs ? new Vector3(scale.X, scale.Y, 0) : new Vector3(scale.X / 8f, scale.Y / 8f, 1);
-        SetVec3(_locTexParams, tp);
-        Raylib.SetShaderValue(_lit, _locEmissive, mat is { Emissive: true } ? 1f : 0f, ShaderUniformDataType.Float);
+        prog.Set(prog.PixelFog, radius > PixelFogRadius ? 1f : 0f);
+        prog.Set(prog.TexParams, entry.HasUvs ? new Vector3(scale.X, scale.Y, 0) : new Vector3(scale.X / 8f, scale.Y / 8f, 1));
+        prog.Set(prog.Emissive, mat is { Emissive: true } ? 1f : 0f);
+        _material.Shader = prog.Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = UiBatch.ToRl(color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         var model = Matrix4x4.Transpose(world);
@@ -226,7 +251,6 @@ internal sealed unsafe class ScenePass : IDisposable
         DrawnMeshes++;
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);
     private static Vector3 ToVec(PColor c) => new(c.R, c.G, c.B);
 
     public void Dispose()
@@ -234,6 +258,7 @@ internal sealed unsafe class ScenePass : IDisposable
         // The material's maps are its own; the textures in them belong to the texture cache.
         Raylib.MemFree(_material.Maps);
         _material.Maps = null;
-        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_textured.Shader);
+        Raylib.UnloadShader(_plain.Shader);
     }
 }

@@ -3,6 +3,10 @@ namespace SkiJump.Desktop;
 /// <summary>GLSL 330 sources. Attribute and uniform names are raylib's defaults so DrawMesh fills them.</summary>
 internal static class Shaders
 {
+    /// <summary>The lit fragment shaders sample the material's texture only with TEXTURED defined: a material
+    /// without one would sample GL's white texel, which a software rasteriser pays for in every pixel.</summary>
+    public static string Textured(string source) => source.Replace("#version 330\n", "#version 330\n#define TEXTURED\n");
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -46,8 +50,12 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec2 uv = texParams.z > 0.5 ? fragWorld.xz * texParams.xy : fragUv * texParams.xy;
             vec4 base = texture(texture0, uv) * colDiffuse * fragColor;
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
             // Emissive surfaces (lamps, signs, a sky dome) are unlit and keep their colour through the fog.
             if (emissive > 0.5) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
@@ -118,7 +126,11 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
             if (emissive > 0.5) { finalColor = base; return; }
             vec3 c = base.rgb * fragLight;
             vec3 over = max(c - 0.6, 0.0);
@@ -128,37 +140,33 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Full-viewport quad in clip space on the far plane: drawn after the opaque meshes with the depth test,
-    /// it fills only what they left; the ray of each pixel picks the sky colour.</summary>
+    /// <summary>The sky dome (unit directions around the eye), pushed onto the far plane: drawn after the opaque
+    /// meshes with the depth test, it fills only what they left. Each corner works out the gradient for its
+    /// direction's height; a pixel interpolates it.</summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        out vec2 ndc;
+        uniform mat4 mvp;
+        uniform vec3 horizon;
+        uniform vec3 zenith;
+        uniform vec3 ground;
+        out vec3 skyColor;
         void main()
         {
-            ndc = vertexPosition.xy;
-            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+            float y = vertexPosition.y;
+            skyColor = y >= 0.0 ? mix(horizon, zenith, pow(clamp(y, 0.0, 1.0), 0.55))
+                                : mix(horizon, ground, clamp(-y * 6.0, 0.0, 1.0));
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
         """;
 
     public const string SkyFragment = """
         #version 330
-        in vec2 ndc;
-        uniform vec3 camForward;
-        uniform vec3 camRight;   // scaled by tan(fov x / 2)
-        uniform vec3 camUp;      // scaled by tan(fov y / 2)
-        uniform vec3 horizon;
-        uniform vec3 zenith;
-        uniform vec3 ground;
+        in vec3 skyColor;
         out vec4 finalColor;
         void main()
         {
-            vec3 d = normalize(camForward + ndc.x * camRight + ndc.y * camUp);
-            vec3 c = d.y >= 0.0 ? mix(horizon, zenith, pow(clamp(d.y, 0.0, 1.0), 0.55))
-                                : mix(horizon, ground, clamp(-d.y * 6.0, 0.0, 1.0));
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4(skyColor, 1.0);
         }
         """;
 

@@ -58,12 +58,12 @@ public class HillsInPlayTests
         string Name() => level.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value;
         void Press(string button) { GameObject.Find(button)!.GetComponent<Button>()!.Click(); kit.Frames(1); }
         var records = GameObject.FindObjectOfType<RecordsPanel>()!;
-        Assert.Equal(("Large hill", "Large hill K 120 · HS 137 · Normal"), (Name(), records.hillTitle!.Value));
+        Assert.Equal(("Large hill", "Large hill K 120 · HS 137"), (Name(), records.hillTitle!.Value));
 
         Press("PreviousHillButton");
-        Assert.Equal(("Normal hill", "Normal hill K 95 · HS 106 · Normal"), (Name(), records.hillTitle!.Value));
+        Assert.Equal(("Normal hill", "Normal hill K 95 · HS 106"), (Name(), records.hillTitle!.Value));
         Press("PreviousHillButton"); // round the catalogue
-        Assert.Equal(("Ski-flying hill", "Ski-flying hill K 200 · HS 240 · Normal"), (Name(), records.hillTitle!.Value));
+        Assert.Equal(("Ski-flying hill", "Ski-flying hill K 200 · HS 240"), (Name(), records.hillTitle!.Value));
         Assert.StartsWith("Hill record: 238.0 m  B. Śnieżek", records.hillRecord!.Value);
         Assert.StartsWith("Your best: 231.5 m", records.personalBest!.Value);
         Assert.Equal("Średnia skocznia K 95 · HS 106", RecordsPanel.HillName("NormalHill", true));

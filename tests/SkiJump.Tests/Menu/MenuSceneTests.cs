@@ -56,7 +56,7 @@ public class MenuSceneTests
         var records = GameObject.FindObjectOfType<RecordsPanel>(includeInactive: true)!;
         var name = GameObject.FindObjectOfType<NameField>(includeInactive: true)!;
         var settings = GameObject.FindObjectOfType<DesktopSettings>(includeInactive: true)!;
-        var selfWritten = new HashSet<Text?>(records.rows) { records.hillTitle, records.hillRecord, records.personalBest,
+        var selfWritten = new HashSet<Text?>(records.rows) { records.header, records.hillTitle, records.hillRecord, records.personalBest,
             records.historyTitle, records.pageLabel, name.label, name.hint, settings.sensitivityText, settings.volumeText,
             GameObject.FindObjectOfType<SkiJump.Game.Jump.DifficultySetting>(includeInactive: true)!.valueText,
             GameObject.FindObjectOfType<LookStraightPrompt>(includeInactive: true)!.label };

@@ -24,7 +24,7 @@ public class RecordsPanelTests
         kit.Frames(2);
         var panel = GameObject.FindObjectOfType<RecordsPanel>()!;
 
-        Assert.Equal("Large hill K 120 · HS 137 · Normal", panel.hillTitle!.Value);
+        Assert.Equal(("Records · Normal", "Large hill K 120 · HS 137"), (panel.header!.Value, panel.hillTitle!.Value));
         Assert.Equal("Hill record: 135.5 m  B. Śnieżek  2026-12-25", panel.hillRecord!.Value);
         Assert.Equal("Your best: 119.0 m  109.0 pts  2026-12-24", panel.personalBest!.Value);
         Assert.Equal("Last jumps (10 of 100)", panel.historyTitle!.Value);
@@ -39,7 +39,7 @@ public class RecordsPanelTests
 
         GameObject.FindObjectOfType<ChangeLanguage>()!.changeLang(1);
         kit.Frames(1);
-        Assert.Equal("Duża skocznia K 120 · HS 137 · Normalny", panel.hillTitle.Value);
+        Assert.Equal(("Rekordy · Normalny", "Duża skocznia K 120 · HS 137"), (panel.header.Value, panel.hillTitle.Value));
         Assert.StartsWith("Rekord skoczni: 135.5 m", panel.hillRecord.Value);
         Assert.StartsWith("Twój rekord: 119.0 m  109.0 pkt", panel.personalBest.Value);
         Assert.Equal("Ostatnie skoki (10 z 100)", panel.historyTitle.Value);
@@ -67,19 +67,19 @@ public class RecordsPanelTests
         kit.Engine.LoadSceneNow(GameScenes.Menu);
         kit.Frames(2);
         var panel = GameObject.FindObjectOfType<RecordsPanel>()!;
-        Assert.Equal("Large hill K 120 · HS 137 · Beginner", panel.hillTitle!.Value);
+        Assert.Equal("Records · Beginner", panel.header!.Value);
         Assert.StartsWith("Your best: 152.5 m", panel.personalBest!.Value);
         Assert.EndsWith("wind 0.0 m/s   (Beginner)", panel.rows[0]!.Value);
         Assert.EndsWith("wind 0.0 m/s", panel.rows[1]!.Value);
 
         GameObject.FindObjectOfType<DifficultySetting>()!.difficultyUp();
         kit.Frames(1);
-        Assert.Equal("Large hill K 120 · HS 137 · Normal", panel.hillTitle.Value);
+        Assert.Equal("Records · Normal", panel.header.Value);
         Assert.StartsWith("Hill record: 131.0 m", panel.hillRecord!.Value);
         GameObject.FindObjectOfType<DifficultySetting>()!.difficultyUp();
         GameObject.FindObjectOfType<ChangeLanguage>()!.changeLang(1);
         kit.Frames(1);
-        Assert.Equal(("Duża skocznia K 120 · HS 137 · Ekspert", "Twój rekord: —"), (panel.hillTitle.Value, panel.personalBest.Value));
+        Assert.Equal(("Rekordy · Ekspert", "Twój rekord: —"), (panel.header.Value, panel.personalBest.Value));
         Assert.EndsWith("wiatr 0.0 m/s   (Początkujący)", panel.rows[0]!.Value);
     }
 

@@ -111,4 +111,73 @@ public class ViewMathTests
             Assert.InRange(drawn / shown, 0.97f, 1.03f);
         }
     }
+
+    [Theory]
+    [InlineData(640, 720)]
+    [InlineData(400, 900)]
+    [InlineData(1280, 720)]
+    public void TheLensOutlineHoldsEveryPixelTheLensShowsAndLeavesTheCornersOut(int ew, int h)
+    {
+        var outline = StereoView.LensOutline(96, StereoView.LensK);
+        int shown = 0, drawn = 0, total = 0;
+        for (int y = 0; y < h; y += 2)
+            for (int x = 0; x < ew; x += 2)
+            {
+                var p = new Vector2((x + 0.5f) / ew * 2 - 1, (y + 0.5f) / h * 2 - 1);
+                var d = StereoView.LensMap(p, StereoView.LensK);
+                bool lens = MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y)) <= 1;
+                bool fan = InFan(outline, p);
+                Assert.False(lens && !fan, $"pixel ({x}, {y}) shows the image but lies outside the outline");
+                total++;
+                if (lens) shown++;
+                if (fan) drawn++;
+            }
+        // The lens shows black in about an eighth of the half; the outline should leave most of that undrawn.
+        Assert.InRange(shown / (double)total, 0.85, 0.9);
+        Assert.InRange((drawn - shown) / (double)total, 0, 0.04);
+    }
+
+    private static bool InFan(Vector2[] outline, Vector2 p)
+    {
+        for (int i = 1; i < outline.Length; i++)
+        {
+            var a = outline[i];
+            var b = outline[i + 1 < outline.Length ? i + 1 : 1];
+            if (Cross(a, p) >= 0 && Cross(p, b) >= 0 && Cross(b - a, p - a) >= 0) return true;
+        }
+        return false;
+
+        static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+    }
+
+    /// <summary>Where the sky's gradient is between the horizon (0) and the zenith (1) or the ground's haze (-1), for
+    /// a ray of height <paramref name="y"/>, as the sky's shader has it.</summary>
+    private static double Gradient(double y) => y >= 0 ? Math.Pow(Math.Min(y, 1), 0.55) : -Math.Min(-y * 6, 1);
+
+    [Fact]
+    public void TheSkyDomesInterpolatedGradientStaysWithinAFractionOfALevel()
+    {
+        var rings = SkiJump.Desktop.SkyPass.RingElevations();
+        Assert.Equal(0f, rings[SkiJump.Desktop.SkyPass.RingsDown]);
+        Assert.Equal(MathF.PI / 2, rings[^1], 5);
+        Assert.True(Math.Sin(rings[0]) <= -1.0 / 6 + 1e-6, "below the lowest ring the haze must already be full");
+        double worst = 0;
+        for (int r = 0; r + 1 < rings.Length; r++)
+        {
+            // A ray at elevation e meets the flat band between two rings at a share t of the way up it; the pixel
+            // gets the corners' colours mixed by t.
+            var a = new Vector2(MathF.Cos(rings[r]), MathF.Sin(rings[r]));
+            var b = new Vector2(MathF.Cos(rings[r + 1]), MathF.Sin(rings[r + 1]));
+            for (int i = 1; i < 64; i++)
+            {
+                double e = rings[r] + (rings[r + 1] - rings[r]) * i / 64.0;
+                double dx = Math.Cos(e), dy = Math.Sin(e);
+                double t = (dx * a.Y - dy * a.X) / (dy * (b.X - a.X) - dx * (b.Y - a.Y));
+                double shown = Gradient(a.Y) + (Gradient(b.Y) - Gradient(a.Y)) * t;
+                worst = Math.Max(worst, Math.Abs(shown - Gradient(dy)));
+            }
+        }
+        // The colours differ by well under one level in 255 over the whole gradient.
+        Assert.InRange(worst * 255, 0, 0.75);
+    }
 }
