@@ -108,7 +108,7 @@ public static partial class HillScenery
     /// <summary>What shows the landing slope's shape from every camera, in one mesh: a faint line across it every
     /// 10 m between the boards (K and HS keep their own colours), and the rows of fir branches that edge it from the
     /// foot of the table into the outrun.</summary>
-    private static Mesh LandingLines(HillGeometry g)
+    internal static Mesh LandingLines(HillGeometry g)
     {
         var p = g.Profile;
         var b = new MeshBuilder();
