@@ -31,24 +31,29 @@ public static class RenderBench
     /// <summary>`render --size WxH`: the window's size (the game's own by default).</summary>
     public static (int Width, int Height) Size = (DesktopApp.Width, DesktopApp.Height);
 
-    /// <summary>A pose of a scene; each is measured flat (NAME_flat) and stereo (NAME_stereo).</summary>
-    private sealed record Pose(string Name, Action<Engine>? Set);
+    /// <summary>A pose of a scene; each is measured flat (NAME_flat) and stereo (NAME_stereo), one seen from the
+    /// chase camera flat only (stereo is always the eyes).</summary>
+    private sealed record Pose(string Name, Action<Engine>? Set, bool Chase = false);
 
     /// <summary>The scenes and poses measured, in the listed order: per scene, every pose flat, then every pose
     /// stereo. Another hill adds a line of <see cref="HillPoses"/>.</summary>
     private static readonly (int Scene, Pose[] Poses)[] Scenes =
     {
         (GameScenes.Menu, new[] { new Pose("menu", null) }),
-        (GameScenes.LargeHill, HillPoses("hill", SkiJump.Game.Hill.LargeHill.Profile, 70f)),
+        (GameScenes.LargeHill, HillPoses("hill", SkiJump.Game.Hill.LargeHill.Profile, 70f, chase: true)),
         // The other hills in flight at the same share of K as the large hill's 70 m.
         (GameScenes.NormalHill, HillPoses("normal", SkiJump.Game.Hill.HillCatalog.Normal.Profile, 95f * 70f / 120f)),
         (GameScenes.FlyingHill, HillPoses("flying", SkiJump.Game.Hill.HillCatalog.Flying.Profile, 200f * 70f / 120f)),
     };
 
     /// <summary>A hill's poses: at the gate as loaded, and in flight <paramref name="flightDistance"/> metres down
-    /// the landing profile.</summary>
-    private static Pose[] HillPoses(string prefix, SkiJump.Game.Hill.HillProfile profile, float flightDistance) =>
-        new[] { new Pose(prefix + "_gate", null), new Pose(prefix + "_flight", e => FlightPose(e, profile, flightDistance)) };
+    /// the landing profile; with <paramref name="chase"/> the flight also from the chase camera (PREFIX_flight_chase).</summary>
+    private static Pose[] HillPoses(string prefix, SkiJump.Game.Hill.HillProfile profile, float flightDistance, bool chase = false)
+    {
+        var poses = new List<Pose> { new(prefix + "_gate", null), new(prefix + "_flight", e => FlightPose(e, profile, flightDistance)) };
+        if (chase) poses.Add(new(prefix + "_flight_chase", e => FlightPose(e, profile, flightDistance), Chase: true));
+        return poses.ToArray();
+    }
 
     private sealed record Result(string Name, double P50, double P99, double Ratio, double CpuMs, double MainMs, double CpuRatio);
 
@@ -93,7 +98,8 @@ public static class RenderBench
                 foreach (var pose in poses)
                 {
                     pose.Set?.Invoke(engine);
-                    foreach (bool stereo in new[] { false, true })
+                    if (pose.Chase) ChaseView(engine, true);
+                    foreach (bool stereo in pose.Chase ? new[] { false } : new[] { false, true })
                     {
                         string name = pose.Name + (stereo ? "_stereo" : "_flat");
                         engine.MakeCurrent();
@@ -106,6 +112,7 @@ public static class RenderBench
                             renderer.Draw(engine);
                         }
                     }
+                    if (pose.Chase) ChaseView(engine, false);
                 }
             }
         }
@@ -126,7 +133,7 @@ public static class RenderBench
         foreach (var (_, poses) in Scenes)
             foreach (string view in new[] { "_flat", "_stereo" })
                 foreach (var pose in poses)
-                    listed.Add(results.Find(r => r.Name == pose.Name + view)!);
+                    if (results.Find(r => r.Name == pose.Name + view) is { } found) listed.Add(found);
 
         var sb = new StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"{{\"size\": \"{width}x{height}\", \"cases\": {{");
@@ -179,6 +186,19 @@ public static class RenderBench
         var q = new SkiJump.Game.Hill.HillGeometry(profile).LandingPoint(distance);
         body.Transform.Position = new Vector3(0, q.Y + 4f, q.X);
         body.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+    }
+
+    /// <summary>Chooses the chase camera (or the eyes again) and lets one frame of no time pass, in which the camera
+    /// takes the view and places itself behind the jumper as posed.</summary>
+    private static void ChaseView(Engine engine, bool on)
+    {
+        engine.MakeCurrent();
+        engine.Vr.VrModeEnabled = false;
+        SkiJump.Game.Jump.ChaseCamera.Chosen = on;
+        SetScreen(engine);
+        engine.Frame(0f);
+        var chase = GameObject.FindObjectOfType<SkiJump.Game.Jump.ChaseCamera>();
+        if (chase == null || chase.Active != on) Console.Error.WriteLine($"bench render: the chase camera did not turn {(on ? "on" : "off")}");
     }
 
     private static void SetScreen(Engine engine)

@@ -155,7 +155,8 @@ public static class CrowdSounds
             for (int j = 0; j < lanes; j++)
             {
                 var s = g[j < g.Length ? j : 0];
-                float t = k0 / (float)s.Length;
+                // A lane that has ended runs on unheard; its filters stay where they were tuned.
+                float t = MathF.Min(1f, k0 / (float)s.Length);
                 float e = t * t * (3f - 2f * t);
                 f1[j] = Svf.Coefficient((s.From.F1 + (s.To.F1 - s.From.F1) * e) * s.Shift);
                 f2[j] = Svf.Coefficient((s.From.F2 + (s.To.F2 - s.From.F2) * e) * s.Shift);

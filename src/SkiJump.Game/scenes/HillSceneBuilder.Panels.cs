@@ -14,16 +14,17 @@ public sealed partial class HillSceneBuilder
     /// <summary>What the jumper adds to its own z when it hands the post-jump menu its depth.</summary>
     public const float AfterMenuDepthOffset = 230f;
     /// <summary>Where the menu ends up from the stopped jumper, after its slide up: on its right as it looks down the
-    /// hill, beside the results board ahead, at eye height (see <see cref="StopLayout"/>).</summary>
-    public static readonly Vector3 AfterMenuOffset = StopLayout.MenuOffset;
+    /// hill, beside the results board ahead, at eye height, nearer in the stereo view (see <see cref="StopLayout"/>).</summary>
+    public static Vector3 AfterMenuOffset => StopLayout.MenuOffsetFor(Jumper.vrReady);
 
     private void BuildPanels(HillSceneContext ctx)
     {
+        var offset = AfterMenuOffset;
         var anchor = new GameObject("AfterMenuAnchor");
         var follow = anchor.AddComponent<AfterMenuAnchor>();
         follow.target = ctx.Jumper?.Transform;
         // The jumper hands the menu its own z plus the offset; the anchor's depth adds the menu's place ahead.
-        follow.depthOffset = -AfterMenuDepthOffset + AfterMenuOffset.Z;
+        follow.depthOffset = -AfterMenuDepthOffset + offset.Z;
         if (ctx.Jumper != null)
         {
             var p = ctx.Jumper.Transform.Position;
@@ -32,9 +33,9 @@ public sealed partial class HillSceneBuilder
 
         // Faces the jumper's eyes, narrow beside the board; its letters stand 14 px tall in a flat 1280 × 720 view.
         var size = new Vector2(300, 500);
-        var menu = Canvas("AfterMenu", new Vector3(AfterMenuOffset.X, AfterMenuOffset.Y - ShowAfterMenu.Rise, 0), 0,
+        var menu = Canvas("AfterMenu", new Vector3(offset.X, offset.Y - ShowAfterMenu.Rise, 0), 0,
             size, 0.004f, anchor.Transform);
-        menu.Transform.LocalRotation = StopLayout.Facing(StopLayout.MenuYaw);
+        menu.Transform.LocalRotation = StopLayout.Facing(StopLayout.MenuYawFor(Jumper.vrReady));
         menu.AddComponent<ShowAfterMenu>();
         var canvas = menu.Transform;
         Panel(canvas, "Backdrop", Vector2.Zero, size, PanelColour);

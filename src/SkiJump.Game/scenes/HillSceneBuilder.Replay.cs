@@ -95,6 +95,9 @@ public sealed partial class HillSceneBuilder
         return tv;
     }
 
+    private static readonly string[] SkipKeys = { "Space or left mouse, Esc: skip", "Spacja lub lewy przycisk myszy, Esc: pomiń" };
+    private static readonly string[] SkipPad = { "A or B: skip", "A lub B: pomiń" };
+
     /// <summary>The television caption high on the left, clear of the snow and the shadow below the jumper: what
     /// is shown, whose jump and how far.</summary>
     private static void BuildCaption(ReplayPlayer player)
@@ -116,8 +119,8 @@ public sealed partial class HillSceneBuilder
             "SLOW MOTION", "ZWOLNIONE TEMPO", TextAnchor.MiddleRight, bold: true).GameObject;
         player.captionText = HudFactory.Label("CaptionText", b, new Vector2(2, 2), new Vector2(504, 40), 30, Color.White,
             TextAnchor.MiddleLeft, bold: true);
-        HudFactory.LocalizedLabel("CaptionHint", b, new Vector2(2, -40), new Vector2(504, 26), 18, JumpHud.Caption,
-            "trigger or Esc: skip", "spust lub Esc: pomiń", TextAnchor.MiddleLeft);
+        UI.DeviceText.On(HudFactory.LocalizedLabel("CaptionHint", b, new Vector2(2, -40), new Vector2(504, 26), 18, JumpHud.Caption,
+            SkipKeys[0], SkipKeys[1], TextAnchor.MiddleLeft), SkipKeys, SkipPad);
         player.caption = go;
         go.SetActive(false);
     }

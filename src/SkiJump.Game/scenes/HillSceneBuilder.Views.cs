@@ -19,12 +19,13 @@ public sealed partial class HillSceneBuilder
         var chase = go.AddComponent<ChaseCamera>();
         chase.jumper = ctx.Jumper;
         chase.eyes = ctx.HeadCamera;
-        chase.display = ctx.Hud?.Head.Transform;
         chase.hill = ctx.Hill;
+        chase.sign = ctx.Jumper.lightCanvas?.Transform;
         // The gaze is the eyes' whichever camera draws: the hill's canvases cast their rays from the head.
         var casters = new List<GraphicRaycaster>();
         GameObject.FindObjectsOfType(casters, includeInactive: true);
         foreach (var c in casters) c.Camera ??= ctx.HeadCamera;
-        UI.LookStraightPrompt.Create(ctx.HeadCamera);
+        var prompt = UI.LookStraightPrompt.Create(ctx.HeadCamera).Transform;
+        chase.carried = ctx.Hud != null ? new[] { ctx.Hud.Head.Transform, prompt } : new[] { prompt };
     }
 }

@@ -69,7 +69,9 @@ public sealed class MenuSceneBuilder : SceneBuilder
     {
         var canvas = Canvas("MenuCanvas", new Vector3(0, 1.98f, 6f), 0, new Vector2(800, 1100), 0.004f).Transform;
         Panel(canvas, "Backdrop", new Vector2(0, 32), new Vector2(780, 1030), PanelColour);
-        Label(canvas, "Title", new Vector2(0, 495), new Vector2(760, 90), "Ski Jumping VR", "Skoki narciarskie VR", 64, Color.White, bold: true);
+        // In the stereo view at least the size it always had there.
+        StereoFontSize.On(Label(canvas, "Title", new Vector2(0, 495), new Vector2(780, 90), "Ski Jumping VR", "Skoki narciarskie VR", 64,
+            Color.White, bold: true), 79);
 
         Label(canvas, "LanguageLabel", new Vector2(0, 422), new Vector2(600, 60), "Language", "Język", 46, Color.White);
         var row = new GameObject("LanguageRow", canvas);
@@ -88,10 +90,8 @@ public sealed class MenuSceneBuilder : SceneBuilder
         var next = FontOf(Button(canvas, "NextHillButton", new Vector2(350, 195), new Vector2(80, 130), ">", ">", () => choice.Step(1)), 64);
         stuff.hillButtons = [previous.GetComponent<MenuObject>(), next.GetComponent<MenuObject>()];
         // The gaze straight ahead rests on this sign, never on a button: sitting still starts and quits nothing.
-        Label(canvas, "Hint", new Vector2(0, 15), new Vector2(760, 220),
-            "Look at a button for four seconds<br>or press the trigger.<br>Settings: on your left<br>How to play: on your right",
-            "Patrz na przycisk cztery sekundy<br>lub naciśnij spust.<br>Ustawienia: po lewej<br>Jak grać: po prawej",
-            44, new Color(0.85f, 0.9f, 1f));
+        DeviceText.On(Label(canvas, "Hint", new Vector2(0, 15), new Vector2(760, 220), HintKeys[0], HintKeys[1],
+            44, new Color(0.85f, 0.9f, 1f)), HintKeys, HintPad);
         // The World Cup opens its own screen in place of this panel; training jumps alone on the chosen hill.
         var season = Season.SeasonPanelBuilder.Build(canvas.GameObject);
         FontOf(Button(canvas, "WorldCupButton", new Vector2(-210, -160), new Vector2(340, 100), "World Cup", "Puchar Świata", season.Open), 54);
@@ -193,6 +193,42 @@ public sealed class MenuSceneBuilder : SceneBuilder
         return value;
     }
 
+    // The words that name the player's keys, for the keyboard and mouse and for a gamepad (English, Polish).
+    private static readonly string[] HintKeys =
+    {
+        "Look at a button for four seconds<br>or press Space or left mouse.<br>Settings: on your left<br>How to play: on your right",
+        "Patrz na przycisk cztery sekundy<br>lub: Spacja lub lewy przycisk myszy.<br>Ustawienia: po lewej<br>Jak grać: po prawej",
+    };
+    private static readonly string[] HintPad =
+    {
+        "Look at a button for four seconds<br>or press A.<br>Settings: on your left<br>How to play: on your right",
+        "Patrz na przycisk cztery sekundy<br>lub naciśnij A.<br>Ustawienia: po lewej<br>Jak grać: po prawej",
+    };
+    private static readonly string[] HowToKeys =
+    {
+        "Steer with your head. On the inrun lean left and right to keep your balance. At the edge of the table press " +
+        "Space or left mouse to jump, lean forward in the flight and press again to land.",
+        "Steruj głową. Na rozbiegu przechylaj ją w lewo i w prawo, by utrzymać równowagę. Na progu wybij się (Spacja " +
+        "lub lewy przycisk myszy), pochyl się w locie i naciśnij ponownie, by wylądować.",
+    };
+    private static readonly string[] HowToPad =
+    {
+        "Steer with your head. On the inrun lean left and right to keep your balance. At the edge of the table press " +
+        "A to jump, lean forward in the flight and press A again to land.",
+        "Steruj głową. Na rozbiegu przechylaj ją w lewo i w prawo, by utrzymać równowagę. Na progu wybij się " +
+        "przyciskiem A, pochyl się w locie i naciśnij A ponownie, by wylądować.",
+    };
+    private static readonly string[] ControlKeys =
+    {
+        "Mouse: head<br>Space or left mouse: jump, land<br>Q / E: tilt    R: look straight<br>V: camera    C: body jump<br>Esc: back    F1: all keys",
+        "Mysz: głowa<br>Spacja lub lewy przycisk myszy:<br>wybicie, lądowanie<br>Q / E: przechył    R: patrz prosto<br>V: kamera    C: skok ciałem<br>Esc: wstecz    F1: wszystkie klawisze",
+    };
+    private static readonly string[] ControlPad =
+    {
+        "Left stick: head<br>A: jump, land    B: back<br>LB / RB: tilt    Start: look straight<br>Y: camera    X: body jump",
+        "Lewa gałka: głowa<br>A: wybicie, lądowanie    B: wstecz<br>LB / RB: przechył<br>Start: patrz prosto<br>Y: kamera    X: skok ciałem",
+    };
+
     private static void BuildDemoPanel()
     {
         var root = Canvas("DemoCanvas", Side(SideYaw, 2.2f), SideYaw, SideSize, SideUnits);
@@ -201,17 +237,11 @@ public sealed class MenuSceneBuilder : SceneBuilder
         demo.cg = group;
         var canvas = root.Transform;
         Panel(canvas, "Backdrop", Vector2.Zero, SideSize, PanelColour);
-        Label(canvas, "Header", new Vector2(0, 390), new Vector2(580, 80), "How to play", "Jak grać", 56, Color.White, bold: true);
-        Label(canvas, "Body", new Vector2(0, 170), new Vector2(590, 340),
-            "Steer with your head. On the inrun lean left and right to keep your balance. Press the trigger at the edge " +
-            "of the table to jump, lean forward in the flight and press the trigger again to land.",
-            "Steruj głową. Na rozbiegu przechylaj ją w lewo i w prawo, by utrzymać równowagę. Naciśnij spust na progu, " +
-            "by się wybić, pochyl się w locie i naciśnij spust ponownie, by wylądować.",
-            36, Color.White);
-        Label(canvas, "Controls", new Vector2(0, -175), new Vector2(590, 300),
-            "Mouse: head<br>Space or left click: trigger<br>Q / E: tilt    R: look straight<br>V: camera    C: body jump<br>Esc: back    F1: all keys",
-            "Mysz: głowa<br>Spacja lub lewy przycisk: spust<br>Q / E: przechył    R: patrz prosto<br>V: kamera    C: skok ciałem<br>Esc: wstecz    F1: wszystkie klawisze",
-            36, new Color(1f, 0.9f, 0.55f));
+        Label(canvas, "Header", new Vector2(0, 390), new Vector2(580, 80), "How to play", "Jak grać", 57, Color.White, bold: true);
+        DeviceText.On(Label(canvas, "Body", new Vector2(0, 170), new Vector2(590, 340), HowToKeys[0], HowToKeys[1], 36, Color.White),
+            HowToKeys, HowToPad);
+        DeviceText.On(Label(canvas, "Controls", new Vector2(0, -175), new Vector2(590, 300), ControlKeys[0], ControlKeys[1],
+            36, new Color(1f, 0.9f, 0.55f)), ControlKeys, ControlPad);
         FontOf(Button(canvas, "GotItButton", new Vector2(0, -375), new Vector2(340, 100), "Got it", "Rozumiem", demo.hideIt), 52);
     }
 

@@ -21,13 +21,9 @@ public sealed class LookStraightPrompt : Component
 
     private readonly List<Canvas> _canvases = new(64);
     private float _lost;
-    private int _shownDevice = -1, _shownLanguage = -1;
 
-    private static readonly string[][] Texts =
-    {
-        new[] { "R: look straight ahead", "R: patrz prosto" },
-        new[] { "Start: look straight ahead", "Start: patrz prosto" },
-    };
+    private static readonly string[] KeyTexts = { "R: look straight ahead", "R: patrz prosto" };
+    private static readonly string[] PadTexts = { "Start: look straight ahead", "Start: patrz prosto" };
 
     // The scene's canvases, made with it; those shown later are among them, switched off.
     protected override void Start()
@@ -48,11 +44,6 @@ public sealed class LookStraightPrompt : Component
         _lost = riding || !turned || SeesAPanel() ? 0f : _lost + Time.UnscaledDeltaTime;
         bool show = _lost >= After;
         if (plate.ActiveSelf != show) plate.SetActive(show);
-        if (!show || label == null) return;
-        int device = Input.GamepadInUse ? 1 : 0, language = Localization.currentLanguage == 1 ? 1 : 0;
-        if (device == _shownDevice && language == _shownLanguage) return;
-        _shownDevice = device; _shownLanguage = language;
-        label.Value = Texts[device][language];
     }
 
     /// <summary>Whether the line of sight meets a shown panel of the scene.</summary>
@@ -86,7 +77,7 @@ public sealed class LookStraightPrompt : Component
         var plate = HudFactory.Image("LookStraightPlate", canvas.Transform, new Vector2(0, -71), new Vector2(190, 22),
             JumpHud.PanelBack.WithAlpha(0.75f), "rounded");
         var label = HudFactory.Label("LookStraightText", plate.Transform, Vector2.Zero, new Vector2(190, 22), 13, JumpHud.Marker, bold: true);
-        label.Reserve(32);
+        DeviceText.On(label, KeyTexts, PadTexts);
         plate.GameObject.SetActive(false);
         var prompt = canvas.GameObject.AddComponent<LookStraightPrompt>();
         prompt.eyes = camera;

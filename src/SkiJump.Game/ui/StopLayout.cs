@@ -6,11 +6,13 @@ namespace SkiJump.Game.UI;
 /// <summary>Where the panels stand around the stopped jumper, seen from its eyes looking down the hill (−z): the
 /// results board straight ahead (26° either side), the post-jump menu just right of it (its middle 38.5° from the
 /// board's), the jump's own result board with the flight-path plot just left of it; they were straight ahead
-/// during the outrun and turn aside when the board comes up.</summary>
+/// during the outrun and turn aside when the board comes up. In the stereo view the menu stands nearer and a little
+/// farther out (its middle 43.5° from the board's, 2.35 m off), so its letters span the angles they always had there.</summary>
 public static class StopLayout
 {
     /// <summary>Yaw of a panel's middle from straight ahead (negative to the left) and its distance from the eyes.</summary>
     public const float BoardYaw = 0f, BoardDistance = 3f, MenuYaw = 38.5f, MenuDistance = 3.5f, OwnResultYaw = -41f;
+    public const float StereoMenuYaw = 43.5f, StereoMenuDistance = 2.35f;
     /// <summary>The eyes, and the results board's middle, above the stopped jumper's skis, metres: the board's foot
     /// just clears the snow.</summary>
     public const float EyeHeight = 0.95f, BoardHeight = 1.32f;
@@ -29,8 +31,11 @@ public static class StopLayout
         return MathX.Euler(0, MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg, 0);
     }
 
+    public static float MenuYawFor(bool stereo) => stereo ? StereoMenuYaw : MenuYaw;
+
     /// <summary>The post-jump menu's place from the jumper (its skis), before the menu's slide up.</summary>
-    public static Vector3 MenuOffset => new Vector3(0, EyeHeight, 0) + Along(MenuYaw) * MenuDistance;
+    public static Vector3 MenuOffsetFor(bool stereo) =>
+        new Vector3(0, EyeHeight, 0) + Along(MenuYawFor(stereo)) * (stereo ? StereoMenuDistance : MenuDistance);
 
     /// <summary>Turns a panel that rides with the jumper about its eyes, from straight ahead to <paramref name="yaw"/>.</summary>
     public static void TurnAside(Transform panel, Vector3 eyes, float yaw)

@@ -121,3 +121,58 @@ public class ChaseCameraTests
         finally { engine.Shutdown(); }
     }
 }
+
+/// <summary>What the chase camera costs a frame: nothing allocated in a warm flight it draws.</summary>
+[Collection(SerialTests.Name)]
+public class ChaseCameraAllocationTests
+{
+    [Fact]
+    public void AWarmFlightSeenFromTheChaseCameraAllocatesNothing()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.CameraView, 1);
+        var input = new ScriptedInput();
+        var engine = new SkiJump.Platform.Engine(input, prefs);
+        var previous = GameRandom.Source;
+        try
+        {
+            GameRandom.Source = JumpBot.CalmWind(1);
+            GameScenes.Register(engine);
+            Jumper.vrReady = false;
+            (long Bytes, int Frames) Jump()
+            {
+                Jumper._this = null;
+                engine.LoadSceneNow(GameScenes.LargeHill);
+                var pilot = new BotPilot(input, Posture.Noisy, 0f, new Random(2));
+                pilot.Begin();
+                long bytes = 0;
+                int frames = 0;
+                engine.Frame(pilot.NextFrameDelta);
+                var j = Jumper._this!;
+                var chase = GameObject.FindObjectOfType<ChaseCamera>()!;
+                while (!j.Run.Stopped && pilot.Clock < 120)
+                {
+                    bool flight = j.Phase == JumpPhase.Flight && chase.Active;
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    engine.Frame(pilot.NextFrameDelta);
+                    if (flight)
+                    {
+                        bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                        frames++;
+                    }
+                    pilot.Step(j);
+                }
+                return (bytes, frames);
+            }
+            Jump();
+            var warm = AllocationWindow.Measure(Jump);
+            Assert.True(warm.Frames > 50, $"{warm.Frames} flight frames from the chase camera");
+            Assert.Equal(0, warm.Bytes);
+        }
+        finally
+        {
+            engine.Shutdown();
+            GameRandom.Source = previous;
+        }
+    }
+}

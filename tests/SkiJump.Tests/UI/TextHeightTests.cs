@@ -38,9 +38,10 @@ internal static class TextHeights
 
     public readonly record struct Measure(string Path, string Text, float Pixels);
 
-    /// <summary>Every text with letters under <paramref name="roots"/> (shown or not), as the eye sees it facing it;
-    /// screen-space canvases from their fitted scale.</summary>
-    public static List<Measure> Of(Camera eye, IEnumerable<Transform> roots)
+    /// <summary>Every text with letters under <paramref name="roots"/> (shown or not), as the eye sees it facing it,
+    /// or with <paramref name="drawn"/> where the camera draws it (a view the head does not turn, like the chase
+    /// camera's: projected through the camera); screen-space canvases from their fitted scale.</summary>
+    public static List<Measure> Of(Camera eye, IEnumerable<Transform> roots, bool drawn = false)
     {
         var list = new List<Measure>();
         var texts = new List<Text>();
@@ -56,6 +57,8 @@ internal static class TextHeights
                 float fontPx;
                 if (canvas is { ScreenSpace: true })
                     fontPx = t.FontSize * MathF.Min(Width / canvas.Size.X, Height / canvas.Size.Y);
+                else if (drawn)
+                    fontPx = Projected(eye, t.Transform.Position, t.Transform.Up, t.FontSize * t.Transform.LossyScale.Y);
                 else
                 {
                     float metres = t.FontSize * t.Transform.LossyScale.Y;
@@ -66,6 +69,17 @@ internal static class TextHeights
             }
         }
         return list;
+    }
+
+    /// <summary>Pixels between the ends of a vertical span of <paramref name="metres"/> about <paramref name="at"/> in
+    /// the camera's picture.</summary>
+    private static float Projected(Camera cam, Vector3 at, Vector3 up, float metres)
+    {
+        var top = cam.Transform.InverseTransformPoint(at + up * (metres / 2));
+        var bottom = cam.Transform.InverseTransformPoint(at - up * (metres / 2));
+        if (top.Z <= 0 || bottom.Z <= 0) return 0;
+        var f = PixelsPerRadian(cam.FieldOfView);
+        return Vector2.Distance(new Vector2(top.X, top.Y) / top.Z, new Vector2(bottom.X, bottom.Y) / bottom.Z) * f;
     }
 
     private static string PathOf(Transform t)
@@ -128,14 +142,19 @@ public class TextHeightTests
     }
 
     /// <summary>One jump to the stop: the head-locked display and the start sign measured at the gate, the
-    /// panels around the stopped jumper once they are up.</summary>
+    /// panels around the stopped jumper once they are up; with the chase camera chosen, the display and the sign as
+    /// it draws them at the gate, and the jumper's boards as it draws them on the outrun.</summary>
     [Theory]
-    [InlineData("English")]
-    [InlineData("Polish")]
-    public void TheHill(string language)
+    [InlineData("English", false)]
+    [InlineData("Polish", false)]
+    [InlineData("English", true)]
+    [InlineData("Polish", true)]
+    public void TheHill(string language, bool chase)
     {
         var input = new ScriptedInput();
-        var engine = new SkiJump.Platform.Engine(input, new MemoryPreferenceStore(), new FixedDeviceInfo { SystemLanguage = language });
+        var prefs = new MemoryPreferenceStore();
+        if (chase) prefs.SetInt(PrefKeys.CameraView, 1);
+        var engine = new SkiJump.Platform.Engine(input, prefs, new FixedDeviceInfo { SystemLanguage = language });
         var previous = GameRandom.Source;
         try
         {
@@ -146,13 +165,21 @@ public class TextHeightTests
             var pilot = new BotPilot(input, Posture.Perfect, 0f, new Random(1));
             Jumper._this = null;
             engine.LoadSceneNow(GameScenes.LargeHill);
+            var j = GameObject.FindObjectOfType<Jumper>()!;
+            // The boards that ride with the jumper (its result, the plot, the takeoff report).
+            var boards = new List<Transform>();
+            for (int i = 0; i < j.Transform.ChildCount; i++)
+                if (j.Transform.GetChild(i).GameObject.GetComponent<Canvas>() != null) boards.Add(j.Transform.GetChild(i));
             pilot.Begin();
             engine.Frame(pilot.NextFrameDelta);
-            var j = Jumper._this!;
             pilot.Step(j);
             var eyes = j.GetComponentInChildren<HeadTracker>()!.GetComponent<Camera>()!;
-            var hud = eyes.Transform.Find("HeadHud")!;
-            var gate = TextHeights.Of(eyes, new[] { hud, j.lightCanvas!.Transform });
+            var view = Camera.Main!;
+            Assert.Equal(chase, view != eyes);
+            // The display and the prompt ride with the camera that draws.
+            var shown = new[] { view.Transform.Find("HeadHud")!, view.Transform.Find("LookStraightCanvas")!, j.lightCanvas!.Transform };
+            var gate = TextHeights.Of(view, shown, drawn: chase);
+            List<TextHeights.Measure>? outrun = null;
 
             JumpOutcome? o = null;
             float stoppedFor = 0;
@@ -160,14 +187,14 @@ public class TextHeightTests
             {
                 engine.Frame(o == null ? pilot.NextFrameDelta : BotPilot.FrameTime);
                 o ??= pilot.Step(j);
+                if (chase && outrun == null && j.disPanel!.ActiveSelf && Camera.Main != eyes) outrun = TextHeights.Of(Camera.Main!, boards, drawn: true);
                 if (j.afterMenuObj!.ActiveSelf) stoppedFor += BotPilot.FrameTime;
             }
             Assert.True(stoppedFor >= 3f, "the jumper never stopped");
-            // The boards that ride with the jumper (its result, the plot, the takeoff report), the results, the menu.
-            var around = new List<Transform> { j.afterMenuObj!.Transform, j.resPanel!.Transform };
-            for (int i = 0; i < j.Transform.ChildCount; i++)
-                if (j.Transform.GetChild(i).GameObject.GetComponent<Canvas>() != null) around.Add(j.Transform.GetChild(i));
-            var stopped = TextHeights.Of(eyes, around);
+            Assert.Same(eyes, Camera.Main);
+            if (chase) Assert.True(outrun != null, "the chase camera never drew the distance board");
+            // The jumper's boards, the results, the menu.
+            var stopped = TextHeights.Of(eyes, boards.Append(j.afterMenuObj!.Transform).Append(j.resPanel!.Transform));
             // The replay's caption with its name and distance filled in, its slow-motion line included.
             var replay = j.replay!;
             replay.Play();
@@ -176,7 +203,7 @@ public class TextHeightTests
             replay.Stop();
             Assert.Contains(caption, m => m.Text.EndsWith(" m", StringComparison.Ordinal));
             stopped.AddRange(caption);
-            AssertReadable(gate.Concat(stopped).ToList(), language + " hill");
+            AssertReadable(gate.Concat(outrun ?? []).Concat(stopped).ToList(), language + (chase ? " hill, chase camera" : " hill"));
         }
         finally
         {

@@ -34,13 +34,17 @@ public class DrawingAllocationTests
         Assert.True(int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) <= 1, err);
     }
 
-    // The replay draws a stand-in from the television cameras with its caption: nothing new per frame either.
-    [DisplayFact]
-    public void DrawingAJumpAndItsReplayAllocatesNothingOnceRunning()
+    // The replay draws a stand-in from the television cameras with its caption: nothing new per frame either; nor
+    // does the chase camera from the gate to the stop.
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DrawingAJumpAndItsReplayAllocatesNothingOnceRunning(bool chase)
     {
         using var run = new ProgramRun { SmallWindow = true };
         Directory.CreateDirectory(run.PathIn("skijump"));
-        File.WriteAllText(Path.Combine(run.Home, "skijump", "preferences.txt"), "skijump-preferences 1\ni currentLanguage 0\n");
+        File.WriteAllText(Path.Combine(run.Home, "skijump", "preferences.txt"),
+            $"skijump-preferences 1\ni currentLanguage 0\ni cameraView {(chase ? 1 : 0)}\n");
         var script = run.PathIn("jump-and-replay.txt");
         // The run, the takeoff, the flight, the landing; at rest, the post-jump menu's replay button; then the replay.
         File.WriteAllText(script, "3.4 tap space\n9.64 tap space\n9.8 headto 35 0 0 0.3\n13.6 tap space\n21 headto 1.5 99 0 0.3\n22.2 tap space\n");

@@ -41,8 +41,13 @@ internal sealed class HudView : Component, IJumpListener
     {
         if (GetComponentInParent<Jumper>() is { } j) _panels = PanelsOf(j);
         JumpEvents.Current.Subscribe(this);
-        // Training has no results: the prompt names the trigger's next jump instead.
-        if (Training.TrainingMode.On && prompt?.GetComponent<Localization>() is { } words) words.locText = TrainingPrompt;
+        // Training has no results: the prompt names the key of the next jump instead, on two lines.
+        if (Training.TrainingMode.On && prompt != null)
+        {
+            foreach (var r in new[] { prompt.GetComponent<RectTransform>(), prompt.Transform.Parent?.GameObject.GetComponent<RectTransform>() })
+                if (r != null) r.SizeDelta = new Vector2(r.SizeDelta.X, 28);
+            DeviceText.On(prompt, TrainingKeys, TrainingPad);
+        }
     }
 
     protected override void OnDestroy() => JumpEvents.Current.Unsubscribe(this);
@@ -54,8 +59,9 @@ internal sealed class HudView : Component, IJumpListener
         if (jumper == Jumper._this) _run.Hear(e);
     }
 
-    private static readonly string[] TrainingPrompt =
-        { "Trigger: the next jump. What next: on your right", "Spust: następny skok. Co dalej: po prawej" };
+    private static readonly string[] TrainingKeys =
+        { "Space or left mouse: the next jump<br>What next: on your right", "Spacja lub lewy przycisk myszy: następny skok<br>Co dalej: po prawej" };
+    private static readonly string[] TrainingPad = { "A: the next jump<br>What next: on your right", "A: następny skok<br>Co dalej: po prawej" };
 
     protected override void Start()
     {

@@ -19,11 +19,10 @@ internal sealed class TakeoffHud : Component, IJumpListener
     public Jumper? jumper;
     public Text? startHint, inrunPrompt, waitText;
     public GameObject? inrunPlate, waitPlate, report;
-    public Text? timingLine, landingLine, postureLine;
+    public Text? timingLine, flightLines;
 
     private float _waitLeft;
     private bool _onInrun, _reported;
-    private int _shownDevice;
 
     protected override void Awake() => JumpEvents.Current.Subscribe(this);
     protected override void OnDestroy() => JumpEvents.Current.Unsubscribe(this);
@@ -61,12 +60,14 @@ internal sealed class TakeoffHud : Component, IJumpListener
         TakeoffFeedback.Timing(ref t, e.TimingMs, e.BeforeZone, lang);
         timingLine?.SetValue(t.Chars);
         // Back on the inrun the flight never happened: only the timing says why.
-        t = new LabelText(stackalloc char[96]);
-        if (!e.FailedTakeoff) TakeoffFeedback.Landing(ref t, e.LandingLead, lang);
-        landingLine?.SetValue(t.Chars);
-        t = new LabelText(stackalloc char[96]);
-        if (!e.FailedTakeoff) TakeoffFeedback.Posture(ref t, e.PostureShare, lang);
-        postureLine?.SetValue(t.Chars);
+        t = new LabelText(stackalloc char[160]);
+        if (!e.FailedTakeoff)
+        {
+            TakeoffFeedback.Landing(ref t, e.LandingLead, lang);
+            t.Add("\n");
+            TakeoffFeedback.Posture(ref t, e.PostureShare, lang);
+        }
+        flightLines?.SetValue(t.Chars);
         _reported = true;
     }
 
@@ -77,12 +78,6 @@ internal sealed class TakeoffHud : Component, IJumpListener
         inrunPlate?.SetActive(_onInrun);
         // The report belongs to the distance panel: it shows and goes with it.
         if (report != null) report.SetActive(_reported && jumper?.disPanel is { ActiveSelf: true });
-
-        bool pad = Input.GamepadInUse;
-        if ((pad ? 1 : 0) == _shownDevice) return;
-        _shownDevice = pad ? 1 : 0;
-        Relabel(startHint, pad ? PadHint : KeyHint);
-        Relabel(inrunPrompt, pad ? PadPrompt : KeyPrompt);
     }
 
     // The trigger named as the player's device names it: Space or the left mouse button on a keyboard, A on a
@@ -93,14 +88,6 @@ internal sealed class TakeoffHud : Component, IJumpListener
     internal static readonly string[] PadPrompt = { "TAKE OFF at the markings: A", "WYBICIE przy znacznikach: A" };
     internal static readonly string[] WaitTexts = { "Wait for the green light", "Poczekaj na zielone światło" };
 
-    private static void Relabel(Text? label, string[] texts)
-    {
-        var loc = label?.GetComponent<Localization>();
-        if (loc == null) return;
-        loc.locText = texts;
-        loc.changeText();
-    }
-
     /// <summary>Adds the prompts and the report to a built display.</summary>
     public static TakeoffHud Build(JumpHud hud, Jumper? jumper)
     {
@@ -108,12 +95,14 @@ internal sealed class TakeoffHud : Component, IJumpListener
         var view = root.AddComponent<TakeoffHud>();
         view.jumper = jumper;
         view.startHint = hud.StartHint;
+        DeviceText.On(hud.StartHint, KeyHint, PadHint);
 
         var head = hud.Head.Transform;
         // High in the view: the table and its markings are straight ahead and low.
         var inrun = Image("InrunPromptPlate", head, new Vector2(0, InrunPromptY), new Vector2(260, 16), JumpHud.PanelBack.WithAlpha(0.6f), "rounded");
         view.inrunPrompt = LocalizedLabel("InrunPrompt", inrun.Transform, Vector2.Zero, new Vector2(260, 16), JumpHud.LabelSize, JumpHud.Marker,
             KeyPrompt[0], KeyPrompt[1], bold: true);
+        DeviceText.On(view.inrunPrompt, KeyPrompt, PadPrompt);
         view.inrunPlate = inrun.GameObject;
         inrun.GameObject.SetActive(false);
 
@@ -125,17 +114,21 @@ internal sealed class TakeoffHud : Component, IJumpListener
 
         // Above the distance panel, riding with it.
         var board = hud.DisPanel.Transform;
-        var size = new Vector2(JumpHud.BoardSize.X + 80, 100);
+        var size = new Vector2(JumpHud.BoardSize.X + 80, 104);
         float up = (JumpHud.BoardSize.Y / 2 + 6 + size.Y / 2) * JumpHud.BoardUnits;
         var canvas = Canvas("TakeoffReport", board.Parent, board.LocalPosition + Vector3.Transform(new Vector3(0, up, 0), board.LocalRotation),
             board.LocalRotation, size, JumpHud.BoardUnits, false);
         canvas.SortingOrder = 5;
         var p = Image("TakeoffReportPanel", canvas.Transform, Vector2.Zero, size, JumpHud.PanelBack, "rounded").Transform;
-        // Lines 19 units tall: their letters 14 px in a flat 1280 × 720 view.
-        view.timingLine = Label("TimingLine", p, new Vector2(0, 36), new Vector2(size.X - 6, 24), 19, JumpHud.Marker, bold: true).Reserve(64);
-        view.landingLine = Label("LandingLine", p, new Vector2(0, 12), new Vector2(size.X - 6, 24), 19, Color.White).Reserve(64);
-        // The longest line may take two.
-        view.postureLine = Label("PostureLine", p, new Vector2(0, -24), new Vector2(size.X - 6, 48), 19, Color.White).Reserve(64);
+        // Lines 19 units tall: their letters 14 px in a flat 1280 × 720 view. Each hangs from the top of its box and
+        // the landing and posture lines share one text, so a line that wraps (in Polish the landing's, in English the
+        // posture's; "too early" alone) pushes what follows down instead of overlapping it: three lines of 24 below
+        // the timing's one.
+        float top = size.Y / 2 - 4;
+        view.timingLine = Label("TimingLine", p, new Vector2(0, top - 24), new Vector2(size.X - 6, 48), 19, JumpHud.Marker,
+            TextAnchor.UpperCenter, bold: true).Reserve(64);
+        view.flightLines = Label("FlightLines", p, new Vector2(0, top - 24 - 36), new Vector2(size.X - 6, 72), 19, Color.White,
+            TextAnchor.UpperCenter).Reserve(128);
         view.report = canvas.GameObject;
         canvas.GameObject.SetActive(false);
         return view;
