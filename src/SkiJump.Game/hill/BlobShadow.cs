@@ -13,10 +13,13 @@ public sealed class BlobShadow : Component
     public Transform? target;
     public HillGeometry? hill;
     /// <summary>How dark it is under a jumper on the snow (its alpha there).</summary>
-    public float strength = 0.5f;
+    public float strength = Strength;
+
+    /// <summary>The live jumper's and the stand-in's <see cref="strength"/>.</summary>
+    public const float Strength = 0.45f;
 
     /// <summary>Half its length along the heading and half its width, metres, on the snow.</summary>
-    public const float HalfLength = 1.1f, HalfWidth = 0.55f;
+    public const float HalfLength = 0.95f, HalfWidth = 0.5f;
     /// <summary>Height over the snow at which it has faded away, metres.</summary>
     public const float FadeHeight = 10f;
     /// <summary>Lift off the snow: this much near the eye (over the lines painted on it), growing with the squared distance (a 24-bit depth
@@ -28,7 +31,7 @@ public sealed class BlobShadow : Component
     private Material? _material;
 
     /// <summary>A shadow of <paramref name="target"/> on <paramref name="hill"/>, on its own object.</summary>
-    public static BlobShadow Build(string name, Transform target, HillGeometry hill, float strength = 0.5f)
+    public static BlobShadow Build(string name, Transform target, HillGeometry hill, float strength = Strength)
     {
         var go = new GameObject(name);
         var r = go.AddComponent<MeshRenderer>();

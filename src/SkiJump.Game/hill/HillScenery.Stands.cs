@@ -107,8 +107,8 @@ public static partial class HillScenery
 
     /// <summary>What shows the landing slope's shape from every camera, in one mesh: a faint line across it every
     /// 10 m between the boards (K and HS keep their own colours), and the rows of fir branches that edge it from the
-    /// foot of the table into the outrun.</summary>
-    private static Mesh LandingLines(HillGeometry g)
+    /// foot of the table to the stop in the outrun.</summary>
+    internal static Mesh LandingLines(HillGeometry g)
     {
         var p = g.Profile;
         var b = new MeshBuilder();
@@ -121,8 +121,9 @@ public static partial class HillScenery
             b.Quad(HillMeshes.OnLanding(g, up, -hu, lift), HillMeshes.OnLanding(g, up, hu, lift),
                 HillMeshes.OnLanding(g, down, hd, lift), HillMeshes.OnLanding(g, down, -hd, lift), DistanceLine);
         }
-        // The branches a metre a piece down the profile; straight pieces follow its curve within millimetres.
-        float end = p.HS + 25f;
+        // The branches a metre a piece down the profile (straight pieces follow its curve within millimetres), to
+        // where the jumper stops.
+        float end = g.OutrunStart + 15f;
         for (float d = 0; d < end; d += 1f)
         {
             float e = MathF.Min(d + 1f, end);

@@ -145,48 +145,42 @@ public sealed class ReplayPlayer : Component
     private void PlanSlowPass(JumpRecording rec)
     {
         var (from, to) = NormalPass(rec);
-        int left = (int)(LongestSeconds / Time.FixedDeltaTime) - StepsToPlay(from, to, 1f);
+        int budget = (int)(LongestSeconds / Time.FixedDeltaTime);
+        int left = budget - StepsToPlay(from, to, 1f, budget, out _);
         int slowFrom = SlowFrom;
         _slowTo = Math.Min(rec.Count - 1, _touchdown + SlowTrailSteps);
         float lo = SlowestSpeed, hi = FastestSlowSpeed;
-        if (StepsToPlay(slowFrom, _slowTo, lo) <= left) { _slowSpeed = lo; return; }
+        if (StepsToPlay(slowFrom, _slowTo, lo, left, out _) <= left) { _slowSpeed = lo; return; }
         _slowSpeed = hi;
-        if (StepsToPlay(slowFrom, _slowTo, hi) > left)
+        if (StepsToPlay(slowFrom, _slowTo, hi, left, out float reached) > left)
         {
-            _slowTo = (int)PositionAfter(slowFrom, hi, Math.Max(0, left));
+            _slowTo = (int)reached;
             return;
         }
         // The steps a pass takes fall as its speed grows.
         for (int i = 0; i < 16; i++)
         {
             float mid = 0.5f * (lo + hi);
-            if (StepsToPlay(slowFrom, _slowTo, mid) <= left) hi = mid; else lo = mid;
+            if (StepsToPlay(slowFrom, _slowTo, mid, left, out _) <= left) hi = mid; else lo = mid;
         }
         _slowSpeed = hi;
     }
 
-    /// <summary>The physics steps a pass from <paramref name="from"/> to <paramref name="to"/> takes at
-    /// <paramref name="speed"/>, its clock eased as <see cref="FixedUpdate"/> eases it.</summary>
-    private int StepsToPlay(int from, int to, float speed)
+    /// <summary>Plays a pass ahead without showing it, its clock eased as <see cref="FixedUpdate"/> eases it: the
+    /// physics steps it takes from <paramref name="from"/> past <paramref name="to"/> at <paramref name="speed"/>,
+    /// or, when that is more than <paramref name="most"/>, one more than that and the position it has reached.</summary>
+    private int StepsToPlay(int from, int to, float speed, int most, out float reached)
     {
-        float clock = 1f, position = from;
-        for (int steps = 1; ; steps++)
+        float clock = 1f;
+        reached = from;
+        for (int steps = 1; steps <= most; steps++)
         {
-            clock = Jumper.NextTimeScale(clock, RecordedSpeed(position), position >= _takeoff, Time.FixedDeltaTime);
-            position += speed * clock;
-            if (position > to) return steps;
+            clock = Jumper.NextTimeScale(clock, RecordedSpeed(reached), reached >= _takeoff, Time.FixedDeltaTime);
+            float next = reached + speed * clock;
+            if (next > to) return steps;
+            reached = next;
         }
-    }
-
-    private float PositionAfter(int from, float speed, int steps)
-    {
-        float clock = 1f, position = from;
-        for (int i = 0; i < steps; i++)
-        {
-            clock = Jumper.NextTimeScale(clock, RecordedSpeed(position), position >= _takeoff, Time.FixedDeltaTime);
-            position += speed * clock;
-        }
-        return position;
+        return most + 1;
     }
 
     private void StartPass(int pass)
@@ -234,7 +228,7 @@ public sealed class ReplayPlayer : Component
             return;
         }
         if (!_passOver) return;
-        if (_pass == 0 && _touchdown > _takeoff) StartPass(1);
+        if (_pass == 0 && _touchdown > _takeoff && _slowTo > SlowFrom) StartPass(1);
         else Stop();
     }
 

@@ -55,7 +55,7 @@ public sealed partial class HillSceneBuilder
         }
         actor.SetActive(false);
         // As faint as the ghost itself.
-        if (ctx.Hill != null) BlobShadow.Build("GhostShadow", actor.Transform, ctx.Hill, 0.5f * GhostTint.A);
+        if (ctx.Hill != null) BlobShadow.Build("GhostShadow", actor.Transform, ctx.Hill, BlobShadow.Strength * GhostTint.A);
         if (ctx.Replay != null) ctx.Replay.ghost = runner;
     }
 }

@@ -82,12 +82,20 @@ public class ReplayTests
         float distance = j.distance;
         var head = Camera.Main;
 
+        // The stopped jumper's shadow gives way to the stand-in's while the replay plays.
+        var liveShadow = GameObject.Find("JumperShadow")!.GetComponent<MeshRenderer>()!;
+        var standInShadow = GameObject.Find("ReplayJumperShadow")!.GetComponent<MeshRenderer>()!;
+        Assert.True(liveShadow.IsActiveAndEnabled);
+        Assert.False(standInShadow.Enabled);
+
         player.Play();
         Assert.True(player.Playing);
         Assert.NotSame(head, Camera.Main);
         Assert.False(j.afterMenuObj!.ActiveSelf);
         for (int f = 0; f < 400; f++) jump.Engine.Frame(BotPilot.FrameTime);
         Assert.True(player.Playing);
+        Assert.False(liveShadow.IsActiveAndEnabled);
+        Assert.True(standInShadow.IsActiveAndEnabled);
         Assert.Equal(distance, j.distance);
         Assert.Equal(round, scores?.round ?? 0);
         Assert.Equal(total, scores?.jumpers.First(r => r.index == 0).pointsTotal ?? 0f);
@@ -100,6 +108,8 @@ public class ReplayTests
         for (int f = 0; f < 5; f++) jump.Engine.Frame(BotPilot.FrameTime);
         Assert.Equal(1, SceneManager.ActiveSceneIndex);
         Assert.True(j.afterMenuObj.ActiveSelf);
+        Assert.True(liveShadow.IsActiveAndEnabled);
+        Assert.False(standInShadow.Enabled);
     }
 
     [Fact]
