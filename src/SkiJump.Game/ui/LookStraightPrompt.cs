@@ -68,11 +68,16 @@ public sealed class LookStraightPrompt : Component
         return false;
     }
 
-    /// <summary>The prompt on a plate 12° under the view's middle, riding with <paramref name="camera"/>.</summary>
+    /// <summary>How far ahead of the eye the prompt hangs, metres: nearer than the display, so the snow of a slope
+    /// the head is turned down to (behind the gate, say) stays behind it.</summary>
+    public const float Distance = 0.35f;
+
+    /// <summary>The prompt on a plate 12° under the view's middle, riding with <paramref name="camera"/>; it spans the
+    /// angles it would at the display's distance.</summary>
     public static LookStraightPrompt Create(Camera camera)
     {
-        var canvas = HudFactory.Canvas("LookStraightCanvas", camera.Transform, new Vector3(0, 0, JumpHud.HeadDistance), Quaternion.Identity,
-            new Vector2(200, 40), JumpHud.HeadUnits, false);
+        var canvas = HudFactory.Canvas("LookStraightCanvas", camera.Transform, new Vector3(0, 0, Distance), Quaternion.Identity,
+            new Vector2(200, 40), JumpHud.HeadUnits * Distance / JumpHud.HeadDistance, false);
         canvas.SortingOrder = 12;
         var plate = HudFactory.Image("LookStraightPlate", canvas.Transform, new Vector2(0, -71), new Vector2(190, 22),
             JumpHud.PanelBack.WithAlpha(0.75f), "rounded");

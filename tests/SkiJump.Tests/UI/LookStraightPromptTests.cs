@@ -58,4 +58,32 @@ public class LookStraightPromptTests
         }
         finally { engine.Shutdown(); }
     }
+
+    /// <summary>Turned down and back at the gate, where the inrun's snow rises behind the seated jumper, the prompt
+    /// still stands in front of the snow: no surface between the eye and any corner of its plate.</summary>
+    [Fact]
+    public void TheSnowBehindTheGateDoesNotCoverIt()
+    {
+        var input = new ScriptedInput();
+        var engine = new SkiJump.Platform.Engine(input, new MemoryPreferenceStore());
+        try
+        {
+            GameScenes.Register(engine);
+            engine.LoadSceneNow(GameScenes.LargeHill);
+            input.HeadEuler = new Vector3(60f, 150f, 0);
+            engine.RunFrames(4 * 50, 0.02f);
+            Assert.True(Plate().ActiveInHierarchy);
+            var eye = GameObject.FindObjectOfType<LookStraightPrompt>(true)!.eyes!.Transform.Position;
+            var rect = Plate().GetComponent<RectTransform>()!;
+            var plate = Plate().Transform;
+            foreach (var (x, y) in new[] { (-0.5f, -0.5f), (0.5f, -0.5f), (-0.5f, 0.5f), (0.5f, 0.5f) })
+            {
+                var corner = plate.TransformPoint(new Vector3(rect.SizeDelta.X * x, rect.SizeDelta.Y * y, 0));
+                var toward = corner - eye;
+                Assert.False(Physics.Raycast(eye, Vector3.Normalize(toward), out var hit, toward.Length(), Jumper._this!.GameObject),
+                    $"{hit.Collider?.Name} covers the prompt's corner ({x}, {y})");
+            }
+        }
+        finally { engine.Shutdown(); }
+    }
 }
