@@ -92,7 +92,9 @@ public sealed class FlightPathPlot : Component
         }
         plot._k = HudFactory.Image("KLine", t, Vector2.Zero, Vector2.Zero, new Color(0.3f, 0.6f, 1f));
         plot._hs = HudFactory.Image("HSLine", t, Vector2.Zero, Vector2.Zero, new Color(1f, 0.3f, 0.25f));
-        plot._bestText = HudFactory.Label("BestText", t, new Vector2(5, 38), new Vector2(190, 22), LabelSize, JumpHud.Caption, TextAnchor.MiddleRight).Reserve(48);
+        // In the top right corner, over the empty sky of the plot; a rival's name goes on a second line, as beside
+        // the distance it would not fit the panel's width.
+        plot._bestText = HudFactory.Label("BestText", t, new Vector2(5, 27), new Vector2(190, 44), LabelSize, JumpHud.Caption, TextAnchor.UpperRight).Reserve(48);
         plot.Layout();
         if (hill != null)
         {
@@ -181,7 +183,7 @@ public sealed class FlightPathPlot : Component
         t.Add(Localization.currentLanguage == 1 ? "najlepszy dziś " : "best today ");
         t.Add(DayBest.Longest, "F1");
         t.Add(" m");
-        if (DayBest.LongestName.Length > 0 && DayBest.LongestName != own) { t.Add("  "); t.Add(DayBest.LongestName); }
+        if (DayBest.LongestName.Length > 0 && DayBest.LongestName != own) { t.Add("\n"); t.Add(DayBest.LongestName); }
         _bestText.SetValue(t.Chars);
     }
 
