@@ -1,3 +1,4 @@
+using System.Numerics;
 using SkiJump.Desktop;
 using SkiJump.Desktop.Bots;
 using SkiJump.Game.Competition;
@@ -40,6 +41,57 @@ public class TextFitTests
         return misfits;
     }
 
+    /// <summary>Texts shown on one canvas whose letters overlap or run together: each text's ink (its lines as aligned in its box,
+    /// the glyphs' height each) in the canvas's plane.</summary>
+    private static List<string> Overlaps(IEnumerable<Transform> roots)
+    {
+        var overlaps = new List<string>();
+        var texts = new List<Text>();
+        foreach (var root in roots)
+        {
+            if (!UiGeometry.TryGetFrame(root, out var rootToWorld, out _) || !Matrix4x4.Invert(rootToWorld, out var toRoot)) continue;
+            texts.Clear();
+            root.GameObject.GetComponentsInChildren(texts);
+            var inks = new List<(Text Text, Vector4 Box)>();
+            foreach (var t in texts)
+            {
+                var s = t.Chars;
+                if (s.IsEmpty || s.IsWhiteSpace() || !t.IsActiveAndEnabled || !UiGeometry.TryGetFrame(t.Transform, out var m, out var box)) continue;
+                var lines = FontAdvances.Of(t.Bold).Lines(s, t.FontSize, box.Width);
+                float lineH = t.FontSize * CanvasRenderer.LineSpacing, total = lines.Count * lineH;
+                int row = (int)t.Alignment / 3, col = (int)t.Alignment % 3;
+                float top = row == 0 ? box.YMax : row == 1 ? box.YMax - (box.Height - total) / 2 : box.Y + total;
+                float lead = (lineH - t.FontSize) / 2;
+                var ink = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+                for (int i = 0; i < lines.Count; i++)
+                {
+                    float w = lines[i].Width;
+                    if (w <= 0) continue;
+                    float x = col == 0 ? box.X : col == 1 ? box.X + (box.Width - w) / 2 : box.XMax - w;
+                    float y1 = top - i * lineH - lead, y0 = y1 - t.FontSize;
+                    foreach (var (px, py) in new[] { (x, y0), (x + w, y1) })
+                    {
+                        var p = Vector3.Transform(Vector3.Transform(new Vector3(px, py, 0), m), toRoot);
+                        ink = new Vector4(MathF.Min(ink.X, p.X), MathF.Min(ink.Y, p.Y), MathF.Max(ink.Z, p.X), MathF.Max(ink.W, p.Y));
+                    }
+                }
+                if (ink.X < ink.Z) inks.Add((t, ink));
+            }
+            for (int a = 0; a < inks.Count; a++)
+                for (int b = a + 1; b < inks.Count; b++)
+                {
+                    var (p, q) = (inks[a].Box, inks[b].Box);
+                    // Glyph boxes include the line's ascent and descent: a little of them may touch.
+                    float dx = MathF.Min(p.Z, q.Z) - MathF.Max(p.X, q.X), dy = MathF.Min(p.W, q.W) - MathF.Max(p.Y, q.Y);
+                    float slack = 0.15f * MathF.Min(inks[a].Text.FontSize, inks[b].Text.FontSize);
+                    // Side by side they keep apart by more than a letter's side bearings, or they read as one.
+                    if (dx > -slack * 2 / 3 && dy > slack)
+                        overlaps.Add($"{PathOf(inks[a].Text.Transform)} \"{inks[a].Text.Value.Replace("\n", "|")}\" and {PathOf(inks[b].Text.Transform)} \"{inks[b].Text.Value.Replace("\n", "|")}\" overlap {dx:F0} × {dy:F0}");
+                }
+        }
+        return overlaps;
+    }
+
     private static string PathOf(Transform t)
     {
         var parts = new List<string>();
@@ -74,7 +126,7 @@ public class TextFitTests
             Jumper.vrReady = false;
             engine.LoadSceneNow(GameScenes.Menu);
             engine.RunFrames(2, 1f / 60f);
-            var misfits = Misfits(RootCanvases());
+            var misfits = Misfits(RootCanvases()).Concat(Overlaps(RootCanvases())).ToList();
             Assert.True(misfits.Count == 0, string.Join("\n", misfits));
         }
         finally { engine.Shutdown(); }
@@ -142,7 +194,7 @@ public class TextFitTests
             Assert.StartsWith(language == "Polish" ? "Za wcześnie" : "Too early", TextOf(j, "TimingLine"));
             Assert.Contains('\n', TextOf(j, "BestText"));
 
-            var misfits = Misfits(RootCanvases());
+            var misfits = Misfits(RootCanvases()).Concat(Overlaps(RootCanvases())).ToList();
             Assert.True(misfits.Count == 0, string.Join("\n", misfits));
             var eyes = j.GetComponentInChildren<HeadTracker>()!.GetComponent<Camera>()!;
             var heights = TextHeights.Of(eyes, new[] { podium.Transform });
