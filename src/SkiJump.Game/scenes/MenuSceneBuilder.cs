@@ -130,18 +130,18 @@ public sealed class MenuSceneBuilder : SceneBuilder
         // top edge.
         var canvas = Canvas("SettingsCanvas", Side(-SideYaw, 2.2f), -SideYaw, SideSize, SideUnits).Transform;
         Panel(canvas, "Backdrop", Vector2.Zero, SideSize, PanelColour);
-        Label(canvas, "Header", new Vector2(0, 440), new Vector2(580, 80), "Settings", "Ustawienia", 56, Color.White, bold: true);
+        Label(canvas, "Header", new Vector2(0, 445), new Vector2(580, 80), "Settings", "Ustawienia", 56, Color.White, bold: true);
 
-        var vr = Toggle(canvas, "VRToggle", new Vector2(-250, 366), "VR view (stereo)", "Widok VR (stereo)", out var vrBox);
+        var vr = Toggle(canvas, "VRToggle", new Vector2(-250, 378), "VR view (stereo)", "Widok VR (stereo)", out var vrBox);
         var noVr = vrBox.AddComponent<NoVR>();
         vr.OnValueChanged += _ => noVr.vrChange();
 
-        var body = Toggle(canvas, "BodyToggle", new Vector2(-250, 286), "Body movement", "Ruch ciała", out var bodyBox);
+        var body = Toggle(canvas, "BodyToggle", new Vector2(-250, 294), "Body movement", "Ruch ciała", out var bodyBox);
         var lazy = bodyBox.AddComponent<Lazy>();
         body.OnValueChanged += _ => lazy.lazyChange();
 
         var settings = canvas.GameObject.AddComponent<DesktopSettings>();
-        var invert = Toggle(canvas, "InvertToggle", new Vector2(-250, 206), "Invert nod (mouse)", "Odwrócone skinienie (mysz)", out _);
+        var invert = Toggle(canvas, "InvertToggle", new Vector2(-250, 210), "Invert nod (mouse)", "Odwrócone skinienie (mysz)", out _);
         settings.invertToggle = invert;
         invert.OnValueChanged += _ => settings.invertChange();
         var ghost = Toggle(canvas, "GhostToggle", new Vector2(-250, 126), "Ghost of your best jump", "Duch najlepszego skoku", out var ghostBox);
