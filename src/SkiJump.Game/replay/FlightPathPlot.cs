@@ -18,7 +18,9 @@ namespace SkiJump.Game.Replay;
 public sealed class FlightPathPlot : Component
 {
     public const int Segments = 40;
-    public static readonly Vector2 Size = new(205, 104);
+    /// <summary>The strip along the top that the caption's first line takes; the profile is drawn below it.</summary>
+    public const float CaptionStrip = 22f;
+    public static readonly Vector2 Size = new(205, 104 + CaptionStrip);
     public static readonly Color ProfileColour = new(0.85f, 0.9f, 0.96f, 0.9f);
     public static readonly Color PathColour = JumpHud.Marker;
     public static readonly Color BestColour = new(0.55f, 0.8f, 1f, 0.45f);
@@ -92,7 +94,9 @@ public sealed class FlightPathPlot : Component
         }
         plot._k = HudFactory.Image("KLine", t, Vector2.Zero, Vector2.Zero, new Color(0.3f, 0.6f, 1f));
         plot._hs = HudFactory.Image("HSLine", t, Vector2.Zero, Vector2.Zero, new Color(1f, 0.3f, 0.25f));
-        plot._bestText = HudFactory.Label("BestText", t, new Vector2(5, 38), new Vector2(190, 22), LabelSize, JumpHud.Caption, TextAnchor.MiddleRight).Reserve(48);
+        // Hung from the panel's top right over the profile, which falls away from there: the distance in a strip of
+        // its own (the flight starts high on the left), a rival's name under it.
+        plot._bestText = HudFactory.Label("BestText", t, new Vector2(5, Size.Y / 2 - 3 - 22), new Vector2(190, 44), LabelSize, JumpHud.Caption, TextAnchor.UpperRight).Reserve(48);
         plot.Layout();
         if (hill != null)
         {
@@ -113,9 +117,9 @@ public sealed class FlightPathPlot : Component
     {
         float reach = hill != null ? -hill.LPoint.X + 12f : 140f;
         float drop = hill != null ? -hill.LandingHeightAt(-reach) : 80f;
-        var inner = Size - new Vector2(16, 16);
+        var inner = Size - new Vector2(16, 16 + CaptionStrip);
         _scale = new Vector2(inner.X / reach, inner.Y / MathF.Max(1f, drop));
-        _origin = new Vector2(-inner.X / 2, inner.Y / 2 - 2f);
+        _origin = new Vector2(-inner.X / 2, inner.Y / 2 - 2f - CaptionStrip / 2);
         if (hill == null) return;
         for (int i = 0; i <= Segments; i++)
         {
@@ -181,7 +185,7 @@ public sealed class FlightPathPlot : Component
         t.Add(Localization.currentLanguage == 1 ? "najlepszy dziś " : "best today ");
         t.Add(DayBest.Longest, "F1");
         t.Add(" m");
-        if (DayBest.LongestName.Length > 0 && DayBest.LongestName != own) { t.Add("  "); t.Add(DayBest.LongestName); }
+        if (DayBest.LongestName.Length > 0 && DayBest.LongestName != own) { t.Add("\n"); t.Add(DayBest.LongestName); }
         _bestText.SetValue(t.Chars);
     }
 

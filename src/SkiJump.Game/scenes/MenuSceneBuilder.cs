@@ -126,31 +126,35 @@ public sealed class MenuSceneBuilder : SceneBuilder
 
     private static void BuildSettings()
     {
+        // The rows stand close: a taller panel would reach into the snow or, in the stereo view, past the lens's
+        // top edge.
         var canvas = Canvas("SettingsCanvas", Side(-SideYaw, 2.2f), -SideYaw, SideSize, SideUnits).Transform;
         Panel(canvas, "Backdrop", Vector2.Zero, SideSize, PanelColour);
-        Label(canvas, "Header", new Vector2(0, 405), new Vector2(580, 80), "Settings", "Ustawienia", 56, Color.White, bold: true);
+        Label(canvas, "Header", new Vector2(0, 445), new Vector2(580, 80), "Settings", "Ustawienia", 56, Color.White, bold: true);
 
-        var vr = Toggle(canvas, "VRToggle", new Vector2(-250, 330), "VR view (stereo)", "Widok VR (stereo)", out var vrBox);
+        var vr = Toggle(canvas, "VRToggle", new Vector2(-250, 378), "VR view (stereo)", "Widok VR (stereo)", out var vrBox);
         var noVr = vrBox.AddComponent<NoVR>();
         vr.OnValueChanged += _ => noVr.vrChange();
 
-        var body = Toggle(canvas, "BodyToggle", new Vector2(-250, 244), "Body movement", "Ruch ciała", out var bodyBox);
+        var body = Toggle(canvas, "BodyToggle", new Vector2(-250, 294), "Body movement", "Ruch ciała", out var bodyBox);
         var lazy = bodyBox.AddComponent<Lazy>();
         body.OnValueChanged += _ => lazy.lazyChange();
 
         var settings = canvas.GameObject.AddComponent<DesktopSettings>();
-        var invert = Toggle(canvas, "InvertToggle", new Vector2(-250, 158), "Invert nod (mouse)", "Odwrócone skinienie (mysz)", out _);
+        var invert = Toggle(canvas, "InvertToggle", new Vector2(-250, 210), "Invert nod (mouse)", "Odwrócone skinienie (mysz)", out _);
         settings.invertToggle = invert;
         invert.OnValueChanged += _ => settings.invertChange();
-        var ghost = Toggle(canvas, "GhostToggle", new Vector2(-250, 72), "Ghost of your best jump", "Duch najlepszego skoku", out var ghostBox);
+        var ghost = Toggle(canvas, "GhostToggle", new Vector2(-250, 126), "Ghost of your best jump", "Duch najlepszego skoku", out var ghostBox);
         var ghostSetting = ghostBox.AddComponent<Ghost.GhostSetting>();
         ghost.OnValueChanged += _ => ghostSetting.ghostChange();
-        settings.sensitivityText = Stepper(canvas, "Sensitivity", 5, "Mouse sensitivity", "Czułość myszy",
+        settings.sensitivityText = Stepper(canvas, "Sensitivity", 51, "Mouse sensitivity", "Czułość myszy",
             settings.sensitivityDown, settings.sensitivityUp);
-        settings.volumeText = Stepper(canvas, "Volume", -140, "Volume", "Głośność", settings.volumeDown, settings.volumeUp);
+        settings.volumeText = Stepper(canvas, "Volume", -81, "Volume", "Głośność", settings.volumeDown, settings.volumeUp);
 
-        // Between the volume and the note, whose lines run down from its centre.
-        DifficultyRow(canvas, -300);
+        // Its buttons wider apart than the others': "Początkujący" is the longest value.
+        var difficulty = canvas.GameObject.AddComponent<Jump.DifficultySetting>();
+        difficulty.valueText = Stepper(canvas, "Difficulty", -213, "Difficulty", "Trudność", difficulty.difficultyDown,
+            difficulty.difficultyUp, spread: 225, valueWidth: 350);
 
         Label(canvas, "BodyNote", new Vector2(0, -381), new Vector2(590, 150),
             "With body movement on, your own jump and landing take off and land. On a computer: the C key.",
@@ -158,38 +162,22 @@ public sealed class MenuSceneBuilder : SceneBuilder
             36, new Color(0.85f, 0.9f, 1f));
     }
 
-    /// <summary>The difficulty on one row: its name, "−", the value, "+".</summary>
-    private static void DifficultyRow(Transform canvas, float y)
-    {
-        var setting = canvas.GameObject.AddComponent<Jump.DifficultySetting>();
-        Label(canvas, "DifficultyLabel", new Vector2(-165, y), new Vector2(270, 64), "Difficulty", "Trudność", 48, Color.White, TextAnchor.MiddleLeft);
-        FontOf(Button(canvas, "DifficultyDown", new Vector2(2, y), new Vector2(70, 54), "−", "−", setting.difficultyDown), 50);
-        var go = new GameObject("DifficultyValue", canvas);
-        go.Transform.LocalPosition = new Vector3(140, y, -0.5f);
-        go.AddComponent<RectTransform>().SizeDelta = new Vector2(190, 64);
-        var value = go.AddComponent<Text>();
-        value.FontSize = 46;
-        value.Alignment = TextAnchor.MiddleCenter;
-        value.Color = Color.White;
-        setting.valueText = value;
-        FontOf(Button(canvas, "DifficultyUp", new Vector2(274, y), new Vector2(70, 54), "+", "+", setting.difficultyUp), 50);
-    }
-
-    /// <summary>A setting worked by gaze: its name, and under it a "−" button, the value and a "+" button.
+    /// <summary>A setting worked by gaze: its name, and 66 units under it a "−" button, the value and a "+" button.
     /// Returns the value label.</summary>
-    private static Text Stepper(Transform canvas, string name, float y, string en, string pl, Action down, Action up)
+    private static Text Stepper(Transform canvas, string name, float y, string en, string pl, Action down, Action up,
+        float spread = 150, float valueWidth = 180)
     {
         Label(canvas, name + "Label", new Vector2(0, y), new Vector2(580, 64), en, pl, 46, Color.White, TextAnchor.MiddleLeft);
-        FontOf(Button(canvas, name + "Down", new Vector2(-150, y - 80), new Vector2(100, 80), "−", "−", down), 50);
+        FontOf(Button(canvas, name + "Down", new Vector2(-spread, y - 66), new Vector2(100, 66), "−", "−", down), 50);
         // The value is written by its setting, not by the language.
         var go = new GameObject(name + "Value", canvas);
-        go.Transform.LocalPosition = new Vector3(0, y - 80, -0.5f);
-        go.AddComponent<RectTransform>().SizeDelta = new Vector2(180, 70);
+        go.Transform.LocalPosition = new Vector3(0, y - 66, -0.5f);
+        go.AddComponent<RectTransform>().SizeDelta = new Vector2(valueWidth, 70);
         var value = go.AddComponent<Text>();
         value.FontSize = 48;
         value.Alignment = TextAnchor.MiddleCenter;
         value.Color = Color.White;
-        FontOf(Button(canvas, name + "Up", new Vector2(150, y - 80), new Vector2(100, 80), "+", "+", up), 50);
+        FontOf(Button(canvas, name + "Up", new Vector2(spread, y - 66), new Vector2(100, 66), "+", "+", up), 50);
         return value;
     }
 
