@@ -10,23 +10,28 @@ namespace SkiJump.Game.Competition;
 /// with the player's final place below it.</summary>
 public static class FinalResultsBuilder
 {
-    /// <summary>Where the podium's canvas sits in the results panel, in metres, and its turn about the panel's up
-    /// axis: from the stopped jumper it stands 5 m away, 72° to the left, beyond the jump's own result, facing the
-    /// jumper.</summary>
-    public static readonly Vector3 Offset = new(-4.755f, 0f, -1.455f);
-    public const float Turn = -72f;
-    public const float Width = 800f, Height = 700f;
-    /// <summary>Names, figures and sentences: 45 units at 5 m stand 14 px tall in a flat 1280 × 720 view.</summary>
-    private const int TextSize = 45;
+    /// <summary>Where the podium stands from the stopped jumper's eyes: 5 m away, 78° to the left, beyond the jump's
+    /// own result, facing the jumper.</summary>
+    public const float Yaw = -78f, Distance = 5f;
+    /// <summary>The podium canvas's place in the results panel (which stands ahead of the eyes, turned to face them),
+    /// in metres, and its turn about the panel's up axis.</summary>
+    public static readonly Vector3 Offset = new(Distance * MathF.Sin(Yaw * MathX.Deg2Rad), 0f,
+        Distance * MathF.Cos(Yaw * MathX.Deg2Rad) - UI.StopLayout.BoardDistance);
+    public const float Turn = Yaw;
+    /// <summary>Wide enough for the longest names side by side, and the sentence on one line.</summary>
+    public const float Width = 1150f, Height = 700f;
+    /// <summary>Names and figures: 49 units stand 14 px tall in a flat 1280 × 720 view even at the side steps,
+    /// which are farther than 5 m from the eyes; the sentence, with its lower-case letters, 45.</summary>
+    private const int TextSize = 49, SentenceSize = 45;
     private const float PodiumUnits = 0.004f;
 
-    private static readonly float[] StepX = { 0f, -255f, 255f };
+    private static readonly float[] StepX = { 0f, -370f, 370f };
     private static readonly float[] StepHeight = { 260f, 200f, 160f };
     private static readonly Color[] StepColour =
     {
         new(0.93f, 0.76f, 0.25f, 1f), new(0.72f, 0.75f, 0.8f, 1f), new(0.8f, 0.55f, 0.35f, 1f),
     };
-    private const float StepWidth = 245f;
+    private const float StepWidth = 360f;
     private const float StepBottom = -200f;
 
     public static FinalResults Build(GameObject panel)
@@ -57,7 +62,12 @@ public static class FinalResultsBuilder
             block.Color = StepColour[k];
             block.RaycastTarget = false;
 
-            final.names[k] = Cell(content, "Name" + (k + 1), x, top + 150, TextSize, true);
+            // A name too long for its step (a player's own, up to 24 letters) breaks onto a line above, not
+            // over the distances below.
+            // Plain, not bold: the longest names side by side fit the panel's width only so.
+            var name = Cell(content, "Name" + (k + 1), x, top + 160 + TextSize * 1.15f / 2, TextSize, false, lines: 2);
+            name.Alignment = TextAnchor.LowerCenter;
+            final.names[k] = name;
             // Both distances, a line each where the step is narrow.
             final.distances[k] = Cell(content, "Distances" + (k + 1), x, top + 70, TextSize, false, lines: 2).Reserve(48);
             var number = Cell(content, "Place" + (k + 1), x, top - 40, 52, true);
@@ -67,9 +77,9 @@ public static class FinalResultsBuilder
         }
 
         var sentence = new GameObject("FinalPlace", content.Transform);
-        Rect(sentence, 0, -275, 780, 110);
+        Rect(sentence, 0, -275, Width - 60f, 110);
         var text = sentence.AddComponent<Text>();
-        text.FontSize = TextSize;
+        text.FontSize = SentenceSize;
         text.Bold = true;
         text.Alignment = TextAnchor.MiddleCenter;
         text.Color = ShowResults.PlayerColour;

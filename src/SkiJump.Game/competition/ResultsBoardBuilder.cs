@@ -70,8 +70,9 @@ public static class ResultsBoardBuilder
         // A round's heading spans its distance and its judges' points (green); the total has its own.
         string[] en = { "1st round", "2nd round", "Total" };
         string[] pl = { "1. seria", "2. seria", "Razem" };
-        float[] headX = { (CellX[0] + CellX[3]) / 2, (CellX[1] + CellX[4]) / 2 - 15, CellX[2] + 5 };
-        float[] headW = { 250, 250, 130 };
+        // A little left of their columns' middles, so "2nd round" clears "Total" and "Razem" stays on the board.
+        float[] headX = { 10, 262, 465 };
+        float[] headW = { 250, 250, 160 };
         for (int c = 0; c < 3; c++)
             Label(headings, "Heading" + c, headX[c], 0, headW[c], 56, TextSize + 2, TextAnchor.MiddleCenter, HeadingColour, en[c], pl[c], bold: true);
 

@@ -254,10 +254,15 @@ public sealed class ReplayPlayer : Component
         if (cam != _current) { Use(cam); cam?.Aim(0f); }
     }
 
+    /// <summary>How far the jumper may slide past the landing camera before the side camera takes over, metres.</summary>
+    public const float PastLandingCamera = 2f;
+
     private TvCamera? ChooseCamera(float z)
     {
         if (z > _edgeZ - 14f || sideCamera == null) return tableCamera ?? sideCamera;
-        if (landingCamera != null && hill != null && z < hill.KPoint.X + 22f) return landingCamera;
+        // Once past the landing camera it would look down onto the bare outrun: the side camera follows on.
+        if (landingCamera != null && hill != null && z < hill.KPoint.X + 22f && z > landingCamera.Transform.Position.Z - PastLandingCamera)
+            return landingCamera;
         return sideCamera;
     }
 

@@ -63,23 +63,47 @@ public static class ControlsHelp
 /// <summary>Draws the F1 panel over the whole window (outside the lenses, so it stays readable in VR mode).</summary>
 internal static class ControlsOverlay
 {
-    public static void Draw(UiFont font, UiFont bold, int width, int height, int language)
+    /// <summary>Widths of a line of text in the panel's two faces.</summary>
+    internal interface IWidths { float Of(string s, bool bold, float size); }
+
+    private readonly struct FontWidths(UiFont font, UiFont bold) : IWidths
+    {
+        public float Of(string s, bool b, float size) => (b ? bold : font).Width(s, 0, s.Length, size);
+    }
+
+    /// <summary>The panel's sizes in pixels: its rows, its build line, its box.</summary>
+    internal readonly record struct Layout(float Size, float BuildSize, float LineHeight, float Pad, float KeysWidth,
+        float Gap, float Width, float Height);
+
+    /// <summary>Rows sized so a line of capitals stands 14 px tall at 720 px (DejaVu's capitals are 0.63 of the font
+    /// size), the whole panel still inside that height.</summary>
+    internal static Layout Measure<TWidths>(TWidths widths, int width, int height, int language) where TWidths : IWidths
     {
         int lang = ControlsHelp.Language(language);
         var rows = ControlsHelp.Rows[lang];
-        float size = Math.Clamp(height / 36f, 12f, 28f);
+        float size = Math.Clamp(height / 31f, 12f, 28f);
         float lineH = size * 1.45f;
         float keysW = 0, actW = 0;
         foreach (var (k, a) in rows)
         {
-            keysW = MathF.Max(keysW, bold.Width(k, 0, k.Length, size));
-            actW = MathF.Max(actW, font.Width(a, 0, a.Length, size));
+            keysW = MathF.Max(keysW, widths.Of(k, true, size));
+            actW = MathF.Max(actW, widths.Of(a, false, size));
         }
         string build = ControlsHelp.Build[lang];
         float buildSize = size * 0.8f;
         float pad = size * 1.2f, gap = size * 1.5f;
-        float panelW = MathF.Min(width - 20, pad * 2 + MathF.Max(keysW + gap + actW, font.Width(build, 0, build.Length, buildSize)));
+        float panelW = MathF.Min(width - 20, pad * 2 + MathF.Max(keysW + gap + actW, widths.Of(build, false, buildSize)));
         float panelH = pad * 2 + lineH * (rows.Length + 2.3f);
+        return new Layout(size, buildSize, lineH, pad, keysW, gap, panelW, panelH);
+    }
+
+    public static void Draw(UiFont font, UiFont bold, int width, int height, int language)
+    {
+        int lang = ControlsHelp.Language(language);
+        var rows = ControlsHelp.Rows[lang];
+        var l = Measure(new FontWidths(font, bold), width, height, language);
+        float size = l.Size, lineH = l.LineHeight, pad = l.Pad, panelW = l.Width, panelH = l.Height;
+        string build = ControlsHelp.Build[lang];
         float x0 = (width - panelW) / 2, yTop = (height + panelH) / 2; // y up from the bottom of the window
         // Pixels with y up, origin at the bottom left.
         var m = Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(0, height, 0);
@@ -94,9 +118,9 @@ internal static class ControlsOverlay
         foreach (var (k, a) in rows)
         {
             UiBatch.TextLine(m, bold, k, 0, k.Length, x0 + pad, y, size, keyCol);
-            UiBatch.TextLine(m, font, a, 0, a.Length, x0 + pad + keysW + gap, y, size, white);
+            UiBatch.TextLine(m, font, a, 0, a.Length, x0 + pad + l.KeysWidth + l.Gap, y, size, white);
             y -= lineH;
         }
-        UiBatch.TextLine(m, font, build, 0, build.Length, x0 + pad, y - lineH * 0.2f, buildSize, new RColor(150, 160, 180, 255));
+        UiBatch.TextLine(m, font, build, 0, build.Length, x0 + pad, y - lineH * 0.2f, l.BuildSize, new RColor(150, 160, 180, 255));
     }
 }

@@ -14,8 +14,8 @@ public class TakeoffFeedbackTests
     [InlineData(3.4f, false, 0, "Takeoff on time")]
     [InlineData(-3f, false, 1, "Wybicie w punkt")]
     [InlineData(3.6f, false, 0, "Takeoff 4 ms late")]
-    [InlineData(-460f, true, 0, "Too early: 0.46 s before the edge")]
-    [InlineData(-460f, true, 1, "Za wcześnie: 0.46 s przed progiem")]
+    [InlineData(-460f, true, 0, "Too early: 0.46 s before edge")]
+    [InlineData(-460f, true, 1, "Za wcześnie: 0.46 s do progu")]
     [InlineData(float.NaN, false, 0, "No takeoff")]
     public void TheTimingLine(float ms, bool beforeZone, int language, string expected)
         => Assert.Equal(expected, TakeoffFeedback.Lines(ms, beforeZone, float.NaN, float.NaN, language).Timing);

@@ -50,15 +50,25 @@ public class ReplayTests
         int takeoff = player.TakeoffStep, touchdown = player.TouchdownStep, frames = 0;
         Assert.True(touchdown > takeoff + 100, $"takeoff {takeoff}, touchdown {touchdown}");
         float normalFrom = float.MaxValue, normalTo = 0, slowFrom = float.MaxValue, slowTo = 0, slowFrames = 0;
+        var landing = player.landingCamera!;
+        int landingFrames = 0;
         while (player.Playing && frames < 60 * 60)
         {
             float at = player.Position;
+            // The landing camera looks up or across the slope at the jumper, never down past it onto the bare outrun.
+            if (Camera.Main == landing.GetComponent<Camera>())
+            {
+                landingFrames++;
+                float past = landing.Transform.Position.Z - player.actor!.Position.Z;
+                Assert.True(past < ReplayPlayer.PastLandingCamera + 1f, $"the landing camera looks back {past:F1} m down the hill");
+            }
             if (player.InSlowMotion) { slowFrom = MathF.Min(slowFrom, at); slowTo = MathF.Max(slowTo, at); slowFrames++; }
             else { normalFrom = MathF.Min(normalFrom, at); normalTo = MathF.Max(normalTo, at); }
             jump.Engine.Frame(1f / 60f);
             frames++;
         }
         Assert.InRange(frames / 60f, 10f, 20f);
+        Assert.True(landingFrames > 30, $"the landing camera showed {landingFrames} frames");
         Assert.InRange(takeoff - normalFrom, 50, 100); // a second or two of the inrun
         Assert.InRange(normalTo - touchdown, 25, 60);
         Assert.InRange(takeoff - slowFrom, 0, 15);

@@ -33,6 +33,10 @@ public class DeviceTextTests
             string keys = language == 1 ? "Spacja lub lewy przycisk myszy" : "Space or left mouse";
             if (scene == GameScenes.Menu || training)
                 Assert.Contains(prompts, p => Shown(p).Contains(keys, StringComparison.Ordinal));
+            // Whatever names the Space key names the mouse button the same way, not "/ klik".
+            string named = language == 1 ? "(?i)spacj[aę] lub lewy przycisk myszy" : "(?i)space or left mouse";
+            Assert.All(prompts.Where(p => p.keys[language].Contains("pac", StringComparison.OrdinalIgnoreCase)),
+                p => Assert.Matches(named, p.keys[language]));
 
             foreach (bool pad in new[] { true, false })
             {

@@ -211,4 +211,30 @@ public class TextHeightTests
             GameRandom.Source = previous;
         }
     }
+
+    private readonly struct TtfWidths : SkiJump.Desktop.ControlsOverlay.IWidths
+    {
+        public float Of(string s, bool bold, float size) => FontAdvances.Of(bold).Width(s, size);
+    }
+
+    /// <summary>The F1 panel drawn over the window: every row, its title and its build line at least 14 px, all of
+    /// it inside the window.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void TheControlsPanel(int language)
+    {
+        var l = SkiJump.Desktop.ControlsOverlay.Measure(new TtfWidths(), TextHeights.Width, TextHeights.Height, language);
+        var all = new List<TextHeights.Measure>();
+        void Add(string s, float size) => all.Add(new TextHeights.Measure("F1", s, size * TextHeights.InkShare(s)));
+        Add(SkiJump.Desktop.ControlsHelp.Title[language], l.Size * 1.25f);
+        foreach (var (keys, action) in SkiJump.Desktop.ControlsHelp.Rows[language]) { Add(keys, l.Size); Add(action, l.Size); }
+        Add(SkiJump.Desktop.ControlsHelp.Build[language], l.BuildSize);
+        AssertReadable(all, "F1 panel");
+        float widest = 0;
+        foreach (var (keys, action) in SkiJump.Desktop.ControlsHelp.Rows[language])
+            widest = MathF.Max(widest, l.KeysWidth + l.Gap + FontAdvances.Regular.Width(action, l.Size));
+        Assert.True(l.Pad * 2 + widest <= l.Width && l.Width <= TextHeights.Width && l.Height <= TextHeights.Height,
+            $"rows {l.Pad * 2 + widest:F0} px wide in a panel {l.Width:F0} × {l.Height:F0}");
+    }
 }

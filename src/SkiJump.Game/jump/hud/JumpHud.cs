@@ -271,7 +271,7 @@ internal sealed class JumpHud
         events.Add(EventKind.PointerEnter, grow.OnGazeEnter);
         events.Add(EventKind.PointerExit, grow.OnGazeExit);
         LocalizedLabel("StartText", back.Transform, new Vector2(0, 36), new Vector2(260, 50), 40, Color.White, "GO!", "START!", bold: true);
-        StartHint = LocalizedLabel("StartHint", back.Transform, new Vector2(0, -26), new Vector2(260, 60), 24, Color.White,
+        StartHint = LocalizedLabel("StartHint", back.Transform, new Vector2(0, -26), new Vector2(290, 60), 24, Color.White,
             TakeoffHud.KeyHint[0], TakeoffHud.KeyHint[1]);
         LightCanvas = canvas.GameObject;
         LightCanvas.SetActive(false);

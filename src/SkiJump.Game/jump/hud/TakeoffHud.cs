@@ -82,9 +82,9 @@ internal sealed class TakeoffHud : Component, IJumpListener
 
     // The trigger named as the player's device names it: Space or the left mouse button on a keyboard, A on a
     // gamepad (English, Polish).
-    internal static readonly string[] KeyHint = { "press Space / left mouse", "naciśnij spację / lewy klik" };
+    internal static readonly string[] KeyHint = { "press Space or left mouse", "naciśnij spację lub lewy przycisk myszy" };
     internal static readonly string[] PadHint = { "press A", "naciśnij A" };
-    internal static readonly string[] KeyPrompt = { "TAKE OFF at the markings: Space / left mouse", "WYBIJ SIĘ przy znacznikach: spacja / klik" };
+    internal static readonly string[] KeyPrompt = { "TAKE OFF at the markings: Space or left mouse", "WYBIJ SIĘ przy znacznikach:\nSpacja lub lewy przycisk myszy" };
     internal static readonly string[] PadPrompt = { "TAKE OFF at the markings: A", "WYBICIE przy znacznikach: A" };
     internal static readonly string[] WaitTexts = { "Wait for the green light", "Poczekaj na zielone światło" };
 
@@ -99,8 +99,9 @@ internal sealed class TakeoffHud : Component, IJumpListener
 
         var head = hud.Head.Transform;
         // High in the view: the table and its markings are straight ahead and low.
-        var inrun = Image("InrunPromptPlate", head, new Vector2(0, InrunPromptY), new Vector2(260, 16), JumpHud.PanelBack.WithAlpha(0.6f), "rounded");
-        view.inrunPrompt = LocalizedLabel("InrunPrompt", inrun.Transform, Vector2.Zero, new Vector2(260, 16), JumpHud.LabelSize, JumpHud.Marker,
+        // Two lines high: the Polish keys do not fit on the prompt's line inside a stereo eye's view.
+        var inrun = Image("InrunPromptPlate", head, new Vector2(0, InrunPromptY), new Vector2(260, 28), JumpHud.PanelBack.WithAlpha(0.6f), "rounded");
+        view.inrunPrompt = LocalizedLabel("InrunPrompt", inrun.Transform, Vector2.Zero, new Vector2(260, 28), JumpHud.LabelSize, JumpHud.Marker,
             KeyPrompt[0], KeyPrompt[1], bold: true);
         DeviceText.On(view.inrunPrompt, KeyPrompt, PadPrompt);
         view.inrunPlate = inrun.GameObject;
