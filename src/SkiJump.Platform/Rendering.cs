@@ -80,6 +80,12 @@ public sealed class MeshRenderer : Renderer
     /// middle of the mesh's bounds is farther than <see cref="FarDistance"/> from the eye.</summary>
     public Mesh? FarMesh;
     public float FarDistance;
+    /// <summary>Drawn only while the eye is at least <see cref="ShownFrom"/> and less than <see cref="ShownTo"/>
+    /// metres from <see cref="BandCenter"/> (in the renderer's own coordinates); by default at any distance. Small
+    /// renderers near and one merged stand-in for them far take the same centre, one band each side of a distance,
+    /// so exactly one of the two draws.</summary>
+    public Vector3 BandCenter;
+    public float ShownFrom, ShownTo = float.PositiveInfinity;
 }
 
 /// <summary>The view: the main camera is the enabled one with the lowest <see cref="Depth"/>, or the one tagged "MainCamera".</summary>

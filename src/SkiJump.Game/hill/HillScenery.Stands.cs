@@ -29,10 +29,13 @@ public static partial class HillScenery
         return (At(d0 + 6f), At(d1 - 6f));
     }
 
+    private const float StandTileSize = 1000f;
+
     private static void Stands(HillGeometry g, List<Piece> pieces)
     {
-        var stands = new Tiles();
-        var crowd = new Tiles();
+        // The stands stand close together along the outrun and are seen whole or not at all: a tile per side.
+        var stands = new Tiles(StandTileSize);
+        var crowd = new Tiles(StandTileSize);
         var rng = new SceneryRandom(g.Profile.Scenery.StandSeed);
         var p = g.Profile;
         var seats = new[] { new Color(0.2f, 0.32f, 0.6f), new Color(0.55f, 0.57f, 0.6f) };

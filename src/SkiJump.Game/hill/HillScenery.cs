@@ -57,7 +57,13 @@ public static partial class HillScenery
 
     /// <summary>One drawn piece of scenery: its mesh (and far stand-in), the look it gets, and the group object it
     /// hangs under (null: directly under the scenery).</summary>
-    private sealed record Piece(string? Group, string Name, Mesh Mesh, Func<Material> Material, Mesh? Far = null, float FarDistance = 0);
+    private sealed record Piece(string? Group, string Name, Mesh Mesh, Func<Material> Material, Mesh? Far = null, float FarDistance = 0)
+    {
+        /// <summary>The distance band it draws in (see <see cref="MeshRenderer.BandCenter"/>); any distance by default.</summary>
+        public Vector3 BandCenter { get; init; }
+        public float ShownFrom { get; init; }
+        public float ShownTo { get; init; } = float.PositiveInfinity;
+    }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<HillGeometry, List<Piece>> Built = new();
 
@@ -94,18 +100,21 @@ public static partial class HillScenery
             r.Material = piece.Material();
             r.FarMesh = piece.Far;
             r.FarDistance = piece.FarDistance;
+            r.BandCenter = piece.BandCenter;
+            r.ShownFrom = piece.ShownFrom;
+            r.ShownTo = piece.ShownTo;
         }
         BoardLabels(g, parent);
     }
 
     /// <summary>Collects shapes into the tile of the valley they stand in.</summary>
-    private sealed class Tiles
+    private sealed class Tiles(float size = TileSize)
     {
         private readonly SortedDictionary<(int X, int Z), (MeshBuilder Near, MeshBuilder Far)> _tiles = new();
 
         private (MeshBuilder Near, MeshBuilder Far) At(float x, float z)
         {
-            var key = ((int)MathF.Floor(x / TileSize), (int)MathF.Floor(z / TileSize));
+            var key = ((int)MathF.Floor(x / size), (int)MathF.Floor(z / size));
             if (!_tiles.TryGetValue(key, out var t)) _tiles[key] = t = (new MeshBuilder(), new MeshBuilder());
             return t;
         }
@@ -115,88 +124,83 @@ public static partial class HillScenery
 
         public void AddTo(List<Piece> pieces, string group, Func<Material> material, float farDistance = 0)
         {
+            var tiles = new List<Tile>();
             foreach (var ((tx, tz), (near, far)) in _tiles)
             {
                 if (near.IsEmpty) continue;
                 string name = $"{group} {tx},{tz}";
-                pieces.Add(new Piece(group, name, near.ToMesh(name), material,
-                    far.IsEmpty ? null : far.ToMesh(name + " far"), far.IsEmpty ? 0 : farDistance));
+                tiles.Add(new Tile(tx, tz, name, near.ToMesh(name), far.IsEmpty ? null : far.ToMesh(name + " far")));
             }
+            AddTiles(pieces, group, tiles, material, farDistance);
         }
     }
 
-    private static Material SnowMaterial(string name) => new(name, Color.White) { Texture = "snow", TextureScale = new Vector2(1, 1) };
+    /// <summary>A tile of scenery at its place on a grid, with its far stand-in (or none).</summary>
+    private sealed record Tile(int X, int Z, string Name, Mesh Near, Mesh? Far);
 
-    private static void Terrain(HillGeometry g, List<Piece> pieces)
+    /// <summary>Tiles per side of a block whose tiles, when all of them are far, draw as one merged mesh.</summary>
+    public const int FarBlock = 2;
+
+    /// <summary>The tiles as pieces, each drawing its far stand-in when its middle is farther than
+    /// <paramref name="farDistance"/>; in blocks of <see cref="FarBlock"/> × <see cref="FarBlock"/> tiles, from where
+    /// every tile of a block is far its stand-ins draw as one: what shows is the same, in a quarter of the draws.</summary>
+    private static void AddTiles(List<Piece> pieces, string group, List<Tile> tiles, Func<Material> material, float farDistance)
     {
-        const float step = 10f;
-        float x1 = g.Profile.Scenery.ValleyHalfWidth, x0 = -x1;
-        float z0 = g.LandingPoint(g.LandingLength).X - 140f, z1 = g.InrunPoint(g.Profile.InrunLength).X + 160f;
-        int nx = (int)((x1 - x0) / step) + 1, nz = (int)((z1 - z0) / step) + 1;
-        var v = new Vector3[nx * nz];
-        var uv = new Vector2[v.Length];
-        for (int i = 0; i < nz; i++)
-            for (int j = 0; j < nx; j++)
-            {
-                float x = x0 + j * step, z = z1 - i * step;
-                v[i * nx + j] = new Vector3(x, GroundHeight(g, x, z), z);
-                uv[i * nx + j] = new Vector2(x, z) * 0.25f;
-            }
-        var t = new List<int>((nx - 1) * (nz - 1) * 6);
-        for (int i = 0; i + 1 < nz; i++)
-            for (int j = 0; j + 1 < nx; j++)
-            {
-                // Rows run toward −z, columns toward +x: a-b-c counter-clockwise from above.
-                int a = i * nx + j, b = a + 1, d = a + nx, c = d + 1;
-                t.Add(a); t.Add(b); t.Add(c); t.Add(a); t.Add(c); t.Add(d);
-            }
-        // Normals from the whole grid, so the tiles' shared edges light alike and show no seam.
-        var whole = new Mesh { Name = "Valley", Vertices = v, Triangles = t.ToArray() };
-        whole.RecalculateNormals();
-        // Untouched snow a shade bluer than the prepared hill, so the hill stands out against it.
-        static Material Look()
+        var blocks = new SortedDictionary<(int X, int Z), List<Tile>>();
+        foreach (var t in tiles)
         {
-            var m = SnowMaterial("valley snow");
-            m.Color = new Color(0.86f, 0.9f, 0.97f);
-            return m;
+            var key = ((int)MathF.Floor(t.X / (float)FarBlock), (int)MathF.Floor(t.Z / (float)FarBlock));
+            if (!blocks.TryGetValue(key, out var list)) blocks[key] = list = new List<Tile>();
+            list.Add(t);
         }
-        int cells = (int)(TileSize / step);
-        for (int i0 = 0; i0 + 1 < nz; i0 += cells)
-            for (int j0 = 0; j0 + 1 < nx; j0 += cells)
+        foreach (var ((bx, bz), members) in blocks)
+        {
+            if (members.Count < 2 || members.Exists(t => t.Far == null))
             {
-                int ni = Math.Min(cells, nz - 1 - i0), nj = Math.Min(cells, nx - 1 - j0);
-                string name = $"Valley {i0 / cells},{j0 / cells}";
-                // Far away a cell of twice the size is still a few pixels: a quarter of the triangles. Its edges
-                // miss the fine tiles' middle points by centimetres, far below a pixel at that distance.
-                pieces.Add(new Piece("Valley", name, Patch(name, i0, j0, ni, nj, 1), Look,
-                    Patch(name + " far", i0, j0, ni, nj, 2), ValleyFarDistance));
+                foreach (var t in members) pieces.Add(new Piece(group, t.Name, t.Near, material, t.Far, t.Far == null ? 0 : farDistance));
+                continue;
             }
+            // The renderer decides near or far by the middle of a mesh's bounds: the block is far where the eye
+            // is farther than farDistance from every member's middle.
+            var center = Vector3.Zero;
+            foreach (var t in members) center += BoundsMiddle(t.Near);
+            center /= members.Count;
+            float reach = 0;
+            foreach (var t in members) reach = MathF.Max(reach, Vector3.Distance(center, BoundsMiddle(t.Near)));
+            float split = farDistance + reach + 1f;
+            foreach (var t in members)
+                pieces.Add(new Piece(group, t.Name, t.Near, material, t.Far, farDistance) { BandCenter = center, ShownTo = split });
+            string name = $"{group} far {bx},{bz}";
+            pieces.Add(new Piece(group, name, Merged(name, members.ConvertAll(t => t.Far!)), material) { BandCenter = center, ShownFrom = split });
+        }
+    }
 
-        Mesh Patch(string name, int i0, int j0, int ni, int nj, int stride)
+    private static Vector3 BoundsMiddle(Mesh m)
+    {
+        Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+        foreach (var p in m.Vertices) { lo = Vector3.Min(lo, p); hi = Vector3.Max(hi, p); }
+        return (lo + hi) / 2;
+    }
+
+    /// <summary>One mesh of several, each keeping its vertices' normals, colours and uvs.</summary>
+    private static Mesh Merged(string name, List<Mesh> meshes)
+    {
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var c = new List<Color>();
+        var uv = new List<Vector2>();
+        var t = new List<int>();
+        bool colors = meshes.TrueForAll(m => m.Colors.Length > 0), uvs = meshes.TrueForAll(m => m.Uvs.Length > 0);
+        foreach (var m in meshes)
         {
-            // Rows and columns every stride grid lines, and always the tile's last one, so tiles still meet.
-            int ri = (ni + stride - 1) / stride + 1, rj = (nj + stride - 1) / stride + 1;
-            int Row(int i) => i0 + Math.Min(i * stride, ni);
-            int Col(int j) => j0 + Math.Min(j * stride, nj);
-            var tv = new Vector3[ri * rj];
-            var tn = new Vector3[tv.Length];
-            var tuv = new Vector2[tv.Length];
-            for (int i = 0; i < ri; i++)
-                for (int j = 0; j < rj; j++)
-                {
-                    int src = Row(i) * nx + Col(j);
-                    tv[i * rj + j] = v[src]; tn[i * rj + j] = whole.Normals[src]; tuv[i * rj + j] = uv[src];
-                }
-            var tt = new int[(ri - 1) * (rj - 1) * 6];
-            int k = 0;
-            for (int i = 0; i + 1 < ri; i++)
-                for (int j = 0; j + 1 < rj; j++)
-                {
-                    int a = i * rj + j, b = a + 1, d = a + rj, c = d + 1;
-                    tt[k++] = a; tt[k++] = b; tt[k++] = c; tt[k++] = a; tt[k++] = c; tt[k++] = d;
-                }
-            return new Mesh { Name = name, Vertices = tv, Normals = tn, Uvs = tuv, Triangles = tt };
+            int b = v.Count;
+            v.AddRange(m.Vertices);
+            n.AddRange(m.Normals);
+            if (colors) c.AddRange(m.Colors);
+            if (uvs) uv.AddRange(m.Uvs);
+            foreach (int i in m.Triangles) t.Add(b + i);
         }
+        return new Mesh { Name = name, Vertices = v.ToArray(), Normals = n.ToArray(), Colors = c.ToArray(), Uvs = uv.ToArray(), Triangles = t.ToArray() };
     }
 
     private static void Structures(HillGeometry g, List<Piece> pieces)

@@ -233,7 +233,7 @@ internal sealed unsafe class ScenePass : IDisposable
             var c = comps[i];
             if (c is MeshRenderer mr)
             {
-                if (mr.Mesh == null || !mr.IsActiveAndEnabled) continue;
+                if (mr.Mesh == null || !mr.IsActiveAndEnabled || !InBand(mr, eye)) continue;
                 if (mr.Material is { Transparent: true })
                 {
                     InsertSorted(_transparent, _transparentKey, mr, -Vector3.DistanceSquared(mr.Transform.Position, eye));
@@ -255,6 +255,14 @@ internal sealed unsafe class ScenePass : IDisposable
                     InsertSorted(_worldCanvases, _canvasKey, cv, -Vector3.DistanceSquared(cv.Transform.Position, eye));
             }
         }
+    }
+
+    /// <summary>Whether the eye is inside the renderer's distance band (see <see cref="MeshRenderer.BandCenter"/>).</summary>
+    private static bool InBand(MeshRenderer mr, Vector3 eye)
+    {
+        if (mr.ShownFrom <= 0 && float.IsPositiveInfinity(mr.ShownTo)) return true;
+        float d2 = Vector3.DistanceSquared(Vector3.Transform(mr.BandCenter, mr.Transform.RenderLocalToWorld), eye);
+        return d2 >= mr.ShownFrom * mr.ShownFrom && d2 < mr.ShownTo * mr.ShownTo;
     }
 
     /// <summary>Ordered insert (ascending key); stable for equal keys, so creation order breaks ties.</summary>

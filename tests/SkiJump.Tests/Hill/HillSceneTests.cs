@@ -100,6 +100,120 @@ public class HillSceneTests
             }
     }
 
+    /// <summary>The valley leaves out the strip it has under the landing hill, and only that: seen from above, every
+    /// point off the landing hill has valley snow under it (near and far forms alike), and the strip well inside the
+    /// landing hill's edges has none.</summary>
+    [Theory]
+    [InlineData("normal")]
+    [InlineData("large")]
+    [InlineData("flying")]
+    public void ValleyCoversAllButTheStripUnderTheLandingHill(string hillId)
+    {
+        var hill = HillCatalog.Find(hillId)!;
+        var g = hill.Geometry;
+        var engine = new SkiJump.Platform.Engine();
+        try
+        {
+            GameScenes.Register(engine);
+            engine.LoadSceneNow(GameScenes.IndexOf(hill));
+            var valley = GameObject.Find("Valley")!.Transform;
+            var near = new List<Mesh>();
+            var far = new List<Mesh>();
+            for (int i = 0; i < valley.ChildCount; i++)
+            {
+                // Near: every tile as itself. Far: every tile's far form, or the merged one of its block.
+                var r = valley.GetChild(i).GameObject.GetComponent<MeshRenderer>()!;
+                if (r.ShownFrom > 0) far.Add(r.Mesh!);
+                else
+                {
+                    near.Add(r.Mesh!);
+                    if (float.IsPositiveInfinity(r.ShownTo)) far.Add(r.FarMesh ?? r.Mesh!);
+                }
+            }
+            float end = g.LandingPoint(g.LandingLength).X, half = g.Profile.Scenery.ValleyHalfWidth * 0.9f;
+            float HalfWidth(float z) => HillMeshes.LandingHalfWidth(g, g.LandingDistanceAt(z));
+            int hidden = 0;
+            for (float z = end - 100f; z < g.InrunPoint(g.Profile.InrunLength).X + 100f; z += 7.3f)
+                for (float x = -half; x < half; x += 1.9f)
+                {
+                    bool off = z > 0 || z < end || MathF.Abs(x) > HalfWidth(z) + 0.5f;
+                    bool under = z < -20f && z > end + 20f
+                        && MathF.Abs(x) < MathF.Min(HalfWidth(z - 20f), MathF.Min(HalfWidth(z), HalfWidth(z + 20f))) - HillScenery.HiddenMargin - 0.5f;
+                    foreach (var set in new[] { near, far })
+                    {
+                        if (off) Assert.True(Covers(set, x, z), $"{hillId}: no valley at x {x:F1}, z {z:F1}");
+                        if (under) Assert.False(Covers(set, x, z), $"{hillId}: valley under the landing hill at x {x:F1}, z {z:F1}");
+                    }
+                    if (under) hidden++;
+                }
+            Assert.True(hidden > 100);
+        }
+        finally { engine.Shutdown(); }
+    }
+
+    /// <summary>Far from a block of scenery tiles one merged mesh stands in for them: from any eye, either the tiles
+    /// draw (each near or far by its own distance) or the merged mesh, never both and never neither, and the merged
+    /// mesh only where every tile it holds would draw its far form anyway.</summary>
+    [Fact]
+    public void MergedFarTilesStandInExactlyWhereEveryTileIsFar()
+    {
+        var engine = new SkiJump.Platform.Engine();
+        try
+        {
+            GameScenes.Register(engine);
+            engine.LoadSceneNow(GameScenes.FlyingHill);
+            var all = new List<MeshRenderer>();
+            GameObject.FindObjectsOfType(all);
+            var renderers = all.Where(r => r.ShownFrom > 0 || !float.IsPositiveInfinity(r.ShownTo)).ToList();
+            var blocks = renderers.Where(r => r.ShownFrom > 0).ToList();
+            Assert.True(blocks.Count > 4);
+            static Vector3 Middle(Mesh m) => (m.Vertices.Aggregate(new Vector3(float.MaxValue), Vector3.Min) + m.Vertices.Aggregate(new Vector3(float.MinValue), Vector3.Max)) / 2;
+            static bool Shown(MeshRenderer r, Vector3 eye)
+            {
+                float d = Vector3.Distance(r.BandCenter, eye);
+                return d >= r.ShownFrom && d < r.ShownTo;
+            }
+            int merged = 0;
+            for (float x = -600; x <= 600; x += 97)
+                for (float z = -900; z <= 400; z += 83)
+                    for (float y = -100; y <= 300; y += 130)
+                    {
+                        var eye = new Vector3(x, y, z);
+                        foreach (var block in blocks)
+                        {
+                            var members = renderers.Where(r => r != block && r.BandCenter == block.BandCenter && r.ShownTo == block.ShownFrom).ToList();
+                            Assert.True(members.Count >= 2);
+                            bool far = Shown(block, eye);
+                            foreach (var m in members)
+                            {
+                                Assert.NotEqual(far, Shown(m, eye));
+                                if (far) Assert.True(Vector3.Distance(Middle(m.Mesh!), eye) > m.FarDistance, $"{block.GameObject.Name} stands in for a near {m.GameObject.Name}");
+                            }
+                            if (far) merged++;
+                        }
+                    }
+            Assert.True(merged > 100);
+        }
+        finally { engine.Shutdown(); }
+    }
+
+    /// <summary>Whether a triangle of the meshes lies over (x, z) seen from above.</summary>
+    private static bool Covers(List<Mesh> meshes, float x, float z)
+    {
+        foreach (var m in meshes)
+            for (int i = 0; i + 2 < m.Triangles.Length; i += 3)
+            {
+                Vector3 a = m.Vertices[m.Triangles[i]], b = m.Vertices[m.Triangles[i + 1]], c = m.Vertices[m.Triangles[i + 2]];
+                if (x < MathF.Min(a.X, MathF.Min(b.X, c.X)) || x > MathF.Max(a.X, MathF.Max(b.X, c.X))
+                    || z < MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) || z > MathF.Max(a.Z, MathF.Max(b.Z, c.Z))) continue;
+                float d1 = Edge(a, b), d2 = Edge(b, c), d3 = Edge(c, a);
+                if ((d1 >= 0 && d2 >= 0 && d3 >= 0) || (d1 <= 0 && d2 <= 0 && d3 <= 0)) return true;
+            }
+        return false;
+
+        float Edge(Vector3 p, Vector3 q) => (q.X - p.X) * (z - p.Z) - (q.Z - p.Z) * (x - p.X);
+    }
+
     [Fact]
     public void SceneHasTheContractObjects()
     {
