@@ -22,11 +22,14 @@ internal sealed unsafe class ScenePass : IDisposable
     private sealed class LitProgram
     {
         public readonly Shader Shader;
-        public readonly int LightDir, LightColor, Ambient, FogColor, FogDensity, ViewPos, Emissive, TexParams, PixelFog;
+        public readonly int LightDir, LightColor, Ambient, FogColor, FogDensity, ViewPos, Emissive, TexParams;
+        /// <summary>The program for meshes too large for fog per vertex (itself where fog is always per pixel).</summary>
+        public readonly LitProgram PixelFog;
 
-        public LitProgram(Shader shader)
+        public LitProgram(Shader shader, Shader pixelFog)
         {
             Shader = shader;
+            PixelFog = pixelFog.Id == shader.Id ? this : new LitProgram(pixelFog, pixelFog);
             LightDir = Raylib.GetShaderLocation(shader, "lightDir");
             LightColor = Raylib.GetShaderLocation(shader, "lightColor");
             Ambient = Raylib.GetShaderLocation(shader, "ambient");
@@ -35,7 +38,6 @@ internal sealed unsafe class ScenePass : IDisposable
             ViewPos = Raylib.GetShaderLocation(shader, "viewPos");
             Emissive = Raylib.GetShaderLocation(shader, "emissive");
             TexParams = Raylib.GetShaderLocation(shader, "texParams");
-            PixelFog = Raylib.GetShaderLocation(shader, "pixelFog");
         }
 
         public void SetView(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, float fogDensity, Vector3 eye)
@@ -46,6 +48,7 @@ internal sealed unsafe class ScenePass : IDisposable
             Set(FogColor, fogColor);
             Set(FogDensity, fogDensity);
             Set(ViewPos, eye);
+            if (PixelFog != this) PixelFog.SetView(lightDir, lightColor, ambient, fogColor, fogDensity, eye);
         }
 
         public void Set(int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float); }
@@ -70,10 +73,13 @@ internal sealed unsafe class ScenePass : IDisposable
 
     public int DrawnMeshes, CulledMeshes;
 
-    public ScenePass(Shader litTextured, Shader litPlain, GpuMeshCache meshes, TextureCache textures, CanvasRenderer canvases)
+    /// <param name="litTexturedPixelFog">The textured program with fog per pixel (see <see cref="PixelFogRadius"/>), and
+    /// <paramref name="litPlainPixelFog"/> the plain one; the same shaders where fog is always per pixel.</param>
+    public ScenePass(Shader litTextured, Shader litPlain, Shader litTexturedPixelFog, Shader litPlainPixelFog,
+        GpuMeshCache meshes, TextureCache textures, CanvasRenderer canvases)
     {
-        _textured = new LitProgram(litTextured);
-        _plain = new LitProgram(litPlain);
+        _textured = new LitProgram(litTextured, litTexturedPixelFog);
+        _plain = new LitProgram(litPlain, litPlainPixelFog);
         _meshes = meshes; _textures = textures; _canvases = canvases;
         _material = Raylib.LoadMaterialDefault();
     }
@@ -239,7 +245,7 @@ internal sealed unsafe class ScenePass : IDisposable
         var prog = mat?.Texture != null ? _textured : _plain;
         var tex = _textures.Get(mat?.Texture);
         var scale = mat?.TextureScale ?? Vector2.One;
-        prog.Set(prog.PixelFog, radius > PixelFogRadius ? 1f : 0f);
+        if (radius > PixelFogRadius) prog = prog.PixelFog;
         prog.Set(prog.TexParams, entry.HasUvs ? new Vector3(scale.X, scale.Y, 0) : new Vector3(scale.X / 8f, scale.Y / 8f, 1));
         prog.Set(prog.Emissive, mat is { Emissive: true } ? 1f : 0f);
         _material.Shader = prog.Shader;
@@ -258,7 +264,10 @@ internal sealed unsafe class ScenePass : IDisposable
         // The material's maps are its own; the textures in them belong to the texture cache.
         Raylib.MemFree(_material.Maps);
         _material.Maps = null;
-        Raylib.UnloadShader(_textured.Shader);
-        Raylib.UnloadShader(_plain.Shader);
+        foreach (var p in new[] { _textured, _plain })
+        {
+            if (p.PixelFog != p) Raylib.UnloadShader(p.PixelFog.Shader);
+            Raylib.UnloadShader(p.Shader);
+        }
     }
 }
