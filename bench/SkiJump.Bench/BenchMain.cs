@@ -37,6 +37,13 @@ public static class BenchMain
             }
             args = args.Where((_, i) => i != size && i != size + 1).ToArray();
         }
+        int only = Array.IndexOf(args, "--only");
+        if (only >= 0)
+        {
+            if (only + 1 >= args.Length) { Console.Error.WriteLine("bench: --only needs case names (e.g. menu_stereo,hill_gate_flat)"); return 2; }
+            RenderBench.Only = args[only + 1].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet();
+            args = args.Where((_, i) => i != only && i != only + 1).ToArray();
+        }
         var names = args.Length == 0 ? All.Keys.Where(k => k != "render").ToArray() : args;
         foreach (var n in names)
         {

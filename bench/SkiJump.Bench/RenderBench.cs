@@ -30,6 +30,8 @@ public static class RenderBench
     public static string? ShotsFolder;
     /// <summary>`render --size WxH`: the window's size (the game's own by default).</summary>
     public static (int Width, int Height) Size = (DesktopApp.Width, DesktopApp.Height);
+    /// <summary>`render --only NAME,...`: measure only these cases (and the reference), to look at a few quickly.</summary>
+    public static HashSet<string>? Only;
 
     /// <summary>A pose of a scene; each is measured flat (NAME_flat) and stereo (NAME_stereo), one seen from the
     /// chase camera flat only (stereo is always the eyes).</summary>
@@ -94,6 +96,7 @@ public static class RenderBench
         {
             foreach (var (scene, poses) in Scenes)
             {
+                if (Only != null && !poses.Any(p => Only.Contains(p.Name + "_flat") || Only.Contains(p.Name + "_stereo"))) continue;
                 Load(engine, scene);
                 foreach (var pose in poses)
                 {
@@ -102,6 +105,7 @@ public static class RenderBench
                     foreach (bool stereo in pose.Chase ? new[] { false } : new[] { false, true })
                     {
                         string name = pose.Name + (stereo ? "_stereo" : "_flat");
+                        if (Only != null && !Only.Contains(name)) continue;
                         engine.MakeCurrent();
                         engine.Vr.VrModeEnabled = stereo;
                         SetScreen(engine);

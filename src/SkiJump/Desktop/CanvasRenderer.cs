@@ -146,15 +146,23 @@ internal sealed class CanvasRenderer : IDisposable
     }
 
     /// <summary>A rounded rectangle whose corners stay round at any aspect: corners of a fixed share of the
-    /// shorter side, edges and middle stretched.</summary>
+    /// shorter side, edges and middle stretched. Outside its corners the sprite is opaque white, so the edges and
+    /// the middle are drawn from the 1 × 1 white texture instead, as a cross of three quads: the same pixels, but a
+    /// software rasteriser samples that far more cheaply than a trilinear-filtered sprite, and a panel is mostly
+    /// middle.</summary>
     private static void NineSlice(in Matrix4x4 m, Vector2 min, Vector2 size, uint tex, Raylib_cs.Color col)
     {
         float c = Sprites.RoundedCorner * MathF.Min(size.X, size.Y);
-        for (int j = 0; j < 3; j++)
-            for (int i = 0; i < 3; i++)
+        for (int j = 0; j < 3; j += 2)
+            for (int i = 0; i < 3; i += 2)
                 // v runs top (0) to bottom (1) while y runs up.
                 UiBatch.Quad(m, Edge(min.X, size.X, c, i), Edge(min.Y, size.Y, c, j), Edge(min.X, size.X, c, i + 1),
                     Edge(min.Y, size.Y, c, j + 1), tex, Uv(i), Uv(3 - (j + 1)), Uv(i + 1), Uv(3 - j), col);
+        float x0 = min.X, x1 = min.X + c, x2 = min.X + size.X - c, x3 = min.X + size.X;
+        float y0 = min.Y, y1 = min.Y + c, y2 = min.Y + size.Y - c, y3 = min.Y + size.Y;
+        UiBatch.Solid(m, x0, y1, x3, y2, col);
+        UiBatch.Solid(m, x1, y0, x2, y1, col);
+        UiBatch.Solid(m, x1, y2, x2, y3, col);
     }
 
     // The four cuts of a nine-slice along one axis, in position and in texture coordinate.
@@ -270,7 +278,6 @@ internal sealed unsafe class Sprites : IDisposable
     /// <summary>The sprites that have a shape of their own.</summary>
     public static readonly string[] Shaped = { "ring", "rounded", "arrow", "circle" };
 
-    private const int Size = 128;
     /// <summary>Share of the "rounded" sprite's side taken by one corner's curve.</summary>
     public const float RoundedCorner = 0.175f;
     private readonly Dictionary<string, Texture2D> _byName = new();
@@ -286,37 +293,43 @@ internal sealed unsafe class Sprites : IDisposable
         return tex.Id;
     }
 
+    /// <summary>Coverage of a shaped sprite at (x, y) in [-1, 1], y up; null for a solid rectangle.</summary>
+    internal static Func<float, float, float>? Coverage(string name) => name switch
+    {
+        // Values are in [0, 1], edges softened over about a texel.
+        "ring" => (x, y) => Edge(0.16f - MathF.Abs(MathF.Sqrt(x * x + y * y) - 0.8f)),
+        "circle" => (x, y) => Edge(1f - MathF.Sqrt(x * x + y * y)),
+        "rounded" => (x, y) =>
+        {
+            float r = RoundedCorner * 2;
+            float qx = MathF.Max(MathF.Abs(x) - (1 - r), 0), qy = MathF.Max(MathF.Abs(y) - (1 - r), 0);
+            return Edge(r - MathF.Sqrt(qx * qx + qy * qy));
+        },
+        // Points up (+y): a head over a shaft.
+        "arrow" => (x, y) =>
+        {
+            float head = y > 0.05f ? Edge(MathF.Min(0.95f - y - MathF.Abs(x) * 1.1f, y - 0.05f)) : 0;
+            float shaft = Edge(MathF.Min(0.28f - MathF.Abs(x), MathF.Min(0.1f - y, y + 0.95f)));
+            return MathF.Max(head, shaft);
+        },
+        _ => null,
+    };
+
+    /// <summary>The coverage byte of texel (<paramref name="i"/>, <paramref name="j"/>) of a sprite, row 0 at the top.</summary>
+    internal static byte Texel(Func<float, float, float> coverage, int i, int j) =>
+        (byte)(MathX.Clamp01(coverage((i + 0.5f) / Size * 2 - 1, 1 - (j + 0.5f) / Size * 2)) * 255);
+
+    internal const int Size = 128;
+
     private static Texture2D Make(string name)
     {
-        Func<float, float, float>? alpha = name switch
-        {
-            // Coordinates in [-1, 1], y up. Values are coverage in [0, 1], edges softened over about a texel.
-            "ring" => (x, y) => Edge(0.16f - MathF.Abs(MathF.Sqrt(x * x + y * y) - 0.8f)),
-            "circle" => (x, y) => Edge(1f - MathF.Sqrt(x * x + y * y)),
-            "rounded" => (x, y) =>
-            {
-                float r = RoundedCorner * 2;
-                float qx = MathF.Max(MathF.Abs(x) - (1 - r), 0), qy = MathF.Max(MathF.Abs(y) - (1 - r), 0);
-                return Edge(r - MathF.Sqrt(qx * qx + qy * qy));
-            },
-            // Points up (+y): a head over a shaft.
-            "arrow" => (x, y) =>
-            {
-                float head = y > 0.05f ? Edge(MathF.Min(0.95f - y - MathF.Abs(x) * 1.1f, y - 0.05f)) : 0;
-                float shaft = Edge(MathF.Min(0.28f - MathF.Abs(x), MathF.Min(0.1f - y, y + 0.95f)));
-                return MathF.Max(head, shaft);
-            },
-            _ => null,
-        };
+        var alpha = Coverage(name);
         if (alpha == null) return new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1 };
         var img = Raylib.GenImageColor(Size, Size, new Raylib_cs.Color(255, 255, 255, 0));
         var px = (Raylib_cs.Color*)img.Data;
         for (int j = 0; j < Size; j++)
             for (int i = 0; i < Size; i++)
-            {
-                float x = (i + 0.5f) / Size * 2 - 1, y = 1 - (j + 0.5f) / Size * 2;
-                px[j * Size + i] = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(MathX.Clamp01(alpha(x, y)) * 255));
-            }
+                px[j * Size + i] = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, Texel(alpha, i, j));
         return ProceduralTextures.UploadMipmapped(img, TextureWrap.Clamp);
     }
 
