@@ -68,9 +68,9 @@ public static class ResultsBoardBuilder
         Rect(headings, 0, FirstRowY + 64f, RowWidth, 56);
         Label(headings, "Jumper", -RowWidth / 2 + 200, 0, 400, 56, TextSize, TextAnchor.MiddleLeft, HeadingColour, "Jumper", "Zawodnik", bold: true);
         // A round's heading spans its distance and its judges' points (green); the total has its own.
-        string[] en = { "1st round", "2nd round", "Total" };
+        string[] en = { "Round 1", "Round 2", "Total" };
         string[] pl = { "1. seria", "2. seria", "Razem" };
-        // A little left of their columns' middles, so "2nd round" clears "Total" and "Razem" stays on the board.
+        // A little left of their columns' middles, so the headings keep apart and "Razem" stays on the board.
         float[] headX = { 10, 262, 465 };
         float[] headW = { 250, 250, 160 };
         for (int c = 0; c < 3; c++)

@@ -10,10 +10,20 @@ namespace SkiJump.Game.Hill;
 /// </summary>
 public static class HillMeshes
 {
-    private sealed class Surfaces(HillGeometry g)
+    /// <summary>A hill's surfaces: the sliding ones as the colliders meet them (a row every <see cref="RowStep"/>) and
+    /// as they are drawn (only the rows that the eye can tell apart, see <see cref="Thinned"/>).</summary>
+    private sealed class Surfaces
     {
-        public readonly Lazy<Mesh> Inrun = new(() => BuildInrun(g)), InrunDeck = new(() => BuildInrunDeck(g)),
+        public readonly Lazy<Mesh> Inrun, InrunDeck, Landing, DrawnInrun, DrawnLanding;
+
+        public Surfaces(HillGeometry g)
+        {
+            Inrun = new(() => BuildInrun(g));
             Landing = new(() => BuildLanding(g));
+            InrunDeck = new(() => Thinned(BuildInrunDeck(g), 6));
+            DrawnInrun = new(() => Thinned(Inrun.Value, InrunSection.Length));
+            DrawnLanding = new(() => Thinned(Landing.Value, LandingColumns));
+        }
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<HillGeometry, Surfaces> Built = new();
@@ -83,6 +93,76 @@ public static class HillMeshes
         return mesh;
     }
 
+    /// <summary>How far a drawn surface may stray from its fine mesh between two kept rows: metres of position (well
+    /// under the lift of the paint on the snow), a colour channel (half a step of eight bits), uv and normal.</summary>
+    private const float ThinPosition = 0.002f, ThinColor = 0.5f / 255f, ThinUv = 0.002f, ThinNormal = 0.002f;
+    /// <summary>Most fine rows one drawn row may stand for, so per-vertex fog and culling keep a fine grain.</summary>
+    private const int ThinSpan = 40;
+
+    /// <summary>A swept surface of <paramref name="cols"/> section points for drawing: only the rows of
+    /// <paramref name="fine"/> between which every row left out lies, with its colour, uv and normal, where the kept
+    /// rows' straight blend puts it (within the Thin… tolerances). A straight inrun or a wide curve keeps few rows;
+    /// the picture stays the same while the eye's work drops to a fraction.</summary>
+    private static Mesh Thinned(Mesh fine, int cols)
+    {
+        int rows = fine.Vertices.Length / cols;
+        var keep = new List<int> { 0 };
+        for (int i = 0; i < rows - 1;)
+        {
+            int j = i + 1;
+            while (j + 1 < rows && j + 1 - i <= ThinSpan && Fits(fine, cols, i, j + 1)) j++;
+            keep.Add(j);
+            i = j;
+        }
+        var v = new Vector3[keep.Count * cols];
+        var n = new Vector3[v.Length];
+        var uv = new Vector2[fine.Uvs.Length == 0 ? 0 : v.Length];
+        var c = new Color[fine.Colors.Length == 0 ? 0 : v.Length];
+        for (int r = 0; r < keep.Count; r++)
+            for (int j = 0; j < cols; j++)
+            {
+                int from = keep[r] * cols + j, to = r * cols + j;
+                v[to] = fine.Vertices[from];
+                n[to] = fine.Normals[from];
+                if (uv.Length > 0) uv[to] = fine.Uvs[from];
+                if (c.Length > 0) c[to] = fine.Colors[from];
+            }
+        var t = new int[(keep.Count - 1) * (cols - 1) * 6];
+        int k = 0;
+        for (int i = 0; i + 1 < keep.Count; i++)
+            for (int j = 0; j + 1 < cols; j++)
+            {
+                int a = i * cols + j, b = a + 1, d = a + cols, e = d + 1;
+                t[k++] = a; t[k++] = b; t[k++] = e;
+                t[k++] = a; t[k++] = e; t[k++] = d;
+            }
+        return new Mesh { Name = fine.Name, Vertices = v, Normals = n, Uvs = uv, Colors = c, Triangles = t };
+    }
+
+    /// <summary>Whether every row strictly between rows <paramref name="i"/> and <paramref name="j"/> is their blend.</summary>
+    private static bool Fits(Mesh m, int cols, int i, int j)
+    {
+        for (int r = i + 1; r < j; r++)
+        {
+            float f = (r - i) / (float)(j - i);
+            for (int col = 0; col < cols; col++)
+            {
+                int a = i * cols + col, b = j * cols + col, x = r * cols + col;
+                if (Vector3.Distance(Vector3.Lerp(m.Vertices[a], m.Vertices[b], f), m.Vertices[x]) > ThinPosition) return false;
+                if (Vector3.Distance(Vector3.Lerp(m.Normals[a], m.Normals[b], f), m.Normals[x]) > ThinNormal) return false;
+                if (m.Uvs.Length > 0 && Vector2.Distance(Vector2.Lerp(m.Uvs[a], m.Uvs[b], f), m.Uvs[x]) > ThinUv) return false;
+                if (m.Colors.Length > 0)
+                {
+                    var blend = Color.Lerp(m.Colors[a], m.Colors[b], f);
+                    var real = m.Colors[x];
+                    if (MathF.Abs(blend.R - real.R) > ThinColor || MathF.Abs(blend.G - real.G) > ThinColor
+                        || MathF.Abs(blend.B - real.B) > ThinColor || MathF.Abs(blend.A - real.A) > ThinColor) return false;
+                }
+            }
+        }
+        return true;
+    }
+
     private static List<Row> InrunRows(HillGeometry g, float extraAtTop)
     {
         var rows = new List<Row>();
@@ -98,6 +178,9 @@ public static class HillMeshes
 
     /// <summary>The inrun and the table as one surface, from just above the highest gate to the edge.</summary>
     public static Mesh Inrun(HillGeometry g) => Of(g).Inrun.Value;
+
+    /// <summary>The inrun as drawn: the same surface with the rows the eye cannot tell apart left out.</summary>
+    public static Mesh DrawnInrun(HillGeometry g) => Of(g).DrawnInrun.Value;
 
     private static Mesh BuildInrun(HillGeometry g)
     {
@@ -139,6 +222,9 @@ public static class HillMeshes
     private const int LandingColumns = 7;
 
     public static Mesh Landing(HillGeometry g) => Of(g).Landing.Value;
+
+    /// <summary>The landing hill as drawn: the same surface with the rows the eye cannot tell apart left out.</summary>
+    public static Mesh DrawnLanding(HillGeometry g) => Of(g).DrawnLanding.Value;
 
     private static Mesh BuildLanding(HillGeometry g)
     {

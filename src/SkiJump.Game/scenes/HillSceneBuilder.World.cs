@@ -32,8 +32,8 @@ public sealed partial class HillSceneBuilder
     public static void PrepareMeshes(HillDefinition hill)
     {
         var g = hill.Geometry;
-        HillMeshes.Inrun(g);
-        HillMeshes.Landing(g);
+        HillMeshes.DrawnInrun(g);
+        HillMeshes.DrawnLanding(g);
         HillScenery.Prepare(g);
     }
 
@@ -44,11 +44,11 @@ public sealed partial class HillSceneBuilder
         var p = g.Profile;
         ctx.Hill = g;
 
-        Surface("Inrun", "Slide", HillMeshes.Inrun(g), "inrun snow", p.InrunFriction);
+        Surface("Inrun", "Slide", HillMeshes.Inrun(g), "inrun snow", p.InrunFriction, HillMeshes.DrawnInrun(g));
 
         // One continuous mesh, its triangles split at a row between two bodies: the knoll and the slope below P
         // have their own friction with no seam in the sliding path.
-        var lc = Surface("Landing", "Land", HillMeshes.Landing(g), "landing snow", p.LandingFriction);
+        var lc = Surface("Landing", "Land", HillMeshes.Landing(g), "landing snow", p.LandingFriction, HillMeshes.DrawnLanding(g));
         var landingMesh = lc.Mesh;
         int brakeTriangle = HillMeshes.LandingFirstTriangle(g.P);
         lc.TriangleCount = brakeTriangle;
@@ -104,12 +104,13 @@ public sealed partial class HillSceneBuilder
         AddViewCamera("GateCamera", top + new Vector3(0, 2.6f, 3.2f), MathX.Euler(16f, 180f, 0f), 70f);
     }
 
-    /// <summary>A snow surface of a hill: the tagged object that draws <paramref name="mesh"/> and slides on it.</summary>
-    internal static MeshCollider Surface(string name, string tag, Mesh mesh, string material, float friction)
+    /// <summary>A snow surface of a hill: the tagged object that slides on <paramref name="mesh"/> and draws it (or
+    /// <paramref name="drawn"/>, the same surface in fewer triangles).</summary>
+    internal static MeshCollider Surface(string name, string tag, Mesh mesh, string material, float friction, Mesh? drawn = null)
     {
         var go = new GameObject(name) { Tag = tag };
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
+        r.Mesh = drawn ?? mesh;
         r.Material = new Material(material, Color.White) { Texture = "snow" };
         var col = go.AddComponent<MeshCollider>();
         col.Mesh = mesh;

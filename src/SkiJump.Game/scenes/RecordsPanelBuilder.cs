@@ -45,11 +45,13 @@ public static class RecordsPanelBuilder
         var records = root.AddComponent<RecordsPanel>();
         records.header = PlainText(canvas, "Header", new Vector2(0, 470), new Vector2(960, 80), 58, Color.White, TextAnchor.MiddleCenter, bold: true);
         records.hillTitle = PlainText(canvas, "HillTitle", new Vector2(0, 220), new Vector2(940, 60), 48, Color.White, TextAnchor.MiddleLeft, bold: true);
-        records.hillRecord = PlainText(canvas, "HillRecord", new Vector2(0, 162), new Vector2(940, 54), 46, Color.White, TextAnchor.MiddleLeft);
-        records.personalBest = PlainText(canvas, "PersonalBest", new Vector2(0, 108), new Vector2(940, 54), 46, Color.White, TextAnchor.MiddleLeft);
-        records.historyTitle = PlainText(canvas, "HistoryTitle", new Vector2(0, 44), new Vector2(940, 58), 46, Color.White, TextAnchor.MiddleLeft, bold: true);
+        // Two lines each, hung from the top: a record with its holder, day and marks seldom fits one line (a name
+        // has up to 24 letters), and on one line's height a wrapped record ran over the best under it.
+        records.hillRecord = PlainText(canvas, "HillRecord", new Vector2(0, 134), new Vector2(940, 108), 46, Color.White, TextAnchor.UpperLeft);
+        records.personalBest = PlainText(canvas, "PersonalBest", new Vector2(0, 26), new Vector2(940, 108), 46, Color.White, TextAnchor.UpperLeft);
+        records.historyTitle = PlainText(canvas, "HistoryTitle", new Vector2(0, -55), new Vector2(940, 58), 46, Color.White, TextAnchor.MiddleLeft, bold: true);
         for (int i = 0; i < RecordsPanel.RowsPerPage; i++)
-            records.rows[i] = PlainText(canvas, "Jump" + (i + 1), new Vector2(0, -35 - 100 * i), new Vector2(940, 100), 46, Note, TextAnchor.MiddleLeft);
+            records.rows[i] = PlainText(canvas, "Jump" + (i + 1), new Vector2(0, -136 - 100 * i), new Vector2(940, 100), 46, Note, TextAnchor.MiddleLeft);
         FontOf(Button(canvas, "RecordsPrev", new Vector2(-300, -462), new Vector2(300, 90), "< Newer", "< Nowsze", records.prevPage), 50);
         records.pageLabel = PlainText(canvas, "RecordsPage", new Vector2(0, -462), new Vector2(240, 70), 48, Color.White, TextAnchor.MiddleCenter);
         FontOf(Button(canvas, "RecordsNext", new Vector2(300, -462), new Vector2(300, 90), "Older >", "Starsze >", records.nextPage), 50);

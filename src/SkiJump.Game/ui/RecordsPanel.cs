@@ -12,8 +12,9 @@ namespace SkiJump.Game.UI;
 /// change, never otherwise.</summary>
 public sealed class RecordsPanel : Component
 {
-    /// <summary>Jumps a page; each takes two lines, as a whole one does not fit the panel's width.</summary>
-    public const int RowsPerPage = 4;
+    /// <summary>Jumps a page; each takes two lines, as a whole one does not fit the panel's width (nor do the
+    /// records above them, which take two lines each too).</summary>
+    public const int RowsPerPage = 3;
     /// <summary>The hill the panel always lists, with or without records on it.</summary>
     public string mainHill = "LargeHill";
 

@@ -3,6 +3,7 @@ using Raylib_cs;
 using SkiJump.Platform;
 using SkiJump.Platform.UI;
 using PColor = SkiJump.Platform.Color;
+using RColor = Raylib_cs.Color;
 
 namespace SkiJump.Desktop;
 
@@ -18,13 +19,20 @@ internal sealed unsafe class ScenePass : IDisposable
     /// <summary>Per-vertex fog holds across triangles up to a few hundred metres; a ground plane needs it per pixel.</summary>
     private const float PixelFogRadius = 300f;
 
-    /// <summary>A lit shader and its uniforms' places.</summary>
+    /// <summary>A lit shader, its uniforms' places, and the per-draw values it was last given (uniforms keep their
+    /// values in the program, so a draw sets only what differs from the one before).</summary>
     private sealed class LitProgram
     {
         public readonly Shader Shader;
         public readonly int LightDir, LightColor, Ambient, FogColor, FogDensity, ViewPos, Emissive, TexParams;
         /// <summary>The program for meshes too large for fog per vertex (itself where fog is always per pixel).</summary>
         public readonly LitProgram PixelFog;
+        private readonly int _mvp, _model, _normal, _diffuse;
+        private RColor _color;
+        private bool _colorSet;
+        private float _emissive = float.NaN;
+        private Vector3 _texParams = new(float.NaN);
+        private Matrix4x4 _world = new(float.NaN, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0), _view, _proj;
 
         public LitProgram(Shader shader, Shader pixelFog)
         {
@@ -38,6 +46,10 @@ internal sealed unsafe class ScenePass : IDisposable
             ViewPos = Raylib.GetShaderLocation(shader, "viewPos");
             Emissive = Raylib.GetShaderLocation(shader, "emissive");
             TexParams = Raylib.GetShaderLocation(shader, "texParams");
+            _mvp = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+            _model = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+            _normal = shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
+            _diffuse = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
         }
 
         public void SetView(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, float fogDensity, Vector3 eye)
@@ -53,11 +65,46 @@ internal sealed unsafe class ScenePass : IDisposable
 
         public void Set(int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float); }
         public void Set(int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3); }
+
+        /// <summary>One draw's uniforms, with this program bound; the matrices as raylib's own mesh drawing makes them.</summary>
+        public void Draw(PColor color, Vector3 texParams, float emissive, in Matrix4x4 world, in Matrix4x4 view, in Matrix4x4 proj)
+        {
+            var c = UiBatch.ToRl(color);
+            if (!_colorSet || c.R != _color.R || c.G != _color.G || c.B != _color.B || c.A != _color.A)
+            {
+                _color = c;
+                _colorSet = true;
+                var v = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+                if (_diffuse >= 0) Rlgl.SetUniform(_diffuse, &v, (int)ShaderUniformDataType.Vec4, 1);
+            }
+            if (emissive != _emissive) { _emissive = emissive; Uniform(Emissive, emissive); }
+            if (texParams != _texParams)
+            {
+                _texParams = texParams;
+                if (TexParams >= 0) Rlgl.SetUniform(TexParams, &texParams, (int)ShaderUniformDataType.Vec3, 1);
+            }
+            bool moved = world != _world;
+            if (moved)
+            {
+                _world = world;
+                if (_model >= 0) Rlgl.SetUniformMatrix(_model, Matrix4x4.Transpose(world));
+                if (_normal >= 0) Rlgl.SetUniformMatrix(_normal, Matrix4x4.Invert(world, out var inverse) ? inverse : default);
+            }
+            if (moved || view != _view || proj != _proj)
+            {
+                _view = view; _proj = proj;
+                if (_mvp >= 0) Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(world * view * proj));
+            }
+        }
+
+        private static void Uniform(int loc, float v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1); }
     }
 
     /// <summary>For materials with a texture, and for those without (which then sample nothing).</summary>
     private readonly LitProgram _textured, _plain;
-    private Raylib_cs.Material _material;
+    private LitProgram? _bound;
+    private uint _boundTexture;
+    private Matrix4x4 _view, _proj;
     private readonly GpuMeshCache _meshes;
     private readonly TextureCache _textures;
     private readonly CanvasRenderer _canvases;
@@ -81,7 +128,6 @@ internal sealed unsafe class ScenePass : IDisposable
         _textured = new LitProgram(litTextured, litTexturedPixelFog);
         _plain = new LitProgram(litPlain, litPlainPixelFog);
         _meshes = meshes; _textures = textures; _canvases = canvases;
-        _material = Raylib.LoadMaterialDefault();
     }
 
     public static Light? FindLight(Engine engine)
@@ -138,9 +184,12 @@ internal sealed unsafe class ScenePass : IDisposable
         _textured.SetView(lightDir, lightColor, ambient, ToVec(fog), fogDensity, eye);
         _plain.SetView(lightDir, lightColor, ambient, ToVec(fog), fogDensity, eye);
         _eye = eye;
+        _view = view; _proj = proj;
 
         Collect(engine.AllComponents, eye);
+        BeginMeshes();
         for (int i = 0; i < _opaque.Count; i++) DrawMeshRenderer(_opaque[i]);
+        EndMeshes();
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -152,7 +201,9 @@ internal sealed unsafe class ScenePass : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         Rlgl.DisableDepthMask();
+        BeginMeshes();
         for (int i = 0; i < _transparent.Count; i++) DrawMeshRenderer(_transparent[i]);
+        EndMeshes();
 
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < _worldCanvases.Count; i++)
@@ -241,29 +292,59 @@ internal sealed unsafe class ScenePass : IDisposable
         if (mr.FarMesh != null && Vector3.DistanceSquared(Vector3.Transform(entry.Center, world), _eye) > mr.FarDistance * mr.FarDistance)
             entry = _meshes.Get(mr.FarMesh) ?? entry;
         var mat = mr.Material;
-        var color = mat?.Color ?? PColor.White;
-        var prog = mat?.Texture != null ? _textured : _plain;
-        var tex = _textures.Get(mat?.Texture);
-        var scale = mat?.TextureScale ?? Vector2.One;
+        bool textured = mat?.Texture != null;
+        var prog = textured ? _textured : _plain;
         if (radius > PixelFogRadius) prog = prog.PixelFog;
-        prog.Set(prog.TexParams, entry.HasUvs ? new Vector3(scale.X, scale.Y, 0) : new Vector3(scale.X / 8f, scale.Y / 8f, 1));
-        prog.Set(prog.Emissive, mat is { Emissive: true } ? 1f : 0f);
-        _material.Shader = prog.Shader;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = UiBatch.ToRl(color);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        var model = Matrix4x4.Transpose(world);
+        if (!ReferenceEquals(prog, _bound))
+        {
+            Rlgl.EnableShader(prog.Shader.Id);
+            _bound = prog;
+        }
+        if (textured)
+        {
+            uint tex = _textures.Get(mat!.Texture).Id;
+            if (tex != _boundTexture)
+            {
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(tex);
+                _boundTexture = tex;
+            }
+        }
+        var scale = mat?.TextureScale ?? Vector2.One;
+        prog.Draw(mat?.Color ?? PColor.White,
+            entry.HasUvs ? new Vector3(scale.X, scale.Y, 0) : new Vector3(scale.X / 8f, scale.Y / 8f, 1),
+            mat is { Emissive: true } ? 1f : 0f, world, _view, _proj);
         var parts = entry.Parts;
-        for (int p = 0; p < parts.Length; p++) Raylib.DrawMesh(parts[p], _material, model);
+        for (int p = 0; p < parts.Length; p++)
+        {
+            Rlgl.EnableVertexArray(parts[p].VaoId);
+            Rlgl.DrawVertexArrayElements(0, parts[p].TriangleCount * 3, null);
+        }
         DrawnMeshes++;
+    }
+
+    /// <summary>Starts a run of mesh draws: GL state is kept from one draw to the next and only what changes is
+    /// set again (a software rasteriser validates every change anew at the next draw).</summary>
+    private void BeginMeshes()
+    {
+        _bound = null;
+        _boundTexture = 0;
+    }
+
+    /// <summary>Ends a run of mesh draws, leaving GL as raylib's own drawing expects it.</summary>
+    private void EndMeshes()
+    {
+        Rlgl.DisableVertexArray();
+        if (_boundTexture != 0) { Rlgl.ActiveTextureSlot(0); Rlgl.DisableTexture(); }
+        Rlgl.DisableShader();
+        _bound = null;
+        _boundTexture = 0;
     }
 
     private static Vector3 ToVec(PColor c) => new(c.R, c.G, c.B);
 
     public void Dispose()
     {
-        // The material's maps are its own; the textures in them belong to the texture cache.
-        Raylib.MemFree(_material.Maps);
-        _material.Maps = null;
         foreach (var p in new[] { _textured, _plain })
         {
             if (p.PixelFog != p) Raylib.UnloadShader(p.PixelFog.Shader);

@@ -61,6 +61,45 @@ public class HillSceneTests
         return Geo.InrunPoint(lo).Y;
     }
 
+    public static TheoryData<string, string> DrawnSurfaces()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var hill in new[] { "normal", "large", "flying" })
+            foreach (var surface in new[] { "Inrun", "Landing" }) data.Add(hill, surface);
+        return data;
+    }
+
+    /// <summary>The drawn inrun and landing leave rows out: they must still face up, reach both ends of the sliding
+    /// surface, and between their rows stay within millimetres of the profile the jumper slides on.</summary>
+    [Theory]
+    [MemberData(nameof(DrawnSurfaces))]
+    public void DrawnSurfacesLieOnTheSlidingOnes(string hillId, string surface)
+    {
+        var g = HillCatalog.Find(hillId)!.Geometry;
+        bool inrun = surface == "Inrun";
+        var (fine, drawn) = inrun ? (HillMeshes.Inrun(g), HillMeshes.DrawnInrun(g)) : (HillMeshes.Landing(g), HillMeshes.DrawnLanding(g));
+        Func<float, float> profile = inrun ? g.InrunHeightAt : g.LandingHeightAt;
+        Assert.Equal(fine.Vertices.Max(v => v.Z), drawn.Vertices.Max(v => v.Z), 1e-4f);
+        Assert.Equal(fine.Vertices.Min(v => v.Z), drawn.Vertices.Min(v => v.Z), 1e-4f);
+        for (int i = 0; i < drawn.Triangles.Length; i += 3)
+        {
+            var a = drawn.Vertices[drawn.Triangles[i]];
+            var n = Vector3.Cross(drawn.Vertices[drawn.Triangles[i + 1]] - a, drawn.Vertices[drawn.Triangles[i + 2]] - a);
+            Assert.True(n.Y > -1e-6f, $"{surface}: triangle {i / 3} faces down");
+        }
+        // Down the middle, every drawn vertex on the profile and every point between two of them within 3 mm of it
+        // (the slope's curves sag between rows left out; a row too many left out shows as a step or a dent).
+        float middle = drawn.Vertices.Min(v => MathF.Abs(v.X));
+        var line = drawn.Vertices.Where(v => MathF.Abs(v.X - middle) < 1e-4f).OrderByDescending(v => v.Z).ToArray();
+        Assert.True(line.Length > 10);
+        for (int i = 0; i + 1 < line.Length; i++)
+            for (float f = 0; f <= 1f; f += 0.125f)
+            {
+                var p = Vector3.Lerp(line[i], line[i + 1], f);
+                Assert.True(MathF.Abs(p.Y - profile(p.Z)) < 0.003f, $"{hillId} {surface}: {p.Y - profile(p.Z):F4} m off the profile at z {p.Z:F2}");
+            }
+    }
+
     [Fact]
     public void SceneHasTheContractObjects()
     {

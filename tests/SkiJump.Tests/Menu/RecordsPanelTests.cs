@@ -29,13 +29,16 @@ public class RecordsPanelTests
         Assert.Equal("Your best: 119.0 m  109.0 pts  2026-12-24", panel.personalBest!.Value);
         Assert.Equal("Last jumps (10 of 100)", panel.historyTitle!.Value);
         Assert.Equal("2026-12-24   119.0 m   109.0 pts   90.5 km/h\nwind 0.8 m/s ↑", panel.rows[0]!.Value);
-        Assert.StartsWith("2026-12-24   116.0 m", panel.rows[3]!.Value);
-        Assert.Equal("1 / 3", panel.pageLabel!.Value);
+        Assert.StartsWith("2026-12-24   117.0 m", panel.rows[2]!.Value);
+        Assert.Equal("1 / 4", panel.pageLabel!.Value);
+        panel.nextPage();
+        kit.Frames(1);
+        Assert.StartsWith("2026-12-24   116.0 m", panel.rows[0]!.Value);
+        panel.prevPage();
         panel.prevPage();
         kit.Frames(1);
-        Assert.StartsWith("2026-12-24   111.0 m", panel.rows[0]!.Value);
-        Assert.StartsWith("2026-12-24   110.0 m", panel.rows[1]!.Value);
-        Assert.Equal("", panel.rows[2]!.Value);
+        Assert.StartsWith("2026-12-24   110.0 m", panel.rows[0]!.Value);
+        Assert.Equal(("", "4 / 4"), (panel.rows[1]!.Value, panel.pageLabel.Value));
 
         GameObject.FindObjectOfType<ChangeLanguage>()!.changeLang(1);
         kit.Frames(1);

@@ -15,6 +15,8 @@ namespace SkiJump.Tests.UI;
 /// at its panel's edge). A glyph's side bearing (a tenth of the font size) may pass the box.</summary>
 public class TextFitTests
 {
+    private static readonly string[] Units = { "m", "m/s", "km/h", "pts", "pkt", "s", "%", "°" };
+
     private static List<string> Misfits(IEnumerable<Transform> roots)
     {
         var misfits = new List<string>();
@@ -34,8 +36,11 @@ public class TextFitTests
                 // The first line's glyphs, then a line's spacing for each further line.
                 float tall = (lines.Count - 1) * t.FontSize * CanvasRenderer.LineSpacing + t.FontSize;
                 float slack = 0.1f * t.FontSize;
-                if (wide > box.Width + slack || tall > box.Height + slack)
-                    misfits.Add($"{PathOf(t.Transform)} \"{s.ToString().Replace("\n", "|")}\": {lines.Count} lines {wide:F0} × {tall:F0} in a box {box.Width:F0} × {box.Height:F0}");
+                // A unit broken off its number onto a line of its own.
+                string value = s.ToString();
+                bool orphan = lines.Count > 1 && lines.Any(l => Units.Contains(value.Substring(l.Start, l.Length)));
+                if (wide > box.Width + slack || tall > box.Height + slack || orphan)
+                    misfits.Add($"{PathOf(t.Transform)} \"{s.ToString().Replace("\n", "|")}\": {lines.Count} lines {wide:F0} × {tall:F0} in a box {box.Width:F0} × {box.Height:F0}{(orphan ? ", a unit alone on a line" : "")}");
             }
         }
         return misfits;
