@@ -15,6 +15,9 @@ namespace SkiJump.Tests.UI;
 /// at its panel's edge). A glyph's side bearing (a tenth of the font size) may pass the box.</summary>
 public class TextFitTests
 {
+    /// <summary>A real name as long as the name field takes (a row of the widest letter would be no name).</summary>
+    private const string LongName = "Małgorzata Wierzbicka-Że";
+
     private static readonly string[] Units = { "m", "m/s", "km/h", "pts", "pkt", "s", "%", "°" };
 
     private static List<string> Misfits(IEnumerable<Transform> roots)
@@ -125,10 +128,20 @@ public class TextFitTests
     {
         var engine = new SkiJump.Platform.Engine(new ScriptedInput(), new MemoryPreferenceStore(),
             new FixedDeviceInfo { SystemLanguage = language });
+        // A season played to its end (standings and podium), and records with a name as long as the field takes.
+        var season = new SkiJump.Game.Season.WorldCupSeason(SkiJump.Game.Season.SeasonCalendar.Make(SkiJump.Game.Season.SeasonHills.Names));
+        for (int n = 0; n < season.Competitions; n++) season.Record(n, Enumerable.Range(0, 50).Select(k => (k + 7 * n) % 50 + 1).ToArray());
+        engine.Season = new MemoryRecordStore(SkiJump.Game.Season.SeasonFile.Serialize(season));
         try
         {
             GameScenes.Register(engine);
             Jumper.vrReady = false;
+            var book = RecordKeeper.Get().Book;
+            var day = new DateTime(2027, 1, 1);
+            string name = LongName;
+            book.AddPlayerJump("LargeHill", name, 143.5f, 158.3f, 92.4f, new System.Numerics.Vector2(9f, 30f), standing: true, day);
+            book.AddPlayerJump("LargeHill", name, 99.5f, 88.1f, 91.7f, new System.Numerics.Vector2(-9f, 60f), standing: true, day,
+                training: true, difficulty: Difficulty.Beginner);
             engine.LoadSceneNow(GameScenes.Menu);
             engine.RunFrames(2, 1f / 60f);
             var misfits = Misfits(RootCanvases()).Concat(Overlaps(RootCanvases())).ToList();
@@ -137,12 +150,20 @@ public class TextFitTests
         finally { engine.Shutdown(); }
     }
 
-    /// <summary>Whoever stands on the podium or jumped farthest that day, the name fits: on one line of its step, and
-    /// on its own line under the day's best in the flight-path plot, in either language.</summary>
+    /// <summary>Whoever stands on the podium, jumped farthest that day or sits low on the board, the name fits: on
+    /// one line of its step, on its own line under the day's best in the flight-path plot, in either language, and
+    /// on the board's row, clear of the widest figures beside it.</summary>
     [Fact]
-    public void EveryRivalsNameFitsThePodiumAndThePlot()
+    public void EveryRivalsNameFitsThePodiumThePlotAndTheBoard()
     {
         using var w = new SkiJump.Tests.Competition.CompetitionWorld().WithBoard();
+        w.Panel!.SetActive(true);
+        foreach (var name in Scores.DefaultNames.Skip(1))
+        {
+            w.Board!.singlePlayerResult(2, 49, name, "143.0", "57.5", "", "", "262.9");
+            var overlaps = Overlaps(new[] { w.Panel.Transform.Find("ResultsCanvas")! });
+            Assert.True(overlaps.Count == 0, string.Join("\n", overlaps));
+        }
         var final = FinalResultsBuilder.Build(w.Panel!);
         var plot = SkiJump.Game.Replay.FlightPathPlot.Build(new GameObject("Board").Transform, System.Numerics.Vector2.Zero, null);
         var texts = new List<Text>();
