@@ -49,14 +49,14 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     public int LastCulledMeshes => _scene.CulledMeshes;
     public bool LastFrameStereo { get; private set; }
 
-    private RaylibRenderer(Shader lit, Shader litPlain, Shader sky, Shader distort, string fontDir, bool softwareGl)
+    private RaylibRenderer(Shader[] lit, Shader sky, Shader distort, string fontDir, bool softwareGl)
     {
         SoftwareGl = softwareGl;
         _textures = new TextureCache(softwareGl);
         _font = new UiFont(Path.Combine(fontDir, "DejaVuSans.ttf"));
         _fontBold = new UiFont(Path.Combine(fontDir, "DejaVuSans-Bold.ttf"));
         _canvases = new CanvasRenderer(_font, _fontBold, _sprites);
-        _scene = new ScenePass(lit, litPlain, _meshes, _textures, _canvases);
+        _scene = new ScenePass(lit[0], lit[1], lit[2], lit[3], _meshes, _textures, _canvases);
         _sky = new SkyPass(sky);
         _stereo = new StereoView(distort, softwareGl ? 1f : StereoView.EyeSupersample);
     }
@@ -70,16 +70,21 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             : (Shaders.LitVertex, Shaders.LitFragment);
         var lit = Raylib.LoadShaderFromMemory(litVertex, Shaders.Textured(litFragment));
         var litPlain = Raylib.LoadShaderFromMemory(litVertex, litFragment);
+        // Textured and plain, each with fog per vertex and per pixel; on a GPU fog is always per pixel.
+        var lits = softwareGl
+            ? new[] { lit, litPlain, Raylib.LoadShaderFromMemory(litVertex, Shaders.Textured(Shaders.PixelFog(litFragment))),
+                Raylib.LoadShaderFromMemory(litVertex, Shaders.PixelFog(litFragment)) }
+            : new[] { lit, litPlain, lit, litPlain };
         var sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         var distort = Raylib.LoadShaderFromMemory(null, Shaders.DistortionFragment);
         uint def = Rlgl.GetShaderIdDefault();
         // raylib falls back to its default shader when compiling fails, and still calls it valid.
-        if (new[] { lit, litPlain, sky, distort }.Any(s => s.Id == def || s.Id == 0))
+        if (lits.Append(sky).Append(distort).Any(s => s.Id == def || s.Id == 0))
         {
             error = "the graphics driver could not compile the game's shaders (OpenGL 3.3 is needed)";
             return null;
         }
-        return new RaylibRenderer(lit, litPlain, sky, distort, fontDir, softwareGl);
+        return new RaylibRenderer(lits, sky, distort, fontDir, softwareGl);
     }
 
     /// <summary>Makes the textures and sprites every scene uses before a scene needs them: time a program would
