@@ -85,6 +85,8 @@ public static class ResultsBoardBuilder
             label.FontSize = TextSize;
             label.Alignment = TextAnchor.MiddleLeft;
             label.Color = ShowResults.RowColour;
+            // A name as long as the field takes would run into the first distance: cut short of its column.
+            label.CutWidth = RowWidth / 2 + CellX[0] - CellWidth / 2 - 7f;
             for (int c = 0; c < 5; c++)
             {
                 var cell = new GameObject("Cell" + c, row.Transform);
