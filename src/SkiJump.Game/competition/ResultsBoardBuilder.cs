@@ -19,9 +19,9 @@ public static class ResultsBoardBuilder
     public const int TextSize = 48;
 
     // Column centres of the five cells, by child position: first-round distance, second-round distance, total,
-    // first-round judges, second-round judges. Names take the left 400 units: "50. M. Kosodrzewski" just clears
-    // a first-round "143.0m".
-    private static readonly float[] CellX = { -29f, 231f, 478f, 101f, 366f };
+    // first-round judges, second-round judges. Names take the left 400 units. The widest of each ("50. M.
+    // Kosodrzewski", "143.0m", "57.5", "262.9") leave the row's spare width evenly between them, 7 units a gap.
+    private static readonly float[] CellX = { -28f, 236f, 480f, 104f, 368f };
     private const float CellWidth = 150f;
     private const float RowWidth = 1066f;
     private const float RowHeight = 56f;
@@ -72,7 +72,7 @@ public static class ResultsBoardBuilder
         string[] en = { "Round 1", "Round 2", "Total" };
         string[] pl = { "1. seria", "2. seria", "Razem" };
         // A little left of their columns' middles, so the headings keep apart and "Razem" stays on the board.
-        float[] headX = { 30, 262, 465 };
+        float[] headX = { 30, 270, 465 };
         float[] headW = { 250, 250, 160 };
         for (int c = 0; c < 3; c++)
             Label(headings, "Heading" + c, headX[c], 0, headW[c], 56, TextSize + 2, TextAnchor.MiddleCenter, HeadingColour, en[c], pl[c], bold: true);
@@ -85,6 +85,8 @@ public static class ResultsBoardBuilder
             label.FontSize = TextSize;
             label.Alignment = TextAnchor.MiddleLeft;
             label.Color = ShowResults.RowColour;
+            // A name as long as the field takes would run into the first distance: cut short of its column.
+            label.CutWidth = RowWidth / 2 + CellX[0] - CellWidth / 2 - 7f;
             for (int c = 0; c < 5; c++)
             {
                 var cell = new GameObject("Cell" + c, row.Transform);

@@ -34,7 +34,7 @@ public class TextFitTests
                 var rt = t.GameObject.GetComponent<RectTransform>();
                 if (s.IsEmpty || s.IsWhiteSpace() || rt == null) continue;
                 var box = UiGeometry.LocalRect(rt);
-                var lines = FontAdvances.Of(t.Bold).Lines(s, t.FontSize, box.Width);
+                var lines = FontAdvances.Of(t.Bold).Lines(s, t.FontSize, box.Width, t.CutWidth);
                 float wide = lines.Max(l => l.Width);
                 // The first line's glyphs, then a line's spacing for each further line.
                 float tall = (lines.Count - 1) * t.FontSize * CanvasRenderer.LineSpacing + t.FontSize;
@@ -65,7 +65,7 @@ public class TextFitTests
             {
                 var s = t.Chars;
                 if (s.IsEmpty || s.IsWhiteSpace() || !t.IsActiveAndEnabled || !UiGeometry.TryGetFrame(t.Transform, out var m, out var box)) continue;
-                var lines = FontAdvances.Of(t.Bold).Lines(s, t.FontSize, box.Width);
+                var lines = FontAdvances.Of(t.Bold).Lines(s, t.FontSize, box.Width, t.CutWidth);
                 float lineH = t.FontSize * CanvasRenderer.LineSpacing, total = lines.Count * lineH;
                 int row = (int)t.Alignment / 3, col = (int)t.Alignment % 3;
                 float top = row == 0 ? box.YMax : row == 1 ? box.YMax - (box.Height - total) / 2 : box.Y + total;
@@ -152,17 +152,24 @@ public class TextFitTests
 
     /// <summary>Whoever stands on the podium, jumped farthest that day or sits low on the board, the name fits: on
     /// one line of its step, on its own line under the day's best in the flight-path plot, in either language, and
-    /// on the board's row, clear of the widest figures beside it.</summary>
+    /// on the board's row, clear of the widest figures beside it. A player's name as long as the field takes is cut
+    /// short of the board's first figures and may take two lines on its step.</summary>
     [Fact]
     public void EveryRivalsNameFitsThePodiumThePlotAndTheBoard()
     {
         using var w = new SkiJump.Tests.Competition.CompetitionWorld().WithBoard();
         w.Panel!.SetActive(true);
-        foreach (var name in Scores.DefaultNames.Skip(1))
+        foreach (var name in Scores.DefaultNames.Skip(1).Append(LongName))
         {
             w.Board!.singlePlayerResult(2, 49, name, "143.0", "57.5", "", "", "262.9");
-            var overlaps = Overlaps(new[] { w.Panel.Transform.Find("ResultsCanvas")! });
+            var canvas = w.Panel.Transform.Find("ResultsCanvas")!;
+            var overlaps = Overlaps(new[] { canvas });
             Assert.True(overlaps.Count == 0, string.Join("\n", overlaps));
+            // Only a name longer than any rival's is cut.
+            var row = canvas.Find("Board")!.Find("Row" + (49 % ShowResults.Rows + 1))!.GameObject.GetComponent<Text>()!;
+            var rowBox = UiGeometry.LocalRect(row.GetComponent<RectTransform>()!);
+            var full = FontAdvances.Of(row.Bold).Lines(row.Chars, row.FontSize, rowBox.Width)[0].Width;
+            Assert.Equal(name == LongName, full > row.CutWidth);
         }
         var final = FinalResultsBuilder.Build(w.Panel!);
         var plot = SkiJump.Game.Replay.FlightPathPlot.Build(new GameObject("Board").Transform, System.Numerics.Vector2.Zero, null);
@@ -170,13 +177,16 @@ public class TextFitTests
         plot.GameObject.GetComponentsInChildren(texts, includeInactive: true);
         var best = texts.Single(t => t.Name == "BestText");
         var misfits = new List<string>();
-        foreach (var name in Scores.DefaultNames.Skip(1))
+        foreach (var name in Scores.DefaultNames.Skip(1).Append(LongName))
         {
             foreach (var cell in final.names)
             {
                 var box = UiGeometry.LocalRect(cell!.GetComponent<RectTransform>()!);
-                if (FontAdvances.Of(cell.Bold).Lines(name, cell.FontSize, box.Width).Count > 1) misfits.Add($"{cell.Name}: {name}");
+                // A rival's name keeps to one line; the player's own, as long as the field takes, may break onto a second above.
+                if (FontAdvances.Of(cell.Bold).Lines(name, cell.FontSize, box.Width).Count > (name == LongName ? 2 : 1)) misfits.Add($"{cell.Name}: {name}");
             }
+            // The day's best names its jumper only when that was a rival.
+            if (name == LongName) continue;
             var bestBox = UiGeometry.LocalRect(best.GetComponent<RectTransform>()!);
             foreach (var caption in new[] { "best today 999.9 m\n", "najlepszy dziś 999.9 m\n" })
                 if (FontAdvances.Of(best.Bold).Lines(caption + name, best.FontSize, bestBox.Width).Count > 2) misfits.Add($"best today: {name}");

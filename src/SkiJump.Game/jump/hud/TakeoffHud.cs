@@ -85,7 +85,7 @@ internal sealed class TakeoffHud : Component, IJumpListener
     internal static readonly string[] KeyHint = { "press Space or left mouse", "naciśnij spację lub lewy przycisk myszy" };
     internal static readonly string[] PadHint = { "press A", "naciśnij A" };
     internal static readonly string[] KeyPrompt = { "TAKE OFF at the markings: Space or left mouse", "WYBIJ SIĘ przy znacznikach:\nSpacja lub lewy przycisk myszy" };
-    internal static readonly string[] PadPrompt = { "TAKE OFF at the markings: A", "WYBICIE przy znacznikach: A" };
+    internal static readonly string[] PadPrompt = { "TAKE OFF at the markings: A", "WYBIJ SIĘ przy znacznikach: A" };
     internal static readonly string[] WaitTexts = { "Wait for the green light", "Poczekaj na zielone światło" };
 
     /// <summary>Adds the prompts and the report to a built display.</summary>
