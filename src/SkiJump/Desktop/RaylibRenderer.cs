@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using SkiJump.Platform;
 using PColor = SkiJump.Platform.Color;
@@ -146,7 +147,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
         else
         {
-            Raylib.ClearBackground(UiBatch.ToRl(cam?.Background ?? new PColor(0.62f, 0.76f, 0.92f)));
+            GlClear.All(UiBatch.ToRl(cam?.Background ?? new PColor(0.62f, 0.76f, 0.92f)));
             DrawView(engine, cam, light, 0, 0, w, h, 0);
         }
 
@@ -217,5 +218,32 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         _stereo.Dispose();
         _scene.Dispose();
         _sky.Dispose();
+    }
+}
+
+/// <summary>A clear of the whole frame buffer, stencil included. raylib clears colour and depth only, and the
+/// window's depth buffer shares its words with the stencil: a software rasteriser then clears depth word by word
+/// around the stencil bits instead of filling the buffer (about a tenth of a flat frame).</summary>
+internal static class GlClear
+{
+    private const uint ColorBit = 0x4000, DepthBit = 0x100, StencilBit = 0x400;
+    private static bool _native = OperatingSystem.IsLinux();
+
+    [DllImport("libGL.so.1", EntryPoint = "glClear")]
+    private static extern void Clear(uint mask);
+
+    public static void All(RColor color)
+    {
+        if (_native)
+        {
+            try
+            {
+                Rlgl.ClearColor(color.R, color.G, color.B, color.A);
+                Clear(ColorBit | DepthBit | StencilBit);
+                return;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _native = false; }
+        }
+        Raylib.ClearBackground(color);
     }
 }
