@@ -43,7 +43,8 @@ public sealed class FinalResults : Component
             {
                 var both = new LabelText(pair);
                 both.Add(r.JumpDistance[1], "F1");
-                both.Add(" m / ");
+                // A line each: on one line the pair is wider than a step, and breaking it would leave "m" alone.
+                both.Add(" m\n");
                 both.Add(r.JumpDistance[2], "F1");
                 both.Add(" m");
                 d.SetValue(both.Chars);

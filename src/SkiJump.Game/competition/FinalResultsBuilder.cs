@@ -68,7 +68,7 @@ public static class FinalResultsBuilder
             var name = Cell(content, "Name" + (k + 1), x, top + 160 + TextSize * 1.15f / 2, TextSize, false, lines: 2);
             name.Alignment = TextAnchor.LowerCenter;
             final.names[k] = name;
-            // Both distances, a line each where the step is narrow.
+            // Both distances, a line each.
             final.distances[k] = Cell(content, "Distances" + (k + 1), x, top + 70, TextSize, false, lines: 2).Reserve(48);
             var number = Cell(content, "Place" + (k + 1), x, top - 40, 52, true);
             number.Value = (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);

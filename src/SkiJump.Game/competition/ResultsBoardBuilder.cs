@@ -19,8 +19,9 @@ public static class ResultsBoardBuilder
     public const int TextSize = 48;
 
     // Column centres of the five cells, by child position: first-round distance, second-round distance, total,
-    // first-round judges, second-round judges. Names take the left 400 units.
-    private static readonly float[] CellX = { -43f, 231f, 478f, 92f, 366f };
+    // first-round judges, second-round judges. Names take the left 400 units. The widest of each ("50. M.
+    // Kosodrzewski", "143.0m", "57.5", "262.9") leave the row's spare width evenly between them, 7 units a gap.
+    private static readonly float[] CellX = { -28f, 236f, 480f, 104f, 368f };
     private const float CellWidth = 150f;
     private const float RowWidth = 1066f;
     private const float RowHeight = 56f;
@@ -68,10 +69,10 @@ public static class ResultsBoardBuilder
         Rect(headings, 0, FirstRowY + 64f, RowWidth, 56);
         Label(headings, "Jumper", -RowWidth / 2 + 200, 0, 400, 56, TextSize, TextAnchor.MiddleLeft, HeadingColour, "Jumper", "Zawodnik", bold: true);
         // A round's heading spans its distance and its judges' points (green); the total has its own.
-        string[] en = { "1st round", "2nd round", "Total" };
+        string[] en = { "Round 1", "Round 2", "Total" };
         string[] pl = { "1. seria", "2. seria", "Razem" };
-        // A little left of their columns' middles, so "2nd round" clears "Total" and "Razem" stays on the board.
-        float[] headX = { 10, 262, 465 };
+        // A little left of their columns' middles, so the headings keep apart and "Razem" stays on the board.
+        float[] headX = { 30, 270, 465 };
         float[] headW = { 250, 250, 160 };
         for (int c = 0; c < 3; c++)
             Label(headings, "Heading" + c, headX[c], 0, headW[c], 56, TextSize + 2, TextAnchor.MiddleCenter, HeadingColour, en[c], pl[c], bold: true);
@@ -84,6 +85,8 @@ public static class ResultsBoardBuilder
             label.FontSize = TextSize;
             label.Alignment = TextAnchor.MiddleLeft;
             label.Color = ShowResults.RowColour;
+            // A name as long as the field takes would run into the first distance: cut short of its column.
+            label.CutWidth = RowWidth / 2 + CellX[0] - CellWidth / 2 - 7f;
             for (int c = 0; c < 5; c++)
             {
                 var cell = new GameObject("Cell" + c, row.Transform);

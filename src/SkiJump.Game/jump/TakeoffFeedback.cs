@@ -35,8 +35,8 @@ public static class TakeoffFeedback
         {
             t.Add(pl ? "Za wcześnie: " : "Too early: ");
             t.Add(-timingMs / 1000f, "F2");
-            // Short enough for one line of the report, which has no room for a second.
-            t.Add(pl ? " s do progu" : " s before edge");
+            // One line of the report, which has no room for a second when a flight followed.
+            t.Add(pl ? " s przed progiem" : " s before the edge");
             return;
         }
         int ms = WholeMs(timingMs);

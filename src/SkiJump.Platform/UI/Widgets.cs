@@ -108,6 +108,9 @@ public sealed class Text : Graphic
     public int FontSize = 14;
     public TextAnchor Alignment = TextAnchor.UpperLeft;
     public bool Bold;
+    /// <summary>When above 0, the text keeps to one line of at most this many canvas units, cut short and ended with
+    /// "…" if it is wider (a name the player typed may be as long as the field takes); 0 wraps it in its box.</summary>
+    public float CutWidth;
     public int Version;
     public Text() { RaycastTarget = false; }
 }

@@ -17,8 +17,8 @@ internal sealed class CanvasRenderer : IDisposable
     private sealed class Layout
     {
         public int Version = -1, FontSize;
-        public float BoxWidth;
-        public bool Bold;
+        public float BoxWidth, CutWidth;
+        public bool Bold, Cut;
         public int Length;
         public readonly List<(int Start, int Length, float Width)> Lines = new(8);
     }
@@ -194,8 +194,12 @@ internal sealed class CanvasRenderer : IDisposable
             var (start, len, w) = layout.Lines[i];
             float x = colA switch { 0 => min.X, 1 => min.X + (size.X - w) / 2, _ => min.X + size.X - w };
             UiBatch.TextLine(m, font, s, start, len, x, top - i * lineH - lead, fs, col);
+            if (layout.Cut)
+                UiBatch.TextLine(m, font, Ellipsis, 0, 1, x + w - font.Advance(Ellipsis[0], fs), top - i * lineH - lead, fs, col);
         }
     }
+
+    private const string Ellipsis = "…";
 
     private Layout GetLayout(Text text, UiFont font, float boxWidth)
     {
@@ -206,14 +210,32 @@ internal sealed class CanvasRenderer : IDisposable
             _layouts[text] = l;
         }
         if (l.Version == text.Version && l.FontSize == text.FontSize && l.Bold == text.Bold
-            && MathF.Abs(l.BoxWidth - boxWidth) < 0.01f && l.Length == text.Chars.Length) return l;
+            && MathF.Abs(l.BoxWidth - boxWidth) < 0.01f && l.Length == text.Chars.Length && l.CutWidth == text.CutWidth) return l;
         var s = text.Chars;
         l.Version = text.Version; l.FontSize = text.FontSize; l.Bold = text.Bold; l.BoxWidth = boxWidth;
-        l.Length = s.Length;
+        l.Length = s.Length; l.CutWidth = text.CutWidth;
         l.Lines.Clear();
         font.CheckCoverage(s);
-        Wrap(font, s, text.FontSize, boxWidth, l.Lines);
+        l.Cut = Lay(new FontAdvance(font, text.FontSize), s, boxWidth, text.CutWidth, l.Lines);
         return l;
+    }
+
+    /// <summary>The lines of a text as the window draws them: wrapped in <paramref name="width"/>, or, with a
+    /// <paramref name="cutWidth"/>, one line cut to it. True when the line was cut: its width then includes the
+    /// "…" drawn after its characters.</summary>
+    internal static bool Lay<TAdvance>(TAdvance advance, ReadOnlySpan<char> s, float width, float cutWidth, List<(int, int, float)> lines)
+        where TAdvance : struct, IAdvance
+    {
+        if (cutWidth <= 0) { Wrap(advance, s, width, lines); return false; }
+        float whole = 0;
+        foreach (char c in s) whole += advance.Of(c);
+        if (whole <= cutWidth + 0.5f) { lines.Add((0, s.Length, whole)); return false; }
+        float dots = advance.Of(Ellipsis[0]), w = 0;
+        int n = 0;
+        while (n < s.Length && w + advance.Of(s[n]) + dots <= cutWidth) w += advance.Of(s[n++]);
+        while (n > 0 && s[n - 1] == ' ') w -= advance.Of(s[--n]);
+        lines.Add((0, n, w + dots));
+        return true;
     }
 
     /// <summary>Breaks at "\n" and wraps words that would pass <paramref name="width"/>; a single word longer than the

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using SkiJump.Platform;
 using PColor = SkiJump.Platform.Color;
@@ -49,14 +50,14 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     public int LastCulledMeshes => _scene.CulledMeshes;
     public bool LastFrameStereo { get; private set; }
 
-    private RaylibRenderer(Shader lit, Shader litPlain, Shader sky, Shader distort, string fontDir, bool softwareGl)
+    private RaylibRenderer(Shader[] lit, Shader sky, Shader distort, string fontDir, bool softwareGl)
     {
         SoftwareGl = softwareGl;
         _textures = new TextureCache(softwareGl);
         _font = new UiFont(Path.Combine(fontDir, "DejaVuSans.ttf"));
         _fontBold = new UiFont(Path.Combine(fontDir, "DejaVuSans-Bold.ttf"));
         _canvases = new CanvasRenderer(_font, _fontBold, _sprites);
-        _scene = new ScenePass(lit, litPlain, _meshes, _textures, _canvases);
+        _scene = new ScenePass(lit[0], lit[1], lit[2], lit[3], _meshes, _textures, _canvases);
         _sky = new SkyPass(sky);
         _stereo = new StereoView(distort, softwareGl ? 1f : StereoView.EyeSupersample);
     }
@@ -70,16 +71,21 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             : (Shaders.LitVertex, Shaders.LitFragment);
         var lit = Raylib.LoadShaderFromMemory(litVertex, Shaders.Textured(litFragment));
         var litPlain = Raylib.LoadShaderFromMemory(litVertex, litFragment);
+        // Textured and plain, each with fog per vertex and per pixel; on a GPU fog is always per pixel.
+        var lits = softwareGl
+            ? new[] { lit, litPlain, Raylib.LoadShaderFromMemory(litVertex, Shaders.Textured(Shaders.PixelFog(litFragment))),
+                Raylib.LoadShaderFromMemory(litVertex, Shaders.PixelFog(litFragment)) }
+            : new[] { lit, litPlain, lit, litPlain };
         var sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         var distort = Raylib.LoadShaderFromMemory(null, Shaders.DistortionFragment);
         uint def = Rlgl.GetShaderIdDefault();
         // raylib falls back to its default shader when compiling fails, and still calls it valid.
-        if (new[] { lit, litPlain, sky, distort }.Any(s => s.Id == def || s.Id == 0))
+        if (lits.Append(sky).Append(distort).Any(s => s.Id == def || s.Id == 0))
         {
             error = "the graphics driver could not compile the game's shaders (OpenGL 3.3 is needed)";
             return null;
         }
-        return new RaylibRenderer(lit, litPlain, sky, distort, fontDir, softwareGl);
+        return new RaylibRenderer(lits, sky, distort, fontDir, softwareGl);
     }
 
     /// <summary>Makes the textures and sprites every scene uses before a scene needs them: time a program would
@@ -141,7 +147,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
         else
         {
-            Raylib.ClearBackground(UiBatch.ToRl(cam?.Background ?? new PColor(0.62f, 0.76f, 0.92f)));
+            GlClear.All(UiBatch.ToRl(cam?.Background ?? new PColor(0.62f, 0.76f, 0.92f)));
             DrawView(engine, cam, light, 0, 0, w, h, 0);
         }
 
@@ -212,5 +218,32 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         _stereo.Dispose();
         _scene.Dispose();
         _sky.Dispose();
+    }
+}
+
+/// <summary>A clear of the whole frame buffer, stencil included. raylib clears colour and depth only, and the
+/// window's depth buffer shares its words with the stencil: a software rasteriser then clears depth word by word
+/// around the stencil bits instead of filling the buffer (about a tenth of a flat frame).</summary>
+internal static class GlClear
+{
+    private const uint ColorBit = 0x4000, DepthBit = 0x100, StencilBit = 0x400;
+    private static bool _native = OperatingSystem.IsLinux();
+
+    [DllImport("libGL.so.1", EntryPoint = "glClear")]
+    private static extern void Clear(uint mask);
+
+    public static void All(RColor color)
+    {
+        if (_native)
+        {
+            try
+            {
+                Rlgl.ClearColor(color.R, color.G, color.B, color.A);
+                Clear(ColorBit | DepthBit | StencilBit);
+                return;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _native = false; }
+        }
+        Raylib.ClearBackground(color);
     }
 }

@@ -24,17 +24,20 @@ internal sealed unsafe class ScenePass : IDisposable
     private sealed class LitProgram
     {
         public readonly Shader Shader;
-        public readonly int LightDir, LightColor, Ambient, FogColor, FogDensity, ViewPos, Emissive, TexParams, PixelFog;
+        public readonly int LightDir, LightColor, Ambient, FogColor, FogDensity, ViewPos, Emissive, TexParams;
+        /// <summary>The program for meshes too large for fog per vertex (itself where fog is always per pixel).</summary>
+        public readonly LitProgram PixelFog;
         private readonly int _mvp, _model, _normal, _diffuse;
         private RColor _color;
         private bool _colorSet;
-        private float _pixelFog = float.NaN, _emissive = float.NaN;
+        private float _emissive = float.NaN;
         private Vector3 _texParams = new(float.NaN);
         private Matrix4x4 _world = new(float.NaN, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0), _view, _proj;
 
-        public LitProgram(Shader shader)
+        public LitProgram(Shader shader, Shader pixelFog)
         {
             Shader = shader;
+            PixelFog = pixelFog.Id == shader.Id ? this : new LitProgram(pixelFog, pixelFog);
             LightDir = Raylib.GetShaderLocation(shader, "lightDir");
             LightColor = Raylib.GetShaderLocation(shader, "lightColor");
             Ambient = Raylib.GetShaderLocation(shader, "ambient");
@@ -43,7 +46,6 @@ internal sealed unsafe class ScenePass : IDisposable
             ViewPos = Raylib.GetShaderLocation(shader, "viewPos");
             Emissive = Raylib.GetShaderLocation(shader, "emissive");
             TexParams = Raylib.GetShaderLocation(shader, "texParams");
-            PixelFog = Raylib.GetShaderLocation(shader, "pixelFog");
             _mvp = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
             _model = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
             _normal = shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
@@ -58,13 +60,14 @@ internal sealed unsafe class ScenePass : IDisposable
             Set(FogColor, fogColor);
             Set(FogDensity, fogDensity);
             Set(ViewPos, eye);
+            if (PixelFog != this) PixelFog.SetView(lightDir, lightColor, ambient, fogColor, fogDensity, eye);
         }
 
         public void Set(int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float); }
         public void Set(int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3); }
 
         /// <summary>One draw's uniforms, with this program bound; the matrices as raylib's own mesh drawing makes them.</summary>
-        public void Draw(PColor color, float pixelFog, Vector3 texParams, float emissive, in Matrix4x4 world, in Matrix4x4 view, in Matrix4x4 proj)
+        public void Draw(PColor color, Vector3 texParams, float emissive, in Matrix4x4 world, in Matrix4x4 view, in Matrix4x4 proj)
         {
             var c = UiBatch.ToRl(color);
             if (!_colorSet || c.R != _color.R || c.G != _color.G || c.B != _color.B || c.A != _color.A)
@@ -74,7 +77,6 @@ internal sealed unsafe class ScenePass : IDisposable
                 var v = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
                 if (_diffuse >= 0) Rlgl.SetUniform(_diffuse, &v, (int)ShaderUniformDataType.Vec4, 1);
             }
-            if (pixelFog != _pixelFog) { _pixelFog = pixelFog; Uniform(PixelFog, pixelFog); }
             if (emissive != _emissive) { _emissive = emissive; Uniform(Emissive, emissive); }
             if (texParams != _texParams)
             {
@@ -118,10 +120,13 @@ internal sealed unsafe class ScenePass : IDisposable
 
     public int DrawnMeshes, CulledMeshes;
 
-    public ScenePass(Shader litTextured, Shader litPlain, GpuMeshCache meshes, TextureCache textures, CanvasRenderer canvases)
+    /// <param name="litTexturedPixelFog">The textured program with fog per pixel (see <see cref="PixelFogRadius"/>), and
+    /// <paramref name="litPlainPixelFog"/> the plain one; the same shaders where fog is always per pixel.</param>
+    public ScenePass(Shader litTextured, Shader litPlain, Shader litTexturedPixelFog, Shader litPlainPixelFog,
+        GpuMeshCache meshes, TextureCache textures, CanvasRenderer canvases)
     {
-        _textured = new LitProgram(litTextured);
-        _plain = new LitProgram(litPlain);
+        _textured = new LitProgram(litTextured, litTexturedPixelFog);
+        _plain = new LitProgram(litPlain, litPlainPixelFog);
         _meshes = meshes; _textures = textures; _canvases = canvases;
     }
 
@@ -295,13 +300,15 @@ internal sealed unsafe class ScenePass : IDisposable
         if (mr.FarMesh != null && Vector3.DistanceSquared(Vector3.Transform(entry.Center, world), _eye) > mr.FarDistance * mr.FarDistance)
             entry = _meshes.Get(mr.FarMesh) ?? entry;
         var mat = mr.Material;
-        var prog = mat?.Texture != null ? _textured : _plain;
+        bool textured = mat?.Texture != null;
+        var prog = textured ? _textured : _plain;
+        if (radius > PixelFogRadius) prog = prog.PixelFog;
         if (!ReferenceEquals(prog, _bound))
         {
             Rlgl.EnableShader(prog.Shader.Id);
             _bound = prog;
         }
-        if (prog == _textured)
+        if (textured)
         {
             uint tex = _textures.Get(mat!.Texture).Id;
             if (tex != _boundTexture)
@@ -312,7 +319,7 @@ internal sealed unsafe class ScenePass : IDisposable
             }
         }
         var scale = mat?.TextureScale ?? Vector2.One;
-        prog.Draw(mat?.Color ?? PColor.White, radius > PixelFogRadius ? 1f : 0f,
+        prog.Draw(mat?.Color ?? PColor.White,
             entry.HasUvs ? new Vector3(scale.X, scale.Y, 0) : new Vector3(scale.X / 8f, scale.Y / 8f, 1),
             mat is { Emissive: true } ? 1f : 0f, world, _view, _proj);
         var parts = entry.Parts;
@@ -346,7 +353,10 @@ internal sealed unsafe class ScenePass : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadShader(_textured.Shader);
-        Raylib.UnloadShader(_plain.Shader);
+        foreach (var p in new[] { _textured, _plain })
+        {
+            if (p.PixelFog != p) Raylib.UnloadShader(p.PixelFog.Shader);
+            Raylib.UnloadShader(p.Shader);
+        }
     }
 }

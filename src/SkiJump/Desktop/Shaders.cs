@@ -5,7 +5,13 @@ internal static class Shaders
 {
     /// <summary>The lit fragment shaders sample the material's texture only with TEXTURED defined: a material
     /// without one would sample GL's white texel, which a software rasteriser pays for in every pixel.</summary>
-    public static string Textured(string source) => source.Replace("#version 330\n", "#version 330\n#define TEXTURED\n");
+    public static string Textured(string source) => Define(source, "TEXTURED");
+
+    /// <summary>The per-vertex lit fragment shader works fog out per pixel only with PIXEL_FOG defined, for the few
+    /// meshes too large for fog per vertex: chosen in the shader, every pixel paid for the exponential.</summary>
+    public static string PixelFog(string source) => Define(source, "PIXEL_FOG");
+
+    private static string Define(string source, string name) => source.Replace("#version 330\n", $"#version 330\n#define {name}\n");
 
     public const string LitVertex = """
         #version 330
@@ -71,7 +77,7 @@ internal static class Shaders
         """;
 
     /// <summary>The lit shader for a software rasteriser: light and fog per vertex (the meshes are fine enough for
-    /// both; a mesh of huge triangles, such as a ground plane, asks for its fog per pixel), world uvs per vertex
+    /// both; a mesh of huge triangles, such as a ground plane, takes the <see cref="PixelFog"/> variant), world uvs per vertex
     /// (they are linear), the snow's soft shoulder as a rational curve of the same slope and ceiling instead of an
     /// exponential.</summary>
     public const string LitVertexPerVertex = """
@@ -122,7 +128,6 @@ internal static class Shaders
         uniform float fogDensity;
         uniform vec3 viewPos;
         uniform float emissive;
-        uniform float pixelFog;
         out vec4 finalColor;
         void main()
         {
@@ -135,7 +140,11 @@ internal static class Shaders
             vec3 c = base.rgb * fragLight;
             vec3 over = max(c - 0.6, 0.0);
             c = min(c, 0.6) + over / (1.0 + over * 2.5);
-            float f = pixelFog > 0.5 ? exp(-fogDensity * length(fragWorld - viewPos)) : fragFog;
+        #ifdef PIXEL_FOG
+            float f = exp(-fogDensity * length(fragWorld - viewPos));
+        #else
+            float f = fragFog;
+        #endif
             finalColor = vec4(mix(fogColor, c, f), base.a);
         }
         """;

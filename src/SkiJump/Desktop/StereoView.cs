@@ -62,8 +62,11 @@ internal sealed class StereoView : IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.EndTextureMode();
         // The eyes cover the window, but a software rasteriser must load every tile that was not cleared. The
-        // clear is also the black the lens shows around each eye's image.
+        // clear is also the black the lens shows around each eye's image. Colour only: nothing drawn over the eyes
+        // tests depth, and clearing the window's depth cost a software rasteriser a tenth of the stereo frame.
+        Rlgl.DisableDepthMask(); // glClear leaves a write-protected depth buffer alone
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        Rlgl.EnableDepthMask();
         // The lens is worked out per pixel: a precomputed lens mesh fine enough to look the same (64 x 64 cells an
         // eye) cost a software rasteriser's main thread more than the maths it saves. Each eye is drawn as a fan
         // around its lens's outline rather than a full rectangle, so the corners the lens leaves black cost nothing.

@@ -65,7 +65,7 @@ public class FinalResultsTests
         Assert.True(final.content!.ActiveInHierarchy);
         Assert.Equal(new[] { "E. Mgławicz", "Player", "D. Orliński" }, final.names.Select(t => t!.Value));
         Assert.Equal(ShowResults.PlayerColour, final.names[1]!.Color);
-        Assert.Equal("149.0 m / 144.5 m", final.distances[0]!.Value);
+        Assert.Equal("149.0 m\n144.5 m", final.distances[0]!.Value);
         Assert.Equal("219.0 pts", final.totals[0]!.Value);
         Assert.Equal("Your final place: 2nd", final.sentence!.Value);
 

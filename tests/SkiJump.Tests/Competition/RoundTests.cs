@@ -1,4 +1,6 @@
 using SkiJump.Game.Competition;
+using SkiJump.Game.Jump;
+using SkiJump.Platform;
 
 namespace SkiJump.Tests.Competition;
 
@@ -56,6 +58,35 @@ public class RoundTests
         w.Roster.SimulateJump(r, 2);
         Assert.Equal(hi - 7.5f, r.JumpJudges[2]);
         Assert.Equal((distance - 120f) * 1.2f + 60f + hi - 7.5f, r.JumpTotal[2], 0.0001f);
+    }
+
+    // The same draws at each difficulty: a Beginner's rivals land at 0.8 of Normal's distances, an Expert's at 1.06
+    // (to the half metre), so the jump that misses the cut at Normal makes it for a Beginner.
+    [Fact]
+    public void TheDifficultyScalesTheRivalsDistances()
+    {
+        (float[] Distances, int Place) Round(Difficulty d)
+        {
+            var prefs = new MemoryPreferenceStore();
+            prefs.SetInt(DifficultyRules.PrefKey, (int)d);
+            using var w = new CompetitionWorld(prefs, seed: 7);
+            w.Roster.OnJumpEvent(null!, new JumpEvent { Kind = JumpEventKind.AtGate });
+            // 100 m and 50 from the judges: 86 points.
+            w.Roster.savePlayerScore(100f, 50f, 0f, 86f);
+            var rivals = w.Roster.jumpers.Where(r => r.index != 0).OrderBy(r => r.index).ToList();
+            return (rivals.Select(r => r.JumpDistance[1]).ToArray(), 1 + rivals.Count(r => r.JumpTotal[1] > 86f));
+        }
+        var normal = Round(Difficulty.Normal);
+        var beginner = Round(Difficulty.Beginner);
+        var expert = Round(Difficulty.Expert);
+        Assert.All(normal.Distances, d => Assert.True(d > 0));
+        for (int i = 0; i < normal.Distances.Length; i++)
+        {
+            Assert.InRange(beginner.Distances[i], 0.8f * normal.Distances[i] - 0.5f, 0.8f * normal.Distances[i] + 0.5f);
+            Assert.InRange(expert.Distances[i], 1.06f * normal.Distances[i] - 0.5f, 1.06f * normal.Distances[i] + 0.5f);
+        }
+        Assert.True(normal.Place > 30, $"100 m placed {normal.Place} at Normal");
+        Assert.True(beginner.Place <= 30, $"100 m placed {beginner.Place} at Beginner");
     }
 
     [Fact]

@@ -1,5 +1,10 @@
+using SkiJump.Desktop;
 using SkiJump.Desktop.Bots;
 using SkiJump.Game.Jump;
+using SkiJump.Game.Scenes;
+using SkiJump.Platform;
+using SkiJump.Platform.UI;
+using SkiJump.Tests.UI;
 
 namespace SkiJump.Tests.Jump;
 
@@ -14,8 +19,8 @@ public class TakeoffFeedbackTests
     [InlineData(3.4f, false, 0, "Takeoff on time")]
     [InlineData(-3f, false, 1, "Wybicie w punkt")]
     [InlineData(3.6f, false, 0, "Takeoff 4 ms late")]
-    [InlineData(-460f, true, 0, "Too early: 0.46 s before edge")]
-    [InlineData(-460f, true, 1, "Za wcześnie: 0.46 s do progu")]
+    [InlineData(-460f, true, 0, "Too early: 0.46 s before the edge")]
+    [InlineData(-460f, true, 1, "Za wcześnie: 0.46 s przed progiem")]
     [InlineData(float.NaN, false, 0, "No takeoff")]
     public void TheTimingLine(float ms, bool beforeZone, int language, string expected)
         => Assert.Equal(expected, TakeoffFeedback.Lines(ms, beforeZone, float.NaN, float.NaN, language).Timing);
@@ -62,4 +67,44 @@ public class PressClockTests
     [InlineData(1000.0, 4_295_000.0, 10.0, 4_295_000.0)]       // the server's 32-bit clock wrapped
     public void TheLeastGapWins(double offset, double gap, double sinceLast, double expected)
         => Assert.Equal(expected, SkiJump.Desktop.X11PressClock.Match(offset, gap, sinceLast), 6);
+
+    /// <summary>The report's lines at their longest each stand on one line of their box on the hill, as the window
+    /// breaks them with the bundled fonts: a wrapped one runs out of the report's fixed rows.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void EveryReportLineStandsOnOneLine(int language)
+    {
+        var engine = new SkiJump.Platform.Engine(new ScriptedInput());
+        try
+        {
+            GameScenes.Register(engine);
+            engine.LoadSceneNow(GameScenes.LargeHill);
+            var texts = new List<Text>();
+            GameObject.FindObjectsOfType(texts, includeInactive: true);
+            var timing = texts.Single(t => t.Name == "TimingLine");
+            var flight = texts.Single(t => t.Name == "FlightLines");
+            var lines = new List<(Text Box, string Line)>();
+            foreach (var (ms, before) in new[] { (-2999f, true), (-999f, false), (999f, false), (0f, false) })
+                lines.Add((timing, TakeoffFeedback.Lines(ms, before, 0, 0, language).Timing));
+            foreach (float lead in new[] { 9.99f, float.NaN })
+            {
+                var l = TakeoffFeedback.Lines(0, false, lead, 1f, language);
+                lines.Add((flight, l.Landing));
+                lines.Add((flight, l.Posture));
+            }
+            var misfits = new List<string>();
+            foreach (var (box, line) in lines)
+            {
+                float width = UiGeometry.LocalRect(box.GetComponent<RectTransform>()!).Width;
+                var broken = FontAdvances.Of(box.Bold).Lines(line, box.FontSize, width);
+                if (broken.Count > 1 || broken[0].Width > width + 0.1f * box.FontSize) misfits.Add($"{box.Name}: \"{line}\"");
+            }
+            Assert.True(misfits.Count == 0, string.Join("\n", misfits));
+            // The landing's and the posture's lines share a box of two.
+            float rows = UiGeometry.LocalRect(flight.GetComponent<RectTransform>()!).Height;
+            Assert.True(rows >= flight.FontSize * (1 + CanvasRenderer.LineSpacing), $"the flight lines' box is {rows} tall");
+        }
+        finally { engine.Shutdown(); }
+    }
 }

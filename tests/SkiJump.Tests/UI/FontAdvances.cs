@@ -64,10 +64,10 @@ internal sealed class FontAdvances
     }
 
     /// <summary>The lines the window breaks <paramref name="s"/> into in a box <paramref name="width"/> wide.</summary>
-    public List<(int Start, int Length, float Width)> Lines(ReadOnlySpan<char> s, float size, float width)
+    public List<(int Start, int Length, float Width)> Lines(ReadOnlySpan<char> s, float size, float width, float cutWidth = 0)
     {
         var lines = new List<(int, int, float)>();
-        CanvasRenderer.Wrap(new At(this, size), s, width, lines);
+        CanvasRenderer.Lay(new At(this, size), s, width, cutWidth, lines);
         return lines;
     }
 

@@ -15,6 +15,11 @@ namespace SkiJump.Tests.UI;
 /// at its panel's edge). A glyph's side bearing (a tenth of the font size) may pass the box.</summary>
 public class TextFitTests
 {
+    /// <summary>A real name as long as the name field takes (a row of the widest letter would be no name).</summary>
+    private const string LongName = "Małgorzata Wierzbicka-Że";
+
+    private static readonly string[] Units = { "m", "m/s", "km/h", "pts", "pkt", "s", "%", "°" };
+
     private static List<string> Misfits(IEnumerable<Transform> roots)
     {
         var misfits = new List<string>();
@@ -29,13 +34,16 @@ public class TextFitTests
                 var rt = t.GameObject.GetComponent<RectTransform>();
                 if (s.IsEmpty || s.IsWhiteSpace() || rt == null) continue;
                 var box = UiGeometry.LocalRect(rt);
-                var lines = FontAdvances.Of(t.Bold).Lines(s, t.FontSize, box.Width);
+                var lines = FontAdvances.Of(t.Bold).Lines(s, t.FontSize, box.Width, t.CutWidth);
                 float wide = lines.Max(l => l.Width);
                 // The first line's glyphs, then a line's spacing for each further line.
                 float tall = (lines.Count - 1) * t.FontSize * CanvasRenderer.LineSpacing + t.FontSize;
                 float slack = 0.1f * t.FontSize;
-                if (wide > box.Width + slack || tall > box.Height + slack)
-                    misfits.Add($"{PathOf(t.Transform)} \"{s.ToString().Replace("\n", "|")}\": {lines.Count} lines {wide:F0} × {tall:F0} in a box {box.Width:F0} × {box.Height:F0}");
+                // A unit broken off its number onto a line of its own.
+                string value = s.ToString();
+                bool orphan = lines.Count > 1 && lines.Any(l => Units.Contains(value.Substring(l.Start, l.Length)));
+                if (wide > box.Width + slack || tall > box.Height + slack || orphan)
+                    misfits.Add($"{PathOf(t.Transform)} \"{s.ToString().Replace("\n", "|")}\": {lines.Count} lines {wide:F0} × {tall:F0} in a box {box.Width:F0} × {box.Height:F0}{(orphan ? ", a unit alone on a line" : "")}");
             }
         }
         return misfits;
@@ -57,7 +65,7 @@ public class TextFitTests
             {
                 var s = t.Chars;
                 if (s.IsEmpty || s.IsWhiteSpace() || !t.IsActiveAndEnabled || !UiGeometry.TryGetFrame(t.Transform, out var m, out var box)) continue;
-                var lines = FontAdvances.Of(t.Bold).Lines(s, t.FontSize, box.Width);
+                var lines = FontAdvances.Of(t.Bold).Lines(s, t.FontSize, box.Width, t.CutWidth);
                 float lineH = t.FontSize * CanvasRenderer.LineSpacing, total = lines.Count * lineH;
                 int row = (int)t.Alignment / 3, col = (int)t.Alignment % 3;
                 float top = row == 0 ? box.YMax : row == 1 ? box.YMax - (box.Height - total) / 2 : box.Y + total;
@@ -120,10 +128,20 @@ public class TextFitTests
     {
         var engine = new SkiJump.Platform.Engine(new ScriptedInput(), new MemoryPreferenceStore(),
             new FixedDeviceInfo { SystemLanguage = language });
+        // A season played to its end (standings and podium), and records with a name as long as the field takes.
+        var season = new SkiJump.Game.Season.WorldCupSeason(SkiJump.Game.Season.SeasonCalendar.Make(SkiJump.Game.Season.SeasonHills.Names));
+        for (int n = 0; n < season.Competitions; n++) season.Record(n, Enumerable.Range(0, 50).Select(k => (k + 7 * n) % 50 + 1).ToArray());
+        engine.Season = new MemoryRecordStore(SkiJump.Game.Season.SeasonFile.Serialize(season));
         try
         {
             GameScenes.Register(engine);
             Jumper.vrReady = false;
+            var book = RecordKeeper.Get().Book;
+            var day = new DateTime(2027, 1, 1);
+            string name = LongName;
+            book.AddPlayerJump("LargeHill", name, 143.5f, 158.3f, 92.4f, new System.Numerics.Vector2(9f, 30f), standing: true, day);
+            book.AddPlayerJump("LargeHill", name, 99.5f, 88.1f, 91.7f, new System.Numerics.Vector2(-9f, 60f), standing: true, day,
+                training: true, difficulty: Difficulty.Beginner);
             engine.LoadSceneNow(GameScenes.Menu);
             engine.RunFrames(2, 1f / 60f);
             var misfits = Misfits(RootCanvases()).Concat(Overlaps(RootCanvases())).ToList();
@@ -132,25 +150,43 @@ public class TextFitTests
         finally { engine.Shutdown(); }
     }
 
-    /// <summary>Whoever stands on the podium or jumped farthest that day, the name fits: on one line of its step, and
-    /// on its own line under the day's best in the flight-path plot, in either language.</summary>
+    /// <summary>Whoever stands on the podium, jumped farthest that day or sits low on the board, the name fits: on
+    /// one line of its step, on its own line under the day's best in the flight-path plot, in either language, and
+    /// on the board's row, clear of the widest figures beside it. A player's name as long as the field takes is cut
+    /// short of the board's first figures and may take two lines on its step.</summary>
     [Fact]
-    public void EveryRivalsNameFitsThePodiumAndThePlot()
+    public void EveryRivalsNameFitsThePodiumThePlotAndTheBoard()
     {
         using var w = new SkiJump.Tests.Competition.CompetitionWorld().WithBoard();
+        w.Panel!.SetActive(true);
+        foreach (var name in Scores.DefaultNames.Skip(1).Append(LongName))
+        {
+            w.Board!.singlePlayerResult(2, 49, name, "143.0", "57.5", "", "", "262.9");
+            var canvas = w.Panel.Transform.Find("ResultsCanvas")!;
+            var overlaps = Overlaps(new[] { canvas });
+            Assert.True(overlaps.Count == 0, string.Join("\n", overlaps));
+            // Only a name longer than any rival's is cut.
+            var row = canvas.Find("Board")!.Find("Row" + (49 % ShowResults.Rows + 1))!.GameObject.GetComponent<Text>()!;
+            var rowBox = UiGeometry.LocalRect(row.GetComponent<RectTransform>()!);
+            var full = FontAdvances.Of(row.Bold).Lines(row.Chars, row.FontSize, rowBox.Width)[0].Width;
+            Assert.Equal(name == LongName, full > row.CutWidth);
+        }
         var final = FinalResultsBuilder.Build(w.Panel!);
         var plot = SkiJump.Game.Replay.FlightPathPlot.Build(new GameObject("Board").Transform, System.Numerics.Vector2.Zero, null);
         var texts = new List<Text>();
         plot.GameObject.GetComponentsInChildren(texts, includeInactive: true);
         var best = texts.Single(t => t.Name == "BestText");
         var misfits = new List<string>();
-        foreach (var name in Scores.DefaultNames.Skip(1))
+        foreach (var name in Scores.DefaultNames.Skip(1).Append(LongName))
         {
             foreach (var cell in final.names)
             {
                 var box = UiGeometry.LocalRect(cell!.GetComponent<RectTransform>()!);
-                if (FontAdvances.Of(cell.Bold).Lines(name, cell.FontSize, box.Width).Count > 1) misfits.Add($"{cell.Name}: {name}");
+                // A rival's name keeps to one line; the player's own, as long as the field takes, may break onto a second above.
+                if (FontAdvances.Of(cell.Bold).Lines(name, cell.FontSize, box.Width).Count > (name == LongName ? 2 : 1)) misfits.Add($"{cell.Name}: {name}");
             }
+            // The day's best names its jumper only when that was a rival.
+            if (name == LongName) continue;
             var bestBox = UiGeometry.LocalRect(best.GetComponent<RectTransform>()!);
             foreach (var caption in new[] { "best today 999.9 m\n", "najlepszy dziś 999.9 m\n" })
                 if (FontAdvances.Of(best.Bold).Lines(caption + name, best.FontSize, bestBox.Width).Count > 2) misfits.Add($"best today: {name}");

@@ -141,8 +141,8 @@ public class TextHeightTests
         finally { engine.Shutdown(); }
     }
 
-    /// <summary>One jump to the stop: the head-locked display and the start sign measured at the gate, the
-    /// panels around the stopped jumper once they are up; with the chase camera chosen, the display and the sign as
+    /// <summary>One jump to the stop: the head-locked display and the start sign measured at the gate (their prompts
+    /// also as a gamepad's), the panels around the stopped jumper once they are up; with the chase camera chosen, the display and the sign as
     /// it draws them at the gate, and the jumper's boards as it draws them on the outrun.</summary>
     [Theory]
     [InlineData("English", false)]
@@ -179,6 +179,23 @@ public class TextHeightTests
             // The display and the prompt ride with the camera that draws.
             var shown = new[] { view.Transform.Find("HeadHud")!, view.Transform.Find("LookStraightCanvas")!, j.lightCanvas!.Transform };
             var gate = TextHeights.Of(view, shown, drawn: chase);
+            // The prompts as they read after a gamepad was used.
+            var devices = new List<DeviceText>();
+            foreach (var root in shown)
+            {
+                var found = new List<DeviceText>();
+                root.GameObject.GetComponentsInChildren(found, includeInactive: true);
+                devices.AddRange(found);
+            }
+            Assert.NotEmpty(devices);
+            foreach (var d in devices)
+            {
+                var t = d.GetComponent<Text>()!;
+                string keys = t.Value;
+                t.Value = d.pad[Localization.currentLanguage].Replace("<br>", "\n");
+                gate.AddRange(TextHeights.Of(view, new[] { t.Transform }, drawn: chase));
+                t.Value = keys;
+            }
             List<TextHeights.Measure>? outrun = null;
 
             JumpOutcome? o = null;

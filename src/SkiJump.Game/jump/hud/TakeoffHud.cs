@@ -85,7 +85,7 @@ internal sealed class TakeoffHud : Component, IJumpListener
     internal static readonly string[] KeyHint = { "press Space or left mouse", "naciśnij spację lub lewy przycisk myszy" };
     internal static readonly string[] PadHint = { "press A", "naciśnij A" };
     internal static readonly string[] KeyPrompt = { "TAKE OFF at the markings: Space or left mouse", "WYBIJ SIĘ przy znacznikach:\nSpacja lub lewy przycisk myszy" };
-    internal static readonly string[] PadPrompt = { "TAKE OFF at the markings: A", "WYBICIE przy znacznikach: A" };
+    internal static readonly string[] PadPrompt = { "TAKE OFF at the markings: A", "WYBIJ SIĘ przy znacznikach: A" };
     internal static readonly string[] WaitTexts = { "Wait for the green light", "Poczekaj na zielone światło" };
 
     /// <summary>Adds the prompts and the report to a built display.</summary>
@@ -115,20 +115,22 @@ internal sealed class TakeoffHud : Component, IJumpListener
 
         // Above the distance panel, riding with it.
         var board = hud.DisPanel.Transform;
-        var size = new Vector2(JumpHud.BoardSize.X + 80, 104);
+        // Wide enough that every line stands on one ("Za wcześnie: 0.46 s przed progiem" is the longest).
+        var size = new Vector2(JumpHud.BoardSize.X + 120, 80);
         float up = (JumpHud.BoardSize.Y / 2 + 6 + size.Y / 2) * JumpHud.BoardUnits;
-        var canvas = Canvas("TakeoffReport", board.Parent, board.LocalPosition + Vector3.Transform(new Vector3(0, up, 0), board.LocalRotation),
+        // Its right edge where a narrower report's stood: at the stop the boards turn aside and that edge comes next
+        // to the results board.
+        float aside = -20 * JumpHud.BoardUnits;
+        var canvas = Canvas("TakeoffReport", board.Parent, board.LocalPosition + Vector3.Transform(new Vector3(aside, up, 0), board.LocalRotation),
             board.LocalRotation, size, JumpHud.BoardUnits, false);
         canvas.SortingOrder = 5;
         var p = Image("TakeoffReportPanel", canvas.Transform, Vector2.Zero, size, JumpHud.PanelBack, "rounded").Transform;
         // Lines 19 units tall: their letters 14 px in a flat 1280 × 720 view. Each hangs from the top of its box and
-        // the landing and posture lines share one text, so a line that wraps (in Polish the landing's, in English the
-        // posture's; "too early" alone) pushes what follows down instead of overlapping it: three lines of 24 below
-        // the timing's one.
+        // the landing and posture lines share one text, two lines of 24 below the timing's one.
         float top = size.Y / 2 - 4;
-        view.timingLine = Label("TimingLine", p, new Vector2(0, top - 24), new Vector2(size.X - 6, 48), 19, JumpHud.Marker,
+        view.timingLine = Label("TimingLine", p, new Vector2(0, top - 12), new Vector2(size.X - 6, 24), 19, JumpHud.Marker,
             TextAnchor.UpperCenter, bold: true).Reserve(64);
-        view.flightLines = Label("FlightLines", p, new Vector2(0, top - 24 - 36), new Vector2(size.X - 6, 72), 19, Color.White,
+        view.flightLines = Label("FlightLines", p, new Vector2(0, top - 24 - 24), new Vector2(size.X - 6, 48), 19, Color.White,
             TextAnchor.UpperCenter).Reserve(128);
         view.report = canvas.GameObject;
         canvas.GameObject.SetActive(false);
