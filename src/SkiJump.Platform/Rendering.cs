@@ -86,6 +86,9 @@ public sealed class MeshRenderer : Renderer
     /// so exactly one of the two draws.</summary>
     public Vector3 BandCenter;
     public float ShownFrom, ShownTo = float.PositiveInfinity;
+    /// <summary>Ground that the rest stands on: drawn after the other opaque meshes, so what stands on it hides it
+    /// before it is shaded.</summary>
+    public bool Ground;
 }
 
 /// <summary>The view: the main camera is the enabled one with the lowest <see cref="Depth"/>, or the one tagged "MainCamera".</summary>

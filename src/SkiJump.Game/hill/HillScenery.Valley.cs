@@ -56,7 +56,7 @@ public static partial class HillScenery
                 // miss the fine tiles' middle points by centimetres, far below a pixel at that distance.
                 tiles.Add(new Tile(j0 / cells, i0 / cells, name, Patch(name, i0, j0, ni, nj, 1), Patch(name + " far", i0, j0, ni, nj, 2)));
             }
-        AddTiles(pieces, "Valley", tiles, Look, ValleyFarDistance);
+        AddTiles(pieces, "Valley", tiles, Look, ValleyFarDistance, ground: true);
 
         Mesh Patch(string name, int i0, int j0, int ni, int nj, int stride)
         {

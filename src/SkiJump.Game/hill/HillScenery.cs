@@ -63,6 +63,8 @@ public static partial class HillScenery
         public Vector3 BandCenter { get; init; }
         public float ShownFrom { get; init; }
         public float ShownTo { get; init; } = float.PositiveInfinity;
+        /// <summary>Drawn after the rest (see <see cref="MeshRenderer.Ground"/>).</summary>
+        public bool Ground { get; init; }
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<HillGeometry, List<Piece>> Built = new();
@@ -103,6 +105,7 @@ public static partial class HillScenery
             r.BandCenter = piece.BandCenter;
             r.ShownFrom = piece.ShownFrom;
             r.ShownTo = piece.ShownTo;
+            r.Ground = piece.Ground;
         }
         BoardLabels(g, parent);
     }
@@ -144,7 +147,8 @@ public static partial class HillScenery
     /// <summary>The tiles as pieces, each drawing its far stand-in when its middle is farther than
     /// <paramref name="farDistance"/>; in blocks of <see cref="FarBlock"/> × <see cref="FarBlock"/> tiles, from where
     /// every tile of a block is far its stand-ins draw as one: what shows is the same, in a quarter of the draws.</summary>
-    private static void AddTiles(List<Piece> pieces, string group, List<Tile> tiles, Func<Material> material, float farDistance)
+    private static void AddTiles(List<Piece> pieces, string group, List<Tile> tiles, Func<Material> material, float farDistance,
+        bool ground = false)
     {
         var blocks = new SortedDictionary<(int X, int Z), List<Tile>>();
         foreach (var t in tiles)
@@ -157,7 +161,8 @@ public static partial class HillScenery
         {
             if (members.Count < 2 || members.Exists(t => t.Far == null))
             {
-                foreach (var t in members) pieces.Add(new Piece(group, t.Name, t.Near, material, t.Far, t.Far == null ? 0 : farDistance));
+                foreach (var t in members)
+                    pieces.Add(new Piece(group, t.Name, t.Near, material, t.Far, t.Far == null ? 0 : farDistance) { Ground = ground });
                 continue;
             }
             // The renderer decides near or far by the middle of a mesh's bounds: the block is far where the eye
@@ -169,9 +174,10 @@ public static partial class HillScenery
             foreach (var t in members) reach = MathF.Max(reach, Vector3.Distance(center, BoundsMiddle(t.Near)));
             float split = farDistance + reach + 1f;
             foreach (var t in members)
-                pieces.Add(new Piece(group, t.Name, t.Near, material, t.Far, farDistance) { BandCenter = center, ShownTo = split });
+                pieces.Add(new Piece(group, t.Name, t.Near, material, t.Far, farDistance) { BandCenter = center, ShownTo = split, Ground = ground });
             string name = $"{group} far {bx},{bz}";
-            pieces.Add(new Piece(group, name, Merged(name, members.ConvertAll(t => t.Far!)), material) { BandCenter = center, ShownFrom = split });
+            pieces.Add(new Piece(group, name, Merged(name, members.ConvertAll(t => t.Far!)), material)
+                { BandCenter = center, ShownFrom = split, Ground = ground });
         }
     }
 
@@ -275,6 +281,7 @@ public static partial class HillScenery
         var trunk = new Color(0.3f, 0.2f, 0.13f);
         float zMin = g.LandingPoint(g.LandingLength).X - 120f, zMax = g.InrunPoint(g.Profile.InrunLength).X + 140f;
         int placed = 0;
+        var trees = new List<(float X, float Z, float Y, float H, float R, Color Green, Color Tip)>();
         for (int tries = 0; tries < choices.Trees * 18 && placed < choices.Trees; tries++)
         {
             float z, x;
@@ -299,14 +306,19 @@ public static partial class HillScenery
             float y = GroundHeight(g, x, z);
             float h = 7f + rng.Next() * 9f, r = h * (0.26f + rng.Next() * 0.06f);
             var green = Color.Lerp(new Color(0.1f, 0.26f, 0.16f), new Color(0.16f, 0.34f, 0.2f), rng.Next());
-            var tip = Color.Lerp(green, Snow, 0.55f);
+            trees.Add((x, z, y, h, r, green, Color.Lerp(green, Snow, 0.55f)));
+            placed++;
+        }
+        // Drawn in the order the eyes on the hill meet them, nearest the landing hill first and each tree from its
+        // top tier to its trunk, so what hides the rest is drawn first and the hidden parts are not shaded.
+        foreach (var (x, z, y, h, r, green, tip) in trees.OrderBy(t => MathF.Abs(t.X)))
+        {
             var b = tiles.Near(x, z);
-            b.Column(x, z, y - 0.3f, y + h * 0.2f, 0.35f, 0.35f, trunk);
-            b.Cone(new Vector3(x, y + h * 0.15f, z), r, h * 0.6f, 6, green, tip);
             b.Cone(new Vector3(x, y + h * 0.45f, z), r * 0.7f, h * 0.55f, 6, green, Snow);
+            b.Cone(new Vector3(x, y + h * 0.15f, z), r, h * 0.6f, 6, green, tip);
+            b.Column(x, z, y - 0.3f, y + h * 0.2f, 0.35f, 0.35f, trunk);
             // Far away the two tiers and the trunk are a few pixels: one cone of the same outline.
             tiles.Far(x, z).Cone(new Vector3(x, y + h * 0.15f, z), r, h * 0.85f, 5, green, tip);
-            placed++;
         }
         tiles.AddTo(pieces, "Trees", () => new Material("trees", Color.White), TreeFarDistance);
     }

@@ -18,6 +18,8 @@ internal sealed unsafe class ScenePass : IDisposable
     private const int CullFront = 0, CullBack = 1; // rlgl's RL_CULL_FACE_FRONT / _BACK
     /// <summary>Per-vertex fog holds across triangles up to a few hundred metres; a ground plane needs it per pixel.</summary>
     private const float PixelFogRadius = 300f;
+    /// <summary>Added to the sort key of ground meshes: beyond any distance in a scene.</summary>
+    private const float GroundKey = 1e7f;
 
     /// <summary>A lit shader, its uniforms' places, and the per-draw values it was last given (uniforms keep their
     /// values in the program, so a draw sets only what differs from the one before).</summary>
@@ -250,7 +252,8 @@ internal sealed unsafe class ScenePass : IDisposable
                 if (entry == null) continue;
                 var world = mr.Transform.RenderLocalToWorld;
                 if (!ViewMath.InFrustum(_frustum, world, entry.Center, entry.Radius, out float r)) { CulledMeshes++; continue; }
-                InsertSorted(_opaque, _opaqueKey, mr, MathF.Max(0, Vector3.Distance(Vector3.Transform(entry.Center, world), eye) - r));
+                float key = MathF.Max(0, Vector3.Distance(Vector3.Transform(entry.Center, world), eye) - r);
+                InsertSorted(_opaque, _opaqueKey, mr, mr.Ground ? GroundKey + key : key);
             }
             else if (c is Canvas cv && cv.IsActiveAndEnabled)
             {
