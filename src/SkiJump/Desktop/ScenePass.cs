@@ -18,8 +18,9 @@ internal sealed unsafe class ScenePass : IDisposable
     private const int CullFront = 0, CullBack = 1; // rlgl's RL_CULL_FACE_FRONT / _BACK
     /// <summary>Per-vertex fog holds across triangles up to a few hundred metres; a ground plane needs it per pixel.</summary>
     private const float PixelFogRadius = 300f;
-    /// <summary>Added to the sort key of ground meshes: beyond any distance in a scene.</summary>
-    private const float GroundKey = 1e7f;
+    /// <summary>Added to the sort key of ground meshes: beyond any distance in a scene, and small enough that a
+    /// float still orders ground meshes to a few centimetres.</summary>
+    private const float GroundKey = 1e6f;
 
     /// <summary>A lit shader, its uniforms' places, and the per-draw values it was last given (uniforms keep their
     /// values in the program, so a draw sets only what differs from the one before).</summary>
