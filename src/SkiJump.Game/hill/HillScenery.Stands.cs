@@ -50,7 +50,10 @@ public static partial class HillScenery
                 {
                     float x = side * (inner + row * 1.2f + 0.6f);
                     float y = q.Y + 0.45f * (row + 1);
-                    stands.Near(x, q.X).Column(x, q.X, GroundHeight(g, x, q.X) - 0.5f, y, 1.2f, 11.6f, seats[row % 2]);
+                    // A row's back is against the next, higher row: only the last row shows its back.
+                    var faces = MeshBuilder.Faces.All & ~MeshBuilder.Faces.NegY;
+                    if (row + 1 < p.Scenery.StandRows) faces &= side < 0 ? ~MeshBuilder.Faces.NegX : ~MeshBuilder.Faces.PosX;
+                    stands.Near(x, q.X).Column(x, q.X, GroundHeight(g, x, q.X) - 0.5f, y, 1.2f, 11.6f, seats[row % 2], faces);
                     // The row's spectators: a strip of the crowd texture from a random place in its repeat, seen
                     // from the slope and from behind.
                     float u0 = (int)(rng.Next() * CrowdSlots) / (float)CrowdSlots;

@@ -16,15 +16,24 @@ internal sealed class MeshBuilder
     public int VertexCount => _v.Count;
     public bool IsEmpty => _t.Count == 0;
 
-    /// <summary>A box of the given size, rotated about its centre.</summary>
-    public void Box(Vector3 center, Vector3 size, Quaternion rotation, Color color)
+    /// <summary>Faces of a box (in its own axes), to leave out those nothing can see.</summary>
+    [Flags]
+    public enum Faces { PosX = 1, NegX = 2, PosY = 4, NegY = 8, PosZ = 16, NegZ = 32, All = 63 }
+
+    /// <summary>A box of the given size, rotated about its centre, with the chosen faces.</summary>
+    public void Box(Vector3 center, Vector3 size, Quaternion rotation, Color color, Faces faces = Faces.All)
     {
-        int b = _v.Count;
-        foreach (var p in UnitBox.Vertices) { _v.Add(center + Vector3.Transform(p * size, rotation)); _c.Add(color); }
-        foreach (int i in UnitBox.Triangles) _t.Add(b + i);
+        // The unit box holds its faces in the order of the flags, four corners and two triangles each.
+        for (int f = 0; f < 6; f++)
+        {
+            if (((int)faces & (1 << f)) == 0) continue;
+            int b = _v.Count;
+            for (int k = 0; k < 4; k++) { _v.Add(center + Vector3.Transform(UnitBox.Vertices[f * 4 + k] * size, rotation)); _c.Add(color); }
+            for (int k = 0; k < 6; k++) _t.Add(b + UnitBox.Triangles[f * 6 + k] - f * 4);
+        }
     }
 
-    public void Box(Vector3 center, Vector3 size, Color color) => Box(center, size, Quaternion.Identity, color);
+    public void Box(Vector3 center, Vector3 size, Color color, Faces faces = Faces.All) => Box(center, size, Quaternion.Identity, color, faces);
 
     /// <summary>A copy of <paramref name="mesh"/> placed by <paramref name="transform"/> (a uniform scale, a turn and
     /// a move), in one colour.</summary>
@@ -35,11 +44,12 @@ internal sealed class MeshBuilder
         foreach (int i in mesh.Triangles) _t.Add(b + i);
     }
 
-    /// <summary>A box standing between two heights (bottom and top y), centred on (x, z).</summary>
-    public void Column(float x, float z, float bottom, float top, float width, float depth, Color color)
+    /// <summary>A box standing between two heights (bottom and top y), centred on (x, z). Its foot is in the ground,
+    /// so it has no bottom face unless <paramref name="faces"/> asks for one.</summary>
+    public void Column(float x, float z, float bottom, float top, float width, float depth, Color color, Faces faces = Faces.All & ~Faces.NegY)
     {
         if (top <= bottom) return;
-        Box(new Vector3(x, (bottom + top) / 2, z), new Vector3(width, top - bottom, depth), color);
+        Box(new Vector3(x, (bottom + top) / 2, z), new Vector3(width, top - bottom, depth), color, faces);
     }
 
     /// <summary>An upright cone, open at the base.</summary>
