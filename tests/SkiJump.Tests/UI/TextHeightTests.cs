@@ -123,9 +123,7 @@ public class TextHeightTests
         var engine = new SkiJump.Platform.Engine(new ScriptedInput(), new MemoryPreferenceStore(),
             new FixedDeviceInfo { SystemLanguage = language });
         // A season played to its end, so the World Cup screen holds its standings and its podium.
-        var season = new SkiJump.Game.Season.WorldCupSeason(SkiJump.Game.Season.SeasonCalendar.Make(SkiJump.Game.Season.SeasonHills.Names));
-        for (int n = 0; n < season.Competitions; n++) season.Record(n, Enumerable.Range(0, 50).Select(k => (k + 11 * n) % 50 + 1).ToArray());
-        engine.Season = new MemoryRecordStore(SkiJump.Game.Season.SeasonFile.Serialize(season));
+        engine.Season = SkiJump.Tests.Season.FinishedSeason.Store(11);
         try
         {
             GameScenes.Register(engine);
